@@ -1,0 +1,129 @@
+namespace Curbside.Engine;
+
+/// <summary>Pixel data of a texture, RGBA8, rows top to bottom.</summary>
+public sealed class TextureData
+{
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public string Name { get; set; } = "";
+    /// <summary>Bumped when pixels change, so a host re-uploads.</summary>
+    public int Version { get; private set; }
+
+    public TextureData(int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Width = width; Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+    }
+
+    public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+    }
+
+    public void Touch() => Version++;
+}
+
+/// <summary>
+/// Resources by path: object templates built in code, text resources and textures. Templates are built once,
+/// on first use, and kept outside every scene; <see cref="Entity.Instantiate"/> copies them.
+/// </summary>
+public static class Resources
+{
+    static readonly Dictionary<string, Func<Entity>> TemplateFactories = new();
+    static readonly Dictionary<string, Entity> BuiltTemplates = new();
+    static readonly Dictionary<string, string> Texts = new();
+    static readonly Dictionary<string, Func<TextureData>> TextureFactories = new();
+    static readonly Dictionary<string, TextureData> BuiltTextures = new();
+
+    /// <summary>Folder searched for text files ("Texts/forest" → Texts/forest.txt) when none was registered.</summary>
+    public static string? ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public static void RegisterTemplate(string path, Func<Entity> build)
+    {
+        TemplateFactories[path] = build;
+        BuiltTemplates.Remove(path);
+    }
+
+    public static bool HasTemplate(string path) => TemplateFactories.ContainsKey(path);
+
+    /// <summary>The template at a path, or null (with a warning) when there is none.</summary>
+    public static Entity? Template(string path)
+    {
+        if (BuiltTemplates.TryGetValue(path, out var t) && t.Exists) return t;
+        if (!TemplateFactories.TryGetValue(path, out var f)) return null;
+        try
+        {
+            t = f();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"building template '{path}' failed: {e}");
+            return null;
+        }
+        BuiltTemplates[path] = t;
+        return t;
+    }
+
+    public static IEnumerable<string> TemplatePaths(string prefix = "")
+    {
+        foreach (var k in TemplateFactories.Keys) if (k.StartsWith(prefix, StringComparison.Ordinal)) yield return k;
+    }
+
+    public static void RegisterText(string path, string text) => Texts[path] = text;
+
+    /// <summary>A text resource by path, or null when missing.</summary>
+    public static string? Text(string path)
+    {
+        if (Texts.TryGetValue(path, out var s)) return s;
+        if (ContentRoot == null) return null;
+        try
+        {
+            var file = Path.Combine(ContentRoot, path + ".txt");
+            if (File.Exists(file)) return Texts[path] = File.ReadAllText(file);
+        }
+        catch (Exception e) { Log.Warn($"text resource '{path}' could not be read: {e.Message}"); }
+        return null;
+    }
+
+    public static void RegisterTexture(string path, Func<TextureData> build)
+    {
+        TextureFactories[path] = build;
+        BuiltTextures.Remove(path);
+    }
+
+    public static TextureData? Texture(string path)
+    {
+        if (BuiltTextures.TryGetValue(path, out var t)) return t;
+        if (!TextureFactories.TryGetValue(path, out var f)) return null;
+        try { t = f(); t.Name = path; }
+        catch (Exception e) { Log.Error($"building texture '{path}' failed: {e}"); return null; }
+        BuiltTextures[path] = t;
+        return t;
+    }
+
+    /// <summary>Drops built templates and textures; they are built again when next asked for.</summary>
+    public static UnloadOperation UnloadUnused()
+    {
+        BuiltTemplates.Clear();
+        BuiltTextures.Clear();
+        GC.Collect();
+        return new UnloadOperation();
+    }
+
+    /// <summary>Forgets every registration (tests).</summary>
+    public static void Clear()
+    {
+        TemplateFactories.Clear(); BuiltTemplates.Clear(); Texts.Clear(); TextureFactories.Clear(); BuiltTextures.Clear();
+    }
+}
+
+/// <summary>Completes on the frame after it was asked for.</summary>
+public sealed class UnloadOperation : IAwaitable
+{
+    readonly int _frame = Time.FrameCount;
+    public bool IsDone => Time.FrameCount > _frame;
+}

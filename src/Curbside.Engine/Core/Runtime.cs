@@ -1,0 +1,349 @@
+using Curbside.Engine.Physics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// One running world: clock, scenes, hook lists, routines and the subsystems. The host creates it, feeds input and
+/// calls <see cref="Step"/>, then draws, then <see cref="DrawGui"/> and <see cref="EndFrame"/> (or <see cref="Frame"/>
+/// for all three when nothing is drawn).
+/// </summary>
+public sealed class Runtime
+{
+    /// <summary>The runtime game code talks to. One per process at a time.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public Clock Clock { get; } = new();
+    public SceneSet Scenes { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    internal RoutineScheduler Routines { get; } = new();
+
+    readonly HookList<ITick> _ticks = new();
+    readonly HookList<ILateTick> _lateTicks = new();
+    readonly HookList<IPhysicsTick> _physicsTicks = new();
+    readonly HookList<IGuiDraw> _guis = new();
+    readonly List<Behaviour> _pendingBegin = new();
+    readonly List<Behaviour> _beginScratch = new();
+    readonly List<(Entity e, float due)> _pendingDestroy = new();
+    readonly List<Component> _pendingComponentDestroy = new();
+    float _physicsAccumulator;
+
+    /// <summary>Most physics steps taken in one frame; a slow frame slows the world rather than spiralling.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Optional per-frame hooks for engine subsystems added by hosts (audio, UI).</summary>
+    public event Action? BeforeLateTick;
+    public event Action? AfterStep;
+
+    public Runtime(int seed = 1)
+    {
+        Scenes = new SceneSet(this);
+        Physics = new PhysicsWorld(this);
+        Rand.Seed(seed);
+        Current = this;
+    }
+
+    /// <summary>Makes this runtime current again (tests create several in turn).</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Tears down: destroys every scene and clears the current runtime.</summary>
+    public void Shutdown()
+    {
+        foreach (var s in Scenes.Loaded.ToArray()) Scenes.Unload(s);
+        foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
+        Routines.Clear();
+        Physics.Dispose();
+        if (Current == this) Current = null;
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Input is already filled. Runs begin calls, each-frame calls, routines, physics steps and late calls.</summary>
+    public void Step(float realDelta)
+    {
+        Current = this;
+        var c = Clock;
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        realDelta = MathF.Min(realDelta, c.MaxDelta);
+        c.FrameCount++;
+        c.RealDelta = realDelta;
+        c.RealNow += realDelta;
+        c.FrameDelta = realDelta * c.Scale;
+        c.Now += c.FrameDelta;
+
+        Scenes.AdvanceBackground();
+        RunBegins();
+
+        _ticks.BeginPass();
+        for (int i = 0; i < _ticks.Count; i++)
+        {
+            var t = _ticks[i];
+            if (t == null) continue;
+            try { t.Tick(); } catch (Exception e) { Fail(t, "each-frame", e); }
+        }
+        _ticks.EndPass();
+
+        Routines.Pass(c, endOfFrame: false);
+
+        if (c.Scale > 0)
+        {
+            _physicsAccumulator += c.FrameDelta;
+            int steps = 0;
+            while (_physicsAccumulator >= c.FixedStep && steps < MaxStepsPerFrame)
+            {
+                _physicsAccumulator -= c.FixedStep;
+                steps++;
+                PhysicsStepOnce();
+            }
+            if (steps == MaxStepsPerFrame && _physicsAccumulator > c.FixedStep) _physicsAccumulator = 0;
+        }
+
+        BeforeLateTick?.Invoke();
+        _lateTicks.BeginPass();
+        for (int i = 0; i < _lateTicks.Count; i++)
+        {
+            var t = _lateTicks[i];
+            if (t == null) continue;
+            try { t.LateTick(); } catch (Exception e) { Fail(t, "late-frame", e); }
+        }
+        _lateTicks.EndPass();
+        AfterStep?.Invoke();
+    }
+
+    /// <summary>One fixed physics step: physics-step calls, then the world, then contact events.</summary>
+    internal void PhysicsStepOnce()
+    {
+        var c = Clock;
+        c.InPhysicsStep = true;
+        RunBegins();
+        _physicsTicks.BeginPass();
+        for (int i = 0; i < _physicsTicks.Count; i++)
+        {
+            var t = _physicsTicks[i];
+            if (t == null) continue;
+            try { t.PhysicsTick(); } catch (Exception e) { Fail(t, "physics-step", e); }
+        }
+        _physicsTicks.EndPass();
+        try { Physics.Step(c.FixedStep); }
+        catch (Exception e) { Log.Error($"physics step failed: {e}"); }
+        c.InPhysicsStep = false;
+    }
+
+    /// <summary>Immediate-mode GUI calls, after the world is drawn.</summary>
+    public void DrawGui()
+    {
+        _guis.BeginPass();
+        for (int i = 0; i < _guis.Count; i++)
+        {
+            var g = _guis[i];
+            if (g == null) continue;
+            try { g.DrawGui(); } catch (Exception e) { Fail(g, "GUI", e); }
+        }
+        _guis.EndPass();
+    }
+
+    /// <summary>End-of-frame waits, then queued destroys, then scene activations.</summary>
+    public void EndFrame()
+    {
+        Routines.Pass(Clock, endOfFrame: true);
+        ApplyDestroys();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>A whole frame with nothing drawn (headless).</summary>
+    public void Frame(float realDelta)
+    {
+        Step(realDelta);
+        DrawGui();
+        EndFrame();
+    }
+
+    void Fail(object who, string call, Exception e)
+        => Log.Error($"{who.GetType().Name} on '{(who as Component)?.EntityRef?.Name}' threw in its {call} call: {e}");
+
+    // ----- lifecycle -----
+
+    void RunBegins()
+    {
+        if (_pendingBegin.Count == 0) return;
+        _beginScratch.Clear();
+        _beginScratch.AddRange(_pendingBegin);
+        _pendingBegin.Clear();
+        foreach (var b in _beginScratch)
+        {
+            if (b.BeginCalled || !b.Exists) continue;
+            if (!b.ActiveAndEnabled) continue;   // begins when next enabled
+            b.BeginCalled = true;
+            try { b.Begin(); } catch (Exception e) { Fail(b, "before-first-frame", e); }
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        var e = c.EntityRef!;
+        if (!e.IsLive) return;
+        Create(c);
+        if (c.IsEnabled && e.IsLive && c.Exists) Enable(c);
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (c.EntityRef == null || !c.EntityRef.IsLive || !c.CreatedCalled) return;
+        if (c.IsEnabled) Enable(c); else Disable(c);
+    }
+
+    internal void ActiveChanged(Entity e, bool nowLive)
+    {
+        if (nowLive) { MakeLive(e, true); MakeLive(e, false); }
+        else MakeDormant(e);
+    }
+
+    /// <summary>Brings a subtree alive: first every created call, then every enabled call.</summary>
+    internal void MakeLive(Entity e, bool createdPass)
+    {
+        if (!e.ActiveSelf || !e.Exists) return;
+        var list = e.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.DestroyRequested) continue;
+            if (createdPass) Create(c);
+            else if (c.IsEnabled && c.CreatedCalled) Enable(c);
+        }
+        var children = e.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MakeLive(children[i].Entity, createdPass);
+    }
+
+    void MakeDormant(Entity e)
+    {
+        foreach (var c in e.ComponentList) Disable(c);
+        foreach (var b in e.ComponentList) if (b is Behaviour beh) beh.StopAllRoutines();
+        foreach (var ch in e.Transform.ChildList) if (ch.Entity.ActiveSelf) MakeDormant(ch.Entity);
+    }
+
+    void Create(Component c)
+    {
+        if (c.CreatedCalled) return;
+        c.CreatedCalled = true;
+        try { c.Created(); } catch (Exception ex) { Fail(c, "created", ex); }
+    }
+
+    void Enable(Component c)
+    {
+        if (c.EnabledCalled || !c.Exists) return;
+        c.EnabledCalled = true;
+        Register(c);
+        try { c.Enabled(); } catch (Exception ex) { Fail(c, "enabled", ex); }
+        if (c is Behaviour b && !b.BeginCalled) _pendingBegin.Add(b);
+    }
+
+    void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Unregister(c);
+        try { c.Disabled(); } catch (Exception ex) { Fail(c, "disabled", ex); }
+    }
+
+    void Register(Component c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        if (c is ITick t) _ticks.Add(t);
+        if (c is ILateTick l) _lateTicks.Add(l);
+        if (c is IPhysicsTick p) _physicsTicks.Add(p);
+        if (c is IGuiDraw g) _guis.Add(g);
+    }
+
+    void Unregister(Component c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        if (c is ITick t) _ticks.Remove(t);
+        if (c is ILateTick l) _lateTicks.Remove(l);
+        if (c is IPhysicsTick p) _physicsTicks.Remove(p);
+        if (c is IGuiDraw g) _guis.Remove(g);
+    }
+
+    internal void ComponentRemoved(Component c, bool entityDying)
+    {
+        Disable(c);
+        if (c is Behaviour b) { b.StopAllRoutines(); b.CancelCalls(); }
+        if (c.CreatedCalled)
+        {
+            c.CreatedCalled = false;
+            try { c.Destroyed(); } catch (Exception ex) { Fail(c, "destroyed", ex); }
+        }
+        c.DestroyRequested = true;
+        if (!entityDying) c.EntityRef?.ComponentList.Remove(c);
+    }
+
+    internal void RequestDestroy(Entity e, float delay)
+    {
+        if (e.DestroyRequested && delay > 0) return;
+        if (delay <= 0) e.DestroyRequested = true;
+        _pendingDestroy.Add((e, Clock.Now + delay));
+    }
+
+    internal void RequestDestroy(Component c) => _pendingComponentDestroy.Add(c);
+
+    void ApplyDestroys()
+    {
+        if (_pendingComponentDestroy.Count > 0)
+        {
+            foreach (var c in _pendingComponentDestroy.ToArray())
+                if (c.EntityRef != null) ComponentRemoved(c, entityDying: false);
+            _pendingComponentDestroy.Clear();
+        }
+        if (_pendingDestroy.Count == 0) return;
+        float now = Clock.Now;
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var (e, due) = _pendingDestroy[i];
+            if (due > now) continue;
+            _pendingDestroy.RemoveAt(i--);
+            e.DestroyNowInternal();
+        }
+    }
+
+    /// <summary>Number of each-frame hooks registered (for diagnostics and tests).</summary>
+    public int TickCount => _ticks.Live;
+}
+
+/// <summary>
+/// A hook list that tolerates adds and removes while it is walked: adds wait for the end of the pass,
+/// removes leave a hole that is swept afterwards.
+/// </summary>
+internal sealed class HookList<T> where T : class
+{
+    readonly List<T?> _items = new();
+    readonly List<T> _adds = new();
+    bool _walking;
+    bool _holes;
+
+    public int Count => _items.Count;
+    public T? this[int i] => _items[i];
+    public int Live { get; private set; }
+
+    public void Add(T item)
+    {
+        Live++;
+        if (_walking) _adds.Add(item); else _items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int i = _items.IndexOf(item);
+        if (i >= 0) { _items[i] = null; _holes = true; Live--; return; }
+        if (_adds.Remove(item)) Live--;
+    }
+
+    public void BeginPass() => _walking = true;
+
+    public void EndPass()
+    {
+        _walking = false;
+        if (_holes) { _items.RemoveAll(x => x == null); _holes = false; }
+        if (_adds.Count > 0) { _items.AddRange(_adds); _adds.Clear(); }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an entity, relative to its parent. World values are computed on demand
+/// and cached until this transform or an ancestor changes.
+/// </summary>
+public sealed class Transform
+{
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+
+    // World cache; invalidated down the hierarchy on change.
+    Matrix4x4 _world;
+    Quaternion _worldRotation;
+    bool _dirty = true;
+
+    /// <summary>Bumped on every change of this transform or an ancestor; physics uses it to notice teleports.</summary>
+    public int Version { get; private set; }
+
+    public Entity Entity { get; }
+
+    internal Transform(Entity entity) { Entity = entity; }
+
+    public Transform? Parent => _parent;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int i) => ChildList[i];
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public Transform Root
+    {
+        get { var t = this; while (t._parent != null) t = t._parent; return t; }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    /// <summary>Local Euler angles in degrees, each read back in [0, 360).</summary>
+    public Vector3 LocalEuler
+    {
+        get => Mathx.ToEuler(_localRotation);
+        set => LocalRotation = Mathx.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return new Vector3(_world.M41, _world.M42, _world.M43); }
+        set => LocalPosition = _parent == null ? value : _parent.ToLocalPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World Euler angles in degrees, each read back in [0, 360).</summary>
+    public Vector3 Euler
+    {
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring rotation skew.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
+    public Matrix4x4 WorldToLocal { get { Refresh(); Matrix4x4.Invert(_world, out var inv); return inv; } }
+
+    public Vector3 Forward => Vector3.Transform(Mathx.Forward, Rotation);
+    public Vector3 Right => Vector3.Transform(Mathx.Right, Rotation);
+    public Vector3 Up => Vector3.Transform(Mathx.Up, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 ToWorldPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 ToLocalPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 ToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    /// <summary>Direction with scale applied (no translation).</summary>
+    public Vector3 ToWorldVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+
+    public void Translate(Vector3 delta, bool local = true)
+        => Position += local ? ToWorldDirection(delta) : delta;
+
+    /// <summary>Rotates by Euler degrees about local axes (or world axes).</summary>
+    public void Rotate(Vector3 eulerDegrees, bool local = true)
+    {
+        var q = Mathx.Euler(eulerDegrees);
+        if (local) LocalRotation = _localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathx.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Mathx.Up);
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var d = target - Position;
+        if (d.LengthSquared() > 1e-12f) Rotation = Mathx.LookRotation(d, up);
+    }
+
+    /// <summary>Re-parents; with keepWorld the world pose is kept, otherwise the local values are.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent '{Entity.Name}' under its own descendant");
+        Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
+        if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
+        _parent?.ChildList.Remove(this);
+        _parent = parent;
+        parent?.ChildList.Add(this);
+        if (keepWorld)
+        {
+            if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
+            else
+            {
+                _localPosition = parent.ToLocalPoint(pos);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            }
+        }
+        Invalidate();
+        Entity.ParentChanged();
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int SiblingIndex
+    {
+        get => _parent?.ChildList.IndexOf(this) ?? Entity.RootIndex();
+        set
+        {
+            if (_parent == null) return;
+            _parent.ChildList.Remove(this);
+            _parent.ChildList.Insert(Math.Clamp(value, 0, _parent.ChildList.Count), this);
+        }
+    }
+
+    /// <summary>First direct child with this name, or null.</summary>
+    public Transform? FindChild(string name)
+    {
+        foreach (var c in ChildList) if (c.Entity.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>A child by path ("a/b/c") of direct-child names.</summary>
+    public Transform? FindPath(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.FindChild(part);
+            if (t == null) return null;
+        }
+        return t;
+    }
+
+    /// <summary>First descendant (depth first, hierarchy order) with this name, or null.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in ChildList)
+        {
+            if (c.Entity.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    void Invalidate()
+    {
+        Version++;
+        if (_dirty) { InvalidateChildren(); return; }
+        _dirty = true;
+        InvalidateChildren();
+    }
+
+    void InvalidateChildren()
+    {
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].Invalidate();
+    }
+
+    void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null) { _world = local; _worldRotation = _localRotation; }
+        else
+        {
+            _world = local * _parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Copies local pose from another transform (used by cloning).</summary>
+    internal void CopyLocal(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        Invalidate();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Ui;
+
+/// <summary>What one UI draw command draws.</summary>
+public enum UiDrawKind { Rect, RectOutline, Texture, Text, Line, RenderTexture }
+
+/// <summary>
+/// One 2D draw command in screen pixels (origin top left, y down). Widgets and the immediate-mode GUI fill a
+/// <see cref="UiDrawList"/> each frame; the desktop host draws it in order over the 3D view. Nothing here needs a window.
+/// </summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    /// <summary>Destination rectangle in screen pixels (x, y, width, height).</summary>
+    public Vector4 Rect;
+    /// <summary>Colour (RGBA 0-1), alpha already multiplied by panel alpha.</summary>
+    public Vector4 Color;
+    /// <summary>Texture for Texture commands (null draws a plain rect).</summary>
+    public TextureData? Texture;
+    /// <summary>Source rectangle in texture pixels; zero size means the whole texture.</summary>
+    public Vector4 Source;
+    /// <summary>Render-texture name for RenderTexture commands (a camera's target).</summary>
+    public string? TargetName;
+    public string? Text;
+    /// <summary>Font size in screen pixels.</summary>
+    public float FontSize;
+    /// <summary>0 left, 1 centre, 2 right.</summary>
+    public byte Align;
+    /// <summary>Rotation in degrees (clockwise on screen) about <see cref="Pivot"/> (screen pixels).</summary>
+    public float Rotation;
+    public Vector2 Pivot;
+    /// <summary>Line end points for Line commands; thickness in Rect.Z.</summary>
+    public Vector2 From, To;
+    /// <summary>Clip rectangle in screen pixels; zero size means no clip.</summary>
+    public Vector4 Clip;
+}
+
+/// <summary>The UI draw commands of one frame, in draw order.</summary>
+public sealed class UiDrawList
+{
+    readonly List<UiDrawCommand> _commands = new(256);
+    public IReadOnlyList<UiDrawCommand> Commands => _commands;
+    public int Count => _commands.Count;
+    public void Clear() => _commands.Clear();
+    public void Add(in UiDrawCommand c) => _commands.Add(c);
+    public ref readonly UiDrawCommand this[int i] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[i];
+}
