@@ -16,6 +16,7 @@ public sealed class Runtime
     public SceneSet Scenes { get; }
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
+    public Ui.UiSystem Ui { get; }
     internal RoutineScheduler Routines { get; } = new();
 
     readonly HookList<ITick> _ticks = new();
@@ -39,6 +40,7 @@ public sealed class Runtime
     {
         Scenes = new SceneSet(this);
         Physics = new PhysicsWorld(this);
+        Ui = new Ui.UiSystem(this);
         Rand.Seed(seed);
         Current = this;
     }
@@ -73,6 +75,7 @@ public sealed class Runtime
 
         Scenes.AdvanceBackground();
         RunBegins();
+        try { Ui.RouteInput(); } catch (Exception e) { Log.Error($"UI input routing failed: {e}"); }
 
         _ticks.BeginPass();
         for (int i = 0; i < _ticks.Count; i++)
@@ -132,6 +135,7 @@ public sealed class Runtime
     /// <summary>Immediate-mode GUI calls, after the world is drawn.</summary>
     public void DrawGui()
     {
+        try { Ui.BuildDrawList(); } catch (Exception e) { Log.Error($"UI layout failed: {e}"); }
         _guis.BeginPass();
         for (int i = 0; i < _guis.Count; i++)
         {
@@ -149,6 +153,9 @@ public sealed class Runtime
         ApplyDestroys();
         Scenes.ApplyPending();
     }
+
+    /// <summary>Static access to this frame's input for game code.</summary>
+    public static InputState? CurrentInput => Current?.Input;
 
     /// <summary>A whole frame with nothing drawn (headless).</summary>
     public void Frame(float realDelta)
