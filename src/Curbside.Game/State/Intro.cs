@@ -1,0 +1,61 @@
+using System.Collections;
+using Curbside.Engine;
+
+namespace Curbside.Game.State;
+
+/// <summary>
+/// The start-up scene's component: settles the machine-dependent defaults before the first frame, then loads the
+/// menu behind the intro animation and lets it in only once the animation says its last transition is over.
+/// The animation calls <see cref="LoadMainMenu"/> and <see cref="FinishedAllTrans"/> by name.
+/// </summary>
+public sealed class Intro : Behaviour
+{
+    public bool done_transition = false;
+    public bool check_finished = true;
+
+    protected override void Begin()
+    {
+        Screen.NeverSleep = true;
+
+        int memoryMb = DeviceInfo.TotalMemoryMb();
+        if (Level.GetDeviceRangeManual() == 0) Level.SetDeviceRange(DeviceInfo.DeviceRangeFor(memoryMb));
+        Log.Info("DEVICE RAM: " + memoryMb);
+
+        // "lang" is only written by the menu's language buttons; until then the desktop's language decides.
+        if (Prefs.GetString("lang", "") != "") return;
+        var language = DeviceInfo.SystemLanguage();
+        bool metric = language is "Italian" or "French" or "German" or "Spanish";
+        if (metric) SetLocalisationLanguage(language);
+        if (Level.GetMetricsManual() == 0) Level.SetSpeed(metric ? 0 : 1);
+    }
+
+    /// <summary>Raised at the end of the intro animation.</summary>
+    public void FinishedAllTrans() => done_transition = true;
+
+    /// <summary>Raised by the intro animation.</summary>
+    public void LoadMainMenu() => StartRoutine(Load());
+
+    public IEnumerator Load()
+    {
+        var load = Scenes.LoadInBackground("MainMenu");
+        load.AllowActivation = false;
+        yield return null;
+        while (check_finished)
+        {
+            yield return Wait.Seconds(0.1f);
+            if (done_transition)
+            {
+                check_finished = false;
+                load.AllowActivation = true;
+            }
+        }
+    }
+
+    /// <summary>The language last handed to the localisation table by a start-up (also read by tests).</summary>
+    internal static string? LastLanguageSet;
+
+    static void SetLocalisationLanguage(string language)
+    {
+        LastLanguageSet = language;
+    }
+}

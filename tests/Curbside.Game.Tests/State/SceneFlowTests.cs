@@ -1,0 +1,102 @@
+using Curbside.Engine;
+using Curbside.Game.Content;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.State;
+
+public sealed class SceneFlowTests : IDisposable
+{
+    readonly HeadlessHost _host;
+    readonly List<string> _visited = new();
+
+    public SceneFlowTests()
+    {
+        Log.ToConsole = false;
+        SceneRegistry.Clear();
+        Resources.Clear();
+        GameContent.Reset();
+        GameContent.Register();
+        Level.ResetHandOver();
+        DeviceInfo.MemoryMbOverride = 4096;
+        DeviceInfo.EnvironmentOverride = _ => null;
+        _host = new HeadlessHost(frameTime: 0.02f);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        DeviceInfo.MemoryMbOverride = null;
+        DeviceInfo.EnvironmentOverride = null;
+        Level.ResetHandOver();
+        SceneRegistry.Clear();
+        Resources.Clear();
+        GameContent.Reset();
+    }
+
+    string? Active => _host.Runtime.Scenes.Active?.Name;
+
+    bool RunUntilScene(string name, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Active == name) return true;
+            _host.Frame();
+            if (Active != null && (_visited.Count == 0 || _visited[^1] != Active)) _visited.Add(Active);
+        }
+        return Active == name;
+    }
+
+    [Fact]
+    public void The_build_list_holds_the_fixed_scenes_in_order()
+    {
+        Assert.Equal(new[] { "Start", "MainMenu", "LoadGameplay", "Gameplay" },
+            new[] { Scenes.NameAt(0), Scenes.NameAt(1), Scenes.NameAt(2), Scenes.NameAt(3) });
+    }
+
+    [Fact]
+    public void Start_up_goes_to_the_menu_and_a_drive_goes_through_loading_there_and_back()
+    {
+        _host.Runtime.Scenes.LoadNow(Scenes.NameAt(0)!);
+        _visited.Add(Active!);
+
+        // The title card holds the menu back until it has faded out.
+        _host.RunSeconds(1.5f);
+        Assert.Equal("Start", Active);
+        Assert.True(RunUntilScene("MainMenu", 200));
+
+        Level.map = 3;   // left over from an earlier drive; the menu resets it
+        _host.Frame();
+        Assert.Equal(0, Level.map);
+
+        Entity.FindFirst<Content.Scenes.PlaceholderMenu>()!.StartDrive();
+        Assert.True(RunUntilScene("Gameplay", 100));
+        Assert.Equal(1, Level.loadGame);
+        Assert.Equal(0, Level.showads);
+
+        // Escape on the driving screen: back to the menu through the loading scene.
+        _host.ScriptInput = frame =>
+        {
+            _host.Runtime.Input.BeginFrame();
+            _host.Runtime.Input.SetKey(Key.Escape, _visited[^1] == "Gameplay");
+        };
+        Assert.True(RunUntilScene("MainMenu", 100));
+        _host.ScriptInput = null;
+        Assert.Equal(0, Level.loadGame);
+        Assert.Equal(1, Level.showads);
+
+        Assert.Equal(new[] { "Start", "MainMenu", "LoadGameplay", "Gameplay", "LoadGameplay", "MainMenu" }, _visited);
+    }
+
+    [Theory]
+    [InlineData(0, "MainMenu")]
+    [InlineData(1, "Gameplay")]
+    [InlineData(2, "MainMenu")]
+    [InlineData(-1, "MainMenu")]
+    public void The_loading_scene_goes_to_driving_only_for_loadGame_1(int loadGame, string expected)
+    {
+        Level.loadGame = loadGame;
+        _host.Runtime.Scenes.LoadNow("LoadGameplay");
+        Assert.True(RunUntilScene(expected, 50));
+        Assert.Equal(loadGame, Level.loadGame);
+    }
+}
