@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>A light source; direction is the entity's forward. The host lights with the sun and the lamps nearest the camera.</summary>
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Point;
+    public Vector4 Color { get; set; } = Colors.White;
+    public float Intensity { get; set; } = 1f;
+    /// <summary>Reach in metres of point, spot and projector lights (the projector's far clip).</summary>
+    public float Range { get; set; } = 10f;
+    /// <summary>Full cone angle in degrees of spot and projector lights.</summary>
+    public float SpotAngle { get; set; } = 45f;
+    /// <summary>Layers this light leaves unlit (bit per layer).</summary>
+    public int IgnoreLayers { get; set; }
+    /// <summary>Optional picture the projector throws (multiplied into its colour).</summary>
+    public TextureData? Cookie { get; set; }
+
+    public Vector3 Direction => Transform.Forward;
+
+    protected internal override void Enabled() => RenderWorld.Lights.Add(this);
+    protected internal override void Disabled() => RenderWorld.Lights.Remove(this);
+
+    /// <summary>Whether this light reaches an object on the given layer.</summary>
+    public bool Lights(int layer) => (IgnoreLayers & (1 << layer)) == 0;
+}

@@ -1,0 +1,171 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Curbside.Engine;
+
+/// <summary>PNG encoding and decoding of RGBA8 pictures (screenshots, textures from files).</summary>
+public static class Png
+{
+    static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+    static readonly uint[] CrcTable = MakeCrcTable();
+
+    /// <summary>Encodes as 8-bit RGBA, or RGB when <paramref name="withAlpha"/> is false.</summary>
+    public static byte[] Encode(TextureData image, bool withAlpha = true)
+    {
+        int w = image.Width, h = image.Height, bpp = withAlpha ? 4 : 3;
+        var raw = new byte[(w * bpp + 1) * h];
+        var px = image.Pixels;
+        for (int y = 0, o = 0; y < h; y++)
+        {
+            raw[o++] = 0;   // filter: none
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                raw[o++] = px[i]; raw[o++] = px[i + 1]; raw[o++] = px[i + 2];
+                if (withAlpha) raw[o++] = px[i + 3];
+            }
+        }
+        using var ms = new MemoryStream();
+        ms.Write(Signature);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = (byte)(withAlpha ? 6 : 2);
+        WriteChunk(ms, "IHDR", ihdr);
+        using (var z = new MemoryStream())
+        {
+            using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(raw);
+            WriteChunk(ms, "IDAT", z.ToArray());
+        }
+        WriteChunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    public static void Save(TextureData image, string path, bool withAlpha = false)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Encode(image, withAlpha));
+    }
+
+    /// <summary>Decodes a non-interlaced 8-bit PNG (grey, grey+alpha, RGB, RGBA or palette) to RGBA8.</summary>
+    public static TextureData Decode(byte[] data)
+    {
+        if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
+        int pos = 8, w = 0, h = 0, colorType = 0, depth = 0, interlace = 0;
+        byte[]? palette = null, trns = null;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= data.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
+            if (len < 0 || pos + 12 + len > data.Length) throw new InvalidDataException("PNG chunk runs past the end");
+            string type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            var body = data.AsSpan(pos + 8, len);
+            switch (type)
+            {
+                case "IHDR":
+                    w = BinaryPrimitives.ReadInt32BigEndian(body); h = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                    depth = body[8]; colorType = body[9]; interlace = body[12];
+                    break;
+                case "PLTE": palette = body.ToArray(); break;
+                case "tRNS": trns = body.ToArray(); break;
+                case "IDAT": idat.Write(body); break;
+            }
+            pos += 12 + len;
+            if (type == "IEND") break;
+        }
+        if (w <= 0 || h <= 0 || w > 16384 || h > 16384) throw new InvalidDataException($"PNG size {w}x{h} is not supported");
+        if (depth != 8 || interlace != 0) throw new InvalidDataException("only 8-bit, non-interlaced PNG files are supported");
+        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colorType} is not supported") };
+        if (colorType == 3 && palette == null) throw new InvalidDataException("palette PNG without a palette");
+        int stride = w * channels;
+        var raw = new byte[(stride + 1) * h];
+        idat.Position = 0;
+        using (var zs = new ZLibStream(idat, CompressionMode.Decompress))
+        {
+            int read = 0;
+            while (read < raw.Length) { int n = zs.Read(raw, read, raw.Length - read); if (n == 0) break; read += n; }
+            if (read < raw.Length) throw new InvalidDataException("PNG image data is truncated");
+        }
+        var cur = new byte[stride];
+        var prev = new byte[stride];
+        var img = new TextureData(w, h);
+        var px = img.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int f = raw[y * (stride + 1)];
+            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
+            Unfilter(f, cur, prev, channels);
+            for (int x = 0; x < w; x++)
+            {
+                int o = (y * w + x) * 4, s = x * channels;
+                switch (colorType)
+                {
+                    case 0: px[o] = px[o + 1] = px[o + 2] = cur[s]; px[o + 3] = 255; break;
+                    case 4: px[o] = px[o + 1] = px[o + 2] = cur[s]; px[o + 3] = cur[s + 1]; break;
+                    case 2: px[o] = cur[s]; px[o + 1] = cur[s + 1]; px[o + 2] = cur[s + 2]; px[o + 3] = 255; break;
+                    case 6: px[o] = cur[s]; px[o + 1] = cur[s + 1]; px[o + 2] = cur[s + 2]; px[o + 3] = cur[s + 3]; break;
+                    default:
+                        int pi = cur[s] * 3;
+                        if (pi + 2 < palette!.Length) { px[o] = palette[pi]; px[o + 1] = palette[pi + 1]; px[o + 2] = palette[pi + 2]; }
+                        px[o + 3] = trns != null && cur[s] < trns.Length ? trns[cur[s]] : (byte)255;
+                        break;
+                }
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return img;
+    }
+
+    public static TextureData Load(string path) => Decode(File.ReadAllBytes(path));
+
+    static void Unfilter(int filter, byte[] cur, byte[] prev, int bpp)
+    {
+        for (int i = 0; i < cur.Length; i++)
+        {
+            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+            cur[i] = filter switch
+            {
+                0 => cur[i],
+                1 => (byte)(cur[i] + a),
+                2 => (byte)(cur[i] + b),
+                3 => (byte)(cur[i] + ((a + b) >> 1)),
+                4 => (byte)(cur[i] + Paeth(a, b, c)),
+                _ => throw new InvalidDataException($"PNG filter {filter} is not valid"),
+            };
+        }
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    static void WriteChunk(Stream s, string type, byte[] body)
+    {
+        Span<byte> head = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
+        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        s.Write(head);
+        s.Write(body);
+        uint crc = 0xFFFFFFFFu;
+        for (int i = 4; i < 8; i++) crc = CrcTable[(crc ^ head[i]) & 0xFF] ^ (crc >> 8);
+        foreach (var b in body) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        Span<byte> tail = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(tail, crc ^ 0xFFFFFFFFu);
+        s.Write(tail);
+    }
+
+    static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+}

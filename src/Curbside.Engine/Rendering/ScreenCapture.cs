@@ -1,0 +1,64 @@
+namespace Curbside.Engine;
+
+/// <summary>
+/// Screen pictures. <see cref="Request"/> asks the host to write the next finished frame as a PNG file;
+/// <see cref="ReadScreen"/> reads the last drawn frame at once where a window can. Headless nothing is drawn:
+/// requests stay pending and reads give null.
+/// </summary>
+public static class ScreenCapture
+{
+    static readonly List<string> PendingPaths = new();
+
+    /// <summary>True while a requested capture has not been written.</summary>
+    public static bool Pending { get { lock (PendingPaths) return PendingPaths.Count > 0; } }
+    /// <summary>The picture of the last fulfilled capture (rows top to bottom).</summary>
+    public static TextureData? LastCapture { get; private set; }
+    /// <summary>Raised with the file path once a capture is written.</summary>
+    public static event Action<string>? Saved;
+    /// <summary>Raised with the file path when a capture could not be written.</summary>
+    public static event Action<string>? Failed;
+
+    public static void Request(string pngPath)
+    {
+        if (string.IsNullOrWhiteSpace(pngPath)) throw new ArgumentException("a capture needs a file path");
+        lock (PendingPaths) PendingPaths.Add(pngPath);
+    }
+
+    /// <summary>The last drawn frame now, or null when no window draws.</summary>
+    public static TextureData? ReadScreen() => RenderHost.ReadScreen?.Invoke();
+
+    /// <summary>The host takes the waiting requests after a frame is drawn.</summary>
+    public static bool TakePending(List<string> into)
+    {
+        lock (PendingPaths)
+        {
+            if (PendingPaths.Count == 0) return false;
+            into.AddRange(PendingPaths);
+            PendingPaths.Clear();
+            return true;
+        }
+    }
+
+    /// <summary>The host writes a frame for the taken requests; errors are reported, never thrown.</summary>
+    public static void Fulfil(TextureData frame, IReadOnlyList<string> paths)
+    {
+        LastCapture = frame;
+        foreach (var p in paths)
+        {
+            try
+            {
+                Png.Save(frame, p);
+                Log.Info($"screenshot saved to {p}");
+                Saved?.Invoke(p);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"could not save screenshot {p}: {e.Message}");
+                Failed?.Invoke(p);
+            }
+        }
+    }
+
+    /// <summary>Drops waiting requests (tests).</summary>
+    public static void Reset() { lock (PendingPaths) PendingPaths.Clear(); LastCapture = null; }
+}
