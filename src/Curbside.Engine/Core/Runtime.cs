@@ -1,5 +1,3 @@
-using Curbside.Engine.Physics;
-
 namespace Curbside.Engine;
 
 /// <summary>

@@ -22,6 +22,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on any transform change anywhere; lets physics skip its pose scan when nothing moved.</summary>
+    internal static int ChangeCount;
+
     public Entity Entity { get; }
 
     internal Transform(Entity entity) { Entity = entity; }
@@ -216,6 +219,7 @@ public sealed class Transform
     void Invalidate()
     {
         Version++;
+        ChangeCount++;
         if (_dirty) { InvalidateChildren(); return; }
         _dirty = true;
         InvalidateChildren();

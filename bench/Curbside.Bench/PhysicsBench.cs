@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Bench;
+
+/// <summary>200 boxes and balls resting on a plane, stepped at the game's 0.035 s: time and allocation per step.</summary>
+public sealed class PhysicsBench : IBench
+{
+    public string Name => "physics: 200 bodies resting on a plane";
+
+    const float Step = 0.035f;
+    const double TargetMs = 1.0;
+
+    public void Run()
+    {
+        Measure(allowSleep: true, "steady state (resting bodies may sleep)", enforce: true);
+        Measure(allowSleep: false, "all awake (sleep off), for reference", enforce: false);
+        MeasureQueries();
+    }
+
+    static HeadlessHost Build(bool allowSleep)
+    {
+        var host = new HeadlessHost(frameTime: Step);
+        host.Runtime.Clock.FixedStep = Step;
+        host.Runtime.Physics.AllowSleep = allowSleep;
+        var scene = host.Runtime.Scenes.CreateEmpty("bench");
+        var floor = scene.Create("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        for (int i = 0; i < 200; i++)
+        {
+            var e = scene.Create("body" + i);
+            e.Transform.Position = new Vector3((i % 20) * 3f - 30f, 0.5f, (i / 20) * 3f - 15f);
+            if (i % 2 == 0) e.Add<BoxCollider>(); else e.Add<SphereCollider>();
+            e.Add<RigidBody>().Mass = 10;
+        }
+        return host;
+    }
+
+    static void Measure(bool allowSleep, string label, bool enforce)
+    {
+        using var host = Build(allowSleep);
+        var rt = host.Runtime;
+        for (int i = 0; i < 150; i++) rt.PhysicsStepOnce();   // settle, fill pools, let JIT finish
+
+        const int steps = 1000;
+        var sw = new Stopwatch();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < steps; i++) rt.PhysicsStepOnce();
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+
+        double ms = sw.Elapsed.TotalMilliseconds / steps;
+        double perStep = (double)alloc / steps;
+        Console.WriteLine($"  {label}: {ms:F3} ms/step, {alloc} B allocated over {steps} steps, {rt.Physics.TouchingPairs} touching pairs");
+        if (enforce)
+            Console.WriteLine($"  target <= {TargetMs} ms/step and 0 B/step: {(ms <= TargetMs && alloc == 0 ? "MET" : "NOT MET")}");
+    }
+
+    static void MeasureQueries()
+    {
+        using var host = Build(allowSleep: true);
+        var rt = host.Runtime;
+        for (int i = 0; i < 100; i++) rt.PhysicsStepOnce();
+        var body = Entity.Find("body0")!.Get<RigidBody>()!;
+        const int n = 100_000;
+        var sw = new Stopwatch();
+        int hits = 0;
+        for (int i = 0; i < 1000; i++) Physics.Raycast(Vector3.UnitY, -Vector3.UnitY, out _, 5f);   // warm up
+        body.AddForce(Vector3.UnitY);
+        rt.PhysicsStepOnce();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < n; i++)
+        {
+            var o = new Vector3((i % 40) - 20f, 3f, (i % 30) - 15f);
+            if (Physics.Raycast(o, -Vector3.UnitY, out var hit, 5f)) hits++;
+            body.AddForceAtPosition(new Vector3(0, 1, 0), hit.Point);
+            _ = body.VelocityAtPoint(o);
+        }
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Console.WriteLine($"  wheel-style query (ray + force at point + point velocity): {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} us each, {alloc} B over {n} ({hits} hits)");
+    }
+}

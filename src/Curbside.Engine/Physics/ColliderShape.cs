@@ -1,0 +1,16 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Curbside.Engine;
+
+/// <summary>A primitive placed in its body's frame, knowing the collider it stands for (filters and queries need it).</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix linear)
+        : base(primitive, in translation, in linear)
+    {
+        Owner = owner;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Curbside.Engine;
+
+/// <summary>A sphere collider.</summary>
+public sealed class SphereCollider : Collider
+{
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = MathF.Abs(value); Changed(); }
+    }
+
+    internal override RigidBodyShape? CreatePrimitive(out Matrix4x4 primitiveLocal)
+    {
+        primitiveLocal = Matrix4x4.CreateTranslation(Center);
+        return new SphereShape(MathF.Max(_radius, 1e-4f));
+    }
+
+    internal override void LocalBounds(out Vector3 min, out Vector3 max)
+    {
+        min = Center - new Vector3(_radius);
+        max = Center + new Vector3(_radius);
+    }
+}

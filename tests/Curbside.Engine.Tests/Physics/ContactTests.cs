@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void Landing_reports_the_impact_velocity_points_and_normals_on_both_sides()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor();
+        floor.Tag = "road";
+        var ball = s.Ball("ball", new Vector3(0, 5.5f, 0));
+        ball.Tag = "ball";
+        var br = ball.Add<Recorder>();
+        var fr = floor.Add<Recorder>();
+        float vBefore = 0;
+        var rb = ball.Get<RigidBody>()!;
+        for (int i = 0; i < 200 && br.Contacts.Count == 0; i++)
+        {
+            vBefore = rb.Velocity.Y;
+            s.Steps(1);
+        }
+        Assert.Single(br.Contacts);
+        var c = br.Contacts[0];
+        Assert.Same(floor.Get<Collider>(), c.Other);
+        Assert.Same(ball.Get<Collider>(), c.This);
+        Assert.Equal("road", c.OtherTag);
+        Assert.Null(c.OtherBody);
+        // Falling 5 m: about 9.9 m/s down at impact, not the near-zero speed left after the solver has acted.
+        Assert.InRange(c.RelativeVelocity.Y, -10.5f, -9f);
+        Assert.InRange(c.RelativeVelocity.Y, vBefore - 0.3f, vBefore + 0.3f);
+        Assert.NotEmpty(c.Points);
+        foreach (var p in c.Points)
+        {
+            Assert.True(p.Normal.Y > 0.99f, $"ball's normal should point up, was {p.Normal}");
+            Assert.InRange(p.Point.Y, -0.5f, 0.2f);
+            Assert.True(p.Separation < 0.05f);
+        }
+        var fc = Assert.Single(fr.Contacts);
+        Assert.Equal("ball", fc.OtherTag);
+        Assert.Same(rb, fc.OtherBody);
+        Assert.Equal(-c.RelativeVelocity, fc.RelativeVelocity);
+        Assert.True(fc.Points[0].Normal.Y < -0.99f);
+
+        s.Steps(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);   // resting on the floor, written back to the transform
+        Assert.Equal(1, br.Count("center:floor"));
+        Assert.DoesNotContain("cexit:floor", br.Events);
+        Assert.True(br.Count("cstay:floor") > 90);                  // stays keep coming while asleep
+    }
+
+    [Fact]
+    public void Events_carry_the_tag_from_when_they_happened()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor();
+        floor.Tag = "road";
+        var ball = s.Ball("ball", new Vector3(0, 0.6f, 0));
+        var br = ball.Add<Recorder>();
+        br.OnContactEnter = (_, c) => c.Other.Tag = "ice";   // retag what we hit as soon as we hit it
+        s.Steps(30);
+        Assert.Equal("road", Assert.Single(br.Contacts).OtherTag);   // the kept enter contact does not change later
+        Assert.NotEmpty(br.StayTags);
+        Assert.All(br.StayTags, t => Assert.Equal("ice", t));
+    }
+
+    [Fact]
+    public void Lifting_a_resting_box_off_the_floor_gives_an_exit()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("box", new Vector3(0, 0.5f, 0));
+        var r = box.Add<Recorder>();
+        s.Steps(10);
+        Assert.Equal(1, r.Count("center:floor"));
+        box.Get<RigidBody>()!.IsKinematic = true;
+        box.Transform.Position = new Vector3(0, 5, 0);
+        s.Steps(2);
+        Assert.Equal(1, r.Count("cexit:floor"));
+        Assert.Equal(new Vector3(0, 5, 0), box.Transform.Position);
+    }
+
+    [Fact]
+    public void Ignored_layers_pass_through_each_other()
+    {
+        using var s = new PhysicsScene();
+        s.World.IgnoreLayerCollision(8, 17);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(17, 8));
+        Assert.False(Engine.Physics.GetIgnoreLayerCollision(8, 8));
+        s.Floor(layer: 17);
+        s.Floor(top: -3f, layer: 2);
+        var ghost = s.Box("ghost", new Vector3(0, 1, 0), layer: 8);
+        var solid = s.Box("solid", new Vector3(3, 1, 0), layer: 9);
+        s.Steps(120);
+        Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.InRange(ghost.Transform.Position.Y, -2.6f, -2.4f);   // fell through the first floor onto the second
+    }
+
+    [Fact]
+    public void Destroying_the_other_body_in_a_contact_handler_is_safe()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var boxes = new List<Entity>();
+        for (int i = 0; i < 4; i++) boxes.Add(s.Box("b" + i, new Vector3(i * 2f, 0.5f, 0)));
+        var floorRec = s.Scene.Roots[0].Add<Recorder>();
+        floorRec.OnContactEnter = (_, c) =>
+        {
+            Entity.DestroyNow(c.Other.Entity);
+            if (boxes[3].Exists) boxes[3].SetActive(false);
+        };
+        s.Steps(5);
+        Assert.Empty(s.Errors);
+        Assert.All(boxes, b => Assert.False(b.ActiveInHierarchy && b.Exists && b != boxes[3]));
+        Assert.Equal(0, s.World.TouchingPairs);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Theory]
+    [InlineData(true, true)]    // kinematic body moved by setting its transform
+    [InlineData(true, false)]   // kinematic body moved by Teleport
+    [InlineData(false, true)]   // dynamic body without gravity moved by its transform
+    public void Teleported_body_enters_and_leaves_a_static_trigger(bool kinematic, bool byTransform)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4));
+        var car = s.Box("car", new Vector3(-20, 0, 0), kinematic: kinematic, gravity: false);
+        var zr = zone.Add<Recorder>();
+        var cr = car.Add<Recorder>();
+        s.Steps(3);
+        Assert.Empty(zr.Events);
+
+        void Move(Vector3 p)
+        {
+            if (byTransform) car.Transform.Position = p;
+            else car.Get<RigidBody>()!.Teleport(p, Quaternion.Identity);
+        }
+
+        Move(new Vector3(0.5f, 0, 0));
+        s.Steps(1);
+        Assert.Equal(new[] { "tenter:car" }, zr.Events);
+        Assert.Equal(new[] { "tenter:zone" }, cr.Events);
+
+        s.Steps(2);
+        Assert.Equal(2, zr.Count("tstay:car"));
+        Assert.Equal(new Vector3(0.5f, 0, 0), car.Transform.Position);   // a trigger does not push
+
+        Move(new Vector3(20, 0, 0));
+        s.Steps(1);
+        Assert.Equal("texit:car", zr.Events[^1]);
+        Assert.Equal("texit:zone", cr.Events[^1]);
+        s.Steps(2);
+        Assert.Equal(1, zr.Count("texit:car"));
+        Assert.Equal(1, zr.Count("tenter:car"));
+    }
+
+    [Fact]
+    public void Trigger_on_a_moving_body_meets_static_geometry_but_statics_do_not_meet_each_other()
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box("wall", new Vector3(0, 0, 0), body: false);
+        var staticZone = s.Box("staticZone", new Vector3(0.2f, 0, 0), body: false, trigger: true);
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(-20, 0, 0);
+        car.Add<RigidBody>().IsKinematic = true;
+        var sensor = new Entity("sensor", car);
+        sensor.Add<BoxCollider>().IsTrigger = true;
+        var carRec = car.Add<Recorder>();
+        var wallRec = wall.Add<Recorder>();
+        s.Steps(2);
+        Assert.Empty(wallRec.Events);   // static trigger overlapping a static wall: nothing
+
+        car.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+        // The sensor belongs to the car's body, so the car's handler hears it; the wall hears it too.
+        Assert.Contains("tenter:wall", carRec.Events);
+        Assert.Contains("tenter:staticZone", carRec.Events);
+        Assert.Contains("tenter:sensor", wallRec.Events);
+    }
+
+    public enum Leave { Disable, Deactivate, DestroyNow, DestroyAtEndOfFrame, MakeSolid }
+
+    [Theory]
+    [InlineData(Leave.Disable)]
+    [InlineData(Leave.Deactivate)]
+    [InlineData(Leave.DestroyNow)]
+    [InlineData(Leave.DestroyAtEndOfFrame)]
+    public void Leaving_the_world_while_inside_gives_one_exit(Leave how)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4));
+        var car = s.Box("car", Vector3.Zero, kinematic: true);
+        var zr = zone.Add<Recorder>();
+        s.Steps(2);
+        Assert.Equal(1, zr.Count("tenter:car"));
+
+        switch (how)
+        {
+            case Leave.Disable: car.Get<BoxCollider>()!.IsEnabled = false; break;
+            case Leave.Deactivate: car.SetActive(false); break;
+            case Leave.DestroyNow: Entity.DestroyNow(car); break;
+            case Leave.DestroyAtEndOfFrame: Entity.Destroy(car); break;
+        }
+        s.Steps(3);
+        Assert.Equal(1, zr.Count("texit:car"));
+        Assert.Equal(1, zr.Count("tenter:car"));
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void Handler_destroying_and_deactivating_others_during_delivery_does_not_break_the_pass()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(10, 4, 4));
+        var a = s.Box("a", new Vector3(-2, 0, 0), kinematic: true);
+        var b = s.Box("b", new Vector3(0, 0, 0), kinematic: true);
+        var c = s.Box("c", new Vector3(2, 0, 0), kinematic: true);
+        var zr = zone.Add<Recorder>();
+        var cr = c.Add<Recorder>();
+        zr.OnTriggerEnter = (_, other) =>
+        {
+            // The first one in destroys a and hides b, whichever it is.
+            if (a.Exists) Entity.DestroyNow(a);
+            b.SetActive(false);
+        };
+        s.Steps(1);
+        Assert.Empty(s.Errors);
+        Assert.Contains("tenter:zone", cr.Events);   // c still got its own enter
+        s.Steps(2);
+        Assert.Empty(s.Errors);
+        Assert.Equal(1, zr.Count("tenter:c"));
+        Assert.DoesNotContain("texit:c", zr.Events);
+        // Whatever of a and b had entered leaves again.
+        Assert.Equal(zr.Count("tenter:a"), zr.Count("texit:a"));
+        Assert.Equal(zr.Count("tenter:b"), zr.Count("texit:b"));
+    }
+
+    [Fact]
+    public void Layer_matrix_also_keeps_triggers_apart()
+    {
+        using var s = new PhysicsScene();
+        s.World.IgnoreLayerCollision(3, 5);
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4), layer: 3);
+        s.Box("ignored", Vector3.Zero, kinematic: true, layer: 5);
+        s.Box("seen", Vector3.Zero, kinematic: true, layer: 6);
+        var zr = zone.Add<Recorder>();
+        s.Steps(1);
+        Assert.Equal(new[] { "tenter:seen" }, zr.Events);
+    }
+}
