@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Runtime.MakeCurrent();
+        Runtime.Input.BeginFrame();   // edges (key down/up) are measured from the last frame, as a real host does
         ScriptInput?.Invoke(Runtime.Clock.FrameCount + 1);
         Runtime.Frame(FrameTime);
     }

@@ -22,9 +22,13 @@ public struct UiDrawCommand
     public Vector4 Source;
     /// <summary>Render-texture name for RenderTexture commands (a camera's target).</summary>
     public string? TargetName;
+    /// <summary>Text of Text commands; lines split at '\n'. Rect is the text block: each line is placed from
+    /// Rect.Y down, <see cref="LineSpacing"/> apart, and aligned within Rect.Z (the width) by <see cref="Align"/>.</summary>
     public string? Text;
     /// <summary>Font size in screen pixels.</summary>
     public float FontSize;
+    /// <summary>Distance from one text line's top to the next, in screen pixels.</summary>
+    public float LineSpacing;
     /// <summary>0 left, 1 centre, 2 right.</summary>
     public byte Align;
     /// <summary>Rotation in degrees (clockwise on screen) about <see cref="Pivot"/> (screen pixels).</summary>

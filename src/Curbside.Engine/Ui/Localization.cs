@@ -1,0 +1,134 @@
+namespace Curbside.Engine.Ui;
+
+/// <summary>
+/// The game's texts by key in each language. <see cref="Get"/> answers in the current language, falling back to
+/// English and then to the key itself. The current language is kept in the preference store under "Language".
+/// Tables come from code (<see cref="Register(string, string, string)"/>) or from a text resource of comma-separated
+/// rows: a header "KEY,English,Italian,..." and one row per key; fields may be quoted ("a, b" with "" for a quote),
+/// \n in a field is a line break, and an empty field means "not translated" (English is used).
+/// </summary>
+public static class Localization
+{
+    public const string English = "English";
+    public static readonly string[] Languages = { "English", "Italian", "German", "French", "Spanish" };
+    const string PrefKey = "Language";
+
+    static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
+    static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+
+    /// <summary>Raised after the current language changed, so labels can refresh.</summary>
+    public static event Action? LanguageChanged;
+
+    /// <summary>The language texts are given in; empty until one is chosen reads as English.</summary>
+    public static string CurrentLanguage
+    {
+        get => Prefs.GetString(PrefKey, English);
+        set
+        {
+            var v = value ?? "";
+            if (v == CurrentLanguage && Prefs.HasKey(PrefKey)) return;
+            Prefs.SetString(PrefKey, v);
+            LanguageChanged?.Invoke();
+        }
+    }
+
+    public static void Register(string language, string key, string text)
+    {
+        ArgumentNullException.ThrowIfNull(language);
+        ArgumentNullException.ThrowIfNull(key);
+        if (!Tables.TryGetValue(language, out var t)) Tables[language] = t = new Dictionary<string, string>(StringComparer.Ordinal);
+        t[key] = text ?? "";
+    }
+
+    public static void Register(string language, IEnumerable<KeyValuePair<string, string>> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        foreach (var kv in table) Register(language, kv.Key, kv.Value);
+    }
+
+    /// <summary>The text of a key in the current language, else in English, else the key.</summary>
+    public static string Get(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return key ?? "";
+        var lang = CurrentLanguage;
+        if (lang.Length > 0 && Tables.TryGetValue(lang, out var t) && t.TryGetValue(key, out var s)) return s;
+        if (Tables.TryGetValue(English, out var en) && en.TryGetValue(key, out s)) return s;
+        if (Missing.Add(key)) Log.Warn($"localisation: no text for '{key}'");
+        return key;
+    }
+
+    public static bool Has(string key, string? language = null)
+        => Tables.TryGetValue(language ?? CurrentLanguage, out var t) && t.ContainsKey(key);
+
+    /// <summary>Loads a table in the comma-separated form; returns the number of keys read. Bad rows are skipped with a warning.</summary>
+    public static int LoadTable(string text, string source = "table")
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var rows = ParseRows(text);
+        if (rows.Count == 0) return 0;
+        var header = rows[0];
+        if (header.Count < 2) { Log.Warn($"localisation {source}: the header names no language"); return 0; }
+        int keys = 0;
+        for (int r = 1; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            if (row.Count == 0 || (row.Count == 1 && row[0].Length == 0)) continue;
+            if (row[0].Length == 0) { Log.Warn($"localisation {source}: row {r + 1} has no key"); continue; }
+            if (row.Count > header.Count) Log.Warn($"localisation {source}: row {r + 1} ('{row[0]}') has more fields than languages");
+            for (int c = 1; c < header.Count && c < row.Count; c++)
+                if (header[c].Length > 0 && row[c].Length > 0) Register(header[c], row[0], row[c].Replace("\\n", "\n"));
+            keys++;
+        }
+        return keys;
+    }
+
+    /// <summary>Loads a table from a text resource; false (with a warning) when it is missing.</summary>
+    public static bool LoadResource(string path)
+    {
+        var text = Resources.Text(path);
+        if (text == null) { Log.Warn($"localisation: no text resource '{path}'"); return false; }
+        return LoadTable(text, path) > 0;
+    }
+
+    /// <summary>Forgets every table (tests).</summary>
+    public static void Clear()
+    {
+        Tables.Clear();
+        Missing.Clear();
+    }
+
+    static List<List<string>> ParseRows(string text)
+    {
+        var rows = new List<List<string>>();
+        var row = new List<string>();
+        var field = new System.Text.StringBuilder();
+        bool quoted = false, any = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (quoted)
+            {
+                if (c == '"')
+                {
+                    if (i + 1 < text.Length && text[i + 1] == '"') { field.Append('"'); i++; }
+                    else quoted = false;
+                }
+                else field.Append(c);
+                continue;
+            }
+            switch (c)
+            {
+                case '"' when field.Length == 0: quoted = true; any = true; break;
+                case ',': row.Add(field.ToString()); field.Clear(); any = true; break;
+                case '\r': break;
+                case '\n':
+                    row.Add(field.ToString()); field.Clear();
+                    rows.Add(row); row = new List<string>(); any = false;
+                    break;
+                default: field.Append(c); any = true; break;
+            }
+        }
+        if (any || field.Length > 0) { row.Add(field.ToString()); rows.Add(row); }
+        return rows;
+    }
+}

@@ -1,0 +1,57 @@
+using Curbside.Engine.Ui;
+
+namespace Curbside.Engine.Tests.Ui;
+
+public class LocalizationTests : IDisposable
+{
+    public LocalizationTests()
+    {
+        Log.ToConsole = false;
+        Prefs.Store = PreferenceStore.InMemory();
+        Localization.Clear();
+        Localization.LoadTable("KEY,English,Italian,German\ncrashed,Crashed!,Incidente!,\n\"price\",\"Price: 1,000\",Prezzo\nlevelcomplete,Ride\\ncomplete");
+    }
+
+    public void Dispose() => Localization.Clear();
+
+    [Theory]
+    [InlineData("Italian", "crashed", "Incidente!")]
+    [InlineData("German", "crashed", "Crashed!")]          // an empty cell is not translated yet
+    [InlineData("German", "price", "Price: 1,000")]        // no German row: English
+    [InlineData("Spanish", "price", "Price: 1,000")]       // no Spanish table at all: English
+    [InlineData("", "crashed", "Crashed!")]                // no language chosen yet
+    [InlineData("Italian", "unknown_key", "unknown_key")]  // nowhere: the key itself
+    [InlineData("English", "levelcomplete", "Ride\ncomplete")]
+    public void GetFallsBackToEnglishThenToTheKey(string language, string key, string expected)
+    {
+        Localization.CurrentLanguage = language;
+        Assert.Equal(expected, Localization.Get(key));
+    }
+
+    [Fact]
+    public void LanguageIsKeptInThePreferenceStoreAndChangesAreAnnounced()
+    {
+        int changes = 0;
+        Localization.LanguageChanged += Count;
+        try
+        {
+            Localization.CurrentLanguage = "French";
+            Localization.Register("French", "crashed", "Accident !");
+            Assert.Equal("French", Prefs.GetString("Language"));
+            Assert.Equal("Accident !", Localization.Get("crashed"));
+            Assert.Equal(1, changes);
+        }
+        finally { Localization.LanguageChanged -= Count; }
+        void Count() => changes++;
+    }
+
+    [Fact]
+    public void BadRowsAreSkippedWithAWarningAndAMissingResourceIsReported()
+    {
+        Log.ClearRecent();
+        Assert.Equal(1, Localization.LoadTable("KEY,English\n,orphan\nok,Fine\n"));
+        Assert.Equal("Fine", Localization.Get("ok"));
+        Assert.False(Localization.LoadResource("Texts/no_such_table"));
+        Assert.True(Log.WarningCount >= 2);
+    }
+}
