@@ -36,9 +36,9 @@ public sealed class Drivetrain : Component
     /// <summary>Most torque the closed clutch passes, N m (a little above the engine's peak so it never slips when closed).</summary>
     public float ClutchMaxTorque;
     /// <summary>Inertia of the engine's rotating parts, kg m².</summary>
-    public float EngineInertia = 0.25f;
+    public float EngineInertia = 0.15f;
     /// <summary>Engine drag at <see cref="MaxRpm"/> with the throttle shut, as a fraction of peak torque (engine braking).</summary>
-    public float EngineBraking = 0.25f;
+    public float EngineBraking = 0.3f;
     /// <summary>Seconds the starter cranks before the engine fires.</summary>
     public float CrankTime = 0.6f;
     public bool EngineRunning = true;
@@ -166,7 +166,7 @@ public sealed class Drivetrain : Component
         {
             c = 1f - Mathx.Clamp01(clutchPedal);
             if (AutoClutch) c = MathF.Min(c, Mathx.InverseLerp(ClutchEngageRpm, ClutchDisengageRpm, rpm));
-            if (!CanStall && EngineRunning) c = MathF.Min(c, Mathx.InverseLerp(MinRpm * 0.55f, MinRpm * 0.85f, rpm));
+            if (!CanStall && EngineRunning) c = MathF.Min(c, Mathx.InverseLerp(MinRpm * 0.7f, MinRpm, rpm));
         }
         _clutchEngagement = c;
 
@@ -234,7 +234,7 @@ public sealed class Drivetrain : Component
         if (ShiftUpRpm <= ShiftDownRpm) Log.Warn($"Drivetrain on '{who}': shift-up rpm should be above shift-down rpm");
         if (ClutchDisengageRpm <= ClutchEngageRpm) ClutchDisengageRpm = ClutchEngageRpm + 200f;
         if (ClutchMaxTorque <= 0f) ClutchMaxTorque = MaxTorque * 1.6f;
-        if (EngineInertia <= 0f) EngineInertia = 0.25f;
+        if (EngineInertia <= 0f) EngineInertia = 0.15f;
         if (_gear >= GearRatios.Length) _gear = 1;
     }
 }

@@ -1,0 +1,43 @@
+namespace Curbside.Engine.Vehicles;
+
+/// <summary>
+/// The tyre curves: normalised force (multiply by load × grip) against slip. Both rise steeply, peak, then fall to a
+/// sliding value, so a locked or spinning tyre grips less than one at the limit and a sliding tail lets go.
+/// </summary>
+public static class TyreFriction
+{
+    // Longitudinal: peak near 11 % slip, about 0.65 of the peak when locked.
+    const float LongB = 12f, LongC = 1.65f;
+    // Lateral: peak near 7°, about 0.8 of the peak sliding sideways.
+    const float LatB = 14f, LatC = 1.4f;
+
+    /// <summary>Slip ratio at which braking or driving grip peaks.</summary>
+    public static readonly float PeakSlipRatio = MathF.Tan(MathF.PI / (2f * LongC)) / LongB;
+
+    /// <summary>Normalised longitudinal force for a slip ratio (positive driving, negative braking).</summary>
+    public static float Longitudinal(float slipRatio) => MathF.Sin(LongC * MathF.Atan(LongB * slipRatio));
+
+    /// <summary>Slope of <see cref="Longitudinal"/>, never negative (the falling side is treated as flat for the solver).</summary>
+    public static float LongitudinalSlope(float slipRatio)
+    {
+        float bx = LongB * slipRatio;
+        float d = MathF.Cos(LongC * MathF.Atan(bx)) * LongC * LongB / (1f + bx * bx);
+        return d > 0f ? d : 0f;
+    }
+
+    /// <summary>Normalised lateral force for a slip angle in radians, pointing against the slide.</summary>
+    public static float Lateral(float slipAngleRad) => MathF.Sin(LatC * MathF.Atan(LatB * slipAngleRad));
+
+    /// <summary>
+    /// Scales the two forces into the friction circle of radius <paramref name="limit"/>: grip used for braking or
+    /// driving is not there for cornering.
+    /// </summary>
+    public static void Combine(ref float fx, ref float fy, float limit)
+    {
+        float sq = fx * fx + fy * fy;
+        if (sq <= limit * limit || sq <= 0f) return;
+        float s = limit / MathF.Sqrt(sq);
+        fx *= s;
+        fy *= s;
+    }
+}

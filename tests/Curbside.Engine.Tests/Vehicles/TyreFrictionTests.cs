@@ -1,0 +1,32 @@
+using Curbside.Engine.Vehicles;
+
+namespace Curbside.Engine.Tests.Vehicles;
+
+public class TyreFrictionTests
+{
+    [Fact]
+    public void Curves_peak_then_fall_to_a_sliding_value()
+    {
+        float peak = TyreFriction.Longitudinal(TyreFriction.PeakSlipRatio);
+        Assert.InRange(peak, 0.99f, 1.0001f);
+        Assert.InRange(TyreFriction.Longitudinal(-1f), -0.8f, -0.5f);   // locked wheel grips less than at the limit
+        Assert.True(TyreFriction.Longitudinal(0.03f) < peak);
+        Assert.Equal(0f, TyreFriction.Longitudinal(0f));
+        float lat7 = TyreFriction.Lateral(7f * MathF.PI / 180f);
+        Assert.InRange(lat7, 0.95f, 1.0001f);
+        Assert.InRange(TyreFriction.Lateral(MathF.PI / 2f), 0.6f, 0.9f);
+        Assert.True(TyreFriction.LongitudinalSlope(0f) > 10f);
+        Assert.Equal(0f, TyreFriction.LongitudinalSlope(1f));
+    }
+
+    [Theory]
+    [InlineData(3f, 4f, 10f, 3f, 4f)]      // inside the circle: untouched
+    [InlineData(6f, 8f, 5f, 3f, 4f)]       // outside: scaled onto it, direction kept
+    [InlineData(-10f, 0f, 5f, -5f, 0f)]
+    public void Combine_keeps_forces_inside_the_friction_circle(float fx, float fy, float limit, float ex, float ey)
+    {
+        TyreFriction.Combine(ref fx, ref fy, limit);
+        Assert.Equal(ex, fx, 3);
+        Assert.Equal(ey, fy, 3);
+    }
+}
