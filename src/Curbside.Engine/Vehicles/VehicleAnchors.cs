@@ -47,10 +47,39 @@ public static class VehicleAnchors
     public const string SteeringWheel = "steering_wheel";
     /// <summary>Rear coupling point of trucks (absent on other vehicles).</summary>
     public const string TrailerHitch = "trailer_hitch";
-    /// <summary>The taxi roof sign (taxis only).</summary>
-    public const string TaxiSign = "taxi_sign";
-    /// <summary>Exhaust outlet (smoke particles).</summary>
+    /// <summary>Roof sign (or front display) with its two lamps: free and taken.</summary>
+    public const string RoofSign = "roof_sign";
+    public const string SignFree = "sign_free";
+    public const string SignTaken = "sign_taken";
+    /// <summary>Fare meter 3D text on the dashboard.</summary>
+    public const string MeterText = "meter_text";
+    /// <summary>Exhaust outlet (smoke particles); heavy vehicles may add "exhaust_2".</summary>
     public const string Exhaust = "exhaust";
+    /// <summary>Child of each lamp shown only while it is lit: the halo and the light.</summary>
+    public const string Flare = "flare";
+    /// <summary>Headlight projector under <see cref="LampsFront"/>.</summary>
+    public const string HeadlightProjector = "projection_light";
+    /// <summary>Lamp children: "low_beam_0".., "high_beam_0".., "tail_0".., "brake_0".., "reverse_0".., "blinker_0"...</summary>
+    public const string LowBeamPrefix = "low_beam_", HighBeamPrefix = "high_beam_", TailPrefix = "tail_", BrakePrefix = "brake_",
+        ReversePrefix = "reverse_", BlinkerPrefix = "blinker_";
+    /// <summary>The passenger door under <see cref="Doors"/> (the right-hand one passengers use).</summary>
+    public const string PassengerDoor = "door_1";
+    /// <summary>Sliding doors: the open and closed poses, siblings of the door under <see cref="Doors"/>.</summary>
+    public const string DoorOpenPose = "door_open_pos", DoorClosedPose = "door_closed_pos";
+    /// <summary>Passenger path children under <see cref="PassengerPoints"/>: "entry_0" in front of the door,
+    /// "entry_door_0" at the door, "passenger_0" the seat, "help_0".."help_3" walk points around the car and
+    /// "zone_0".."zone_3" boarding zones (trigger boxes) matching them.</summary>
+    public const string EntryDoorPrefix = "entry_door_", HelpPrefix = "help_", ZonePrefix = "zone_";
+    /// <summary>Mirror children: the reflecting surface and the point a rear-view camera looks from.</summary>
+    public const string MirrorGlass = "mirror_glass", RearCamera = "rear_cam";
+    /// <summary>Side camera anchors under <see cref="CameraAnchors"/>.</summary>
+    public const string CameraLeft = "camera_left", CameraRight = "camera_right", CameraUp = "camera_up";
+    /// <summary>Instrument cluster, a direct child of the vehicle: needles turn about their local Z.</summary>
+    public const string Dashboard = "dashboard", TachoNeedle = "tacho_needle", SpeedoNeedle = "speedo_needle", DigitalSpeed = "digital_speed";
+    /// <summary>The 3D text child of each number plate.</summary>
+    public const string PlateText = "plate_text";
+    /// <summary>Where the driver figure sits.</summary>
+    public const string DriverSeat = "driver_seat";
     /// <summary>The entity holding the engine's audio source.</summary>
     public const string EngineAudio = "engine_audio";
 }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Vehicles;
+
+namespace Curbside.Game.Content.Vehicles;
+
+// Driving parts: body, collider, drivetrain and engine sound.
+public static partial class VehicleBodies
+{
+    static void BuildPhysics(Entity root, Spec s, Layout l)
+    {
+        bool heavy = s.Category != CategoryCar;
+        var d = root.Add(new Drivetrain
+        {
+            GearRatios = (float[])s.Ratios.Clone(),
+            FinalDriveRatio = s.FinalDrive,
+            MaxPower = s.PowerKw,
+            MaxPowerRpm = s.PowerRpm,
+            MaxTorque = s.TorqueNm,
+            MaxTorqueRpm = s.TorqueRpm,
+            MinRpm = s.IdleRpm,
+            MaxRpm = s.MaxRpm,
+            ShiftUpRpm = s.ShiftUp,
+            ShiftDownRpm = s.ShiftDown,
+            ShiftTime = heavy ? 0.45f : s.Kind == VehicleKind.Sports ? 0.2f : 0.3f,
+            ClutchEngageRpm = s.IdleRpm * 1.25f,
+            ClutchDisengageRpm = heavy ? s.IdleRpm * 2f : s.TorqueRpm * 0.8f,
+            EngineInertia = heavy ? 1.6f : s.Kind == VehicleKind.Sports ? 0.12f : 0.15f,
+            CanStall = false,
+        });
+        var audio = new Entity(VehicleAnchors.EngineAudio, root);
+        audio.Transform.LocalPosition = new Vector3(0, 0.6f, heavy ? l.FrontZ - 1.2f : l.AxleF);
+        var source = audio.Add(new AudioSource
+        {
+            Clip = EngineClip,
+            Loop = true,
+            Spatial = true,
+            MinDistance = heavy ? 6f : 3f,
+            PlayOnEnable = true,
+            Volume = 0.6f,
+        });
+        root.Add(new EngineSound
+        {
+            Drivetrain = d,
+            Source = source,
+            MinPitch = heavy ? 0.45f : 0.6f,
+            MaxPitch = heavy ? 1.3f : s.Kind == VehicleKind.Sports ? 2.6f : 2.1f,
+        });
+    }
+
+    static readonly AudioClip EngineClip = AudioClip.Synth("engine", SynthKind.EngineHum);
+}
