@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<RigidBody> _writeOrder = new();       // parents before children
     readonly List<Collider> _colliders = new();
     readonly List<CharacterJoint> _joints = new();
+    readonly List<Collider> _dirtyColliders = new();
+    readonly List<Collider> _colliderScratch = new();
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly uint[] _ignore = new uint[32];             // bit b of _ignore[a]: layers a and b do not meet
     readonly HashSet<ulong> _jointedPairs = new();      // bodies held by a joint do not collide
@@ -265,7 +267,10 @@ public sealed class PhysicsWorld : IDisposable
         _structureDirty = true;
         _writeOrderDirty = true;
         // Colliders below may now belong to this body.
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Dirty |= _colliders[i].Body == null || _colliders[i].Body != b;
+        _colliderScratch.Clear();
+        b.Entity.GetAllInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch) if (c.World == this) MarkDirty(c);
+        _colliderScratch.Clear();
     }
 
     internal void RemoveBody(RigidBody b)
@@ -276,7 +281,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             ForgetShapes(c);
             c.Body = null;
-            c.Dirty = true;
+            MarkDirty(c);   // becomes static geometry or joins a body further up
         }
         b.Colliders.Clear();
         foreach (var jt in _joints)
@@ -294,7 +299,6 @@ public sealed class PhysicsWorld : IDisposable
         _structureDirty = true;
         _writeOrderDirty = true;
         RebuildJointedPairs();
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Dirty = true;
     }
 
     internal void AddCollider(Collider c)
@@ -304,8 +308,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Id = _nextId++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        c.Dirty = true;
-        _structureDirty = true;
+        MarkDirty(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -315,6 +318,7 @@ public sealed class PhysicsWorld : IDisposable
         SwapRemove(_colliders, c, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;
+        c.Dirty = false;
     }
 
     internal void AddJoint(CharacterJoint j)
@@ -335,7 +339,11 @@ public sealed class PhysicsWorld : IDisposable
         RebuildJointedPairs();
     }
 
-    internal void MarkDirty(Collider c) { c.Dirty = true; _structureDirty = true; }
+    internal void MarkDirty(Collider c)
+    {
+        if (!c.Dirty) { c.Dirty = true; _dirtyColliders.Add(c); }
+        _structureDirty = true;
+    }
     internal void MarkDirty(RigidBody b) { b.Dirty = true; _structureDirty = true; }
     internal void MarkDirty(CharacterJoint j) { j.Dirty = true; _structureDirty = true; }
 
@@ -388,16 +396,16 @@ public sealed class PhysicsWorld : IDisposable
         if (!_structureDirty || _disposed) return;
         _structureDirty = false;
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _dirtyColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _dirtyColliders[i];
+            if (c.World != this || !c.Dirty) continue;
             var want = c.FindBody();
             if (want != null && c is MeshCollider)
             {
                 if (!_warnedMeshOnBody) { _warnedMeshOnBody = true; Log.Warn($"mesh collider on '{c.Name}' is under a body; meshes are static geometry only"); }
                 want = null;
             }
-            if (!c.Dirty && want == c.Body && (want != null || c.StaticBody != null)) continue;
             Detach(c);
             c.Dirty = false;
             if (want != null)
@@ -408,6 +416,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             else BuildStatic(c);
         }
+        _dirtyColliders.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].Dirty) RebuildBody(_bodies[i]);

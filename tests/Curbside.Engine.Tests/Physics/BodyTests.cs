@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void Transform_and_body_stay_in_sync_both_ways()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("box", new Vector3(0, 3, 0));
+        var rb = box.Get<RigidBody>()!;
+        s.Steps(5);
+        Assert.True(box.Transform.Position.Y < 3f);                       // the world moved it
+        Assert.Equal(rb.WorldCenterOfMass, box.Transform.Position);       // and the transform shows it
+
+        s.Steps(100);
+        Assert.True(rb.IsSleeping);
+        box.Transform.Position = new Vector3(5, 4, 0);                    // game code moves a sleeping body
+        s.Steps(1);
+        Assert.False(rb.IsSleeping);
+        Assert.InRange(box.Transform.Position.X, 4.99f, 5.01f);
+        Assert.InRange(box.Transform.Position.Y, 3.8f, 4f);               // it falls from the new spot
+        s.Steps(100);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(box.Transform.Position.X, 4.9f, 5.1f);
+    }
+
+    [Fact]
+    public void Kinematic_body_holds_still_and_switching_back_lets_it_fall()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("box", new Vector3(0, 5, 0));
+        var rb = box.Get<RigidBody>()!;
+        s.Steps(10);
+        Assert.True(rb.Velocity.Y < -1f);
+        rb.IsKinematic = true;                                            // hold it in mid air
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        float y = box.Transform.Position.Y;
+        s.Steps(20);
+        Assert.Equal(y, box.Transform.Position.Y);
+        rb.AddForce(new Vector3(0, 1000, 0), ForceMode.Impulse);          // forces do not move it
+        s.Steps(5);
+        Assert.Equal(y, box.Transform.Position.Y);
+        rb.IsKinematic = false;
+        s.Steps(10);
+        Assert.True(box.Transform.Position.Y < y - 0.1f);
+    }
+
+    [Fact]
+    public void Kinematic_body_pushes_a_dynamic_one_without_being_pushed()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var pusher = s.Box("pusher", new Vector3(-3, 0.5f, 0), kinematic: true);
+        var crate = s.Box("crate", new Vector3(0, 0.5f, 0));
+        var rb = pusher.Get<RigidBody>()!;
+        s.Steps(5);
+        rb.Velocity = new Vector3(2, 0, 0);
+        s.Steps(100);
+        Assert.InRange(pusher.Transform.Position.X, -3 + 2 * 2f - 0.05f, -3 + 2 * 2f + 0.05f);
+        Assert.True(crate.Transform.Position.X > 1.4f);
+    }
+
+    public enum Kind { Force, Acceleration, Impulse, VelocityChange }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 2f * 0.02f / 4f)]          // F/m * dt, at the next step
+    [InlineData(ForceMode.Acceleration, 2f * 0.02f)]        // a * dt
+    [InlineData(ForceMode.Impulse, 2f / 4f)]                // J/m, at once
+    [InlineData(ForceMode.VelocityChange, 2f)]
+    public void Force_modes_change_velocity_by_the_right_amount(ForceMode mode, float expected)
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", new Vector3(0, 10, 0), gravity: false);
+        var rb = box.Get<RigidBody>()!;
+        rb.Mass = 4;
+        rb.Drag = 0; rb.AngularDrag = 0;
+        s.Steps(1);
+        rb.AddForce(new Vector3(2, 0, 0), mode);
+        s.Steps(1);
+        Assert.Equal(expected, rb.Velocity.X, 4);
+        s.Steps(3);
+        Assert.Equal(expected, rb.Velocity.X, 4);   // applied once, not every step
+    }
+
+    [Fact]
+    public void Force_at_a_point_turns_the_body_and_point_velocity_agrees()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", new Vector3(0, 10, 0), gravity: false, size: new Vector3(2, 1, 4));
+        var rb = box.Get<RigidBody>()!;
+        rb.AngularDrag = 0;
+        s.Steps(1);
+        // Push the front end (+Z) sideways (+X): it yaws so the nose swings toward +X.
+        rb.AddForceAtPosition(new Vector3(10, 0, 0), new Vector3(0, 10, 2), ForceMode.Impulse);
+        Assert.Equal(10f, rb.Velocity.X, 3);
+        Assert.True(rb.AngularVelocity.Y > 0.1f, $"yaw rate {rb.AngularVelocity}");
+        var nose = rb.VelocityAtPoint(new Vector3(0, 10, 2));
+        var tail = rb.VelocityAtPoint(new Vector3(0, 10, -2));
+        Assert.True(nose.X > rb.Velocity.X && tail.X < rb.Velocity.X);
+        Assert.Equal(rb.Velocity.X, (nose.X + tail.X) / 2, 3);
+        s.Steps(10);
+        Assert.True(box.Transform.Forward.X > 0.05f);   // positive yaw turns +Z toward +X
+    }
+
+    [Fact]
+    public void Frozen_axes_do_not_move()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("box", new Vector3(0, 5, 0));
+        var rb = box.Get<RigidBody>()!;
+        rb.Constraints = Freeze.PositionY | Freeze.Rotation;
+        rb.AddForceAtPosition(new Vector3(5, 0, 0), new Vector3(0, 5.5f, 0.5f), ForceMode.Impulse);
+        s.Steps(20);
+        Assert.Equal(5f, box.Transform.Position.Y, 4);
+        Assert.True(box.Transform.Position.X > 0.5f);
+        Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Child_colliders_join_the_body_and_set_its_centre_of_mass()
+    {
+        using var s = new PhysicsScene();
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(0, 10, 0);
+        var rb = car.Add<RigidBody>();
+        var front = new Entity("front", car);
+        front.Transform.LocalPosition = new Vector3(0, 0, 2);
+        front.Add<BoxCollider>();
+        var rear = new Entity("rear", car);
+        rear.Transform.LocalPosition = new Vector3(0, 0, -1);
+        rear.Add<BoxCollider>();
+        var sensor = new Entity("sensor", car);
+        sensor.Transform.LocalPosition = new Vector3(0, 0, 10);
+        sensor.Add<BoxCollider>().Size = new Vector3(5, 5, 5);
+        sensor.Get<BoxCollider>()!.IsTrigger = true;                       // triggers weigh nothing
+        s.Steps(1);
+        Assert.Equal(0.5f, rb.CenterOfMass.Z, 3);
+        Assert.Same(rb, front.Get<Collider>()!.AttachedBody);
+        Assert.Same(rb, sensor.Get<Collider>()!.AttachedBody);
+
+        rb.CenterOfMass = new Vector3(0, -0.5f, 0);
+        s.Steps(1);
+        Assert.Equal(car.Transform.ToWorldPoint(new Vector3(0, -0.5f, 0)).Y, rb.WorldCenterOfMass.Y, 3);
+        s.Steps(30);
+        // Colliders moved with the body: a ray finds the front box where the transform says it is.
+        var frontTop = front.Transform.Position + new Vector3(0, 0.5f, 0);
+        Assert.True(Engine.Physics.Raycast(frontTop + Vector3.UnitY * 2, -Vector3.UnitY, out var h, 5f));
+        Assert.Same(front.Get<Collider>(), h.Collider);
+        Assert.Equal(2f, h.Distance, 2);
+    }
+
+    [Fact]
+    public void Removing_the_body_leaves_its_colliders_as_static_geometry()
+    {
+        using var s = new PhysicsScene();
+        var e = s.Box("crate", new Vector3(0, 5, 0));
+        s.Steps(10);
+        Component.Destroy(e.Get<RigidBody>());
+        s.Steps(1);
+        float y = e.Transform.Position.Y;
+        s.Steps(10);
+        Assert.Equal(y, e.Transform.Position.Y);
+        Assert.Null(e.Get<Collider>()!.AttachedBody);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var h));
+        Assert.Equal("crate", h.Collider.Name);
+    }
+
+    [Fact]
+    public void Instantiated_copies_simulate_on_their_own()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var template = new Entity("crate");
+        template.Add<BoxCollider>();
+        template.Add<RigidBody>().Mass = 3;
+        var a = Entity.Instantiate(template, new Vector3(0, 2, 0));
+        var b = Entity.Instantiate(template, new Vector3(5, 6, 0));
+        s.Steps(3);
+        Assert.Equal(4f, b.Transform.Position.Y - a.Transform.Position.Y, 3);
+        s.Steps(150);
+        Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(3, b.Get<RigidBody>()!.Mass);
+        Assert.Equal(2, s.World.BodyCount);
+    }
+
+    [Fact]
+    public void Ball_rests_on_a_mesh_and_a_broken_mesh_is_reported_not_thrown()
+    {
+        using var s = new PhysicsScene();
+        var road = s.Scene.Create("road");
+        var mc = road.Add<MeshCollider>();
+        mc.Vertices = new[] { new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10) };
+        mc.Triangles = new[] { 0, 2, 1, 0, 3, 2 };
+        var bad = s.Scene.Create("bad");
+        var bc = bad.Add<MeshCollider>();
+        bc.Vertices = new[] { Vector3.Zero, Vector3.UnitX };
+        bc.Triangles = new[] { 0, 1, 7 };
+        var ball = s.Ball("ball", new Vector3(0, 2, 0));
+        s.Steps(150);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Single(s.Errors, e => e.Contains("'bad'"));
+    }
+
+    [Fact]
+    public void Same_script_gives_the_same_world()
+    {
+        static List<Vector3> Run()
+        {
+            using var s = new PhysicsScene(0.035f);
+            s.Floor();
+            var list = new List<Entity>();
+            for (int i = 0; i < 12; i++)
+            {
+                var e = i % 2 == 0 ? s.Box("b" + i, new Vector3(i * 0.3f, 1 + i * 1.1f, i * 0.1f)) : s.Ball("s" + i, new Vector3(-i * 0.2f, 1 + i * 1.1f, 0));
+                list.Add(e);
+            }
+            s.Steps(40);
+            list[3].Get<RigidBody>()!.AddForceAtPosition(new Vector3(50, 10, 0), list[3].Transform.Position + Vector3.UnitZ, ForceMode.Impulse);
+            s.Steps(60);
+            return list.Select(e => e.Transform.Position).Concat(list.Select(e => e.Transform.Euler)).ToList();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

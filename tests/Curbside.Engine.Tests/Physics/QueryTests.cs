@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    // Boxes along +X at 5 (layer 1), 10 (layer 2, a trigger) and 15 (layer 3); the ray starts at the origin.
+    static PhysicsScene Row()
+    {
+        var s = new PhysicsScene();
+        s.Box("near", new Vector3(5, 0, 0), body: false, layer: 1);
+        s.Box("zone", new Vector3(10, 0, 0), body: false, trigger: true, layer: 2);
+        s.Box("far", new Vector3(15, 0, 0), body: true, kinematic: true, layer: 3);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(Engine.Physics.AllLayers, 100f, false, "near", 4.5f)]
+    [InlineData(~(1 << 1), 100f, false, "far", 14.5f)]             // near's layer masked out, trigger skipped
+    [InlineData(~(1 << 1), 100f, true, "zone", 9.5f)]              // triggers asked for
+    [InlineData(1 << 3, 100f, true, "far", 14.5f)]
+    [InlineData(Engine.Physics.AllLayers, 4f, false, null, 0f)]    // too short
+    [InlineData(1 << 3, 14f, false, null, 0f)]                     // masked and short
+    [InlineData(0, 100f, true, null, 0f)]                          // empty mask
+    public void Raycast_honours_length_mask_and_triggers(int mask, float length, bool triggers, string? expected, float distance)
+    {
+        using var s = Row();
+        bool hit = Engine.Physics.Raycast(Vector3.Zero, new Vector3(2, 0, 0), out var h, length, mask, triggers);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(new Vector3(distance, 0, 0), h.Point);
+        Assert.Equal(-Vector3.UnitX, h.Normal);
+        Assert.Equal(expected == "far", h.Body != null);
+    }
+
+    [Fact]
+    public void Ray_starting_inside_a_collider_ignores_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Box("car", new Vector3(0, 1, 0), kinematic: true, size: new Vector3(2, 1, 4));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0.5f, 1, 1.5f), -Vector3.UnitY, out var h, 3f));
+        Assert.Equal("floor", h.Collider.Name);
+        Assert.Equal(1f, h.Distance, 3);
+    }
+
+    [Fact]
+    public void RaycastAll_returns_solid_hits_nearest_first()
+    {
+        using var s = Row();
+        var hits = new List<RayHit>();
+        Assert.Equal(2, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits));
+        Assert.Equal(new[] { "near", "far" }, hits.Select(x => x.Collider.Name));
+        Assert.Equal(1, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits, 100f, ~(1 << 1)));
+        Assert.Equal(0, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits, 3f));
+    }
+
+    [Fact]
+    public void Queries_see_objects_moved_since_the_last_step()
+    {
+        using var s = Row();
+        var near = Entity.Find("near")!;
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h));
+        Assert.Equal("near", h.Collider.Name);
+        near.Transform.Position = new Vector3(0, 50, 0);   // static collider moved by game code, no step since
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out h));
+        Assert.Equal("far", h.Collider.Name);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 40, 0), Vector3.UnitY, out h));
+        Assert.Equal("near", h.Collider.Name);
+        near.SetActive(false);                             // inactive entities take no part
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 40, 0), Vector3.UnitY, out _));
+        near.SetActive(true);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 40, 0), Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void OverlapSphere_lists_each_touching_collider_once()
+    {
+        using var s = new PhysicsScene();
+        s.Box("a", new Vector3(1.2f, 0, 0), body: false, layer: 1);
+        s.Box("zone", new Vector3(0, 1.2f, 0), body: false, trigger: true, layer: 1);
+        s.Ball("b", new Vector3(-1.4f, 0, 0), layer: 2);
+        s.Box("corner", new Vector3(1.3f, 1.3f, 0), body: false, layer: 1);   // its box meets the sphere's box, not the sphere
+        s.Box("far", new Vector3(10, 0, 0), body: false, layer: 1);
+        var mesh = s.Scene.Create("mesh");
+        var mc = mesh.Add<MeshCollider>();
+        mc.Vertices = new[] { new Vector3(-5, -1.5f, -5), new Vector3(5, -1.5f, -5), new Vector3(5, -1.5f, 5), new Vector3(-5, -1.5f, 5) };
+        mc.Triangles = new[] { 0, 2, 1, 0, 3, 2 };
+        var found = new List<Collider>();
+
+        Engine.Physics.OverlapSphere(Vector3.Zero, 1f, found);
+        Assert.Equal(new[] { "a", "b", "zone" }, found.Select(c => c.Name).OrderBy(n => n));
+        Engine.Physics.OverlapSphere(Vector3.Zero, 1f, found, 1 << 1, includeTriggers: false);
+        Assert.Equal(new[] { "a" }, found.Select(c => c.Name));
+        Engine.Physics.OverlapSphere(Vector3.Zero, 1.6f, found, 1 << 0);
+        Assert.Equal(new[] { "mesh" }, found.Select(c => c.Name));   // two triangles, one collider
+    }
+
+    [Fact]
+    public void Bounds_follow_the_transform_and_scale()
+    {
+        using var s = new PhysicsScene();
+        var e = s.Box("b", new Vector3(10, 0, 0), body: false, size: new Vector3(2, 2, 2));
+        e.Transform.LocalScale = new Vector3(2, 1, 1);
+        e.Transform.Rotation = Mathx.Euler(0, 90, 0);
+        var c = e.Get<Collider>()!;
+        var (min, max) = c.WorldBounds;
+        Assert.Equal(9f, min.X, 3); Assert.Equal(11f, max.X, 3);
+        Assert.Equal(-2f, min.Z, 3); Assert.Equal(2f, max.Z, 3);
+        Assert.True(c.BoundsContain(new Vector3(10.5f, 0.5f, 1.9f)));
+        Assert.False(c.BoundsContain(new Vector3(11.5f, 0, 0)));
+        Assert.True(Engine.Physics.Raycast(new Vector3(10, 0, 10), -Vector3.UnitZ, out var h));   // the world agrees
+        Assert.Equal(8f, h.Distance, 2);
+    }
+}
