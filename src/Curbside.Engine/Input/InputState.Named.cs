@@ -176,8 +176,9 @@ public sealed partial class InputState
         s.Held = pos;
     }
 
-    bool AnyHeld(Key[] keys)
+    bool AnyHeld(Key[]? keys)
     {
+        if (keys == null) return false;
         for (int i = 0; i < keys.Length; i++)
         {
             var k = keys[i];
@@ -186,8 +187,9 @@ public sealed partial class InputState
         return false;
     }
 
-    bool AnyButton(int pad, int[] buttons)
+    bool AnyButton(int pad, int[]? buttons)
     {
+        if (buttons == null) return false;
         for (int i = 0; i < buttons.Length; i++)
         {
             if (pad >= 0) { if (PadButton(pad, buttons[i])) return true; }

@@ -32,7 +32,8 @@ public static class Gui
         var cmd = Place(rect);
         float k = ScaleY();
         float px = style.FontSize * k;
-        var size = UiSystem.Measure(text, px);
+        // Top-aligned text needs no measuring; the estimate gives the block's height.
+        var size = style.VAlign == UiVAlign.Top ? UiSystem.EstimateText(text, px) : UiSystem.Measure(text, px);
         var r = cmd.Rect;
         float y = style.VAlign switch
         {

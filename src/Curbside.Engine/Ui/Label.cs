@@ -5,6 +5,7 @@ namespace Curbside.Engine.Ui;
 /// <summary>
 /// Text in a rectangle. Markup codes are not shown; <see cref="MaxChars"/> cuts the text when it is set;
 /// <see cref="Wrap"/> breaks lines at the width; <see cref="MaxLines"/> keeps only the first lines (1 = one line).
+/// With a <see cref="Key"/> the text comes from the localisation table.
 /// </summary>
 public class Label : Widget
 {
@@ -19,6 +20,10 @@ public class Label : Widget
     public int MaxLines;
     /// <summary>Characters kept at most when the text is set; 0 keeps all.</summary>
     public int MaxChars;
+    /// <summary>When set, the label shows this key's text in the current language and follows language changes.</summary>
+    public string? Key;
+    int _keyVersion = -1;
+    string? _keyShown;
 
     // Display text, rebuilt only when something it depends on changes.
     string? _shown;
@@ -40,6 +45,12 @@ public class Label : Widget
 
     protected internal override void Draw(UiDrawList list)
     {
+        if (!string.IsNullOrEmpty(Key) && (_keyVersion != Localization.Version || !ReferenceEquals(_keyShown, Key)))
+        {
+            _keyVersion = Localization.Version;
+            _keyShown = Key;
+            Text = Localization.Get(Key);
+        }
         float px = FontPixels(FontSize);
         var shown = DisplayText(px);
         AddText(list, LayoutRect, shown, px, Color, Align, VAlign);

@@ -16,6 +16,9 @@ public static class Localization
     static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
     static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
 
+    /// <summary>Bumped whenever a text or the language changes, so labels showing a key know to look it up again.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Raised after the current language changed, so labels can refresh.</summary>
     public static event Action? LanguageChanged;
 
@@ -28,6 +31,7 @@ public static class Localization
             var v = value ?? "";
             if (v == CurrentLanguage && Prefs.HasKey(PrefKey)) return;
             Prefs.SetString(PrefKey, v);
+            Version++;
             LanguageChanged?.Invoke();
         }
     }
@@ -38,6 +42,7 @@ public static class Localization
         ArgumentNullException.ThrowIfNull(key);
         if (!Tables.TryGetValue(language, out var t)) Tables[language] = t = new Dictionary<string, string>(StringComparer.Ordinal);
         t[key] = text ?? "";
+        Version++;
     }
 
     public static void Register(string language, IEnumerable<KeyValuePair<string, string>> table)
@@ -95,6 +100,7 @@ public static class Localization
     {
         Tables.Clear();
         Missing.Clear();
+        Version++;
     }
 
     static List<List<string>> ParseRows(string text)

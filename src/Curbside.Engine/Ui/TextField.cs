@@ -100,7 +100,7 @@ public class TextField : Widget
         AddText(list, inner, shown, px, TextColor, UiAlign.Left, UiVAlign.Middle);
         if (selected)
         {
-            float x = inner.X + (shown.Length > 0 ? UiSystem.Measure(shown, px).X : 0f);
+            float x = inner.X + (shown.Length > 0 ? MeasureCached(shown, px).X : 0f);
             AddRect(list, new UiRect(x + 1, r.Center.Y - px * 0.5f, MathF.Max(1f, px * 0.08f), px), TextColor);
         }
     }

@@ -40,6 +40,9 @@ public abstract class Widget : Behaviour
     internal Vector2 ParentScale;   // screen pixels per local unit of the parent (to turn a drag into LocalPosition)
     internal int LayoutStamp;
     internal int RegisteredIndex = -1;
+    string? _measuredText;
+    float _measuredPx;
+    Vector2 _measured;
 
     /// <summary>This widget's own opacity, 0-1; it multiplies down to every widget beneath it.</summary>
     public float Alpha
@@ -121,11 +124,20 @@ public abstract class Widget : Behaviour
         list.Add(new UiDrawCommand { Kind = UiDrawKind.Texture, Rect = r, Color = Faded(tint), Texture = texture, Source = source, Clip = LayoutClip });
     }
 
+    /// <summary>A text's size in pixels, remembered for the last text and size asked (measuring may cost the host).</summary>
+    protected Vector2 MeasureCached(string text, float fontPx)
+    {
+        if (ReferenceEquals(text, _measuredText) && fontPx == _measuredPx) return _measured;
+        _measuredText = text;
+        _measuredPx = fontPx;
+        return _measured = UiSystem.Measure(text, fontPx);
+    }
+
     /// <summary>Text laid in a box: lines aligned within the box's width, the block placed by <paramref name="valign"/>.</summary>
     protected void AddText(UiDrawList list, UiRect box, string text, float fontPx, Vector4 color, UiAlign align, UiVAlign valign)
     {
         if (string.IsNullOrEmpty(text) || fontPx <= 0 || color.W * LayoutAlpha <= 0f) return;
-        var size = UiSystem.Measure(text, fontPx);
+        var size = MeasureCached(text, fontPx);
         float y = valign switch
         {
             UiVAlign.Top => box.Y,

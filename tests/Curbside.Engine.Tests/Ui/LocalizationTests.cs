@@ -46,6 +46,19 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void LabelWithAKeyFollowsTheLanguage()
+    {
+        using var f = new UiFixture();
+        var label = f.Add<Label>("title", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(600, 40));
+        label.Key = "crashed";
+        f.Host.Frame();
+        Assert.Equal("Crashed!", f.Ui.DrawList[0].Text);
+        Localization.CurrentLanguage = "Italian";
+        f.Host.Frame();
+        Assert.Equal("Incidente!", f.Ui.DrawList[0].Text);
+    }
+
+    [Fact]
     public void BadRowsAreSkippedWithAWarningAndAMissingResourceIsReported()
     {
         Log.ClearRecent();
