@@ -5,7 +5,8 @@ namespace Curbside.Engine;
 /// reads the binding with the largest value and is held while any of them is.
 /// Keys and pad buttons give a digital target (+1, -1 or 0) that the smoothed value follows at
 /// <see cref="Sensitivity"/> units per second and falls back from at <see cref="Gravity"/>; a pad axis passes
-/// through as it is, after <see cref="DeadZone"/> and <see cref="Invert"/>.
+/// through as it is, after <see cref="DeadZone"/> and <see cref="Invert"/>. As a button, a binding is held while one
+/// of its positive keys or buttons is held.
 /// </summary>
 public sealed class InputBinding
 {
