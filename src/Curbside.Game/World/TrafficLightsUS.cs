@@ -1,0 +1,27 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.World;
+
+/// <summary>
+/// An American signal head for the scenery, with its own cycle. Six material slots (red 4, yellow 5, green 3); the
+/// lamps' light sources are on the children "LightRed1", "LightYellow1", "LightGreen1".
+/// </summary>
+public class TrafficLightsUS : Behaviour
+{
+    public bool traffic_light_active = true;
+    public bool traffic_light_out_of_order_mode;
+    public Crossway_Direction crossway_direction;
+    public int direction_time = 5;
+    public bool use_real_lights = true;
+    public float real_lights_range = 10f;
+    public bool cast_shadows = true;
+    public int traffic_lights_mode;
+    public float traffic_lights_counter;
+    public int traffic_lights_last_frame_mode;
+    public int direction1_light_red_mat_index;
+    public int direction1_light_yellow_mat_index;
+    public int direction1_light_green_mat_index;
+    public int lightindex_red;
+    public int lightindex_yellow;
+    public int lightindex_green;
+}
