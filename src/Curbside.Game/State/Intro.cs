@@ -1,5 +1,6 @@
 using System.Collections;
 using Curbside.Engine;
+using Curbside.Engine.Ui;
 
 namespace Curbside.Game.State;
 
@@ -25,7 +26,7 @@ public sealed class Intro : Behaviour
         if (Prefs.GetString("lang", "") != "") return;
         var language = DeviceInfo.SystemLanguage();
         bool metric = language is "Italian" or "French" or "German" or "Spanish";
-        if (metric) SetLocalisationLanguage(language);
+        if (metric) Localization.CurrentLanguage = language;
         if (Level.GetMetricsManual() == 0) Level.SetSpeed(metric ? 0 : 1);
     }
 
@@ -49,13 +50,5 @@ public sealed class Intro : Behaviour
                 load.AllowActivation = true;
             }
         }
-    }
-
-    /// <summary>The language last handed to the localisation table by a start-up (also read by tests).</summary>
-    internal static string? LastLanguageSet;
-
-    static void SetLocalisationLanguage(string language)
-    {
-        LastLanguageSet = language;
     }
 }

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.Ui;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
@@ -11,7 +12,6 @@ public sealed class IntroTests : IDisposable
     {
         SceneRegistry.Clear();
         SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
-        Intro.LastLanguageSet = null;
         Screen.NeverSleep = false;
         Log.ToConsole = false;
     }
@@ -20,7 +20,6 @@ public sealed class IntroTests : IDisposable
     {
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
-        Intro.LastLanguageSet = null;
         _host.Dispose();
         SceneRegistry.Clear();
     }
@@ -64,7 +63,8 @@ public sealed class IntroTests : IDisposable
         Assert.Equal(3, Level.GetDeviceRange());
     }
 
-    // Columns: stored "lang", metricsmanual, speed before, LC_ALL, LC_MESSAGES, LANG → language handed over, speed after.
+    // Columns: stored "lang", metricsmanual, speed before, LC_ALL, LC_MESSAGES, LANG → localisation language
+    // (null: left as it was), speed after.
     [Theory]
     [InlineData("", 0, 1, null, null, "it_IT.UTF-8", "Italian", 0)]
     [InlineData("", 0, 1, null, null, "fr_FR", "French", 0)]
@@ -85,10 +85,11 @@ public sealed class IntroTests : IDisposable
         string? expectedLanguage, int expectedSpeed)
     {
         if (storedLang != "") Prefs.SetString("lang", storedLang);
+        Localization.CurrentLanguage = Localization.English;
         Level.SetMetricsManual(metricsManual);
         Level.SetSpeed(speedBefore);
         StartUp(4096, lcAll, lcMessages, lang);
-        Assert.Equal(expectedLanguage, Intro.LastLanguageSet);
+        Assert.Equal(expectedLanguage ?? Localization.English, Localization.CurrentLanguage);
         Assert.Equal(expectedSpeed, Level.GetSpeed());
     }
 

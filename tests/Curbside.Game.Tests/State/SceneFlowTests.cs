@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.Ui;
 using Curbside.Game.Content;
 using Curbside.Game.State;
 
@@ -62,13 +63,14 @@ public sealed class SceneFlowTests : IDisposable
         // The title card holds the menu back until it has faded out.
         _host.RunSeconds(1.5f);
         Assert.Equal("Start", Active);
+        Assert.Equal(1f, Entity.Find("TitleCard")!.Get<Panel>()!.Alpha);
         Assert.True(RunUntilScene("MainMenu", 200));
 
         Level.map = 3;   // left over from an earlier drive; the menu resets it
         _host.Frame();
         Assert.Equal(0, Level.map);
 
-        Entity.FindFirst<Content.Scenes.PlaceholderMenu>()!.StartDrive();
+        _host.Runtime.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Button>()!);
         Assert.True(RunUntilScene("Gameplay", 100));
         Assert.Equal(1, Level.loadGame);
         Assert.Equal(0, Level.showads);

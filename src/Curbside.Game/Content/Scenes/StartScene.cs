@@ -1,4 +1,3 @@
-using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.State;
 
@@ -16,16 +15,16 @@ internal static class StartScene
 
     public static void Build(Scene scene)
     {
-        var camera = scene.Create("Camera").Add<Camera>();
-        camera.Clear = CameraClear.Color;
-        camera.Background = new Vector4(0.05f, 0.06f, 0.08f, 1f);
-        camera.Tag = "MainCamera";
+        TitleScreen.ClearingCamera(scene);
+        var card = TitleScreen.Card(scene, "TitleCard", "City driving and taxi rides");
+        card.Alpha = 0f;
 
         var intro = scene.Create("Intro");
         intro.Add<Intro>();
         var clip = new AnimationClip("intro", Length)
             .AddEvent(0f, "LoadMainMenu")
             .AddEvent(Length, "FinishedAllTrans");
+        clip.Sample = (_, t) => card.Alpha = CardAlpha(t);
         var animation = intro.Add<Animation>();
         animation.AddClip(clip);
         animation.AutoPlay = "intro";
