@@ -4,7 +4,11 @@ using Curbside.Engine;
 
 namespace Curbside.Bench;
 
-/// <summary>200 boxes and balls resting on a plane, stepped at the game's 0.035 s: time and allocation per step.</summary>
+/// <summary>
+/// 200 boxes and balls resting on a plane, stepped at the game's 0.035 s: time and allocation per step. Every body
+/// listens for contacts (so stay events flow each step), ten trigger zones sit among them and a kinematic body
+/// teleports in and out of a zone, the way game code moves things.
+/// </summary>
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics: 200 bodies resting on a plane";
@@ -34,7 +38,22 @@ public sealed class PhysicsBench : IBench
             e.Transform.Position = new Vector3((i % 20) * 3f - 30f, 0.5f, (i / 20) * 3f - 15f);
             if (i % 2 == 0) e.Add<BoxCollider>(); else e.Add<SphereCollider>();
             e.Add<RigidBody>().Mass = 10;
+            e.Add<Listener>();
         }
+        for (int i = 0; i < 10; i++)
+        {
+            var z = scene.Create("zone" + i);
+            z.Transform.Position = new Vector3(i * 6f - 30f, 1f, 0f);
+            var c = z.Add<BoxCollider>();
+            c.Size = new Vector3(4, 2, 4);
+            c.IsTrigger = true;
+            z.Add<Listener>();
+        }
+        var mover = scene.Create("mover");
+        mover.Transform.Position = new Vector3(0, 10, 40);
+        mover.Add<BoxCollider>();
+        mover.Add<RigidBody>().IsKinematic = true;
+        mover.Add<Mover>();
         return host;
     }
 
@@ -44,17 +63,20 @@ public sealed class PhysicsBench : IBench
         var rt = host.Runtime;
         for (int i = 0; i < 150; i++) rt.PhysicsStepOnce();   // settle, fill pools, let JIT finish
 
+        for (int i = 0; i < 1000; i++) rt.PhysicsStepOnce();  // Jitter's island pools grow while sleep and wake settle
         const int steps = 1000;
         var sw = new Stopwatch();
+        Listener.Events = 0;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
         for (int i = 0; i < steps; i++) rt.PhysicsStepOnce();
         sw.Stop();
+        int events = Listener.Events;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 
         double ms = sw.Elapsed.TotalMilliseconds / steps;
         double perStep = (double)alloc / steps;
-        Console.WriteLine($"  {label}: {ms:F3} ms/step, {alloc} B allocated over {steps} steps, {rt.Physics.TouchingPairs} touching pairs");
+        Console.WriteLine($"  {label}: {ms:F3} ms/step, {alloc} B allocated over {steps} steps, {rt.Physics.TouchingPairs} touching pairs, {events} events delivered");
         if (enforce)
             Console.WriteLine($"  target <= {TargetMs} ms/step and 0 B/step: {(ms <= TargetMs && alloc == 0 ? "MET" : "NOT MET")}");
     }
@@ -83,5 +105,25 @@ public sealed class PhysicsBench : IBench
         sw.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Console.WriteLine($"  wheel-style query (ray + force at point + point velocity): {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} us each, {alloc} B over {n} ({hits} hits)");
+    }
+
+    sealed class Listener : Behaviour, IContactHandler, ITriggerHandler
+    {
+        public static int Events;
+        public void ContactStay(Contact contact) => Events++;
+        public void TriggerEnter(Collider other) => Events++;
+        public void TriggerStay(Collider other) => Events++;
+        public void TriggerExit(Collider other) => Events++;
+    }
+
+    /// <summary>Teleports its kinematic body in and out of the first zone every few steps.</summary>
+    sealed class Mover : Behaviour, IPhysicsTick
+    {
+        int _n;
+        public void PhysicsTick()
+        {
+            _n++;
+            Transform.Position = (_n / 5) % 2 == 0 ? new Vector3(-30, 1, 0) : new Vector3(-30, 1, 40);
+        }
     }
 }

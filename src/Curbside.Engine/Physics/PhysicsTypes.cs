@@ -41,8 +41,9 @@ public struct ContactPoint
 }
 
 /// <summary>
-/// A solid contact as a handler sees it. Enter and exit contacts are fresh objects that may be kept;
-/// a stay contact is reused every step, so copy what you need from it.
+/// A solid contact as a handler sees it, valid during the call: the world reuses these objects (and their point
+/// arrays) from step to step, so copy what you want to keep. Tag and layer are taken when the contact was found,
+/// before any handler ran.
 /// </summary>
 public sealed class Contact
 {
@@ -58,6 +59,13 @@ public sealed class Contact
     /// <summary>This body's velocity minus the other's, taken before the step that found the contact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
     public ContactPoint[] Points { get; internal set; } = NoPoints;
+
+    /// <summary>A copy to keep past the handler call.</summary>
+    public Contact Copy() => new()
+    {
+        Other = Other, This = This, OtherTag = OtherTag, OtherLayer = OtherLayer, OtherBody = OtherBody,
+        RelativeVelocity = RelativeVelocity, Points = Points.Length == 0 ? NoPoints : (ContactPoint[])Points.Clone(),
+    };
 
     internal static ContactPoint[] Empty => NoPoints;
 }

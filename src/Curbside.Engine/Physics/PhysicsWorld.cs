@@ -888,17 +888,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         var ev = new PhysicsEvent { Pair = p, Kind = kind, Trigger = p.Trigger };
         if (p.Trigger) return ev;
-        if (kind == EventKind.Stay)
-        {
-            ev.ForA = p.StayA;
-            ev.ForB = p.StayB;
-        }
-        else
-        {
-            // PERF: enter and exit contacts are fresh so handlers may keep them; they are rare next to stays.
-            ev.ForA = new Contact();
-            ev.ForB = new Contact();
-        }
+        // One event per pair per step, so each side's contact object can be reused from step to step.
+        ev.ForA = p.ForA;
+        ev.ForB = p.ForB;
         Fill(ev.ForA, p, kind, sideA: true);
         Fill(ev.ForB, p, kind, sideA: false);
         return ev;
@@ -916,13 +908,8 @@ public sealed class PhysicsWorld : IDisposable
         c.RelativeVelocity = sideA ? p.RelativeVelocity : -p.RelativeVelocity;
         int n = kind == EventKind.Exit ? 0 : p.PointCount;
         if (n == 0) { c.Points = Contact.Empty; return; }
-        ContactPoint[] pts;
-        if (kind == EventKind.Stay)
-        {
-            var cache = sideA ? p.ArraysA : p.ArraysB;
-            pts = cache[n] ??= new ContactPoint[n];
-        }
-        else pts = new ContactPoint[n];
+        var cache = sideA ? p.ArraysA : p.ArraysB;
+        var pts = cache[n] ??= new ContactPoint[n];
         for (int i = 0; i < n; i++)
         {
             var cp = p.Points[i];
@@ -1084,8 +1071,8 @@ public sealed class PhysicsWorld : IDisposable
         public int PointCount;
         public readonly ContactPoint[] Points = new ContactPoint[MaxPoints];   // as A sees them
         public Vector3 RelativeVelocity;                                       // A minus B
-        public readonly Contact StayA = new();
-        public readonly Contact StayB = new();
+        public readonly Contact ForA = new();
+        public readonly Contact ForB = new();
         public readonly ContactPoint[]?[] ArraysA = new ContactPoint[MaxPoints + 1][];
         public readonly ContactPoint[]?[] ArraysB = new ContactPoint[MaxPoints + 1][];
     }

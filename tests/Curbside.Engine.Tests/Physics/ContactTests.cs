@@ -57,10 +57,13 @@ public class ContactTests
         var floor = s.Floor();
         floor.Tag = "road";
         var ball = s.Ball("ball", new Vector3(0, 0.6f, 0));
+        // The floor's handler runs first (it joined the world first) and retags the floor at once.
+        floor.Add<Recorder>().OnContactEnter = (_, c) => c.This.Tag = "ice";
+        var enterTags = new List<string>();
         var br = ball.Add<Recorder>();
-        br.OnContactEnter = (_, c) => c.Other.Tag = "ice";   // retag what we hit as soon as we hit it
+        br.OnContactEnter = (_, c) => enterTags.Add(c.OtherTag + "/" + c.Other.Tag);
         s.Steps(30);
-        Assert.Equal("road", Assert.Single(br.Contacts).OtherTag);   // the kept enter contact does not change later
+        Assert.Equal(new[] { "road/ice" }, enterTags);   // the event's tag, though the live tag has moved on
         Assert.NotEmpty(br.StayTags);
         Assert.All(br.StayTags, t => Assert.Equal("ice", t));
     }

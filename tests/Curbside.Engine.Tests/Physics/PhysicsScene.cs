@@ -83,7 +83,7 @@ internal sealed class Recorder : Behaviour, ITriggerHandler, IContactHandler
     public void TriggerStay(Collider other) => Events.Add("tstay:" + other.Name);
     public void TriggerExit(Collider other) => Events.Add("texit:" + other.Name);
 
-    public void ContactEnter(Contact c) { Events.Add("center:" + c.Other.Name); Contacts.Add(c); OnContactEnter?.Invoke(this, c); }
+    public void ContactEnter(Contact c) { Events.Add("center:" + c.Other.Name); Contacts.Add(c.Copy()); OnContactEnter?.Invoke(this, c); }
     public void ContactStay(Contact c) { Events.Add("cstay:" + c.Other.Name); StayTags.Add(c.OtherTag); }
     public void ContactExit(Contact c) => Events.Add("cexit:" + c.Other.Name);
 
