@@ -31,6 +31,7 @@ public class Button : Widget
     /// <summary>The colour the button shows now.</summary>
     public Vector4 CurrentColor => IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
 
+    protected override void WidgetEnabled() => _pressCount = 0;
     protected override void WidgetDisabled() => _pressCount = 0;
 
     protected internal override void PointerDown(in UiPointer p)

@@ -38,6 +38,7 @@ public class DragDropItem : Widget
 
     protected internal override bool TakesPointer => !_dragging;
 
+    protected override void WidgetEnabled() => StopDrag();
     protected override void WidgetDisabled() => StopDrag();
 
     protected internal override void PointerDown(in UiPointer p)

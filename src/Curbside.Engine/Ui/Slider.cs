@@ -52,6 +52,7 @@ public class Slider : Widget
     /// <summary>Sets the value without raising the change event.</summary>
     public void SetValueQuietly(float value) => _value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
+    protected override void WidgetEnabled() => _pressed = false;
     protected override void WidgetDisabled() => _pressed = false;
 
     protected internal override void PointerDown(in UiPointer p)

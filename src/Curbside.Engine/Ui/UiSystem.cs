@@ -215,7 +215,8 @@ public sealed class UiSystem
 
     internal void Register(Widget w)
     {
-        if (w.RegisteredIndex >= 0) return;
+        int at = w.RegisteredIndex;
+        if (at >= 0 && at < _widgets.Count && _widgets[at] == w) return;
         w.RegisteredIndex = _widgets.Count;
         _widgets.Add(w);
         WidgetCount++;

@@ -79,6 +79,14 @@ public abstract class Widget : Behaviour
         WidgetDisabled();
     }
 
+    /// <summary>A copy starts unregistered and not laid out, whatever its original was.</summary>
+    protected internal override void Cloned(Component original)
+    {
+        RegisteredIndex = -1;
+        LayoutStamp = 0;
+        _measuredText = null;
+    }
+
     /// <summary>Called when the widget comes live (its entity active in a scene and the component enabled).</summary>
     protected virtual void WidgetEnabled() { }
     protected virtual void WidgetDisabled() { }

@@ -129,6 +129,23 @@ public class RoutingTests
     }
 
     [Fact]
+    public void ACopyOfALiveHeldButtonIsAWidgetOfItsOwn()
+    {
+        using var f = new UiFixture();
+        var original = f.Add<Button>("original", new Vector2(-200, 0), new Vector2(100, 100));
+        f.Press(f.Screen(new Vector2(-200, 0)));
+
+        var copy = Entity.Instantiate(original.Entity, new Vector3(200, 0, 0)).Get<Button>()!;
+        f.Scene.Add(copy.Entity);
+        Assert.False(copy.IsPressed);
+        f.Release(f.Screen(new Vector2(-200, 0)));
+        f.Click(f.Screen(new Vector2(200, 0)));
+
+        Assert.Same(copy, f.Ui.Selected);
+        Assert.Equal(2, f.Ui.WidgetCount);
+    }
+
+    [Fact]
     public void HiddenWidgetsTakeNothingAndAHiddenHeldButtonStillHearsItsRelease()
     {
         using var f = new UiFixture();
