@@ -59,6 +59,27 @@ public class RoutingTests
     }
 
     [Fact]
+    public void ButtonScrolledOutOfAClippingPanelCannotBePressed()
+    {
+        using var f = new UiFixture();
+        var strip = f.Add<Panel>("strip", Vector2.Zero, new Vector2(200, 100));
+        strip.ClipChildren = true;
+        var inside = f.Add<Button>("inside", Vector2.Zero, new Vector2(100, 100), strip.Entity);
+        var outside = f.Add<Button>("outside", new Vector2(300, 0), new Vector2(100, 100), strip.Entity);
+
+        f.Click(f.Screen(new Vector2(300, 0)));
+        Assert.Null(f.Ui.Selected);
+        f.Click(f.Screen(Vector2.Zero));
+        Assert.Same(inside, f.Ui.Selected);
+
+        outside.Transform.LocalPosition = new Vector3(80, 0, 0);   // scrolled half in: only the visible part counts
+        f.Click(f.Screen(new Vector2(95, 0)));
+        Assert.Same(outside, f.Ui.Selected);
+        f.Click(f.Screen(new Vector2(120, 0)));
+        Assert.Null(f.Ui.Selected);
+    }
+
+    [Fact]
     public void ReleaseGoesToThePressedWidgetButOnlyOverItIsAClick()
     {
         using var f = new UiFixture();
