@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<CharacterJoint> _joints = new();
     readonly List<Collider> _dirtyColliders = new();
     readonly List<Collider> _colliderScratch = new();
+    readonly List<ArbiterKey> _dropScratch = new();
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly uint[] _ignore = new uint[32];             // bit b of _ignore[a]: layers a and b do not meet
     readonly HashSet<ulong> _jointedPairs = new();      // bodies held by a joint do not collide
@@ -47,6 +48,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // Queries.
     readonly List<IDynamicTreeProxy> _candidates = new();
+    readonly List<IDynamicTreeProxy> _wakeScratch = new();
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -105,6 +107,7 @@ public sealed class PhysicsWorld : IDisposable
         CheckLayer(a); CheckLayer(b);
         if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
         else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
+        if (ignore) DropContacts(a, b, null, null);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -614,6 +617,18 @@ public sealed class PhysicsWorld : IDisposable
         var t = c.Transform;
         body.Orientation = Jx.J(t.Rotation);
         body.Position = Jx.J(t.Position);
+        // Jitter only wakes bodies already touching a moved static; wake those it has moved onto as well
+        // (a barrier arm coming down on a parked car).
+        var tree = _world.DynamicTree;
+        foreach (var s in c.Shapes)
+        {
+            var box = s.WorldBoundingBox;
+            _wakeScratch.Clear();
+            tree.Query(_wakeScratch, in box);
+            foreach (var p in _wakeScratch)
+                if (p is RigidBodyShape { RigidBody: { } rb } && rb.MotionType == MotionType.Dynamic && !rb.IsActive) rb.SetActivationState(true);
+        }
+        _wakeScratch.Clear();
     }
 
     void RebuildJoint(CharacterJoint jt)
@@ -651,6 +666,7 @@ public sealed class PhysicsWorld : IDisposable
         jt.BuiltBody = own;
         jt.BuiltConnected = other;
         RebuildJointedPairs();
+        if (other != null) DropContacts(-1, -1, own, other);
     }
 
     void RemoveConstraints(CharacterJoint jt)
@@ -663,6 +679,29 @@ public sealed class PhysicsWorld : IDisposable
         }
         jt.Socket = null; jt.Swing = null; jt.Twist = null;
         jt.BuiltBody = null; jt.BuiltConnected = null;
+    }
+
+    /// <summary>
+    /// Removes live contacts that a new rule forbids (two layers now ignored, or two bodies now jointed); the pair
+    /// filter keeps new ones from forming, but Jitter would go on solving those already made.
+    /// </summary>
+    void DropContacts(int layerA, int layerB, RigidBody? bodyA, RigidBody? bodyB)
+    {
+        if (_disposed) return;
+        _dropScratch.Clear();
+        var contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            var key = contacts[i].Key;
+            if (!_shapeOwners.TryGetValue(key.Key1, out var c1) || !_shapeOwners.TryGetValue(key.Key2, out var c2)) continue;
+            bool match = bodyA != null
+                ? (c1.Body == bodyA && c2.Body == bodyB) || (c1.Body == bodyB && c2.Body == bodyA)
+                : (c1.EntityRef!.Layer == layerA && c2.EntityRef!.Layer == layerB) || (c1.EntityRef!.Layer == layerB && c2.EntityRef!.Layer == layerA);
+            if (match) _dropScratch.Add(key);
+        }
+        foreach (var key in _dropScratch)
+            if (_world.GetArbiter(key.Key1, key.Key2, out var arbiter)) _world.Remove(arbiter);
+        _dropScratch.Clear();
     }
 
     void RebuildJointedPairs()

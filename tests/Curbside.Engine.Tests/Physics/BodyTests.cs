@@ -226,4 +226,42 @@ public class BodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Colliders_follow_bodies_added_later_and_entities_moved_under_a_body()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Box("crate", new Vector3(0, 3, 0), body: false);
+        s.Steps(5);
+        Assert.Equal(3f, crate.Transform.Position.Y);                     // static so far
+        var rb = crate.Add<RigidBody>();                                  // a body added after its collider
+        s.Steps(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Same(rb, crate.Get<Collider>()!.AttachedBody);
+
+        var parcel = s.Box("parcel", new Vector3(10, 5, 0), body: false, size: new Vector3(0.5f, 0.5f, 0.5f));
+        parcel.Transform.SetParent(crate.Transform, keepWorld: false);    // now part of the crate's body
+        parcel.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
+        s.Steps(2);
+        Assert.Same(rb, parcel.Get<Collider>()!.AttachedBody);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var h));
+        Assert.Equal("parcel", h.Collider.Name);
+        Assert.InRange(rb.CenterOfMass.Y, 0.05f, 0.2f);                  // the parcel moved the centre of mass up
+    }
+
+    [Fact]
+    public void Static_collider_moved_onto_a_sleeping_body_wakes_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var car = s.Box("car", new Vector3(0, 0.5f, 0));
+        var arm = s.Box("arm", new Vector3(0, 5, 0), body: false, size: new Vector3(4, 0.2f, 0.2f));
+        var rb = car.Get<RigidBody>()!;
+        s.Steps(100);
+        Assert.True(rb.IsSleeping);
+        arm.Transform.Position = new Vector3(1.2f, 0.9f, 0);              // comes down on the car's corner
+        s.Steps(5);
+        Assert.False(rb.IsSleeping);
+    }
 }

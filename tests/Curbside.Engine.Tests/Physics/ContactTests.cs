@@ -118,4 +118,20 @@ public class ContactTests
         Assert.All(boxes, b => Assert.False(b.ActiveInHierarchy && b.Exists && b != boxes[3]));
         Assert.Equal(0, s.World.TouchingPairs);
     }
+
+    [Fact]
+    public void Ignoring_layers_while_touching_ends_the_contact()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(layer: 17);
+        s.Floor(top: -3f, layer: 2);
+        var box = s.Box("box", new Vector3(0, 0.5f, 0), layer: 8);
+        var r = box.Add<Recorder>();
+        s.Steps(60);
+        Assert.Equal(1, r.Count("center:floor"));
+        Engine.Physics.IgnoreLayerCollision(8, 17);
+        s.Steps(60);
+        Assert.Equal(1, r.Count("cexit:floor"));
+        Assert.InRange(box.Transform.Position.Y, -2.6f, -2.4f);
+    }
 }

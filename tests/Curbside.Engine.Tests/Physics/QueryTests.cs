@@ -114,4 +114,22 @@ public class QueryTests
         Assert.True(Engine.Physics.Raycast(new Vector3(10, 0, 10), -Vector3.UnitZ, out var h));   // the world agrees
         Assert.Equal(8f, h.Distance, 2);
     }
+
+    [Theory]
+    [InlineData(0, 1.5f, 0f, true)]    // along X: reaches 2 m out on X
+    [InlineData(0, 0f, 1.5f, false)]
+    [InlineData(1, 1.5f, 0f, false)]   // along Y: only 0.5 m out
+    [InlineData(2, 0f, 1.5f, true)]
+    public void Capsule_lies_along_its_direction(int direction, float x, float z, bool expected)
+    {
+        using var s = new PhysicsScene();
+        var e = s.Scene.Create("capsule");
+        var c = e.Add<CapsuleCollider>();
+        c.Direction = direction;
+        c.Height = 4;
+        c.Radius = 0.5f;
+        c.Center = new Vector3(0, 0, 0);
+        Assert.Equal(expected, Engine.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.Direction = 3);
+    }
 }
