@@ -1,9 +1,11 @@
+using System.Numerics;
+
 namespace Curbside.Engine.Vehicles;
 
 /// <summary>
 /// Drives a vehicle from one input read per rendered frame. A subclass answers <see cref="GetInput"/>; this base smooths
 /// the pedals and steering with the ramp and release times, applies gear requests and the starter, and each physics
-/// step runs the drivetrain, the wheels and the body forces.
+/// step runs the drivetrain, the ray-cast wheels with their suspension and tyres, and the forces on the rigid body.
 /// </summary>
 public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 {
@@ -19,17 +21,53 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     /// <summary>Steering lock at standstill, degrees; it narrows with speed.</summary>
     public float MaxSteerAngle = 35f;
     /// <summary>Speed, m/s, at which the lock has halved.</summary>
-    public float SteerHalvingSpeed = 28f;
+    public float SteerHalvingSpeed = 25f;
+    /// <summary>Air drag, N per (m/s)²: ½ ρ Cd A.</summary>
+    public float AirDrag = 0.42f;
+    /// <summary>Rolling resistance as a fraction of each tyre's load.</summary>
+    public float RollingResistance = 0.012f;
+    /// <summary>Anti-roll bar stiffness per axle, N per metre of left/right compression difference.</summary>
+    public float AntiRoll = 12000f;
+    /// <summary>Tyre forces act this fraction of the way up from the road to the centre of mass: less body roll.</summary>
+    public float TyreForceLift = 0.45f;
+    /// <summary>The brakes back off before a wheel locks (the handbrake is not affected).</summary>
+    public bool Abs = true;
+    /// <summary>The throttle backs off while a driven wheel spins past the grip peak.</summary>
+    public bool TractionControl = true;
+    /// <summary>Layers the wheel rays hit; the vehicle's own layer is removed at creation.</summary>
+    public int WheelRayMask = ~0;
+    /// <summary>Lays skid marks where the tyres slide (needs a skid-mark renderer in the scene).</summary>
+    public bool LeaveSkidMarks = true;
 
     /// <summary>The smoothed values actually applied (read them, do not write them).</summary>
     public float Throttle, Brake, Steering, Handbrake, Clutch;
 
-    protected internal override void Created()
-    {
-        Drivetrain ??= Get<Drivetrain>()!;
-        if (Drivetrain == null) Log.Error($"{GetType().Name} on '{Entity.Name}': no drivetrain on the vehicle");
-        if (Wheels.Count == 0) Entity.GetAllInChildren(Wheels);
-    }
+    RigidBody? _body;
+    EngineSound? _sound;
+    bool _setUp;
+    int _drivenCount;
+    float[] _prevCompression = Array.Empty<float>();
+    float[] _load = Array.Empty<float>();
+    float[] _vLong = Array.Empty<float>();
+    float[] _vLat = Array.Empty<float>();
+    float _traction = 1f;
+    float[] _eff = Array.Empty<float>();
+    float[] _fx0 = Array.Empty<float>();
+    float[] _brake = Array.Empty<float>();
+    int[] _axleMate = Array.Empty<int>();
+    Vector3[] _fwd = Array.Empty<Vector3>();
+    Vector3[] _right = Array.Empty<Vector3>();
+
+    /// <summary>The body the forces go to.</summary>
+    public RigidBody? Body => _body;
+    /// <summary>Speed along the vehicle's forward axis, m/s.</summary>
+    public float ForwardSpeed { get; private set; }
+    /// <summary>Current steering angle at the front wheels, degrees.</summary>
+    public float SteerAngle { get; private set; }
+
+    protected internal override void Created() => SetUp();
+
+    protected internal override void Begin() => SetUp();
 
     /// <summary>
     /// Called once per rendered frame, also while the time scale is 0. Whenever no shift is in progress and
@@ -40,6 +78,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 
     public void Tick()
     {
+        if (!_setUp) SetUp();
         GetInput(out float throttle, out float brake, out float steer, out float handbrake, out float clutch, out bool start, out int gear);
         float dt = Time.Delta;
         Throttle = Ramp(Throttle, Mathx.Clamp01(Sanitize(throttle)), ThrottleRampTime, ThrottleReleaseTime, dt);
@@ -47,6 +86,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         Steering = Ramp(Steering, Mathx.Clamp(Sanitize(steer), -1f, 1f), SteerRampTime, SteerReleaseTime, dt);
         Handbrake = Mathx.Clamp01(Sanitize(handbrake));
         Clutch = Mathx.Clamp01(Sanitize(clutch));
+        _sound?.SetThrottle(Throttle);
 
         var d = Drivetrain;
         if (d is null) return;
@@ -56,7 +96,215 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 
     public void PhysicsTick()
     {
-        // The wheel and body simulation joins once rigid bodies are available.
+        if (!_setUp) SetUp();
+        var d = Drivetrain;
+        if (d is null) return;
+        float dt = Time.Delta;
+        if (dt <= 0f) return;
+        var body = _body;
+        if (body == null || body.IsKinematic || !body.Exists)
+        {
+            // Held (boarding, settling) or no body: wheels stand, the engine keeps running against an open clutch.
+            for (int i = 0; i < Wheels.Count; i++) { var w = Wheels[i]; w.Omega = 0f; w.Grounded = false; w.Load = 0f; }
+            d.Simulate(dt, Throttle, Clutch, 0f, 0f, 1e4f, 0f, 0f);
+            return;
+        }
+        Step(body, d, dt);
+    }
+
+    /// <summary>One physics step of suspension, drivetrain, tyres and drag.</summary>
+    void Step(RigidBody body, Drivetrain d, float dt)
+    {
+        var tf = Transform;
+        Vector3 up = tf.Up, forward = tf.Forward;
+        Vector3 velocity = body.Velocity;
+        float speed = Vector3.Dot(velocity, forward);
+        ForwardSpeed = speed;
+        int n = Wheels.Count;
+        Vector3 com = body.WorldCenterOfMass;
+
+        SteerAngle = Steering * MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(1f, SteerHalvingSpeed));
+        Quaternion steerRot = Quaternion.CreateFromAxisAngle(up, SteerAngle * Mathx.Deg2Rad);
+
+        // Suspension: cast, spring, damp.
+        int grounded = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var w = Wheels[i];
+            Vector3 top = w.Transform.Position + up * w.SuspensionTravel;
+            float reach = w.SuspensionTravel + w.Radius;
+            w.SteerAngleDeg = w.Steered ? SteerAngle : 0f;
+            if (Physics.Raycast(top, -up, out RayHit hit, reach, WheelRayMask) && !IsOwn(hit.Body))
+            {
+                float comp = reach - hit.Distance;
+                w.Grounded = true;
+                w.Contact = hit.Point;
+                w.ContactNormal = hit.Normal;
+                w.HitCollider = hit.Collider;
+                w.CompressionDistance = comp;
+                w.CompressionFraction = Mathx.Clamp01(comp / MathF.Max(0.01f, w.SuspensionTravel));
+                float compVel = (comp - _prevCompression[i]) / dt;
+                float force = w.Spring * MathF.Min(comp, w.SuspensionTravel) + w.Damper * compVel;
+                if (comp > w.SuspensionTravel) force += (comp - w.SuspensionTravel) * w.Spring * 8f;   // bump stop
+                _load[i] = MathF.Max(0f, force);
+                _prevCompression[i] = comp;
+                grounded++;
+            }
+            else
+            {
+                w.Grounded = false;
+                w.CompressionDistance = 0f;
+                w.CompressionFraction = 0f;
+                w.HitCollider = null;
+                _load[i] = 0f;
+                _prevCompression[i] = 0f;
+            }
+        }
+
+        // Anti-roll bars move load from the outer to the inner wheel's spring, against the body's lean.
+        if (AntiRoll > 0f)
+            for (int i = 0; i < n; i++)
+            {
+                int m = _axleMate[i];
+                if (m < 0 || !Wheels[i].Grounded) continue;
+                float diff = Wheels[i].CompressionDistance - Wheels[m].CompressionDistance;
+                _load[i] = MathF.Max(0f, _load[i] + AntiRoll * diff);
+            }
+
+        for (int i = 0; i < n; i++)
+        {
+            var w = Wheels[i];
+            w.Load = _load[i];
+            if (w.Grounded && _load[i] > 0f) body.AddForceAtPosition(up * _load[i], w.Contact, ForceMode.Force);
+        }
+
+        // Tyre frames and contact speeds. Each tyre's grip slope makes its wheel heavier (solved implicitly), and the
+        // drivetrain is told where the driven wheels would end this step without drive, so a closed clutch locks smoothly.
+        float massShare = body.Mass / MathF.Max(1, grounded);
+        float predicted = 0f, inverseInertia = 0f, drivenRim = 0f, drivenOmega = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var w = Wheels[i];
+            Vector3 wf = w.Steered ? Vector3.Transform(forward, steerRot) : forward;
+            Vector3 nrm = w.Grounded ? w.ContactNormal : up;
+            wf -= nrm * Vector3.Dot(wf, nrm);
+            float len = wf.Length();
+            wf = len > 1e-5f ? wf / len : forward;
+            Vector3 wr = Vector3.Cross(nrm, wf);
+            _fwd[i] = wf; _right[i] = wr;
+            float slope = 0f, fx0 = 0f;
+            if (w.Grounded)
+            {
+                Vector3 vp = body.VelocityAtPoint(w.Contact);
+                _vLong[i] = Vector3.Dot(vp, wf);
+                _vLat[i] = Vector3.Dot(vp, wr);
+                float denom = MathF.Max(MathF.Abs(_vLong[i]), SlipFloor);
+                float k0 = (w.Omega * w.Radius - _vLong[i]) / denom;
+                float limit = w.Grip * _load[i];
+                slope = limit * TyreFriction.LongitudinalSlope(k0) / denom;
+                fx0 = limit * TyreFriction.Longitudinal(k0);
+            }
+            else { _vLong[i] = 0f; _vLat[i] = 0f; }
+            float eff = w.Inertia + dt * slope * w.Radius * w.Radius;
+            _eff[i] = eff;
+            _fx0[i] = fx0;
+            float free = w.Omega - dt * fx0 * w.Radius / eff;
+            float brake = Brake * w.BrakeTorque;
+            if (Abs && brake > 0f && w.Grounded && MathF.Abs(_vLong[i]) > 1f)
+            {
+                // Brake only so hard that the tyre stays just short of its peak slip: it never locks.
+                float target = _vLong[i] * (1f - AbsSlip) / w.Radius;
+                brake = MathF.Min(brake, MathF.Max(0f, (MathF.Abs(free) - MathF.Abs(target)) * eff / dt));
+            }
+            if (w.HasHandbrake) brake += Handbrake * w.HandbrakeTorque;
+            _brake[i] = brake;
+            if (w.Driven)
+            {
+                predicted += BrakeSpin(free, dt * brake / eff);
+                inverseInertia += 1f / eff;
+                drivenOmega += w.Omega;
+                drivenRim += w.Omega * w.Radius;
+            }
+        }
+        float drivenInertia = 1f;
+        if (_drivenCount > 0)
+        {
+            predicted /= _drivenCount;
+            drivenOmega /= _drivenCount;
+            drivenRim /= _drivenCount;
+            drivenInertia = _drivenCount * _drivenCount / inverseInertia;
+        }
+
+        float wheelTorque = d.Simulate(dt, Throttle * TractionFactor(dt), Clutch, drivenOmega, predicted, drivenInertia, speed, drivenRim);
+        float perDriven = _drivenCount > 0 ? wheelTorque / _drivenCount : 0f;
+
+        // Each wheel: spin from drive, brake and tyre (solved implicitly so a heavy step stays stable), then the tyre forces.
+        for (int i = 0; i < n; i++)
+        {
+            var w = Wheels[i];
+            float inertia = w.Inertia;
+            float drive = w.Driven ? perDriven : 0f;
+            float brake = _brake[i];
+            float load = _load[i];
+
+            if (!w.Grounded)
+            {
+                w.Omega += dt * drive / inertia;
+                w.Omega = BrakeSpin(w.Omega, dt * brake / inertia + dt * 0.5f);
+                w.Slip = 0f; w.SlipAngleDeg = 0f; w.LongForce = 0f; w.LatForce = 0f;
+                w.SpinAngle = Mathx.WrapAngle(w.SpinAngle + w.Omega * dt * Mathx.Rad2Deg);
+                continue;
+            }
+
+            float vl = _vLong[i], vt = _vLat[i];
+            float denom = MathF.Max(MathF.Abs(vl), SlipFloor);
+            float limit = w.Grip * load;
+            float eff = _eff[i];
+            float omega = w.Omega + dt * (drive - _fx0[i] * w.Radius) / eff;
+            omega = BrakeSpin(omega, dt * brake / eff);
+            w.Omega = omega;
+
+            float slipVel = omega * w.Radius - vl;
+            float slip = slipVel / denom;
+            float fx = limit * TyreFriction.Longitudinal(slip);
+            // Never push harder than it takes to cancel the slip this step (no jitter at a standstill).
+            float fxCap = MathF.Abs(slipVel) * massShare / dt;
+            if (MathF.Abs(fx) > fxCap) fx = MathF.Sign(fx) * fxCap;
+            fx -= MathF.Sign(vl) * MathF.Min(RollingResistance * load, MathF.Abs(vl) * massShare / dt);
+
+            float alpha = MathF.Atan2(vt, MathF.Max(MathF.Abs(vl), 0.5f));
+            float fy = -limit * TyreFriction.Lateral(alpha);
+            float fyCap = MathF.Abs(vt) * massShare * 0.5f / dt;
+            if (MathF.Abs(fy) > fyCap) fy = MathF.Sign(fy) * fyCap;
+            TyreFriction.Combine(ref fx, ref fy, limit * 1.05f);
+
+            w.Slip = slip;
+            w.SlipAngleDeg = alpha * Mathx.Rad2Deg;
+            w.LongForce = fx;
+            w.LatForce = fy;
+            w.SpinAngle = Mathx.WrapAngle(w.SpinAngle + omega * dt * Mathx.Rad2Deg);
+
+            Vector3 at = w.Contact + up * (Vector3.Dot(com - w.Contact, up) * TyreForceLift);
+            body.AddForceAtPosition(_fwd[i] * fx + _right[i] * fy, at, ForceMode.Force);
+        }
+
+        float v2 = velocity.LengthSquared();
+        if (v2 > 0.01f && AirDrag > 0f) body.AddForceAtPosition(-velocity * (MathF.Sqrt(v2) * AirDrag), com, ForceMode.Force);
+    }
+
+    /// <summary>Throttle scale of the traction control: cut hard while a driven tyre spins, given back gently.</summary>
+    float TractionFactor(float dt)
+    {
+        if (!TractionControl) return 1f;
+        float worst = 0f;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            var w = Wheels[i];
+            if (w.Driven && w.Grounded && w.Slip > worst) worst = w.Slip;
+        }
+        if (worst > TyreFriction.PeakSlipRatio * 1.6f) _traction = MathF.Max(0.15f, _traction * 0.6f);
+        else if (worst < TyreFriction.PeakSlipRatio * 1.1f) _traction = MathF.Min(1f, _traction + dt * 2.5f);
+        return _traction;
     }
 
     /// <summary>Moves towards the target: away from zero at the ramp rate, back towards zero at the release rate (0 = at once).</summary>
@@ -68,5 +316,49 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         return Mathx.MoveTowards(current, target, dt / time);
     }
 
+    // Below this road speed, m/s, slip is measured against it instead (slip ratios explode near a standstill).
+    const float SlipFloor = 3f;
+
+    // Slip the anti-lock brakes hold a braking tyre at: just short of the peak of its curve.
+    static readonly float AbsSlip = TyreFriction.PeakSlipRatio * 0.85f;
+
+    static float BrakeSpin(float omega, float delta) => MathF.Abs(omega) <= delta ? 0f : omega - MathF.Sign(omega) * delta;
+
     static float Sanitize(float v) => float.IsFinite(v) ? v : 0f;
+
+    bool IsOwn(RigidBody? b) => b != null && ReferenceEquals(b, _body);
+
+    void SetUp()
+    {
+        if (_setUp || EntityRef == null) return;
+        _setUp = true;
+        Drivetrain ??= Get<Drivetrain>()!;
+        if (Drivetrain is null) Log.Error($"{GetType().Name} on '{Entity.Name}': no drivetrain on the vehicle");
+        if (Wheels.Count == 0) Entity.GetAllInChildren(Wheels);
+        if (Wheels.Count == 0) Log.Warn($"{GetType().Name} on '{Entity.Name}': no wheels");
+        _body = Get<RigidBody>();
+        _sound = Get<EngineSound>() ?? GetInChildren<EngineSound>();
+        WheelRayMask &= ~(1 << Entity.Layer);
+        int n = Wheels.Count;
+        _prevCompression = new float[n]; _load = new float[n]; _vLong = new float[n]; _vLat = new float[n]; _eff = new float[n]; _fx0 = new float[n]; _brake = new float[n];
+        _fwd = new Vector3[n]; _right = new Vector3[n]; _axleMate = new int[n];
+        _drivenCount = 0;
+        var tf = Transform;
+        for (int i = 0; i < n; i++)
+        {
+            if (Wheels[i].Driven) _drivenCount++;
+            // The mate on the same axle: nearest wheel on the other side at about the same distance along the car.
+            Vector3 a = tf.ToLocalPoint(Wheels[i].Transform.Position);
+            _axleMate[i] = -1;
+            float best = 0.4f;
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i) continue;
+                Vector3 b = tf.ToLocalPoint(Wheels[j].Transform.Position);
+                if (MathF.Sign(a.X) == MathF.Sign(b.X)) continue;
+                float dz = MathF.Abs(a.Z - b.Z);
+                if (dz < best) { best = dz; _axleMate[i] = j; }
+            }
+        }
+    }
 }

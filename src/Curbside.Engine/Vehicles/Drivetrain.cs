@@ -55,6 +55,7 @@ public sealed class Drivetrain : Component
     float _velocity;
     float _drivenWheelSpeed;
     bool _validated;
+    bool _catching;          // fired, still running up to idle: it cannot stall yet
 
     public float Rpm => _omega * RadToRpm;
     public int Gear => _gear;
@@ -92,6 +93,7 @@ public sealed class Drivetrain : Component
     public void StopEngine()
     {
         EngineRunning = false;
+        _catching = false;
         _crankTimer = -1f;
     }
 
@@ -115,11 +117,13 @@ public sealed class Drivetrain : Component
     }
 
     /// <summary>
-    /// One physics step. <paramref name="wheelOmega"/> is the mean angular velocity of the driven wheels, and
-    /// <paramref name="drivenInertia"/> their summed inertia as the clutch sees it (grip on the road makes them heavier).
-    /// Returns the torque delivered to all driven wheels together, N m.
+    /// One physics step. <paramref name="wheelOmega"/> is the mean spin of the driven wheels now (rad/s), which the
+    /// automatic box shifts by; <paramref name="freeWheelOmega"/> is where their mean spin would end this step with no
+    /// drive (tyre and brakes acting), and <paramref name="drivenInertia"/> their inertia as the clutch sees it (grip on
+    /// the road makes them heavier). Returns the torque delivered to all driven wheels together, N m.
     /// </summary>
-    public float Simulate(float dt, float throttle, float clutchPedal, float wheelOmega, float drivenInertia, float velocity, float drivenWheelSpeed)
+    public float Simulate(float dt, float throttle, float clutchPedal, float wheelOmega, float freeWheelOmega, float drivenInertia,
+        float velocity, float drivenWheelSpeed)
     {
         if (!_validated) Validate();
         _velocity = velocity;
@@ -130,7 +134,7 @@ public sealed class Drivetrain : Component
         if (shifting) { _shiftTimer -= dt; if (_shiftTimer < 0f) _shiftTimer = 0f; }
 
         float ratio = CurrentRatio;
-        float gearboxOmega = wheelOmega * ratio;
+        float gearboxOmega = freeWheelOmega * ratio;
         float rpm = Rpm;
 
         // Engine torque: the driver's throttle, topped up by the idle governor, cut by the limiter and while shifting.
@@ -155,6 +159,7 @@ public sealed class Drivetrain : Component
                 {
                     EngineRunning = true;
                     _crankTimer = -1f;
+                    _catching = true;
                 }
             }
         }
@@ -182,9 +187,10 @@ public sealed class Drivetrain : Component
 
         _omega += dt * (te - clutchTorque) / EngineInertia;
         if (_omega < 0f) _omega = 0f;
-        if (EngineRunning && CanStall && Rpm < MinRpm * 0.45f) StopEngine();
+        if (_catching && Rpm >= MinRpm * 0.8f) _catching = false;
+        if (EngineRunning && CanStall && !_catching && Rpm < MinRpm * 0.45f) StopEngine();
 
-        if (Automatic && !IsShifting && _gear >= 2) AutoShift(MathF.Abs(gearboxOmega) * RadToRpm);
+        if (Automatic && !IsShifting && _gear >= 2) AutoShift(MathF.Abs(wheelOmega * ratio) * RadToRpm);
         return clutchTorque * ratio;
     }
 

@@ -40,8 +40,8 @@ public sealed class Wheel : Component, ILateTick
     internal float SpinAngle;       // degrees, for the mesh
     internal float SteerAngleDeg;
     internal float Load;            // N on the road
-    internal float LongitudinalForce;
-    internal float LateralForce;
+    internal float LongForce;
+    internal float LatForce;
     internal Vector3 RestLocalPosition;
     internal Component? HitCollider;
 
@@ -59,6 +59,10 @@ public sealed class Wheel : Component, ILateTick
     public float SteerAngle => SteerAngleDeg;
     /// <summary>Load the tyre carries, N.</summary>
     public float NormalForce => Load;
+    /// <summary>Tyre force along the wheel's heading this step, N (positive pushing forward).</summary>
+    public float LongitudinalForce => LongForce;
+    /// <summary>Tyre force across the wheel this step, N (positive to the right).</summary>
+    public float LateralForce => LatForce;
     /// <summary>Spin inertia, kg m².</summary>
     public float Inertia => MathF.Max(0.05f, 0.6f * Mass * Radius * Radius);
     /// <summary>How much the tyre slides, 0 gripping .. 1 and up skidding (skid marks and tyre noise).</summary>

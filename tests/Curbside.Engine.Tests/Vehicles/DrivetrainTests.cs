@@ -20,7 +20,7 @@ public class DrivetrainTests
     static float Run(Drivetrain d, float seconds, float throttle, float clutch = 0f, float wheelOmega = 0f, float inertia = 1e6f)
     {
         float torque = 0f;
-        for (float t = 0; t < seconds; t += Dt) torque = d.Simulate(Dt, throttle, clutch, wheelOmega, inertia, 0f, 0f);
+        for (float t = 0; t < seconds; t += Dt) torque = d.Simulate(Dt, throttle, clutch, wheelOmega, wheelOmega, inertia, 0f, 0f);
         return torque;
     }
 
@@ -88,11 +88,11 @@ public class DrivetrainTests
         d.SetRpm(3000);
         float ratio2 = d.GearRatios[2] * d.FinalDriveRatio;
         float fast = (d.ShiftUpRpm + 200f) / RadToRpm / ratio2;
-        d.Simulate(Dt, 1f, 0f, fast, 1e6f, 0f, 0f);
+        d.Simulate(Dt, 1f, 0f, fast, fast, 1e6f, 0f, 0f);
         Assert.Equal(3, d.Gear);
         Assert.True(d.IsShifting);
         // No drive while the clutch is open for the change.
-        Assert.Equal(0f, d.Simulate(Dt, 1f, 0f, fast, 1e6f, 0f, 0f));
+        Assert.Equal(0f, d.Simulate(Dt, 1f, 0f, fast, fast, 1e6f, 0f, 0f));
         Run(d, d.ShiftTime + Dt, 1f, wheelOmega: fast);
         Assert.False(d.IsShifting);
 
@@ -125,7 +125,7 @@ public class DrivetrainTests
         var d = NewDrivetrain();
         d.SetGearNow(0);
         d.SetRpm(2500);
-        float torque = d.Simulate(Dt, 1f, 0f, 0f, 5f, 0f, 0f);
+        float torque = d.Simulate(Dt, 1f, 0f, 0f, 0f, 5f, 0f, 0f);
         Assert.True(torque < 0f, $"wheel torque {torque}");
     }
 

@@ -10,6 +10,15 @@ public static partial class VehicleBodies
     static void BuildPhysics(Entity root, Spec s, Layout l)
     {
         bool heavy = s.Category != CategoryCar;
+        bool truck = s.Kind is VehicleKind.Truck or VehicleKind.Tractor;
+        // The collider keeps clear of the road; the wheels carry the body on their rays.
+        float bottom = l.Clear + 0.05f;
+        float top = truck ? l.H - 0.2f : l.H;
+        root.Add(new BoxCollider { Size = new Vector3(l.BodyHalf * 2f, top - bottom, l.L), Center = new Vector3(0, (top + bottom) / 2f, 0) });
+        // A low centre of mass: real cars carry engine and floor low, and it keeps the body upright in hard turns.
+        float comY = heavy ? (truck ? 1.0f : 1.05f) : l.Clear + (l.H - l.Clear) * 0.22f;
+        float comZ = s.Drive == DriveLayout.Front ? 0.12f * (l.AxleF - l.AxleR) / 2f : 0f;
+        root.Add(new RigidBody { Mass = s.Mass, CenterOfMass = new Vector3(0, comY, (l.AxleF + l.AxleR) / 2f + comZ), AngularDrag = 0.1f });
         var d = root.Add(new Drivetrain
         {
             GearRatios = (float[])s.Ratios.Clone(),
@@ -24,7 +33,7 @@ public static partial class VehicleBodies
             ShiftDownRpm = s.ShiftDown,
             ShiftTime = heavy ? 0.45f : s.Kind == VehicleKind.Sports ? 0.2f : 0.3f,
             ClutchEngageRpm = s.IdleRpm * 1.25f,
-            ClutchDisengageRpm = heavy ? s.IdleRpm * 2f : s.TorqueRpm * 0.8f,
+            ClutchDisengageRpm = heavy ? s.IdleRpm * 2f : MathF.Max(2600f, s.TorqueRpm * 1.1f),
             EngineInertia = heavy ? 1.6f : s.Kind == VehicleKind.Sports ? 0.12f : 0.15f,
             CanStall = false,
         });

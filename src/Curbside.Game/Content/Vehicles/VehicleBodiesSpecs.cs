@@ -43,7 +43,7 @@ public static partial class VehicleBodies
     internal static readonly Spec[] Specs =
     {
         new("Civetta", VehicleKind.Hatchback, CategoryCar, 4.0f, 1.76f, 1.47f, 2.56f, 0.31f, 0.15f, C(214, 48, 49), C(40, 40, 44),
-            1180f, 81f, 180f, DriveLayout.Front, Car5, 4.1f, 800f, 2800f, 5600f, 6400f, 5600f, 2300f, 0.44f, 1.0f),
+            1180f, 81f, 200f, DriveLayout.Front, Car5, 4.25f, 800f, 2500f, 5600f, 6400f, 5700f, 2300f, 0.44f, 1.0f),
         new("Ardea", VehicleKind.Sedan, CategoryCar, 4.7f, 1.82f, 1.46f, 2.8f, 0.32f, 0.15f, C(32, 74, 135), C(45, 45, 50),
             1420f, 112f, 250f, DriveLayout.Rear, Car6, 3.7f, 750f, 3000f, 5800f, 6500f, 5800f, 2300f, 0.42f, 1.0f),
         new("Falco GT", VehicleKind.Sports, CategoryCar, 4.45f, 1.9f, 1.24f, 2.6f, 0.33f, 0.11f, C(250, 190, 20), C(25, 25, 28),
@@ -75,13 +75,13 @@ public static partial class VehicleBodies
             9000f, 180f, 900f, DriveLayout.Rear, Heavy6, 4.9f, 600f, 1200f, 2000f, 2400f, 2100f, 900f, 3.8f, 0.95f),
 
         new("Portatore", VehicleKind.Truck, CategoryTruck, 8.5f, 2.5f, 3.4f, 4.8f, 0.52f, 0.3f, C(250, 250, 250), C(200, 40, 40),
-            9500f, 240f, 1500f, DriveLayout.Rear, Truck12, 3.4f, 600f, 1200f, 1800f, 2200f, 1950f, 700f, 4.5f, 0.95f),
+            9500f, 240f, 1500f, DriveLayout.Rear, Truck12, 4.6f, 600f, 1200f, 1800f, 2200f, 1950f, 700f, 4.5f, 0.95f),
         new("Trattore 460", VehicleKind.Tractor, CategoryTruck, 6.4f, 2.5f, 3.6f, 3.8f, 0.52f, 0.32f, C(200, 30, 30), C(220, 220, 220),
-            8200f, 338f, 2300f, DriveLayout.Rear, Truck12, 2.8f, 600f, 1100f, 1800f, 2200f, 1950f, 700f, 4.6f, 0.95f),
+            8200f, 338f, 2300f, DriveLayout.Rear, Truck12, 4.2f, 600f, 1100f, 1800f, 2200f, 1950f, 700f, 4.6f, 0.95f),
         new("Trattore 560", VehicleKind.Tractor, CategoryTruck, 6.9f, 2.5f, 3.8f, 4.2f, 0.52f, 0.32f, C(25, 70, 150), C(220, 220, 220),
-            9000f, 412f, 2800f, DriveLayout.Rear, Truck12, 2.7f, 600f, 1100f, 1800f, 2200f, 1950f, 700f, 4.8f, 0.95f, 3),
+            9000f, 412f, 2800f, DriveLayout.Rear, Truck12, 4.1f, 600f, 1100f, 1800f, 2200f, 1950f, 700f, 4.8f, 0.95f, 3),
         new("Cavatore", VehicleKind.Truck, CategoryTruck, 8.8f, 2.55f, 3.3f, 5.0f, 0.54f, 0.34f, C(240, 140, 20), C(60, 60, 60),
-            13500f, 310f, 2000f, DriveLayout.Rear, Truck12, 3.6f, 600f, 1100f, 1800f, 2200f, 1950f, 700f, 4.6f, 0.95f, 3),
+            13500f, 310f, 2000f, DriveLayout.Rear, Truck12, 4.8f, 600f, 1100f, 1800f, 2200f, 1950f, 700f, 4.6f, 0.95f, 3),
 
         new("Metro Cab XL", VehicleKind.Taxi, CategoryCar, 4.9f, 1.85f, 1.52f, 2.9f, 0.32f, 0.15f, C(250, 200, 35), C(20, 20, 20),
             1500f, 110f, 260f, DriveLayout.Rear, Car6, 3.7f, 750f, 2800f, 5600f, 6300f, 5600f, 2200f, 0.44f, 1.0f),
