@@ -22,8 +22,11 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Bumped on any transform change anywhere; lets physics skip its pose scan when nothing moved.</summary>
-    internal static int ChangeCount;
+    /// <summary>Bumped whenever a transform carrying a body or collider changes; lets physics skip its pose scan.</summary>
+    internal static int PhysicsChangeCount;
+
+    /// <summary>Bodies and colliders in the world on this entity (kept by the physics world).</summary>
+    internal int PhysicsRefs;
 
     public Entity Entity { get; }
 
@@ -219,7 +222,7 @@ public sealed class Transform
     void Invalidate()
     {
         Version++;
-        ChangeCount++;
+        if (PhysicsRefs > 0) PhysicsChangeCount++;
         if (_dirty) { InvalidateChildren(); return; }
         _dirty = true;
         InvalidateChildren();

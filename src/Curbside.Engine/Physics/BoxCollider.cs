@@ -21,6 +21,12 @@ public sealed class BoxCollider : Collider
         return new BoxShape(MathF.Max(_size.X, 1e-4f), MathF.Max(_size.Y, 1e-4f), MathF.Max(_size.Z, 1e-4f));
     }
 
+    internal override RigidBodyShape? CreateScaledPrimitive(Vector3 scale)
+    {
+        var sz = Vector3.Abs(scale) * _size;
+        return new BoxShape(MathF.Max(sz.X, 1e-4f), MathF.Max(sz.Y, 1e-4f), MathF.Max(sz.Z, 1e-4f));
+    }
+
     internal override void LocalBounds(out Vector3 min, out Vector3 max)
     {
         min = Center - _size * 0.5f;

@@ -26,6 +26,7 @@ public abstract class Collider : Component
     internal int SyncedVersion;
     internal Matrix4x4 BuiltLocal;            // collider-to-frame matrix the shapes were built from
     internal int QueryStamp;
+    internal bool RawStatic;                  // static body holds the bare primitive, placed at the centre
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 
@@ -77,7 +78,7 @@ public abstract class Collider : Component
     protected internal override void Cloned(Component original)
     {
         // The copy shares nothing of the original's world state.
-        World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0;
+        World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0; RawStatic = false;
         Shapes = new List<RigidBodyShape>();
     }
 
@@ -90,6 +91,12 @@ public abstract class Collider : Component
 
     /// <summary>Makes the Jitter primitive in collider-local units (scale comes with the placement matrix).</summary>
     internal abstract RigidBodyShape? CreatePrimitive(out Matrix4x4 primitiveLocal);
+
+    /// <summary>
+    /// The primitive with an axis-aligned scale baked in, for static geometry, or null when the scale cannot be
+    /// baked (Jitter's own primitives test rays and contacts faster than a transformed wrapper).
+    /// </summary>
+    internal virtual RigidBodyShape? CreateScaledPrimitive(Vector3 scale) => null;
 
     /// <summary>Local-space box around the shape (without the transform).</summary>
     internal abstract void LocalBounds(out Vector3 min, out Vector3 max);

@@ -256,6 +256,7 @@ public sealed class PhysicsWorld : IDisposable
         b.Id = _nextId++;
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
+        b.Transform.PhysicsRefs++;
         var j = _world.CreateRigidBody();
         j.Tag = b;
         b.J = j;
@@ -296,6 +297,7 @@ public sealed class PhysicsWorld : IDisposable
             }
         if (!_disposed && b.J != null) _world.Remove(b.J);
         b.J = null;
+        b.Transform.PhysicsRefs--;
         SwapRemove(_bodies, b, b.ListIndex);
         b.ListIndex = -1;
         b.World = null;
@@ -311,6 +313,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Id = _nextId++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        c.Transform.PhysicsRefs++;
         MarkDirty(c);
     }
 
@@ -318,6 +321,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.World != this) return;
         Detach(c);
+        c.Transform.PhysicsRefs--;
         SwapRemove(_colliders, c, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;
@@ -564,8 +568,15 @@ public sealed class PhysicsWorld : IDisposable
         var rot = t.Rotation;
         c.BuiltLocal = t.LocalToWorld * FrameInverse(pos, rot);
         c.SyncedVersion = t.Version;
+        c.RawStatic = false;
         _shapeScratch.Clear();
         if (c is MeshCollider mc) BuildMesh(mc, c.BuiltLocal);
+        else if (IsAxisScale(c.BuiltLocal) && c.CreateScaledPrimitive(t.LossyScale) is { } raw)
+        {
+            c.RawStatic = true;
+            pos = t.ToWorldPoint(c.Center);
+            _shapeScratch.Add(raw);
+        }
         else
         {
             var prim = c.CreatePrimitive(out var primLocal);
@@ -616,7 +627,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body == null) return;
         var t = c.Transform;
         body.Orientation = Jx.J(t.Rotation);
-        body.Position = Jx.J(t.Position);
+        body.Position = Jx.J(c.RawStatic ? t.ToWorldPoint(c.Center) : t.Position);
         // Jitter only wakes bodies already touching a moved static; wake those it has moved onto as well
         // (a barrier arm coming down on a parked car).
         var tree = _world.DynamicTree;
@@ -717,7 +728,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Pushes poses game code changed since the last sync into Jitter (nothing to do when nothing moved).</summary>
     void SyncPoses()
     {
-        if (Transform.ChangeCount == _lastChangeCount || _disposed) return;
+        if (Transform.PhysicsChangeCount == _lastChangeCount || _disposed) return;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -744,7 +755,7 @@ public sealed class PhysicsWorld : IDisposable
                 else MoveStatic(c);
             }
         }
-        _lastChangeCount = Transform.ChangeCount;
+        _lastChangeCount = Transform.PhysicsChangeCount;
         if (_structureDirty) ResolveStructure();
     }
 
@@ -768,7 +779,7 @@ public sealed class PhysicsWorld : IDisposable
             var cs = b.Colliders;
             for (int k = 0; k < cs.Count; k++) cs[k].SyncedVersion = cs[k].Transform.Version;
         }
-        _lastChangeCount = Transform.ChangeCount;
+        _lastChangeCount = Transform.PhysicsChangeCount;
     }
 
     void SortWriteOrder()
@@ -1048,6 +1059,14 @@ public sealed class PhysicsWorld : IDisposable
             && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
             && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
             && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    /// <summary>True when a placement is only a scale along the frame's own axes (no turn, shear or offset).</summary>
+    static bool IsAxisScale(in Matrix4x4 m)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(m.M12) < e && MathF.Abs(m.M13) < e && MathF.Abs(m.M21) < e && MathF.Abs(m.M23) < e
+            && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e && MathF.Abs(m.M41) < e && MathF.Abs(m.M42) < e && MathF.Abs(m.M43) < e;
     }
 
     static Vector3 SafeNormal(Vector3 v, Vector3 fallback)

@@ -20,6 +20,13 @@ public sealed class SphereCollider : Collider
         return new SphereShape(MathF.Max(_radius, 1e-4f));
     }
 
+    internal override RigidBodyShape? CreateScaledPrimitive(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        if (MathF.Abs(a.X - a.Y) > 1e-5f || MathF.Abs(a.X - a.Z) > 1e-5f) return null;   // an ellipsoid needs the wrapper
+        return new SphereShape(MathF.Max(_radius * a.X, 1e-4f));
+    }
+
     internal override void LocalBounds(out Vector3 min, out Vector3 max)
     {
         min = Center - new Vector3(_radius);

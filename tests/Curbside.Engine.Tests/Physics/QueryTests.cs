@@ -132,4 +132,29 @@ public class QueryTests
         Assert.Equal(expected, Engine.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out _));
         Assert.Throws<ArgumentOutOfRangeException>(() => c.Direction = 3);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Centre_offset_and_scale_place_the_shape(bool sphere, bool onBody)
+    {
+        using var s = new PhysicsScene();
+        var e = s.Scene.Create("thing");
+        e.Transform.Position = new Vector3(1, 0, 0);
+        e.Transform.LocalScale = new Vector3(2, 2, 2);
+        Collider c = sphere ? e.Add<SphereCollider>() : e.Add<BoxCollider>();
+        c.Center = new Vector3(0, 0, 3);                       // 6 m ahead once scaled
+        if (onBody) e.Add<RigidBody>().IsKinematic = true;
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 10, 6), -Vector3.UnitY, out var h));
+        Assert.Equal(9f, h.Distance, 3);                       // top of a 2 m (scaled) shape
+        Assert.False(Engine.Physics.Raycast(new Vector3(1, 10, 0), -Vector3.UnitY, out _));
+        e.Transform.Position = new Vector3(11, 0, 0);          // moved by game code
+        Assert.True(Engine.Physics.Raycast(new Vector3(11, 10, 6), -Vector3.UnitY, out h));
+        Assert.Equal(9f, h.Distance, 3);
+        var (min, max) = c.WorldBounds;
+        Assert.Equal(new Vector3(10, -1, 5), min);
+        Assert.Equal(new Vector3(12, 1, 7), max);
+    }
 }
