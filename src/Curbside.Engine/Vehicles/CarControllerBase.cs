@@ -44,6 +44,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 
     RigidBody? _body;
     EngineSound? _sound;
+    SkidMarks? _skids;
     bool _setUp;
     int _drivenCount;
     float[] _prevCompression = Array.Empty<float>();
@@ -67,7 +68,20 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 
     protected internal override void Created() => SetUp();
 
-    protected internal override void Begin() => SetUp();
+    protected internal override void Begin()
+    {
+        SetUp();
+        // One mark layer per scene, shared by every vehicle in it.
+        if (LeaveSkidMarks && _skids == null)
+        {
+            _skids = Entity.FindFirst<SkidMarks>();
+            if (_skids == null && Entity.Scene != null)
+            {
+                var e = Entity.Scene.Add(new Entity("skid_marks"));
+                _skids = e.Add(new SkidMarks());
+            }
+        }
+    }
 
     /// <summary>
     /// Called once per rendered frame, also while the time scale is 0. Whenever no shift is in progress and
@@ -251,7 +265,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
             {
                 w.Omega += dt * drive / inertia;
                 w.Omega = BrakeSpin(w.Omega, dt * brake / inertia + dt * 0.5f);
-                w.Slip = 0f; w.SlipAngleDeg = 0f; w.LongForce = 0f; w.LatForce = 0f;
+                w.Slip = 0f; w.SlipAngleDeg = 0f; w.LongForce = 0f; w.LatForce = 0f; w.SkidIndex = -1;
                 w.SpinAngle = Mathx.WrapAngle(w.SpinAngle + w.Omega * dt * Mathx.Rad2Deg);
                 continue;
             }
@@ -283,6 +297,13 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
             w.LongForce = fx;
             w.LatForce = fy;
             w.SpinAngle = Mathx.WrapAngle(w.SpinAngle + omega * dt * Mathx.Rad2Deg);
+            if (_skids != null)
+            {
+                float skid = w.SkidAmount;
+                w.SkidIndex = skid > 0f && MathF.Abs(vl) + MathF.Abs(vt) > 1f
+                    ? _skids.AddMark(w.Contact, w.ContactNormal, w.Radius * 0.7f, Mathx.Clamp01(skid * 2f), w.SkidIndex)
+                    : -1;
+            }
 
             Vector3 at = w.Contact + up * (Vector3.Dot(com - w.Contact, up) * TyreForceLift);
             body.AddForceAtPosition(_fwd[i] * fx + _right[i] * fy, at, ForceMode.Force);

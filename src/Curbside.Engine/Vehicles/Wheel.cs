@@ -44,6 +44,7 @@ public sealed class Wheel : Component, ILateTick
     internal float LatForce;
     internal Vector3 RestLocalPosition;
     internal Component? HitCollider;
+    internal int SkidIndex = -1;   // last skid mark of this wheel's trail
 
     public bool IsGrounded => Grounded;
     public Vector3 ContactPoint => Contact;

@@ -139,3 +139,15 @@ public class DrivetrainTests
         Assert.True(float.IsFinite(t) && float.IsFinite(d.Rpm));
     }
 }
+
+public class ControllerRampTests
+{
+    [Theory]
+    [InlineData(0f, 1f, 0.2f, 0.1f, 0.1f, 0.5f)]    // ramps up at 1 / ramp time
+    [InlineData(1f, 0f, 0.2f, 0.1f, 0.05f, 0.5f)]   // releases at 1 / release time
+    [InlineData(0f, 1f, 0f, 0.1f, 0.01f, 1f)]       // no ramp time: at once
+    [InlineData(0.5f, -1f, 0.3f, 0.3f, 0.15f, 0f)]  // crossing the centre counts as a release until zero
+    [InlineData(0.4f, 0.4f, 0.2f, 0.1f, 0f, 0.4f)]  // paused frame (no time): holds
+    public void Ramp_moves_at_the_ramp_and_release_rates(float from, float to, float ramp, float release, float dt, float expected)
+        => Assert.Equal(expected, Curbside.Engine.Vehicles.CarControllerBase.Ramp(from, to, ramp, release, dt), 3);
+}

@@ -57,6 +57,7 @@ public class DriveTuningTests
         f.Controller.Gas = 0f;
         f.Controller.BrakePedal = 1f;
         var start = f.Position;
+        int marks = Entity.FindFirst<SkidMarks>()!.Count;
         float t = f.RunUntil(() => f.SpeedKmh < 0.5f, 10f);
         f.Host.RunSeconds(1f);
         float distance = Vector3.Distance(start, f.Position);
@@ -66,6 +67,8 @@ public class DriveTuningTests
         Assert.True(distance > 30f, $"braking distance {distance:F1} m is beyond what tyres can do");
         Assert.True(MathF.Abs(f.SpeedKmh) < 0.5f, "it must stay stopped with the brake held");
         Assert.True(sideways < 1f);
+        int newMarks = Entity.FindFirst<SkidMarks>()!.Count - marks;
+        Assert.True(newMarks < 40, $"anti-lock brakes left {newMarks} marks (locked wheels leave hundreds)");
     }
 
     [Theory]
@@ -112,6 +115,9 @@ public class DriveTuningTests
         Assert.All(rear, w => Assert.Equal(0f, w.AngularVelocity));
         Assert.All(front, w => Assert.True(w.AngularVelocity > 20f));
         Assert.All(rear, w => Assert.True(w.SlipRatio < -0.9f));
+        var skids = Entity.FindFirst<SkidMarks>();
+        Assert.NotNull(skids);
+        Assert.True(skids.Count > 4, "locked tyres leave marks");
         float t = f.RunUntil(() => f.SpeedKmh < 1f, 15f);
         Assert.True(t < 15f, "the handbrake alone brings the car to rest");
     }
