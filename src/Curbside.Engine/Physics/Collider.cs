@@ -6,7 +6,9 @@ namespace Curbside.Engine;
 
 /// <summary>
 /// A collision shape on an entity. It belongs to the nearest body on its entity or above it; without one it is
-/// static world geometry. A trigger reports overlaps instead of pushing. The entity's layer is the collider's layer.
+/// static world geometry. A trigger reports overlaps instead of pushing; it meets colliders of any kind, but two
+/// colliders without a body never meet. The entity's layer is the collider's layer. A body takes its friction and
+/// bounciness from its first solid collider.
 /// </summary>
 public abstract class Collider : Component
 {

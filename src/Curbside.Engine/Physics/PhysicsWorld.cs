@@ -732,7 +732,9 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Transform.Version != b.SyncedVersion) { PushPose(b); _writeOrderDirty = true; }
+            if (b.Transform.Version == b.SyncedVersion) continue;
+            PushPose(b);
+            if (DepthOf(b.Transform) != b.Depth) _writeOrderDirty = true;   // re-parented
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -788,9 +790,7 @@ public sealed class PhysicsWorld : IDisposable
         _writeOrder.Clear();
         foreach (var b in _bodies)
         {
-            int d = 0;
-            for (var p = b.Transform.Parent; p != null; p = p.Parent) d++;
-            b.Depth = d;
+            b.Depth = DepthOf(b.Transform);
             _writeOrder.Add(b);
         }
         _writeOrder.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Id.CompareTo(y.Id));
@@ -1048,6 +1048,13 @@ public sealed class PhysicsWorld : IDisposable
     bool Ignored(Collider a, Collider b) => (_ignore[a.EntityRef!.Layer] & (1u << b.EntityRef!.Layer)) != 0;
 
     static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
 
     static Matrix4x4 FrameInverse(Vector3 pos, Quaternion rot)
         => Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
