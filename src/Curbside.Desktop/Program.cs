@@ -1,1 +1,60 @@
-namespace Curbside.Desktop; static class Program { static int Main(string[] a) => 0; }
+using Curbside.Engine;
+using Curbside.Game.Content;
+
+namespace Curbside.Desktop;
+
+/// <summary>The desktop program: options, settings store, log, content, the runtime and the window loop.</summary>
+internal static class Program
+{
+    static int Main(string[] args)
+    {
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"curbside: {e.Message}");
+            Console.Error.WriteLine("Try 'Curbside --help' for the options.");
+            return 2;
+        }
+        if (o.Help) { Console.Write(Options.Usage); return 0; }
+
+        string prefsPath = PreferenceStore.DefaultPath(o.Profile);
+        string dataDir = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;
+        Log.OpenFile(Path.Combine(dataDir, "curbside.log"));
+        Prefs.Store = PreferenceStore.Open(prefsPath);
+        try
+        {
+            GameContent.Register();
+            var runtime = new Runtime();
+            using var host = new DesktopHost(o, runtime);
+            if (!host.Open()) return 3;
+            LoadFirstScene(runtime, o);
+            host.Run();
+            runtime.Shutdown();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped on an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            Prefs.Store.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    static void LoadFirstScene(Runtime runtime, Options o)
+    {
+        if (o.BenchScene == "boxes") { BenchScene.Build(runtime); return; }
+        if (o.BenchScene == "demo") { DemoScene.Build(runtime); return; }
+        var first = Scenes.NameAt(0);
+        if (first != null) runtime.Scenes.LoadNow(first);
+        else
+        {
+            Log.Info("no scene at build index 0; showing the demo scene");
+            DemoScene.Build(runtime);
+        }
+    }
+}

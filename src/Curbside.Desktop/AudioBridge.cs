@@ -1,0 +1,192 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+using Mesh = Curbside.Engine.Mesh;
+using Material = Curbside.Engine.Material;
+using Camera = Curbside.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// Plays the engine's audio state through raylib: one voice (a sound alias) per playing source, volume from
+/// distance and master volume, pitch, pan, loops restarted, one-shots on spare voices. With no sound device it
+/// does nothing: the engine's model keeps the state and the game cannot tell.
+/// </summary>
+internal sealed unsafe class AudioBridge : IDisposable
+{
+    sealed class Voice { public Sound Sound; public AudioClip? Clip; public int PlayCount = -1; public bool Seen; public bool Paused; }
+    sealed class ClipSound { public Sound Base; public bool Failed; public readonly List<Sound> Spare = new(); }
+
+    readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
+    readonly List<AudioSource> _gone = new();
+    readonly List<AudioWorld.OneShot> _shots = new();
+    readonly List<(Sound sound, ClipSound owner)> _playingShots = new();
+    public bool Enabled { get; }
+
+    public AudioBridge()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            Enabled = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"sound is off: the audio device could not be opened ({e.Message})");
+            Enabled = false;
+            return;
+        }
+        if (!Enabled) Log.Warn("sound is off: no audio device");
+        AudioWorld.HasDevice = Enabled;
+    }
+
+    public void Update()
+    {
+        if (!Enabled) { _shots.Clear(); AudioWorld.TakeOneShots(_shots); _shots.Clear(); return; }
+        try { UpdateVoices(); }
+        catch (Exception e) { Log.Error($"audio update failed: {e.Message}"); }
+    }
+
+    void UpdateVoices()
+    {
+        Raylib.SetMasterVolume(1f);   // master volume is applied per voice with the distance gain
+        var (listener, right) = ListenerPose();
+        foreach (var v in _voices.Values) v.Seen = false;
+        var set = AudioWorld.Sources;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var src = set[i];
+            var clip = src.Clip;
+            _voices.TryGetValue(src, out var voice);
+            if (voice != null) voice.Seen = true;
+            bool wantPlay = src.IsPlaying && clip != null && clip.IsReady;
+            bool pausedByListener = AudioListener.Paused && !src.IgnoreListenerPause;
+            if (!wantPlay && !src.IsPaused)
+            {
+                if (voice != null && Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
+                continue;
+            }
+            if (clip == null || !clip.IsReady) continue;
+            if (voice == null || voice.Clip != clip)
+            {
+                if (voice != null) ReleaseVoice(voice);
+                if (!TryAlias(clip, out var s)) continue;
+                voice = new Voice { Sound = s, Clip = clip, Seen = true };
+                _voices[src] = voice;
+            }
+            bool hold = src.IsPaused || pausedByListener;
+            Raylib.SetSoundVolume(voice.Sound, src.Mute ? 0 : src.Volume * AudioListener.MasterVolume *
+                (src.Spatial ? AudioWorld.Attenuation(Vector3.Distance(listener, src.Transform.Position), src.MinDistance, src.MaxDistance) : 1));
+            Raylib.SetSoundPitch(voice.Sound, src.Pitch);
+            Raylib.SetSoundPan(voice.Sound, 0.5f - src.Pan(listener, right) * 0.5f);
+            if (hold)
+            {
+                if (!voice.Paused && Raylib.IsSoundPlaying(voice.Sound)) { Raylib.PauseSound(voice.Sound); voice.Paused = true; }
+                continue;
+            }
+            if (voice.Paused) { Raylib.ResumeSound(voice.Sound); voice.Paused = false; }
+            if (voice.PlayCount != src.PlayCount)
+            {
+                voice.PlayCount = src.PlayCount;
+                Raylib.PlaySound(voice.Sound);
+            }
+            else if (!Raylib.IsSoundPlaying(voice.Sound))
+            {
+                if (src.Loop) Raylib.PlaySound(voice.Sound);
+                else src.ReportEnded();
+            }
+        }
+        _gone.Clear();
+        foreach (var kv in _voices) if (!kv.Value.Seen) _gone.Add(kv.Key);
+        foreach (var s in _gone) { ReleaseVoice(_voices[s]); _voices.Remove(s); }
+
+        _shots.Clear();
+        AudioWorld.TakeOneShots(_shots);
+        foreach (var shot in _shots)
+        {
+            if (!shot.Clip.IsReady || AudioListener.Paused && !shot.Source.IgnoreListenerPause) continue;
+            if (!TryAlias(shot.Clip, out var s)) continue;
+            var cs = _clips[shot.Clip];
+            float gain = shot.Volume * shot.Source.Volume * AudioListener.MasterVolume;
+            if (shot.Source.Spatial) gain *= AudioWorld.Attenuation(Vector3.Distance(listener, shot.Source.Transform.Position), shot.Source.MinDistance, shot.Source.MaxDistance);
+            Raylib.SetSoundVolume(s, gain);
+            Raylib.SetSoundPitch(s, shot.Source.Pitch);
+            Raylib.PlaySound(s);
+            _playingShots.Add((s, cs));
+        }
+        for (int i = _playingShots.Count - 1; i >= 0; i--)
+        {
+            var (s, owner) = _playingShots[i];
+            if (Raylib.IsSoundPlaying(s)) continue;
+            owner.Spare.Add(s);
+            _playingShots.RemoveAt(i);
+        }
+    }
+
+    static (Vector3 pos, Vector3 right) ListenerPose()
+    {
+        var l = AudioListener.Current;
+        if (l != null && l.ActiveAndEnabled) return (l.Transform.Position, l.Transform.Right);
+        var cam = Camera.Main;
+        if (cam != null) return (cam.Transform.Position, cam.Transform.Right);
+        return (Vector3.Zero, Vector3.UnitX);
+    }
+
+    /// <summary>A voice for a clip: a spare alias, or a new alias of the clip's decoded sound.</summary>
+    bool TryAlias(AudioClip clip, out Sound sound)
+    {
+        sound = default;
+        if (!_clips.TryGetValue(clip, out var cs))
+        {
+            cs = new ClipSound();
+            _clips[clip] = cs;
+            try { cs.Base = Decode(clip); cs.Failed = !Raylib.IsSoundValid(cs.Base); }
+            catch (Exception e) { cs.Failed = true; Log.Warn($"sound '{clip.Name}' could not be decoded: {e.Message}"); }
+            if (cs.Failed) Log.Warn($"sound '{clip.Name}' could not be decoded; it stays silent");
+        }
+        if (cs.Failed) return false;
+        if (cs.Spare.Count > 0) { sound = cs.Spare[^1]; cs.Spare.RemoveAt(cs.Spare.Count - 1); return true; }
+        sound = Raylib.LoadSoundAlias(cs.Base);
+        return true;
+    }
+
+    static Sound Decode(AudioClip clip)
+    {
+        if (clip.Samples != null)
+        {
+            fixed (short* p = clip.Samples)
+            {
+                var w = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                return Raylib.LoadSoundFromWave(w);
+            }
+        }
+        if (clip.FileData == null || clip.Format == null) return default;
+        var wave = Raylib.LoadWaveFromMemory("." + clip.Format, clip.FileData);
+        if (wave.SampleCount == 0) return default;
+        var s = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        return s;
+    }
+
+    void ReleaseVoice(Voice v)
+    {
+        Raylib.StopSound(v.Sound);
+        if (v.Clip != null && _clips.TryGetValue(v.Clip, out var cs)) cs.Spare.Add(v.Sound);
+    }
+
+    public void Dispose()
+    {
+        if (!Enabled) return;
+        foreach (var v in _voices.Values) Raylib.StopSound(v.Sound);
+        foreach (var cs in _clips.Values)
+        {
+            foreach (var s in cs.Spare) Raylib.UnloadSoundAlias(s);
+            if (!cs.Failed) Raylib.UnloadSound(cs.Base);
+        }
+        _voices.Clear(); _clips.Clear();
+        Raylib.CloseAudioDevice();
+        AudioWorld.HasDevice = false;
+    }
+}

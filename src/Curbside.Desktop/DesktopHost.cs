@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+using Mesh = Curbside.Engine.Mesh;
+using Material = Curbside.Engine.Material;
+using Camera = Curbside.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The window and the frame loop: devices into the input model, a runtime step, every enabled camera drawn in
+/// depth order (render targets first), the UI on top, end of frame, then captures and the buffer swap.
+/// </summary>
+internal sealed unsafe class DesktopHost : IDisposable
+{
+    readonly Options _options;
+    readonly Runtime _runtime;
+    readonly List<Camera> _cameras = new();
+    readonly List<string> _captures = new();
+    readonly InputBridge _input = new();
+    GpuMeshCache? _meshes;
+    TextureCache? _textures;
+    Fonts? _fonts;
+    TextRenderer3D? _texts;
+    SceneRenderer? _scene;
+    UiRenderer? _ui;
+    AudioBridge? _audio;
+    int _cameraVersion = -1;
+    int _frame;
+    bool _frameComplete;
+    bool _inDrawing;
+
+    public DesktopHost(Options options, Runtime runtime) { _options = options; _runtime = runtime; }
+
+    /// <summary>Opens the window and GL resources. False (with a message) when no window can be had.</summary>
+    public bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.BenchScene != "boxes") flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Curbside");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("curbside: no window could be opened (is there a display?)");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
+        Raylib.SetWindowMinSize(320, 240);
+        Gl.Load();
+        _meshes = new GpuMeshCache();
+        _textures = new TextureCache();
+        _fonts = new Fonts();
+        _texts = new TextRenderer3D(_fonts);
+        _scene = new SceneRenderer(_meshes, _textures, _texts);
+        _ui = new UiRenderer(_fonts, _textures);
+        _audio = new AudioBridge();
+        RenderHost.HasDisplay = true;
+        RenderHost.RenderCamera = RenderNow;
+        RenderHost.ReadScreen = ReadScreen;
+        RenderHost.ReadTarget = ReadTarget;
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        long benchStart = 0;
+        int benchFrom = Math.Min(30, Math.Max(0, _options.Frames / 4));
+        double last = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = _frame == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            bool lastFrame = _options.Frames > 0 && _frame + 1 >= _options.Frames;
+            if (lastFrame && _options.Screenshot != null) ScreenCapture.Request(_options.Screenshot);
+            if (_frame == benchFrom) benchStart = clock.ElapsedTicks;
+            Frame(dt);
+            _frame++;
+            if (lastFrame) break;
+        }
+        if (_options.BenchScene == "boxes")
+        {
+            int frames = _frame - benchFrom;
+            double secs = (clock.ElapsedTicks - benchStart) / (double)Stopwatch.Frequency;
+            double fps = frames > 0 && secs > 0 ? frames / secs : 0;
+            Console.WriteLine($"bench-scene {_options.BenchScene}: {BenchScene.Boxes} boxes, {BenchScene.Widgets} widgets, " +
+                $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {fps:F1} fps over {frames} frames " +
+                $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances in the last view)");
+        }
+    }
+
+    void Frame(float dt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var input = _runtime.Input;
+        input.BeginFrame();
+        _input.Push(input, w, h);
+        _runtime.Step(dt);
+
+        _scene!.Frame = _frame;
+        Raylib.BeginDrawing();
+        _inDrawing = true;
+        _frameComplete = false;
+        DrawCameras(w, h);
+        _runtime.DrawGui();
+        _ui!.Draw(_runtime.Ui.DrawList, _frame);
+        Rlgl.DrawRenderBatchActive();
+        _frameComplete = true;
+        _runtime.EndFrame();
+        if (ScreenCapture.TakePending(_captures))
+        {
+            var pic = ReadBack(w, h, front: false);
+            if (pic != null) ScreenCapture.Fulfil(pic, _captures);
+            _captures.Clear();
+        }
+        _audio!.Update();
+        Raylib.EndDrawing();
+        _inDrawing = false;
+        _meshes!.Sweep(_frame);
+        _textures!.Sweep(_frame);
+        _texts!.Sweep(_frame);
+    }
+
+    void DrawCameras(int w, int h)
+    {
+        var queue = RenderWorld.RenderOnceQueue;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var c = queue[i];
+            if (c.Exists && c.Target != null) DrawToTarget(c);
+            c.RenderOnceDone();
+        }
+        queue.Clear();
+
+        if (_cameraVersion != RenderWorld.CameraVersion)
+        {
+            RenderWorld.Cameras.CopyTo(_cameras);
+            _cameraVersion = RenderWorld.CameraVersion;
+        }
+        // Render targets first (the UI shows them this frame), then the screen, each in depth order.
+        SortCameras();
+        bool anyScreen = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (!c.ActiveAndEnabled) continue;
+            if (c.Target != null) { if (c.Target.IsAlive) DrawToTarget(c); }
+            else { _scene!.DrawCamera(c, w, h); anyScreen = true; }
+        }
+        if (!anyScreen) Raylib.ClearBackground(UiRenderer.ToColor(RenderSettings.SkyColor));
+    }
+
+    void SortCameras()
+    {
+        // Insertion sort: a handful of cameras, already in order most frames, and no allocation.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _cameras[j])) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    static bool Before(Camera a, Camera b)
+    {
+        bool at = a.Target != null, bt = b.Target != null;
+        if (at != bt) return at;
+        return a.Depth < b.Depth;
+    }
+
+    void DrawToTarget(Camera c)
+    {
+        var t = c.Target!;
+        var rt = _textures!.Target(t, _frame);
+        Raylib.BeginTextureMode(rt);
+        _scene!.DrawCamera(c, t.Width, t.Height);
+        if (t.ReadBackRequested)
+        {
+            Rlgl.DrawRenderBatchActive();
+            t.ReadBack = ReadBack(t.Width, t.Height, front: false);
+            t.ReadBackRequested = false;
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws one camera now (one-off renders asked for during a frame's step).</summary>
+    void RenderNow(Camera c)
+    {
+        if (c.Target != null && c.Target.IsAlive) { DrawToTarget(c); return; }
+        if (!c.RenderOnceRequested) { RenderWorld.RenderOnceQueue.Add(c); }
+    }
+
+    TextureData? ReadScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Inside a frame, once everything is drawn, the back buffer holds it; otherwise the last shown frame.
+        return ReadBack(w, h, front: !(_inDrawing && _frameComplete));
+    }
+
+    TextureData? ReadTarget(RenderTarget t)
+    {
+        if (!_textures!.TryTarget(t, out var rt)) return null;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(rt.Id);
+        var pic = ReadBack(t.Width, t.Height, front: false);
+        Rlgl.DisableFramebuffer();
+        return pic;
+    }
+
+    /// <summary>Pixels of the bound surface, rows top to bottom.</summary>
+    static TextureData? ReadBack(int w, int h, bool front)
+    {
+        if (w <= 0 || h <= 0) return null;
+        var rgba = new byte[w * h * 4];
+        fixed (byte* p = rgba)
+        {
+            if (front) Gl.ReadBuffer(Gl.Front);
+            Gl.ReadPixels(0, 0, w, h, p);
+            if (front) Gl.ReadBuffer(Gl.Back);
+        }
+        var pic = new TextureData(w, h);
+        int row = w * 4;
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, (h - 1 - y) * row, pic.Pixels, y * row, row);
+        for (int i = 3; i < pic.Pixels.Length; i += 4) pic.Pixels[i] = 255;
+        return pic;
+    }
+
+    public void Dispose()
+    {
+        RenderHost.RenderCamera = null;
+        RenderHost.ReadScreen = null;
+        RenderHost.ReadTarget = null;
+        RenderHost.HasDisplay = false;
+        _audio?.Dispose();
+        _scene?.Dispose();
+        _texts?.Dispose();
+        _ui = null;
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        _meshes?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The few GL calls rlgl does not wrap the way we need (32-bit indices, clockwise front faces). raylib loads
+/// them with its GL loader; we read the loader's exported function pointers once the window exists.
+/// </summary>
+internal static unsafe class Gl
+{
+    public const uint Triangles = 0x0004, UnsignedInt = 0x1405, Float = 0x1406;
+    public const uint Cw = 0x0900, Ccw = 0x0901;
+    public const uint ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StreamDraw = 0x88E0, DynamicDraw = 0x88E8;
+
+    static delegate* unmanaged<uint, int, uint, void*, int, void> _drawElementsInstanced;
+    static delegate* unmanaged<uint, int, uint, void*, void> _drawElements;
+    static delegate* unmanaged<uint, void> _frontFace;
+    static delegate* unmanaged<uint, uint, void> _bindBuffer;
+    static delegate* unmanaged<uint, nint, void*, uint, void> _bufferData;
+    static delegate* unmanaged<uint, nint, nint, void*, void> _bufferSubData;
+    static delegate* unmanaged<uint, int, uint, byte, int, void*, void> _vertexAttribPointer;
+    static delegate* unmanaged<uint, uint, void> _vertexAttribDivisor;
+    static delegate* unmanaged<uint, void> _enableVertexAttribArray;
+    static delegate* unmanaged<uint, void> _bindVertexArray;
+    static delegate* unmanaged<uint, void> _clear;
+    static delegate* unmanaged<uint, void> _readBuffer;
+    static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+
+    public static bool Loaded { get; private set; }
+
+    public static void Load()
+    {
+        var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+        nint P(string name)
+        {
+            var slot = NativeLibrary.GetExport(lib, "glad_" + name);
+            var fn = *(nint*)slot;
+            if (fn == 0) throw new InvalidOperationException($"GL function {name} is not available");
+            return fn;
+        }
+        _drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)P("glDrawElementsInstanced");
+        _drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)P("glDrawElements");
+        _frontFace = (delegate* unmanaged<uint, void>)P("glFrontFace");
+        _bindBuffer = (delegate* unmanaged<uint, uint, void>)P("glBindBuffer");
+        _bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)P("glBufferData");
+        _bufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)P("glBufferSubData");
+        _vertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, void*, void>)P("glVertexAttribPointer");
+        _vertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)P("glVertexAttribDivisor");
+        _enableVertexAttribArray = (delegate* unmanaged<uint, void>)P("glEnableVertexAttribArray");
+        _bindVertexArray = (delegate* unmanaged<uint, void>)P("glBindVertexArray");
+        _clear = (delegate* unmanaged<uint, void>)P("glClear");
+        _readBuffer = (delegate* unmanaged<uint, void>)P("glReadBuffer");
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)P("glReadPixels");
+        Loaded = true;
+    }
+
+    public static void DrawElementsInstanced(int count, int firstIndex, int instances)
+        => _drawElementsInstanced(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances);
+    public static void DrawElements(int count, int firstIndex)
+        => _drawElements(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L));
+    public static void FrontFace(uint mode) => _frontFace(mode);
+    public static void BindBuffer(uint target, uint id) => _bindBuffer(target, id);
+    public static void BufferData(uint target, long size, void* data, uint usage) => _bufferData(target, (nint)size, data, usage);
+    public static void BufferSubData(uint target, long offset, long size, void* data) => _bufferSubData(target, (nint)offset, (nint)size, data);
+    public static void VertexAttribPointer(uint index, int size, int stride, long offset)
+        => _vertexAttribPointer(index, size, Float, 0, stride, (void*)offset);
+    public static void VertexAttribDivisor(uint index, uint divisor) => _vertexAttribDivisor(index, divisor);
+    public static void EnableVertexAttribArray(uint index) => _enableVertexAttribArray(index);
+    public static void BindVertexArray(uint id) => _bindVertexArray(id);
+    public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, Front = 0x0404, Back = 0x0405, Rgba = 0x1908, UnsignedByte = 0x1401;
+    public static void Clear(uint mask) => _clear(mask);
+    public static void ReadBuffer(uint mode) => _readBuffer(mode);
+    public static void ReadPixels(int x, int y, int w, int h, void* into) => _readPixels(x, y, w, h, Rgba, UnsignedByte, into);
+}

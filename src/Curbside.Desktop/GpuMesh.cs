@@ -1,0 +1,14 @@
+namespace Curbside.Desktop;
+
+/// <summary>A mesh on the GPU: one vertex array with interleaved vertices and one index buffer holding every slot.</summary>
+internal sealed class GpuMesh
+{
+    public uint Vao, Vbo, Ibo;
+    public int Version = -1;
+    public int LastUsed;
+    /// <summary>Small number for sort keys (stable while the mesh lives).</summary>
+    public int Id;
+    public int[] SlotStart = Array.Empty<int>();
+    public int[] SlotCount = Array.Empty<int>();
+    public bool Valid;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+using Mesh = Curbside.Engine.Mesh;
+using Material = Curbside.Engine.Material;
+using Camera = Curbside.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// Uploads meshes once and again only when their version changes; frees those no frame has drawn for a while
+/// (static meshes stay).
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    const int FloatsPerVertex = 12;   // pos 3, uv 2, normal 3, colour 4
+    const int Stride = FloatsPerVertex * 4;
+    const int SweepEvery = 240, KeepUnused = 600;
+
+    readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<Mesh> _sweep = new();
+    readonly Stack<int> _freeIds = new();
+    int _nextId = 1;
+    float[] _vertexScratch = new float[4096];
+    uint[] _indexScratch = new uint[4096];
+    bool _warnedInvalid;
+
+    public int Count => _meshes.Count;
+
+    public GpuMesh? Get(Mesh mesh, int frame)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++ };
+            _meshes[mesh] = g;
+        }
+        g.LastUsed = frame;
+        if (g.Version != mesh.Version) Upload(mesh, g);
+        return g.Valid ? g : null;
+    }
+
+    void Upload(Mesh mesh, GpuMesh g)
+    {
+        g.Version = mesh.Version;
+        var problem = mesh.Validate();
+        if (problem != null)
+        {
+            if (!_warnedInvalid) { Log.Warn($"skipping a mesh that cannot be drawn: {problem}"); _warnedInvalid = true; }
+            g.Valid = false;
+            return;
+        }
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.Uvs;
+        var c = mesh.Colors;
+        int vc = v.Length;
+        if (_vertexScratch.Length < vc * FloatsPerVertex) _vertexScratch = new float[Math.Max(vc * FloatsPerVertex, _vertexScratch.Length * 2)];
+        var f = _vertexScratch;
+        for (int i = 0, o = 0; i < vc; i++, o += FloatsPerVertex)
+        {
+            var p = v[i];
+            f[o] = p.X; f[o + 1] = p.Y; f[o + 2] = p.Z;
+            var t = uv.Length == vc ? uv[i] : Vector2.Zero;
+            f[o + 3] = t.X; f[o + 4] = t.Y;
+            var nn = n.Length == vc ? n[i] : Vector3.UnitY;
+            f[o + 5] = nn.X; f[o + 6] = nn.Y; f[o + 7] = nn.Z;
+            var cc = c != null ? c[i] : Vector4.One;
+            f[o + 8] = cc.X; f[o + 9] = cc.Y; f[o + 10] = cc.Z; f[o + 11] = cc.W;
+        }
+        int ic = 0;
+        foreach (var s in mesh.SubMeshes) ic += s.Length;
+        if (_indexScratch.Length < ic) _indexScratch = new uint[Math.Max(ic, _indexScratch.Length * 2)];
+        if (g.SlotStart.Length != mesh.SubMeshes.Count) { g.SlotStart = new int[mesh.SubMeshes.Count]; g.SlotCount = new int[mesh.SubMeshes.Count]; }
+        int at = 0;
+        for (int s = 0; s < mesh.SubMeshes.Count; s++)
+        {
+            var tris = mesh.SubMeshes[s];
+            g.SlotStart[s] = at;
+            g.SlotCount[s] = tris.Length;
+            for (int i = 0; i < tris.Length; i++) _indexScratch[at++] = (uint)tris[i];
+        }
+
+        if (g.Vao == 0)
+        {
+            g.Vao = Rlgl.LoadVertexArray();
+            Gl.BindVertexArray(g.Vao);
+            g.Vbo = Rlgl.LoadVertexBuffer(null, 0, true);
+            g.Ibo = Rlgl.LoadVertexBufferElement(null, 0, true);
+        }
+        Gl.BindVertexArray(g.Vao);
+        Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
+        fixed (float* pf = f) Gl.BufferData(Gl.ArrayBuffer, (long)vc * Stride, vc > 0 ? pf : null, Gl.DynamicDraw);
+        Gl.VertexAttribPointer(LitShader.APos, 3, Stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
+        Gl.VertexAttribPointer(LitShader.AUv, 2, Stride, 12); Gl.EnableVertexAttribArray(LitShader.AUv);
+        Gl.VertexAttribPointer(LitShader.ANormal, 3, Stride, 20); Gl.EnableVertexAttribArray(LitShader.ANormal);
+        Gl.VertexAttribPointer(LitShader.AColor, 4, Stride, 32); Gl.EnableVertexAttribArray(LitShader.AColor);
+        Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
+        fixed (uint* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * 4, ic > 0 ? pi : null, Gl.DynamicDraw);
+        Gl.BindVertexArray(0);
+        g.Valid = true;
+    }
+
+    /// <summary>Frees meshes unused for a while (called once per frame; works every few seconds).</summary>
+    public void Sweep(int frame)
+    {
+        if (frame % SweepEvery != 0) return;
+        _sweep.Clear();
+        foreach (var kv in _meshes)
+            if (!kv.Key.IsStatic && frame - kv.Value.LastUsed > KeepUnused) _sweep.Add(kv.Key);
+        foreach (var m in _sweep) { Free(_meshes[m]); _meshes.Remove(m); }
+    }
+
+    void Free(GpuMesh g)
+    {
+        if (g.Vao != 0) { Rlgl.UnloadVertexArray(g.Vao); Rlgl.UnloadVertexBuffer(g.Vbo); Rlgl.UnloadVertexBuffer(g.Ibo); }
+        g.Vao = g.Vbo = g.Ibo = 0;
+        g.Valid = false;
+        _freeIds.Push(g.Id);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Free(g);
+        _meshes.Clear();
+    }
+}

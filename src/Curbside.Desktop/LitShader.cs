@@ -1,0 +1,154 @@
+using Raylib_cs;
+using Mesh = Curbside.Engine.Mesh;
+using Material = Curbside.Engine.Material;
+using Camera = Curbside.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// Our lit shader: sun, hemisphere ambient, up to eight point/spot lamps, emission, vertex colours and fog, with
+/// per-instance transforms so one draw call draws every copy of a mesh.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxLamps = 8;
+    // Vertex attributes: fixed locations shared with the mesh and instance buffers.
+    public const uint APos = 0, AUv = 1, ANormal = 2, AColor = 3, AInstance = 6;   // 6..12: 4 model rows, colour, extra, uv
+    public const int InstanceVec4s = 7;
+    public const int InstanceStride = InstanceVec4s * 16;
+
+    const string Vs = """
+        #version 330
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec2 aUv;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 3) in vec4 aColor;
+        layout(location = 6) in vec4 iM0;
+        layout(location = 7) in vec4 iM1;
+        layout(location = 8) in vec4 iM2;
+        layout(location = 9) in vec4 iM3;
+        layout(location = 10) in vec4 iColor;
+        layout(location = 11) in vec4 iExtra;
+        layout(location = 12) in vec4 iUv;
+        uniform mat4 uViewProj;
+        uniform int uFlags;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColor;
+        out vec3 vEmission;
+        flat out int vLayer;
+        void main() {
+            mat4 model = mat4(iM0, iM1, iM2, iM3);
+            vec4 w = model * vec4(aPos, 1.0);
+            vWorld = w.xyz;
+            // Rotation-and-scale normal matrix without an inverse: M * S^-2.
+            mat3 m = mat3(model);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vNormal = m * (aNormal / max(s2, vec3(1e-12)));
+            vUv = aUv * iUv.xy + iUv.zw;
+            vColor = (uFlags & 2) != 0 ? aColor * iColor : iColor;
+            vEmission = iExtra.rgb;
+            vLayer = int(iExtra.a + 0.5);
+            gl_Position = uViewProj * w;
+        }
+        """;
+
+    const string Fs = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColor;
+        in vec3 vEmission;
+        flat in int vLayer;
+        uniform sampler2D uTex;
+        uniform int uFlags;
+        uniform vec3 uCamPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uSky;
+        uniform int uLampCount;
+        uniform vec4 uLampPos[8];
+        uniform vec4 uLampColor[8];
+        uniform vec4 uLampDir[8];
+        uniform int uLampIgnore[8];
+        uniform vec4 uFog;
+        uniform vec3 uFogColor;
+        out vec4 fragColor;
+        void main() {
+            vec4 base = vColor * texture(uTex, vUv);
+            if (base.a < 0.01) discard;
+            vec3 rgb = base.rgb;
+            if ((uFlags & 1) == 0) {
+                vec3 n = normalize(vNormal);
+                if (!gl_FrontFacing) n = -n;
+                float up = n.y * 0.5 + 0.5;
+                vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up);
+                light += uSunColor * max(dot(n, -uSunDir), 0.0);
+                for (int i = 0; i < uLampCount; i++) {
+                    if (((uLampIgnore[i] >> vLayer) & 1) != 0) continue;
+                    vec3 d = uLampPos[i].xyz - vWorld;
+                    float dist = length(d);
+                    float range = uLampPos[i].w;
+                    if (dist >= range) continue;
+                    vec3 l = d / max(dist, 1e-4);
+                    float att = 1.0 - dist / range;
+                    att *= att;
+                    if (uLampColor[i].w > 0.5) {
+                        float c = dot(-l, uLampDir[i].xyz);
+                        float outer = uLampDir[i].w;
+                        att *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
+                    }
+                    light += uLampColor[i].rgb * att * max(dot(n, l), 0.0);
+                }
+                rgb *= light;
+            }
+            rgb += vEmission;
+            if (uFog.w >= 0.0) {
+                float dist = length(vWorld - uCamPos);
+                float f;
+                if (uFog.w < 0.5) f = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+                else if (uFog.w < 1.5) f = 1.0 - exp(-uFog.z * dist);
+                else f = 1.0 - exp(-(uFog.z * dist) * (uFog.z * dist));
+                rgb = mix(rgb, uFogColor, f);
+            }
+            fragColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public readonly uint Id;
+    public readonly int LViewProj, LFlags, LTex, LCamPos, LSunDir, LSunColor, LAmbient, LSky,
+        LLampCount, LLampPos, LLampColor, LLampDir, LLampIgnore, LFog, LFogColor;
+
+    public LitShader()
+    {
+        Id = Rlgl.LoadShaderProgram(Compile(Vs, 0x8B31), Compile(Fs, 0x8B30));
+        if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
+        LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");
+        LSunDir = Loc("uSunDir"); LSunColor = Loc("uSunColor"); LAmbient = Loc("uAmbient"); LSky = Loc("uSky");
+        LLampCount = Loc("uLampCount"); LLampPos = Loc("uLampPos"); LLampColor = Loc("uLampColor"); LLampDir = Loc("uLampDir");
+        LLampIgnore = Loc("uLampIgnore"); LFog = Loc("uFog"); LFogColor = Loc("uFogColor");
+    }
+
+    static uint Compile(string code, int type)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(code + "\0");
+        fixed (byte* p = bytes)
+        {
+            uint id = Rlgl.CompileShader((sbyte*)p, type);
+            if (id == 0) throw new InvalidOperationException("a lit shader stage did not compile (see the GL log above)");
+            return id;
+        }
+    }
+
+    int Loc(string name)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return Rlgl.GetLocationUniform(Id, (sbyte*)p);
+    }
+
+    public void Dispose() => Rlgl.UnloadShaderProgram(Id);
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Curbside.Desktop;
+
+/// <summary>Command-line options of the program.</summary>
+internal sealed class Options
+{
+    public string? Profile;
+    public int Width = 1280, Height = 720;
+    /// <summary>Run this many frames, then exit (0 runs until the window closes).</summary>
+    public int Frames;
+    public string? Screenshot;
+    public bool Help;
+    /// <summary>Hidden: a built-in scene instead of the build list ("boxes" to measure, "demo" for the smoke test).</summary>
+    public string? BenchScene;
+
+    public const string Usage =
+        "Usage: Curbside [options]\n" +
+        "  --profile DIR      keep settings, saves and the log in DIR (run two instances side by side)\n" +
+        "  --size WxH         window size in pixels (default 1280x720)\n" +
+        "  --frames N         run N frames, then exit\n" +
+        "  --screenshot FILE  save the last frame as a PNG file\n" +
+        "  --help             show this help and exit\n";
+
+    /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--profile":
+                    o.Profile = Value();
+                    if (o.Profile.Trim().Length == 0) throw new OptionsException("--profile needs a folder");
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height))
+                        throw new OptionsException($"--size wants WIDTHxHEIGHT, e.g. 1280x720, not '{v}'");
+                    if (o.Width < 160 || o.Height < 120 || o.Width > 8192 || o.Height > 8192)
+                        throw new OptionsException($"--size {v} is out of range (160x120 to 8192x8192)");
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
+                        throw new OptionsException($"--frames wants a whole number of at least 1, not '{v}'");
+                    break;
+                }
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (o.Screenshot.Trim().Length == 0) throw new OptionsException("--screenshot needs a file name");
+                    break;
+                case "--bench-scene":
+                    o.BenchScene = Value();
+                    if (o.BenchScene != "boxes" && o.BenchScene != "demo") throw new OptionsException($"unknown bench scene '{o.BenchScene}' (there are: boxes, demo)");
+                    break;
+                default:
+                    throw new OptionsException($"unknown option '{args[i]}'");
+            }
+        }
+        return o;
+    }
+}
+
+internal sealed class OptionsException : Exception
+{
+    public OptionsException(string message) : base(message) { }
+}

@@ -1,0 +1,531 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Curbside.Engine;
+using Raylib_cs;
+using Mesh = Curbside.Engine.Mesh;
+using Material = Curbside.Engine.Material;
+using Camera = Curbside.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// Draws the world for one camera: culls renderers by layer mask, per-layer distance and frustum, groups what is
+/// left by mesh, slot, texture and flags, and draws each group as one instanced call of the lit shader.
+/// Transparent things (effects, marks, see-through materials) follow, far to near. Nothing here allocates per frame
+/// once the buffers have grown to the scene.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16;
+
+    struct Item
+    {
+        public GpuMesh Mesh;
+        public int Slot;
+        public uint Texture;
+        public int Flags;
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector4 Extra;
+        public Vector4 Uv;
+    }
+
+    readonly LitShader _shader;
+    readonly GpuMeshCache _meshes;
+    readonly TextureCache _textures;
+    readonly TextRenderer3D _texts;
+    readonly uint _white;
+    uint _instanceVbo;
+    long _instanceCapacity;
+
+    Item[] _items = new Item[1024];
+    long[] _keys = new long[1024];
+    int[] _order = new int[1024];
+    int _count;
+    float[] _instanceData = new float[1024 * LitShader.InstanceVec4s * 4];
+
+    readonly Mesh _quad = Mesh.Quad(1, 1);
+    readonly Vector4[] _lampPos = new Vector4[LitShader.MaxLamps];
+    readonly Vector4[] _lampColor = new Vector4[LitShader.MaxLamps];
+    readonly Vector4[] _lampDir = new Vector4[LitShader.MaxLamps];
+    readonly int[] _lampIgnore = new int[LitShader.MaxLamps];
+    readonly Light?[] _lampPick = new Light?[LitShader.MaxLamps];
+    readonly float[] _lampScore = new float[LitShader.MaxLamps];
+    readonly Vector4[] _planes = new Vector4[6];
+
+    public int Frame;
+    /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
+    public int DrawCalls, Instances;
+
+    public SceneRenderer(GpuMeshCache meshes, TextureCache textures, TextRenderer3D texts)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _texts = texts;
+        _shader = new LitShader();
+        _white = Rlgl.GetTextureIdDefault();
+        _instanceVbo = Rlgl.LoadVertexBuffer(null, 0, true);
+        _quad.IsStatic = true;
+    }
+
+    /// <summary>Draws a camera into the currently bound surface of the given size (screen or render texture).</summary>
+    public void DrawCamera(Camera cam, int surfaceW, int surfaceH)
+    {
+        var rect = cam.PixelRect(new Vector2(surfaceW, surfaceH));
+        int vx = (int)rect.X, vw = (int)rect.Z, vh = (int)rect.W;
+        int vy = surfaceH - (int)rect.Y - vh;   // GL counts rows from the bottom
+        if (vw <= 0 || vh <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky: ClearColor(RenderSettings.SkyColor); Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit); break;
+            case CameraClear.Color: ClearColor(cam.Background); Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit); break;
+            case CameraClear.DepthOnly: Gl.Clear(Gl.DepthBufferBit); break;
+        }
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(vw / (float)vh);
+        var vp = view * proj;
+        ExtractPlanes(vp);
+        var camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
+
+        _count = 0;
+        CollectRenderers(cam, camPos);
+        CollectLines(cam, camPos);
+        CollectSkids(cam, camPos);
+        CollectParticles(cam, camPos, camRot);
+        CollectTexts(cam, camPos, camRot);
+
+        if (_count > 0)
+        {
+            SortAndUpload();
+            SetFrameUniforms(vp, camPos);
+            DrawBatches();
+        }
+
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+    }
+
+    // ----- collecting -----
+
+    void CollectRenderers(Camera cam, Vector3 camPos)
+    {
+        var set = RenderWorld.Renderers;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var r = set[i];
+            var mesh = r.Mesh;
+            if (mesh == null) continue;
+            int layer = r.Entity.Layer;
+            if (!cam.DrawsLayer(layer)) continue;
+            var (min, max) = r.WorldBounds;
+            if (!Visible(min, max, camPos, cam.CullDistance(layer))) continue;
+            var g = _meshes.Get(mesh, Frame);
+            if (g == null) continue;
+            var model = r.Transform.LocalToWorld;
+            for (int s = 0; s < g.SlotCount.Length; s++)
+            {
+                if (g.SlotCount[s] == 0) continue;
+                var mat = r.MaterialFor(s);
+                AddItem(g, s, mat, model, mat.Color, layer, min, max, camPos);
+            }
+        }
+    }
+
+    void CollectLines(Camera cam, Vector3 camPos)
+    {
+        var set = RenderWorld.Lines;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var l = set[i];
+            int layer = l.Entity.Layer;
+            if (!cam.DrawsLayer(layer) || l.Points.Count < 2) continue;
+            var mesh = l.GetMesh();
+            var (min, max) = mesh.Bounds;
+            if (!Visible(min, max, camPos, cam.CullDistance(layer))) continue;
+            var g = _meshes.Get(mesh, Frame);
+            if (g == null) continue;
+            var mat = l.Material;
+            var color = mat != null ? mat.Color * l.Color : l.Color;
+            uint tex = mat?.Texture != null ? _textures.Get(mat.Texture, Frame).Id : _white;
+            int flags = FlagUnlit | FlagDoubleSided | (color.W < 1 ? FlagTransparent : 0);
+            Push(g, 0, tex, flags, Matrix4x4.Identity, color, new Vector4(0, 0, 0, layer), UvOf(mat), Distance(min, max, camPos));
+        }
+    }
+
+    void CollectSkids(Camera cam, Vector3 camPos)
+    {
+        var set = RenderWorld.Skids;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var s = set[i];
+            int layer = s.Entity.Layer;
+            if (!cam.DrawsLayer(layer) || s.Count == 0) continue;
+            var (min, max) = s.Mesh.Bounds;
+            if (!Visible(min, max, camPos, cam.CullDistance(layer))) continue;
+            var g = _meshes.Get(s.Mesh, Frame);
+            if (g == null) continue;
+            Push(g, 0, _white, FlagVertexColors | FlagTransparent, Matrix4x4.Identity, Vector4.One, new Vector4(0, 0, 0, layer),
+                new Vector4(1, 1, 0, 0), Distance(min, max, camPos));
+        }
+    }
+
+    void CollectParticles(Camera cam, Vector3 camPos, Quaternion camRot)
+    {
+        var set = RenderWorld.Particles;
+        var g = _meshes.Get(_quad, Frame);
+        if (g == null) return;
+        var camRotM = Matrix4x4.CreateFromQuaternion(camRot);
+        for (int i = 0; i < set.Count; i++)
+        {
+            var e = set[i];
+            int layer = e.Entity.Layer;
+            if (!cam.DrawsLayer(layer) || e.LiveCount == 0) continue;
+            float far = cam.CullDistance(layer);
+            int flags = FlagUnlit | FlagDoubleSided | FlagTransparent | (e.Additive ? FlagAdditive : 0);
+            var live = e.Live;
+            for (int k = 0; k < live.Length; k++)
+            {
+                ref readonly var p = ref live[k];
+                var d = p.Position - camPos;
+                float dist = d.Length();
+                if (dist > far) continue;
+                float size = e.SizeOf(p);
+                if (!SphereVisible(p.Position, size)) continue;
+                Matrix4x4 model;
+                if (e.Stretch && p.Velocity.LengthSquared() > 1e-4f)
+                {
+                    // A streak along the velocity that still faces the camera.
+                    var up = Vector3.Normalize(p.Velocity);
+                    var right = Vector3.Cross(up, d);
+                    if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+                    right = Vector3.Normalize(right);
+                    var fwd = Vector3.Cross(right, up);
+                    float len = size * (1 + p.Velocity.Length() * 0.08f);
+                    model = new Matrix4x4(
+                        right.X * size, right.Y * size, right.Z * size, 0,
+                        up.X * len, up.Y * len, up.Z * len, 0,
+                        fwd.X, fwd.Y, fwd.Z, 0,
+                        p.Position.X, p.Position.Y, p.Position.Z, 1);
+                }
+                else
+                {
+                    model = Matrix4x4.CreateScale(size) * camRotM;
+                    model.M41 = p.Position.X; model.M42 = p.Position.Y; model.M43 = p.Position.Z;
+                }
+                Push(g, 0, _white, flags, model, e.ColorOf(p), new Vector4(0, 0, 0, layer), new Vector4(1, 1, 0, 0), dist);
+            }
+        }
+    }
+
+    void CollectTexts(Camera cam, Vector3 camPos, Quaternion camRot)
+    {
+        var set = RenderWorld.Texts;
+        var g = _meshes.Get(_quad, Frame);
+        if (g == null) return;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var t = set[i];
+            int layer = t.Entity.Layer;
+            if (!cam.DrawsLayer(layer) || t.Text.Length == 0) continue;
+            var pos = t.Transform.Position;
+            float dist = Vector3.Distance(pos, camPos);
+            if (dist > cam.CullDistance(layer)) continue;
+            if (!_texts.TryGet(t, Frame, out var tex, out float aspect)) continue;
+            float h = t.Size, w = h * aspect;
+            float offset = t.Align == 0 ? w / 2 : t.Align == 2 ? -w / 2 : 0;
+            var rot = t.FaceCamera ? camRot : t.Transform.Rotation;
+            var scale = t.Transform.LossyScale;
+            var model = Matrix4x4.CreateScale(w * scale.X, h * scale.Y, 1) * Matrix4x4.CreateTranslation(offset * scale.X, 0, 0)
+                        * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+            Push(g, 0, tex, FlagUnlit | FlagDoubleSided | FlagTransparent, model, t.Color, new Vector4(0, 0, 0, layer), new Vector4(1, 1, 0, 0), dist);
+        }
+    }
+
+    void AddItem(GpuMesh g, int slot, Material mat, in Matrix4x4 model, Vector4 color, int layer, Vector3 min, Vector3 max, Vector3 camPos)
+    {
+        int flags = (mat.Unlit ? FlagUnlit : 0) | (mat.VertexColors ? FlagVertexColors : 0)
+                  | (mat.DoubleSided ? FlagDoubleSided : 0) | (mat.Transparent ? FlagTransparent : 0);
+        uint tex = mat.Texture != null ? _textures.Get(mat.Texture, Frame).Id : _white;
+        var em = mat.Emission;
+        float dist = (flags & FlagTransparent) != 0 ? Vector3.Distance((min + max) * 0.5f, camPos) : 0;
+        Push(g, slot, tex, flags, model, color, new Vector4(em.X, em.Y, em.Z, layer), UvOf(mat), dist);
+    }
+
+    static Vector4 UvOf(Material? m) => m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
+
+    void Push(GpuMesh g, int slot, uint tex, int flags, in Matrix4x4 model, Vector4 color, Vector4 extra, Vector4 uv, float dist)
+    {
+        if (_count == _items.Length)
+        {
+            // PERF: grows only until the buffers fit the scene.
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _order, _count * 2);
+        }
+        ref var it = ref _items[_count];
+        it.Mesh = g; it.Slot = slot; it.Texture = tex; it.Flags = flags; it.Model = model; it.Color = color; it.Extra = extra; it.Uv = uv;
+        long key;
+        if ((flags & FlagTransparent) != 0)
+        {
+            // After all solid things, far to near.
+            long far = (long)((1_000_000f - MathF.Min(dist, 999_999f)) * 64f);
+            key = (1L << 62) | far;
+        }
+        else key = ((long)g.Id << 38) | ((long)(slot & 0x3F) << 32) | ((long)(tex & 0xFFFFFF) << 8) | (uint)flags;
+        _keys[_count] = key;
+        _order[_count] = _count;
+        _count++;
+    }
+
+    // ----- culling -----
+
+    bool Visible(Vector3 min, Vector3 max, Vector3 camPos, float cullDistance)
+    {
+        if (min.X > max.X) return false;
+        if (Distance(min, max, camPos) > cullDistance) return false;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0) return false;
+        }
+        return true;
+    }
+
+    bool SphereVisible(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    static float Distance(Vector3 min, Vector3 max, Vector3 p)
+    {
+        var q = Vector3.Clamp(p, min, max);
+        return Vector3.Distance(p, q);
+    }
+
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Norm(c4 + c1); _planes[1] = Norm(c4 - c1);
+        _planes[2] = Norm(c4 + c2); _planes[3] = Norm(c4 - c2);
+        _planes[4] = Norm(c4 + c3); _planes[5] = Norm(c4 - c3);
+    }
+
+    static Vector4 Norm(Vector4 p)
+    {
+        float l = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+        return l > 0 ? p / l : p;
+    }
+
+    // ----- drawing -----
+
+    void SortAndUpload()
+    {
+        Array.Sort(_keys, _order, 0, _count);
+        int floats = _count * LitShader.InstanceVec4s * 4;
+        if (_instanceData.Length < floats) _instanceData = new float[Math.Max(floats, _instanceData.Length * 2)];
+        var d = _instanceData;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[_order[i]];
+            var span = MemoryMarshal.CreateSpan(ref Unsafe.As<Matrix4x4, float>(ref it.Model), 16);
+            int o = i * LitShader.InstanceVec4s * 4;
+            span.CopyTo(d.AsSpan(o, 16));
+            d[o + 16] = it.Color.X; d[o + 17] = it.Color.Y; d[o + 18] = it.Color.Z; d[o + 19] = it.Color.W;
+            d[o + 20] = it.Extra.X; d[o + 21] = it.Extra.Y; d[o + 22] = it.Extra.Z; d[o + 23] = it.Extra.W;
+            d[o + 24] = it.Uv.X; d[o + 25] = it.Uv.Y; d[o + 26] = it.Uv.Z; d[o + 27] = it.Uv.W;
+        }
+        long bytes = (long)floats * 4;
+        Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
+        fixed (float* p = d)
+        {
+            if (bytes > _instanceCapacity)
+            {
+                _instanceCapacity = Math.Max(bytes, _instanceCapacity * 2);
+                Gl.BufferData(Gl.ArrayBuffer, _instanceCapacity, null, Gl.StreamDraw);
+            }
+            else Gl.BufferData(Gl.ArrayBuffer, _instanceCapacity, null, Gl.StreamDraw);   // orphan: no wait on the last frame's draws
+            Gl.BufferSubData(Gl.ArrayBuffer, 0, bytes, p);
+        }
+    }
+
+    void SetFrameUniforms(in Matrix4x4 vp, Vector3 camPos)
+    {
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_shader.LViewProj, Matrix4x4.Transpose(vp));
+        SetVec3(_shader.LCamPos, camPos);
+
+        var sun = RenderSettings.Sun;
+        if (sun == null || !sun.ActiveAndEnabled) sun = BrightestSun();
+        if (sun != null)
+        {
+            SetVec3(_shader.LSunDir, Vector3.Normalize(sun.Direction));
+            var c = sun.Color * sun.Intensity;
+            SetVec3(_shader.LSunColor, new Vector3(c.X, c.Y, c.Z));
+        }
+        else { SetVec3(_shader.LSunDir, -Vector3.UnitY); SetVec3(_shader.LSunColor, Vector3.Zero); }
+        var a = RenderSettings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
+        var s = RenderSettings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
+
+        int lamps = PickLamps(camPos);
+        Rlgl.SetUniform(_shader.LLampCount, &lamps, (int)ShaderUniformDataType.Int, 1);
+        if (lamps > 0)
+        {
+            fixed (Vector4* p = _lampPos) Rlgl.SetUniform(_shader.LLampPos, p, (int)ShaderUniformDataType.Vec4, lamps);
+            fixed (Vector4* p = _lampColor) Rlgl.SetUniform(_shader.LLampColor, p, (int)ShaderUniformDataType.Vec4, lamps);
+            fixed (Vector4* p = _lampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, lamps);
+            fixed (int* p = _lampIgnore) Rlgl.SetUniform(_shader.LLampIgnore, p, (int)ShaderUniformDataType.Int, lamps);
+        }
+
+        var fog = RenderSettings.FogEnabled
+            ? new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity, (int)RenderSettings.FogMode)
+            : new Vector4(0, 0, 0, -1);
+        Rlgl.SetUniform(_shader.LFog, &fog, (int)ShaderUniformDataType.Vec4, 1);
+        var fc = RenderSettings.FogColor; SetVec3(_shader.LFogColor, new Vector3(fc.X, fc.Y, fc.Z));
+        int unit = 0;
+        Rlgl.SetUniform(_shader.LTex, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    static Light? BrightestSun()
+    {
+        Light? best = null;
+        var set = RenderWorld.Lights;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var l = set[i];
+            if (l.Kind == LightKind.Sun && (best == null || l.Intensity > best.Intensity)) best = l;
+        }
+        return best;
+    }
+
+    /// <summary>The lamps nearest the camera (by distance to the edge of their reach), at most <see cref="RenderSettings.MaxLamps"/>.</summary>
+    int PickLamps(Vector3 camPos)
+    {
+        int max = Math.Clamp(RenderSettings.MaxLamps, 0, LitShader.MaxLamps), n = 0;
+        var set = RenderWorld.Lights;
+        for (int i = 0; i < set.Count && max > 0; i++)
+        {
+            var l = set[i];
+            if (l.Kind == LightKind.Sun || l.Intensity <= 0 || l.Range <= 0) continue;
+            float score = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
+            if (n < max) { _lampPick[n] = l; _lampScore[n] = score; n++; continue; }
+            int worst = 0;
+            for (int k = 1; k < n; k++) if (_lampScore[k] > _lampScore[worst]) worst = k;
+            if (score < _lampScore[worst]) { _lampPick[worst] = l; _lampScore[worst] = score; }
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var l = _lampPick[k]!;
+            var p = l.Transform.Position;
+            var c = l.Color * l.Intensity;
+            bool cone = l.Kind == LightKind.Spot || l.Kind == LightKind.Projector;
+            _lampPos[k] = new Vector4(p, l.Range);
+            _lampColor[k] = new Vector4(c.X, c.Y, c.Z, cone ? 1 : 0);
+            var dir = Vector3.Normalize(l.Direction);
+            _lampDir[k] = new Vector4(dir, MathF.Cos(Mathx.Clamp(l.SpotAngle, 1, 179) * 0.5f * Mathx.Deg2Rad));
+            _lampIgnore[k] = l.IgnoreLayers;
+            _lampPick[k] = null;
+        }
+        return n;
+    }
+
+    void DrawBatches()
+    {
+        Gl.FrontFace(Gl.Cw);   // our front faces wind clockwise (left-handed world, shown unmirrored)
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+        DrawCalls = 0; Instances = _count;
+        int lastFlags = -1;
+        uint lastTex = uint.MaxValue;
+        GpuMesh? lastMesh = null;
+        int i = 0;
+        while (i < _count)
+        {
+            ref var first = ref _items[_order[i]];
+            long key = _keys[i];
+            bool transparent = (first.Flags & FlagTransparent) != 0;
+            int j = i + 1;
+            if (!transparent) while (j < _count && _keys[j] == key) j++;
+            else
+                while (j < _count && SameBatch(ref first, ref _items[_order[j]])) j++;
+
+            if (first.Flags != lastFlags)
+            {
+                int f = first.Flags;
+                Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
+                if ((f & FlagDoubleSided) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+                if ((f & FlagTransparent) != 0)
+                {
+                    Rlgl.EnableColorBlend();
+                    Rlgl.SetBlendMode((f & FlagAdditive) != 0 ? BlendMode.Additive : BlendMode.Alpha);
+                    Rlgl.DisableDepthMask();
+                }
+                else { Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); }
+                lastFlags = f;
+            }
+            if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
+            var g = first.Mesh;
+            if (g != lastMesh) { Gl.BindVertexArray(g.Vao); lastMesh = g; }
+            Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
+            long baseOffset = (long)i * LitShader.InstanceStride;
+            for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+            {
+                uint loc = LitShader.AInstance + a;
+                Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, baseOffset + a * 16);
+                Gl.EnableVertexAttribArray(loc);
+                Gl.VertexAttribDivisor(loc, 1);
+            }
+            Gl.DrawElementsInstanced(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i);
+            DrawCalls++;
+            i = j;
+        }
+        Gl.BindVertexArray(0);
+        Gl.FrontFace(Gl.Ccw);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);   // back, as raylib expects
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    static bool SameBatch(ref Item a, ref Item b)
+        => ReferenceEquals(a.Mesh, b.Mesh) && a.Slot == b.Slot && a.Texture == b.Texture && a.Flags == b.Flags;
+
+    static void ClearColor(Vector4 c)
+    {
+        var (r, g, b, a) = Colors.ToBytes(c);
+        Rlgl.ClearColor(r, g, b, a);
+    }
+
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    public void Dispose()
+    {
+        _shader.Dispose();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+    }
+}

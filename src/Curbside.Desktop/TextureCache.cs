@@ -1,0 +1,96 @@
+using Curbside.Engine;
+using Raylib_cs;
+using Mesh = Curbside.Engine.Mesh;
+using Material = Curbside.Engine.Material;
+using Camera = Curbside.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Curbside.Desktop;
+
+/// <summary>GPU copies of engine textures and render targets, re-uploaded on change and freed when unused.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    sealed class Entry { public Texture2D Tex; public int Version; public int LastUsed; }
+    sealed class TargetEntry { public RenderTexture2D Rt; public int LastUsed; }
+
+    const int SweepEvery = 240, KeepUnused = 600;
+
+    readonly Dictionary<TextureData, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RenderTarget, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
+    readonly List<TextureData> _sweepT = new();
+    readonly List<RenderTarget> _sweepR = new();
+
+    public Texture2D Get(TextureData data, int frame, bool mipmaps = true)
+    {
+        if (!_textures.TryGetValue(data, out var e))
+        {
+            e = new Entry { Version = int.MinValue };
+            _textures[data] = e;
+        }
+        e.LastUsed = frame;
+        if (e.Version != data.Version)
+        {
+            if (e.Tex.Id != 0 && e.Tex.Width == data.Width && e.Tex.Height == data.Height && e.Tex.Mipmaps <= 1)
+            {
+                fixed (byte* p = data.Pixels) Raylib.UpdateTexture(e.Tex, p);
+            }
+            else
+            {
+                if (e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
+                fixed (byte* p = data.Pixels)
+                {
+                    var img = new Image { Data = p, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e.Tex = Raylib.LoadTextureFromImage(img);
+                }
+                if (mipmaps && IsPow2(data.Width) && IsPow2(data.Height) && data.Width > 1)
+                {
+                    Raylib.GenTextureMipmaps(ref e.Tex);
+                    Raylib.SetTextureFilter(e.Tex, TextureFilter.Trilinear);
+                }
+                else Raylib.SetTextureFilter(e.Tex, TextureFilter.Bilinear);
+            }
+            e.Version = data.Version;
+        }
+        return e.Tex;
+    }
+
+    /// <summary>The render texture of a target (made on first use).</summary>
+    public RenderTexture2D Target(RenderTarget t, int frame)
+    {
+        if (!_targets.TryGetValue(t, out var e))
+        {
+            e = new TargetEntry { Rt = Raylib.LoadRenderTexture(t.Width, t.Height) };
+            Raylib.SetTextureFilter(e.Rt.Texture, TextureFilter.Bilinear);
+            _targets[t] = e;
+        }
+        e.LastUsed = frame;
+        return e.Rt;
+    }
+
+    public bool TryTarget(RenderTarget t, out RenderTexture2D rt)
+    {
+        if (_targets.TryGetValue(t, out var e)) { rt = e.Rt; return true; }
+        rt = default;
+        return false;
+    }
+
+    public void Sweep(int frame)
+    {
+        if (frame % SweepEvery != 0) return;
+        _sweepT.Clear();
+        foreach (var kv in _textures) if (frame - kv.Value.LastUsed > KeepUnused) _sweepT.Add(kv.Key);
+        foreach (var t in _sweepT) { Raylib.UnloadTexture(_textures[t].Tex); _textures.Remove(t); }
+        _sweepR.Clear();
+        foreach (var kv in _targets) if (!kv.Key.IsAlive || frame - kv.Value.LastUsed > KeepUnused) _sweepR.Add(kv.Key);
+        foreach (var t in _sweepR) { Raylib.UnloadRenderTexture(_targets[t].Rt); _targets.Remove(t); }
+    }
+
+    static bool IsPow2(int v) => (v & (v - 1)) == 0;
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Tex);
+        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Rt);
+        _textures.Clear(); _targets.Clear();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Curbside.Smoke.Tests;
+
+/// <summary>Starts the built desktop program as a child process, under a virtual display when there is none.</summary>
+internal static class DesktopProgram
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The program's dll, copied next to this test assembly by the project reference.</summary>
+    public static string Dll
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Curbside.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("the desktop program was not built next to the tests", path);
+            return path;
+        }
+    }
+
+    /// <summary>Why no window can be had here, or null when one can (a display, or xvfb-run to make one).</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return FindOnPath("xvfb-run") == null ? "no DISPLAY and no xvfb-run: no window can be opened here" : null;
+    }
+
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool virtualDisplay = needsWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (virtualDisplay)
+        {
+            psi.FileName = FindOnPath("xvfb-run") ?? "xvfb-run";
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add(dotnet);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Software GL under the virtual display; a quiet sound library when there is no sound card.
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the desktop program did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"the desktop program ran longer than {timeout.TotalSeconds:F0} s with {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,71 @@
+using Curbside.Engine;
+
+namespace Curbside.Smoke.Tests;
+
+/// <summary>
+/// The desktop program for real: a window under a virtual display when there is none, a few frames, a screenshot.
+/// When no window can be had at all these say so and are skipped.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    TextureData RunAndCapture(params string[] extra)
+    {
+        var reason = DesktopProgram.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        var shot = Path.Combine(_dir, "shot.png");
+        var args = new List<string> { "--profile", Path.Combine(_dir, "profile"), "--frames", "30", "--screenshot", shot };
+        args.AddRange(extra);
+        var r = DesktopProgram.Run(needsWindow: true, Limit, args.ToArray());
+        Skip.If(r.ExitCode == 3, "the virtual display could not open a window: " + r.Errors.Trim());
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot was written\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(Path.Combine(_dir, "profile", "curbside.log")), "the log file is not in the profile folder");
+        return Png.Load(shot);
+    }
+
+    [SkippableFact]
+    public void DrawsALitSceneUnmirrored()
+    {
+        var pic = RunAndCapture("--bench-scene", "demo");
+        Assert.Equal(1280, pic.Width);
+        Assert.Equal(720, pic.Height);
+
+        // A drawn scene, not one flat colour: lighting and fog give many shades.
+        var colours = new HashSet<int>();
+        var px = pic.Pixels;
+        for (int i = 0; i < px.Length; i += 4) colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours");
+
+        // The red box stands at +X and the blue one at -X of a camera looking along +Z: red must be on the right.
+        double redX = 0, blueX = 0; int red = 0, blue = 0;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < pic.Width; x++)
+            {
+                int i = (y * pic.Width + x) * 4;
+                int r = px[i], g = px[i + 1], b = px[i + 2];
+                if (r > 140 && g < 70 && b < 70) { redX += x; red++; }
+                if (b > 140 && r < 80 && g < 120) { blueX += x; blue++; }
+            }
+        Assert.True(red > 500 && blue > 500, $"the marker boxes are not visible (red {red} px, blue {blue} px)");
+        Assert.True(redX / red > pic.Width / 2.0, "the +X box is drawn on the left: the world is mirrored");
+        Assert.True(blueX / blue < pic.Width / 2.0, "the -X box is drawn on the right: the world is mirrored");
+    }
+
+    [SkippableFact]
+    public void StartsAtTheFirstSceneOfTheBuildList()
+    {
+        var pic = RunAndCapture();
+        Assert.Equal(1280, pic.Width);
+        Assert.Equal(720, pic.Height);
+    }
+}
