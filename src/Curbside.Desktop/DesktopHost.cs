@@ -29,6 +29,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     AudioBridge? _audio;
     int _cameraVersion = -1;
     int _frame;
+    // Time spent per phase (step, 3D, UI, finishing and presenting) for the bench line.
+    readonly long[] _phase = new long[4];
     bool _frameComplete;
     bool _inDrawing;
 
@@ -79,7 +81,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             last = now;
             bool lastFrame = _options.Frames > 0 && _frame + 1 >= _options.Frames;
             if (lastFrame && _options.Screenshot != null) ScreenCapture.Request(_options.Screenshot);
-            if (_frame == benchFrom) benchStart = clock.ElapsedTicks;
+            if (_frame == benchFrom) { benchStart = clock.ElapsedTicks; Array.Clear(_phase); }
             Frame(dt);
             _frame++;
             if (lastFrame) break;
@@ -91,9 +93,12 @@ internal sealed unsafe class DesktopHost : IDisposable
             double fps = frames > 0 && secs > 0 ? frames / secs : 0;
             Console.WriteLine($"bench-scene {_options.BenchScene}: {BenchScene.Boxes} boxes, {BenchScene.Widgets} widgets, " +
                 $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {fps:F1} fps over {frames} frames " +
-                $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances in the last view)");
+                $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances in the last view; per frame " +
+                $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms)");
         }
     }
+
+    double Ms(int phase, int frames) => frames > 0 ? _phase[phase] * 1000.0 / Stopwatch.Frequency / frames : 0;
 
     void Frame(float dt)
     {
@@ -101,16 +106,20 @@ internal sealed unsafe class DesktopHost : IDisposable
         var input = _runtime.Input;
         input.BeginFrame();
         _input.Push(input, w, h);
+        long t0 = Stopwatch.GetTimestamp();
         _runtime.Step(dt);
+        long t1 = Stopwatch.GetTimestamp();
 
         _scene!.Frame = _frame;
         Raylib.BeginDrawing();
         _inDrawing = true;
         _frameComplete = false;
         DrawCameras(w, h);
+        long t2 = Stopwatch.GetTimestamp();
         _runtime.DrawGui();
         _ui!.Draw(_runtime.Ui.DrawList, _frame);
         Rlgl.DrawRenderBatchActive();
+        long t3 = Stopwatch.GetTimestamp();
         _frameComplete = true;
         _runtime.EndFrame();
         if (ScreenCapture.TakePending(_captures))
@@ -121,7 +130,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
         _audio!.Update();
         Raylib.EndDrawing();
+        long t5 = Stopwatch.GetTimestamp();
         _inDrawing = false;
+        _phase[0] += t1 - t0; _phase[1] += t2 - t1; _phase[2] += t3 - t2; _phase[3] += t5 - t3;
         _meshes!.Sweep(_frame);
         _textures!.Sweep(_frame);
         _texts!.Sweep(_frame);

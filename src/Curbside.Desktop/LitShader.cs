@@ -80,7 +80,9 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 fragColor;
         void main() {
             vec4 base = vColor * texture(uTex, vUv);
+        #ifdef ALPHA_TEST
             if (base.a < 0.01) discard;
+        #endif
             vec3 rgb = base.rgb;
             if ((uFlags & 1) == 0) {
                 vec3 n = normalize(vNormal);
@@ -89,20 +91,21 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up);
                 light += uSunColor * max(dot(n, -uSunDir), 0.0);
                 for (int i = 0; i < uLampCount; i++) {
-                    if (((uLampIgnore[i] >> vLayer) & 1) != 0) continue;
                     vec3 d = uLampPos[i].xyz - vWorld;
-                    float dist = length(d);
+                    float d2 = dot(d, d);
                     float range = uLampPos[i].w;
-                    if (dist >= range) continue;
-                    vec3 l = d / max(dist, 1e-4);
-                    float att = 1.0 - dist / range;
+                    if (d2 >= range * range) continue;
+                    if (((uLampIgnore[i] >> vLayer) & 1) != 0) continue;
+                    float inv = inversesqrt(max(d2, 1e-8));
+                    vec3 l = d * inv;
+                    float att = max(1.0 - d2 * inv / range, 0.0);
                     att *= att;
                     if (uLampColor[i].w > 0.5) {
                         float c = dot(-l, uLampDir[i].xyz);
                         float outer = uLampDir[i].w;
                         att *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
                     }
-                    light += uLampColor[i].rgb * att * max(dot(n, l), 0.0);
+                    light += uLampColor[i].rgb * (att * max(dot(n, l), 0.0));
                 }
                 rgb *= light;
             }
@@ -123,9 +126,11 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly int LViewProj, LFlags, LTex, LCamPos, LSunDir, LSunColor, LAmbient, LSky,
         LLampCount, LLampPos, LLampColor, LLampDir, LLampIgnore, LFog, LFogColor;
 
-    public LitShader()
+    /// <summary>Solid surfaces get no discard in the shader, so the rasteriser can reject hidden pixels before shading.</summary>
+    public LitShader(bool alphaTest)
     {
-        Id = Rlgl.LoadShaderProgram(Compile(Vs, 0x8B31), Compile(Fs, 0x8B30));
+        var fs = alphaTest ? Fs.Replace("#version 330\n", "#version 330\n#define ALPHA_TEST\n") : Fs;
+        Id = Rlgl.LoadShaderProgram(Compile(Vs, 0x8B31), Compile(fs, 0x8B30));
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");
         LSunDir = Loc("uSunDir"); LSunColor = Loc("uSunColor"); LAmbient = Loc("uAmbient"); LSky = Loc("uSky");

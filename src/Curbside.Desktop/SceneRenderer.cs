@@ -32,7 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4 Uv;
     }
 
-    readonly LitShader _shader;
+    readonly LitShader _solid, _blended;
+    LitShader _shader;
     readonly GpuMeshCache _meshes;
     readonly TextureCache _textures;
     readonly TextRenderer3D _texts;
@@ -55,6 +56,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly float[] _lampScore = new float[LitShader.MaxLamps];
     readonly Vector4[] _planes = new Vector4[6];
 
+    int _lampCount;
+    Matrix4x4 _vp;
+    Vector3 _camPos;
+
     public int Frame;
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
     public int DrawCalls, Instances;
@@ -64,7 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _texts = texts;
-        _shader = new LitShader();
+        _solid = new LitShader(alphaTest: false);
+        _blended = new LitShader(alphaTest: true);
+        _shader = _solid;
         _white = Rlgl.GetTextureIdDefault();
         _instanceVbo = Rlgl.LoadVertexBuffer(null, 0, true);
         _quad.IsStatic = true;
@@ -106,7 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_count > 0)
         {
             SortAndUpload();
-            SetFrameUniforms(vp, camPos);
+            _lampCount = PickLamps(camPos);
+            _vp = vp; _camPos = camPos;
             DrawBatches();
         }
 
@@ -366,8 +374,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(in Matrix4x4 vp, Vector3 camPos)
+    void UseShader(LitShader shader)
     {
+        _shader = shader;
+        var vp = _vp;
+        var camPos = _camPos;
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_shader.LViewProj, Matrix4x4.Transpose(vp));
         SetVec3(_shader.LCamPos, camPos);
@@ -384,7 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = RenderSettings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
         var s = RenderSettings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
-        int lamps = PickLamps(camPos);
+        int lamps = _lampCount;
         Rlgl.SetUniform(_shader.LLampCount, &lamps, (int)ShaderUniformDataType.Int, 1);
         if (lamps > 0)
         {
@@ -455,6 +466,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count;
+        UseShader(_solid);
         int lastFlags = -1;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
@@ -469,6 +481,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
                 while (j < _count && SameBatch(ref first, ref _items[_order[j]])) j++;
 
+            if (transparent && _shader != _blended) { UseShader(_blended); lastFlags = -1; }
             if (first.Flags != lastFlags)
             {
                 int f = first.Flags;
@@ -524,7 +537,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _shader.Dispose();
+        _solid.Dispose();
+        _blended.Dispose();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
     }
