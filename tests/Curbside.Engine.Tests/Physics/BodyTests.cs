@@ -86,6 +86,22 @@ public class BodyTests
         Assert.Equal(expected, rb.Velocity.X, 4);   // applied once, not every step
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force, 600f)]
+    [InlineData(ForceMode.Impulse, 12f)]
+    public void A_push_wakes_a_sleeping_body(ForceMode mode, float amount)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("box", new Vector3(0, 0.5f, 0));
+        var rb = box.Get<RigidBody>()!;
+        s.Steps(100);
+        Assert.True(rb.IsSleeping);
+        rb.AddForce(new Vector3(0, amount, 0), mode);
+        s.Steps(5);
+        Assert.True(box.Transform.Position.Y > 0.7f, $"box at {box.Transform.Position}");
+    }
+
     [Fact]
     public void Force_at_a_point_turns_the_body_and_point_velocity_agrees()
     {

@@ -134,4 +134,35 @@ public class ContactTests
         Assert.Equal(1, r.Count("cexit:floor"));
         Assert.InRange(box.Transform.Position.Y, -2.6f, -2.4f);
     }
+
+    /// <summary>A static piece that turns into a loose body when struck hard enough (adds a body in its handler).</summary>
+    sealed class Breakable : Behaviour, IContactHandler
+    {
+        public float Struck;
+        public void ContactEnter(Contact c)
+        {
+            Struck = c.RelativeVelocity.Length() * (c.OtherBody?.Mass ?? 0);
+            if (Struck <= 1f) return;
+            Entity.Add<RigidBody>().Mass = 5;
+            Destroy(this);
+        }
+    }
+
+    [Fact]
+    public void A_static_piece_given_a_body_in_its_handler_is_knocked_loose()
+    {
+        using var s = new PhysicsScene();
+        var fence = s.Box("fence", new Vector3(3, 0, 0), body: false, size: new Vector3(0.2f, 2, 2));
+        var br = fence.Add<Breakable>();
+        var ball = s.Ball("ball", Vector3.Zero);
+        var rb = ball.Get<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Mass = 20;
+        rb.Velocity = new Vector3(8, 0, 0);
+        s.Steps(40);
+        Assert.InRange(br.Struck, 8f * 20 * 0.9f, 8f * 20 * 1.1f);
+        Assert.NotNull(fence.Get<RigidBody>());
+        Assert.True(fence.Transform.Position.Y < -0.5f, $"fence at {fence.Transform.Position}");   // loose now: it falls
+        Assert.Empty(s.Errors);
+    }
 }
