@@ -28,7 +28,7 @@ public sealed record CitySettings
         },
         1 => new CitySettings
         {
-            MapIndex = 1, SceneName = "map_ring", Seed = 9029, GridLines = 9, Spacing = 112f, AvenueEvery = 4,
+            MapIndex = 1, SceneName = "map_ring", Seed = 9029, GridLines = 9, Spacing = 112f, AvenueEvery = 3,
             RingHalf = 780f, UsSignals = true, TallestBuilding = 75f, ParkChance = 0.1f,
         },
         _ => throw new ArgumentOutOfRangeException(nameof(mapIndex), "maps are 0 and 1"),

@@ -1,0 +1,507 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game.Content.City;
+
+/// <summary>
+/// The city's static geometry, merged per 200 m tile and per kind (ground, buildings, trees, props) with vertex
+/// colours, so a tile of a kind draws in one batch and culls as one.
+/// </summary>
+public sealed class CityArt
+{
+    public const float Tile = 200f;
+    const int VertexBudget = 60000;
+
+    public enum Kind { Ground, Buildings, Trees, Props }
+
+    static readonly Dictionary<int, CityArt> ByMap = new();
+
+    readonly CityPlan _plan;
+    readonly Dictionary<(Kind, int, int), List<Mesh>> _meshes = new();
+    readonly HashSet<Kind> _built = new();
+
+    CityArt(CityPlan plan) { _plan = plan; }
+
+    public static CityArt ForMap(int map)
+    {
+        lock (ByMap)
+        {
+            if (!ByMap.TryGetValue(map, out var a)) ByMap[map] = a = new CityArt(CityGenerator.ForMap(map));
+            return a;
+        }
+    }
+
+    public CityPlan Plan => _plan;
+
+    /// <summary>Tiles that hold something of the kind.</summary>
+    public IEnumerable<(int X, int Z)> Tiles(Kind kind)
+    {
+        Ensure(kind);
+        foreach (var k in _meshes.Keys) if (k.Item1 == kind) yield return (k.Item2, k.Item3);
+    }
+
+    public IReadOnlyList<Mesh> Meshes(Kind kind, int x, int z)
+    {
+        Ensure(kind);
+        return _meshes.TryGetValue((kind, x, z), out var l) ? l : Array.Empty<Mesh>();
+    }
+
+    public static string TileName(int map, Kind kind, int x, int z) => $"m{map}_{kind.ToString().ToLowerInvariant()}_{x}_{z}";
+
+    (int, int) TileOf(Vector2 p) => ((int)MathF.Floor((p.X - _plan.Min.X) / Tile), (int)MathF.Floor((p.Y - _plan.Min.Y) / Tile));
+
+    void Ensure(Kind kind)
+    {
+        lock (_meshes)
+        {
+            if (_built.Contains(kind)) return;
+            var batch = new Batch(this, kind);
+            switch (kind)
+            {
+                case Kind.Ground: Ground(batch); break;
+                case Kind.Buildings: Buildings(batch); break;
+                case Kind.Trees: Trees(batch); break;
+                case Kind.Props: Props(batch); break;
+            }
+            batch.Finish();
+            _built.Add(kind);
+        }
+    }
+
+    sealed class Batch
+    {
+        readonly CityArt _art;
+        readonly Kind _kind;
+        readonly Dictionary<(int, int), MeshBuilder> _open = new();
+
+        public Batch(CityArt art, Kind kind) { _art = art; _kind = kind; }
+
+        public MeshBuilder At(Vector2 p)
+        {
+            var t = _art.TileOf(p);
+            if (_open.TryGetValue(t, out var b) && b.VertexCount < VertexBudget) return b;
+            if (b != null) Flush(t, b);
+            _open[t] = b = new MeshBuilder();
+            return b;
+        }
+
+        void Flush((int, int) t, MeshBuilder b)
+        {
+            if (b.VertexCount == 0) return;
+            var key = (_kind, t.Item1, t.Item2);
+            if (!_art._meshes.TryGetValue(key, out var list)) _art._meshes[key] = list = new List<Mesh>();
+            var m = b.Build($"{TileName(_art._plan.Settings.MapIndex, _kind, t.Item1, t.Item2)}_{list.Count}");
+            m.IsStatic = true;
+            list.Add(m);
+        }
+
+        public void Finish()
+        {
+            foreach (var (t, b) in _open) Flush(t, b);
+            _open.Clear();
+        }
+    }
+
+    // ---------------- colours ----------------
+
+    static readonly Vector4 Asphalt = new(0.25f, 0.26f, 0.28f, 1);
+    static readonly Vector4 HighwayAsphalt = new(0.29f, 0.29f, 0.31f, 1);
+    static readonly Vector4 PavementC = new(0.74f, 0.72f, 0.68f, 1);
+    static readonly Vector4 KerbC = new(0.58f, 0.58f, 0.57f, 1);
+    static readonly Vector4 GrassC = new(0.38f, 0.6f, 0.3f, 1);
+    static readonly Vector4 FieldC = new(0.45f, 0.62f, 0.34f, 1);
+    static readonly Vector4 LotC = new(0.33f, 0.33f, 0.35f, 1);
+    static readonly Vector4 WaterC = new(0.26f, 0.5f, 0.66f, 1);
+    static readonly Vector4 WhiteC = new(0.94f, 0.94f, 0.92f, 1);
+    static readonly Vector4 WindowC = new(0.24f, 0.32f, 0.4f, 1);
+    static readonly Vector4 TrunkC = new(0.4f, 0.28f, 0.18f, 1);
+    static readonly Vector4[] Leaves = { new(0.27f, 0.52f, 0.24f, 1), new(0.34f, 0.58f, 0.22f, 1), new(0.2f, 0.42f, 0.24f, 1), new(0.45f, 0.6f, 0.25f, 1) };
+    static readonly Vector4 MetalC = new(0.35f, 0.37f, 0.4f, 1);
+    static readonly Vector4 DarkC = new(0.12f, 0.12f, 0.13f, 1);
+
+    static Quaternion Yaw(float deg) => Mathx.Euler(0, deg, 0);
+
+    static void Slab(MeshBuilder b, GroundRect r, float bottom, float top, Vector4 c)
+        => b.AddBox(new Vector3(r.Center.X, (bottom + top) * 0.5f, r.Center.Y), new Vector3(r.Half.X * 2, top - bottom, r.Half.Y * 2), Yaw(r.Yaw), c);
+
+    static void Box(MeshBuilder b, Vector2 at, float yaw, Vector3 localCenter, Vector3 size, Vector4 c)
+    {
+        var q = Yaw(yaw);
+        var off = Vector3.Transform(localCenter, q);
+        b.AddBox(new Vector3(at.X, 0, at.Y) + off, size, q, c);
+    }
+
+    // ---------------- ground ----------------
+
+    void Ground(Batch batch)
+    {
+        var p = _plan;
+        // the field under everything, in tiles so it culls with the rest
+        for (float x = p.Min.X; x < p.Max.X; x += Tile)
+            for (float z = p.Min.Y; z < p.Max.Y; z += Tile)
+            {
+                var c = new Vector2(MathF.Min(x + Tile * 0.5f, p.Max.X), MathF.Min(z + Tile * 0.5f, p.Max.Y));
+                var r = GroundRect.FromMinMax(new Vector2(x, z), new Vector2(MathF.Min(x + Tile, p.Max.X), MathF.Min(z + Tile, p.Max.Y)));
+                Slab(batch.At(r.Center), r, -0.3f, -0.03f, FieldC);
+                _ = c;
+            }
+        foreach (var r in p.Roads)
+            Slab(batch.At(r.Rect.Center), r.Rect, -0.2f, 0f, r.Kind == RoadKind.Highway ? HighwayAsphalt : Asphalt);
+        foreach (var m in p.Markings) Slab(batch.At(m.Rect.Center), m.Rect, 0f, 0.015f, m.Color);
+        foreach (var l in p.Lots) Slab(batch.At(l.Center), l, -0.2f, 0.004f, LotC);
+        foreach (var pv in p.Pavements)
+        {
+            var b = batch.At(pv.Center);
+            Slab(b, pv, -0.2f, 0.15f, PavementC);
+            // kerb stones along the edge
+            var h = pv.Half;
+            Slab(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.15f, 0.16f, KerbC);
+            Slab(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.15f, 0.16f, KerbC);
+            Slab(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.15f, 0.16f, KerbC);
+            Slab(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.15f, 0.16f, KerbC);
+        }
+        foreach (var g in p.Grass) Slab(batch.At(g.Center), g, 0.1f, 0.17f, GrassC);
+        foreach (var w in p.Water) Slab(batch.At(w.Center), w, -0.3f, 0.02f, WaterC);
+        foreach (var z in p.Zebras)
+        {
+            var s = z.Stripes;
+            var (right, fwd) = Geo.Axes(s.Yaw);
+            var b = batch.At(s.Center);
+            for (float u = -s.Half.X + 0.45f; u < s.Half.X - 0.3f; u += 1.0f)
+                Slab(b, new GroundRect(s.Center + right * u, new Vector2(0.25f, s.Half.Y), s.Yaw), 0f, 0.018f, WhiteC);
+        }
+        foreach (var bump in p.Bumps)
+        {
+            var r = bump.Rect;
+            Slab(batch.At(r.Center), r, 0f, 0.08f, new Vector4(0.95f, 0.8f, 0.1f, 1));
+        }
+        foreach (var sj in p.Signals)
+            foreach (var ap in sj.Approaches)
+            {
+                // stop line at the front of the stop zone
+                var (right, fwd) = Geo.Axes(ap.StopZone.Yaw);
+                var front = ap.StopZone.Center + fwd * (ap.StopZone.Half.Y + 0.2f);
+                Slab(batch.At(front), new GroundRect(front, new Vector2(ap.StopZone.Half.X, 0.2f), ap.StopZone.Yaw), 0f, 0.017f, WhiteC);
+                _ = right;
+            }
+        foreach (var rail in p.Rails) Rails(batch, rail);
+        foreach (var t in p.Trams) TramRails(batch, t);
+        foreach (var f in p.Blocks)
+            if (f.Use == BlockUse.Parking)
+                for (float x = f.Min.X + 4; x < f.Max.X - 4; x += 2.8f)
+                {
+                    Slab(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), 0f, 0.012f, WhiteC);
+                    Slab(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), 0f, 0.012f, WhiteC);
+                }
+    }
+
+    void Rails(Batch batch, RailLine r)
+    {
+        var d = Vector2.Normalize(r.To - r.From);
+        float len = Vector2.Distance(r.From, r.To);
+        var side = Geo.Right(d);
+        for (float t = 0; t < len; t += 20f)
+        {
+            float t1 = MathF.Min(t + 20f, len);
+            var a = r.From + d * t; var b = r.From + d * t1; var mid = (a + b) * 0.5f;
+            bool onRoad = _plan.OnRoad(mid, 2f);
+            var mb = batch.At(mid);
+            if (!onRoad) Slab(mb, GroundRect.Strip(a, b, 1.9f), -0.1f, 0.12f, new Vector4(0.5f, 0.47f, 0.42f, 1));
+            float top = onRoad ? 0.03f : 0.26f;
+            foreach (float o in new[] { -0.72f, 0.72f })
+                Slab(mb, GroundRect.Strip(a + side * o, b + side * o, 0.05f), top - 0.1f, top, new Vector4(0.62f, 0.62f, 0.66f, 1));
+            if (onRoad) continue;
+            for (float s = t + 0.6f; s < t1; s += 1.3f)
+            {
+                var c = r.From + d * s;
+                Slab(mb, new GroundRect(c, new Vector2(1.3f, 0.14f), Geo.Yaw(d)), 0.12f, 0.18f, new Vector4(0.36f, 0.28f, 0.22f, 1));
+            }
+        }
+        // buffer stops and platforms at the two ends
+        foreach (var end in new[] { r.From, r.To })
+        {
+            var mb = batch.At(end);
+            Box(mb, end, Geo.Yaw(d), new Vector3(0, 0.7f, 0), new Vector3(3f, 1.2f, 0.8f), new Vector4(0.8f, 0.2f, 0.15f, 1));
+            var plat = end + d * (end == r.From ? 30f : -30f) + side * 4.2f;
+            Slab(mb, new GroundRect(plat, new Vector2(2.2f, 28f), Geo.Yaw(d)), 0f, 0.9f, PavementC);
+        }
+    }
+
+    static void TramRails(Batch batch, TramLoop t)
+    {
+        var pts = t.Points;
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var a = Geo.To2(pts[i]); var b = Geo.To2(pts[(i + 1) % pts.Count]);
+            var side = Geo.Right(Vector2.Normalize(b - a));
+            var mb = batch.At(a);
+            Slab(mb, GroundRect.Strip(a, b, 1.6f, 0.3f), 0.15f, 0.165f, new Vector4(0.55f, 0.53f, 0.5f, 1));
+            foreach (float o in new[] { -0.72f, 0.72f })
+                Slab(mb, GroundRect.Strip(a + side * o, b + side * o, 0.05f, 0.1f), 0.16f, 0.19f, new Vector4(0.6f, 0.6f, 0.64f, 1));
+        }
+    }
+
+    // ---------------- buildings and landmarks ----------------
+
+    void Buildings(Batch batch)
+    {
+        var p = _plan;
+        foreach (var bl in p.Buildings) Building(batch.At(bl.Footprint.Center), bl);
+        foreach (var l in p.Landmarks) Landmark(batch.At(l.Pos), l);
+        foreach (var f in p.FuelStations) FuelStation(batch.At(f.Center), f);
+    }
+
+    static void Building(MeshBuilder b, Building bl)
+    {
+        var r = bl.Footprint;
+        float h = bl.Height;
+        var c = r.Center;
+        float w = r.Half.X * 2, d = r.Half.Y * 2;
+        if (bl.Style == 2)
+        {
+            // a house: walls and a gabled roof along the longer side
+            float wall = MathF.Min(h, 6.5f);
+            Box(b, c, r.Yaw, new Vector3(0, wall * 0.5f, 0), new Vector3(w, wall, d), bl.Color);
+            bool alongX = w >= d;
+            float span = alongX ? d : w, len = alongX ? w : d;
+            float rise = span * 0.35f;
+            float slope = MathF.Atan2(rise, span * 0.5f) * (180f / MathF.PI);
+            float slabLen = MathF.Sqrt(rise * rise + span * span * 0.25f) + 0.3f;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var q = alongX ? Mathx.Euler(s * slope, 0, 0) : Mathx.Euler(0, 0, -s * slope);
+                var off = alongX ? new Vector3(0, wall + rise * 0.5f, -s * span * 0.25f) : new Vector3(-s * span * 0.25f, wall + rise * 0.5f, 0);
+                var size = alongX ? new Vector3(len + 0.4f, 0.25f, slabLen) : new Vector3(slabLen, 0.25f, len + 0.4f);
+                b.AddBox(new Vector3(c.X, 0, c.Y) + off, size, q, bl.Trim);
+            }
+            Box(b, c, r.Yaw, new Vector3(w * 0.25f, 1.1f, -d * 0.5f - 0.02f), new Vector3(1.0f, 2.2f, 0.1f), DarkC);
+            return;
+        }
+        Box(b, c, r.Yaw, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), bl.Color);
+        // storeys: darker glazing bands, capped so tall towers stay cheap
+        int floors = (int)(h / 3.2f);
+        int step = floors > 14 ? (floors + 13) / 14 : 1;
+        var glass = bl.Style == 1 ? new Vector4(0.85f, 0.88f, 0.9f, 1) : WindowC;
+        float bandH = bl.Style == 1 ? 0.35f : 1.3f;
+        for (int f = 1; f < floors; f += step)
+            Box(b, c, r.Yaw, new Vector3(0, f * 3.2f - 1.3f, 0), new Vector3(w + 0.12f, bandH, d + 0.12f), glass);
+        // ground-floor shop fronts on the street side
+        if (bl.Style == 0) Box(b, c, r.Yaw, new Vector3(0, 1.6f, 0), new Vector3(w + 0.16f, 2.6f, d + 0.16f), Vector4.Lerp(bl.Color, DarkC, 0.55f));
+        // roof: parapet and a plant room
+        Box(b, c, r.Yaw, new Vector3(0, h + 0.4f, 0), new Vector3(w + 0.3f, 0.8f, d + 0.3f), bl.Trim);
+        if (w > 10 && d > 10)
+            Box(b, c, r.Yaw, new Vector3(w * 0.15f, h + 1.6f, -d * 0.1f), new Vector3(w * 0.3f, 2.4f, d * 0.3f), new Vector4(0.6f, 0.6f, 0.62f, 1));
+        if (bl.Style == 1)
+            Box(b, c, r.Yaw, new Vector3(0, h + 4f, 0), new Vector3(w * 0.5f, 6f, d * 0.5f), bl.Trim);
+    }
+
+    static void Landmark(MeshBuilder b, Landmark l)
+    {
+        var c = l.Pos;
+        var stone = new Vector4(0.86f, 0.84f, 0.78f, 1);
+        switch (l.Kind)
+        {
+            case 0: // column on a plinth
+                Box(b, c, 0, new Vector3(0, 1f, 0), new Vector3(8, 2, 8), stone);
+                Box(b, c, 0, new Vector3(0, 13f, 0), new Vector3(2.2f, 22, 2.2f), stone);
+                Box(b, c, 0, new Vector3(0, 25f, 0), new Vector3(3.2f, 2.5f, 3.2f), new Vector4(0.72f, 0.6f, 0.3f, 1));
+                break;
+            case 1: // telecom tower
+                Box(b, c, 0, new Vector3(0, 2f, 0), new Vector3(14, 4, 14), new Vector4(0.7f, 0.7f, 0.72f, 1));
+                Box(b, c, 0, new Vector3(0, 70f, 0), new Vector3(5, 140, 5), new Vector4(0.9f, 0.9f, 0.92f, 1));
+                Box(b, c, 45, new Vector3(0, 70f, 0), new Vector3(5, 140, 5), new Vector4(0.9f, 0.9f, 0.92f, 1));
+                Box(b, c, 0, new Vector3(0, 112f, 0), new Vector3(16, 9, 16), new Vector4(0.3f, 0.4f, 0.5f, 1));
+                Box(b, c, 45, new Vector3(0, 112f, 0), new Vector3(16, 9, 16), new Vector4(0.3f, 0.4f, 0.5f, 1));
+                Box(b, c, 0, new Vector3(0, 118f, 0), new Vector3(12, 3, 12), new Vector4(0.85f, 0.3f, 0.25f, 1));
+                Box(b, c, 0, new Vector3(0, 140f, 0), new Vector3(0.8f, 40, 0.8f), new Vector4(0.85f, 0.3f, 0.25f, 1));
+                break;
+            case 2: // arch
+                Box(b, c, 0, new Vector3(-9, 11f, 0), new Vector3(5, 22, 6), stone);
+                Box(b, c, 0, new Vector3(9, 11f, 0), new Vector3(5, 22, 6), stone);
+                Box(b, c, 0, new Vector3(0, 25f, 0), new Vector3(24, 6, 6.6f), stone);
+                Box(b, c, 0, new Vector3(0, 28.5f, 0), new Vector3(8, 1.5f, 3), new Vector4(0.72f, 0.6f, 0.3f, 1));
+                break;
+            case 3: // stadium: a ring of stands round a pitch
+                Box(b, c, l.Yaw, new Vector3(0, 0.12f, 0), new Vector3(70, 0.2f, 110), new Vector4(0.3f, 0.62f, 0.3f, 1));
+                for (int i = 0; i < 28; i++)
+                {
+                    float a = i / 28f * MathF.PI * 2;
+                    var local = new Vector3(MathF.Cos(a) * 58f, 0, MathF.Sin(a) * 80f);
+                    var pos = c + Geo.To2(Vector3.Transform(local, Yaw(l.Yaw)));
+                    float yaw = l.Yaw + 90f - a * (180f / MathF.PI);
+                    Box(b, pos, yaw, new Vector3(0, 7f, 0), new Vector3(19f, 14f, 12f), i % 2 == 0 ? new Vector4(0.85f, 0.85f, 0.88f, 1) : new Vector4(0.7f, 0.25f, 0.25f, 1));
+                }
+                break;
+            case 4: // water tower
+                for (int i = 0; i < 4; i++)
+                    Box(b, c, i * 90f, new Vector3(3.5f, 10f, 3.5f), new Vector3(0.6f, 20, 0.6f), MetalC);
+                Box(b, c, 0, new Vector3(0, 24f, 0), new Vector3(11, 8, 11), new Vector4(0.75f, 0.78f, 0.8f, 1));
+                Box(b, c, 45, new Vector3(0, 24f, 0), new Vector3(11, 8, 11), new Vector4(0.75f, 0.78f, 0.8f, 1));
+                break;
+            case 5: // railway station
+                Box(b, c, 0, new Vector3(0, 5f, 0), new Vector3(48, 10, 12), new Vector4(0.78f, 0.5f, 0.38f, 1));
+                Box(b, c, 0, new Vector3(0, 10.6f, 0), new Vector3(50, 1.2f, 14), new Vector4(0.35f, 0.38f, 0.42f, 1));
+                Box(b, c, 0, new Vector3(0, 13f, 0), new Vector3(8, 6, 8), new Vector4(0.78f, 0.5f, 0.38f, 1));
+                Box(b, c, 0, new Vector3(0, 4.2f, -8.5f), new Vector3(48, 0.3f, 5), new Vector4(0.35f, 0.38f, 0.42f, 1));
+                break;
+        }
+    }
+
+    static void FuelStation(MeshBuilder b, FuelStation f)
+    {
+        var c = f.Center;
+        var red = new Vector4(0.85f, 0.18f, 0.15f, 1);
+        Box(b, c, 0, new Vector3(0, 5.6f, 0), new Vector3(22, 0.8f, 14), WhiteC);
+        Box(b, c, 0, new Vector3(0, 5.1f, 0), new Vector3(22.2f, 0.3f, 14.2f), red);
+        foreach (var (x, z) in new[] { (-8f, -4.5f), (8f, -4.5f), (-8f, 4.5f), (8f, 4.5f) })
+            Box(b, c, 0, new Vector3(x, 2.6f, z), new Vector3(0.5f, 5.2f, 0.5f), WhiteC);
+        foreach (float x in new[] { -5f, 0f, 5f })
+        {
+            Box(b, c, 0, new Vector3(x, 0.15f, 0), new Vector3(1.6f, 0.3f, 5f), PavementC);
+            Box(b, c, 0, new Vector3(x, 1.0f, 1.2f), new Vector3(0.9f, 1.6f, 0.6f), red);
+            Box(b, c, 0, new Vector3(x, 1.0f, -1.2f), new Vector3(0.9f, 1.6f, 0.6f), red);
+        }
+        var (right, fwd) = Geo.Axes(f.Yaw);
+        var shop = c + fwd * (f.Half.Y - 7f);
+        Box(b, shop, f.Yaw, new Vector3(0, 2.2f, 0), new Vector3(16, 4.4f, 8), new Vector4(0.92f, 0.9f, 0.86f, 1));
+        Box(b, shop, f.Yaw, new Vector3(0, 4.6f, 0), new Vector3(16.4f, 0.5f, 8.4f), red);
+        Box(b, shop, f.Yaw, new Vector3(0, 1.4f, -4.05f), new Vector3(10f, 2f, 0.1f), WindowC);
+        var sign = c - fwd * (f.Half.Y - 2f) + right * (f.Half.X - 2f);
+        Box(b, sign, f.Yaw, new Vector3(0, 3f, 0), new Vector3(0.4f, 6, 0.4f), MetalC);
+        Box(b, sign, f.Yaw, new Vector3(0, 6.5f, 0), new Vector3(2.4f, 2.4f, 0.4f), red);
+        _ = right;
+    }
+
+    // ---------------- trees ----------------
+
+    void Trees(Batch batch)
+    {
+        foreach (var t in _plan.Trees) Tree(batch.At(t.Pos), t);
+    }
+
+    static void Tree(MeshBuilder b, Tree t)
+    {
+        float h = t.Height;
+        uint hash = (uint)(t.Pos.X * 73.1f) ^ (uint)(t.Pos.Y * 19.7f);
+        var leaf = Leaves[hash % (uint)Leaves.Length];
+        float spin = hash % 90;
+        Box(b, t.Pos, spin, new Vector3(0, h * 0.25f, 0), new Vector3(0.35f, h * 0.5f, 0.35f), TrunkC);
+        if (t.Kind == 2)
+        {
+            // conifer: stacked, shrinking tiers
+            for (int i = 0; i < 3; i++)
+            {
+                float s = h * (0.55f - i * 0.14f);
+                Box(b, t.Pos, spin + i * 30, new Vector3(0, h * (0.35f + i * 0.2f), 0), new Vector3(s, h * 0.24f, s), leaf * 0.85f + new Vector4(0, 0, 0, 0.15f));
+            }
+            return;
+        }
+        float r = h * (t.Kind == 1 ? 0.32f : 0.42f);
+        Box(b, t.Pos, spin, new Vector3(0, h * 0.62f, 0), new Vector3(r * 2, h * 0.5f, r * 2), leaf);
+        Box(b, t.Pos, spin + 45, new Vector3(0, h * 0.7f, 0), new Vector3(r * 1.6f, h * 0.5f, r * 1.6f), leaf * 1.1f);
+    }
+
+    // ---------------- props, poles and sign posts ----------------
+
+    void Props(Batch batch)
+    {
+        var p = _plan;
+        foreach (var pr in p.Props) Prop(batch.At(pr.Pos), pr);
+        foreach (var g in p.StreetLights)
+            foreach (var lp in g.Posts)
+            {
+                var b = batch.At(lp.Pos);
+                Box(b, lp.Pos, lp.Yaw, new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), MetalC);
+                Box(b, lp.Pos, lp.Yaw, new Vector3(0, 6.9f, 0.9f), new Vector3(0.12f, 0.12f, 1.9f), MetalC);
+                Box(b, lp.Pos, lp.Yaw, new Vector3(0, 6.8f, 1.8f), new Vector3(0.45f, 0.22f, 0.8f), DarkC);
+            }
+        foreach (var sj in p.Signals)
+            foreach (var ap in sj.Approaches)
+            {
+                var b = batch.At(ap.PolePos);
+                Box(b, ap.PolePos, ap.PoleYaw, new Vector3(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f), MetalC);
+                Box(b, ap.PolePos, ap.PoleYaw, new Vector3(0, 3.5f, 0.12f), new Vector3(0.42f, 1.25f, 0.3f), DarkC);
+            }
+        foreach (var s in p.Signs)
+        {
+            var b = batch.At(s.Pos);
+            Box(b, s.Pos, s.Yaw, new Vector3(0, 1.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), MetalC);
+            if (s.Kind == SignKind.OneWay)
+            {
+                Box(b, s.Pos, s.Yaw, new Vector3(0, 2.4f, 0.06f), new Vector3(0.9f, 0.32f, 0.04f), new Vector4(0.1f, 0.3f, 0.75f, 1));
+                Box(b, s.Pos, s.Yaw, new Vector3(0, 2.4f, 0.085f), new Vector3(0.6f, 0.08f, 0.02f), WhiteC);
+            }
+            else if (s.Kind == SignKind.NoEntry)
+            {
+                Box(b, s.Pos, s.Yaw, new Vector3(0, 2.3f, 0.06f), new Vector3(0.7f, 0.7f, 0.04f), new Vector4(0.85f, 0.1f, 0.1f, 1));
+                Box(b, s.Pos, s.Yaw + 0, new Vector3(0, 2.3f, 0.085f), new Vector3(0.5f, 0.12f, 0.02f), WhiteC);
+            }
+        }
+        foreach (var parking in p.Blocks)
+        {
+            if (parking.Use != BlockUse.Parking) continue;
+            var gate = p.Barriers.Count > 0 ? p.Barriers[0].Pos : parking.Center;
+            var hedge = new Vector4(0.22f, 0.42f, 0.22f, 1);
+            var min = parking.Min; var max = parking.Max;
+            var b = batch.At(parking.Center);
+            Slab(b, GroundRect.FromMinMax(new Vector2(min.X, max.Y - 1), max), 0, 1.4f, hedge);
+            Slab(b, GroundRect.FromMinMax(min, new Vector2(min.X + 1, max.Y)), 0, 1.4f, hedge);
+            Slab(b, GroundRect.FromMinMax(new Vector2(max.X - 1, min.Y), max), 0, 1.4f, hedge);
+            Slab(b, GroundRect.FromMinMax(min, new Vector2(gate.X - 4f, min.Y + 1)), 0, 1.4f, hedge);
+            Slab(b, GroundRect.FromMinMax(new Vector2(gate.X + 4f, min.Y), new Vector2(max.X, min.Y + 1)), 0, 1.4f, hedge);
+        }
+    }
+
+    static void Prop(MeshBuilder b, Prop pr)
+    {
+        var c = pr.Pos;
+        switch (pr.Kind)
+        {
+            case PropKind.Bench:
+                Box(b, c, pr.Yaw, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f), new Vector4(0.55f, 0.38f, 0.22f, 1));
+                Box(b, c, pr.Yaw, new Vector3(0, 0.8f, -0.22f), new Vector3(1.8f, 0.5f, 0.06f), new Vector4(0.55f, 0.38f, 0.22f, 1));
+                Box(b, c, pr.Yaw, new Vector3(0, 0.22f, 0), new Vector3(1.6f, 0.44f, 0.35f), MetalC);
+                break;
+            case PropKind.Bin:
+                Box(b, c, pr.Yaw, new Vector3(0, 0.5f, 0), new Vector3(0.5f, 1f, 0.5f), new Vector4(0.2f, 0.4f, 0.28f, 1));
+                break;
+            case PropKind.Hydrant:
+                Box(b, c, pr.Yaw, new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.8f, 0.3f), new Vector4(0.85f, 0.15f, 0.12f, 1));
+                Box(b, c, pr.Yaw, new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.12f, 0.12f), new Vector4(0.85f, 0.15f, 0.12f, 1));
+                break;
+            case PropKind.BusStop:
+                Box(b, c, pr.Yaw, new Vector3(0, 2.5f, 0), new Vector3(4f, 0.12f, 1.6f), MetalC);
+                Box(b, c, pr.Yaw, new Vector3(0, 1.3f, -0.75f), new Vector3(4f, 2.3f, 0.06f), new Vector4(0.6f, 0.75f, 0.82f, 1));
+                Box(b, c, pr.Yaw, new Vector3(-1.9f, 1.25f, 0.6f), new Vector3(0.1f, 2.5f, 0.1f), MetalC);
+                Box(b, c, pr.Yaw, new Vector3(1.9f, 1.25f, 0.6f), new Vector3(0.1f, 2.5f, 0.1f), MetalC);
+                Box(b, c, pr.Yaw, new Vector3(0, 0.45f, -0.5f), new Vector3(2.4f, 0.1f, 0.4f), MetalC);
+                break;
+            case PropKind.Kiosk:
+                Box(b, c, pr.Yaw, new Vector3(0, 1.3f, 0), new Vector3(2.6f, 2.6f, 2.6f), new Vector4(0.2f, 0.45f, 0.35f, 1));
+                Box(b, c, pr.Yaw, new Vector3(0, 2.8f, 0), new Vector3(3.4f, 0.3f, 3.4f), new Vector4(0.85f, 0.82f, 0.75f, 1));
+                break;
+            case PropKind.Planter:
+                Box(b, c, pr.Yaw, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.7f, 1.2f), new Vector4(0.55f, 0.52f, 0.5f, 1));
+                break;
+        }
+    }
+
+    /// <summary>Generic vegetation pieces by name, for the vegetation list.</summary>
+    public static Mesh VegetationMesh(string name)
+    {
+        var b = new MeshBuilder();
+        switch (name)
+        {
+            case "tree_cone": Tree(b, new Tree(Vector2.Zero, 9f, 2)); break;
+            case "tree_street": Tree(b, new Tree(Vector2.Zero, 7f, 1)); break;
+            case "bush":
+                Box(b, Vector2.Zero, 0, new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.2f, 1.6f), Leaves[2]);
+                Box(b, Vector2.Zero, 45, new Vector3(0, 0.7f, 0), new Vector3(1.3f, 1.2f, 1.3f), Leaves[1]);
+                break;
+            default: Tree(b, new Tree(Vector2.Zero, 10f, 0)); break;
+        }
+        var m = b.Build(name);
+        m.IsStatic = true;
+        return m;
+    }
+}

@@ -1,0 +1,763 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.State;
+using Curbside.Game.World;
+using Barrier = Curbside.Game.World.Barrier;
+
+namespace Curbside.Game.Content.City;
+
+/// <summary>Render and collision layers the map scenes use.</summary>
+public static class CityLayers
+{
+    public const int Default = 0;
+    public const int Traffic = 11;
+    public const int Buildings = 14;
+    public const int StreetObjects = 15;
+    public const int Vegetation = 16;
+    public const int Road = 17;
+    public const int MinimapLine = 18;
+    public const int Minimap = 20;
+    public const int Pedestrians = 23;
+    public const int Zebra = 25;
+}
+
+/// <summary>
+/// Builds a map scene from its plan: the <see cref="Map"/> root, the placeholder city swapped in at load, the
+/// ground and its colliders, every waypoint container, ride point and road object, and the minimap model.
+/// </summary>
+public static class CityScene
+{
+    public const float MinimapHeight = 1000f;
+
+    static readonly CityArt.Kind[] Swapped = { CityArt.Kind.Buildings, CityArt.Kind.Trees, CityArt.Kind.Props };
+
+    public static void Build(Scene scene, int map)
+    {
+        var art = CityArt.ForMap(map);
+        var p = art.Plan;
+        var root = scene.Create(p.Settings.SceneName);
+        var mapData = root.Add<Map>();
+        mapData.isHighway = false;
+
+        // the loader first: the placeholder loader looks it up when it is created
+        var loader = new Entity("MainLoader", root);
+        loader.Add<MainLoader>();
+        var city = new Entity("City");
+        foreach (var kind in Swapped)
+            foreach (var (x, z) in TileGrid(p))
+                new Entity(CityArt.TileName(map, kind, x, z), city) { Layer = LayerOf(kind) };
+        city.Transform.SetParent(root.Transform, false);
+        city.Add<FastLoaderLevel>();
+
+        Ground(root, art);
+        Colliders(root, p);
+
+        var spawn = new Entity("SpawnPoint", root);
+        spawn.Transform.Position = p.SpawnPos;
+        spawn.Transform.Rotation = Mathx.Euler(0, p.SpawnYaw, 0);
+        mapData.spawn_point = spawn.Transform;
+
+        mapData.waypoints = Containers(root, "Traffic", p, LaneKind.Road);
+        mapData.bike_waypoints = Containers(root, "BikeLanes", p, LaneKind.Bike);
+        mapData.humans_waypoints = Containers(root, "Walkways", p, LaneKind.Walk);
+        mapData.finish_points = FinishPoints(root, p);
+        mapData.pickup_points = Pickups(root, p);
+
+        Signals(root, p);
+        Heads(root, p);
+        Zebras(root, p);
+        Railway(root, p);
+        Trams(root, p);
+        Signs(root, p);
+        Fuel(root, p);
+        Gates(root, p);
+        Bumps(root, p);
+        StreetLights(root, p);
+        scene.Add(Minimap(p));
+    }
+
+    /// <summary>Every tile over the map's extent (tiles with nothing of a kind hold an empty template).</summary>
+    public static IEnumerable<(int X, int Z)> TileGrid(CityPlan p)
+    {
+        int nx = (int)MathF.Ceiling((p.Max.X - p.Min.X) / CityArt.Tile);
+        int nz = (int)MathF.Ceiling((p.Max.Y - p.Min.Y) / CityArt.Tile);
+        for (int x = 0; x < nx; x++)
+            for (int z = 0; z < nz; z++) yield return (x, z);
+    }
+
+    public static int LayerOf(CityArt.Kind kind) => kind switch
+    {
+        CityArt.Kind.Buildings => CityLayers.Buildings,
+        CityArt.Kind.Trees => CityLayers.Vegetation,
+        CityArt.Kind.Props => CityLayers.StreetObjects,
+        _ => CityLayers.Road,
+    };
+
+    /// <summary>The template a tile placeholder is swapped for: the tile's merged meshes.</summary>
+    public static Entity TileTemplate(int map, CityArt.Kind kind, int x, int z)
+    {
+        var art = CityArt.ForMap(map);
+        var e = new Entity(CityArt.TileName(map, kind, x, z)) { Layer = LayerOf(kind) };
+        var meshes = art.Meshes(kind, x, z);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var holder = i == 0 ? e : new Entity($"part{i}", e) { Layer = e.Layer };
+            holder.Add(new MeshRenderer(meshes[i], CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
+        }
+        return e;
+    }
+
+    // ---------------- ground and colliders ----------------
+
+    static void Ground(Entity root, CityArt art)
+    {
+        var ground = new Entity("Ground", root) { Layer = CityLayers.Road };
+        foreach (var (x, z) in art.Tiles(CityArt.Kind.Ground))
+        {
+            var meshes = art.Meshes(CityArt.Kind.Ground, x, z);
+            for (int i = 0; i < meshes.Count; i++)
+                new Entity($"ground_{x}_{z}_{i}", ground) { Layer = CityLayers.Road }
+                    .Add(new MeshRenderer(meshes[i], CityMaterials.Static) { CastShadows = false });
+        }
+    }
+
+    static void Colliders(Entity root, CityPlan p)
+    {
+        // one slab under the whole map carries the wheels on roads, lots and grass; kerbs and pavements sit on it
+        var surface = new Entity("RoadSurface", root) { Layer = CityLayers.Road };
+        var size = p.Max - p.Min;
+        var mid = (p.Min + p.Max) * 0.5f;
+        var slab = surface.Add<BoxCollider>();
+        slab.Center = new Vector3(mid.X, -1f, mid.Y);
+        slab.Size = new Vector3(size.X, 2f, size.Y);
+        foreach (var pv in p.Pavements)
+        {
+            var c = surface.Add<BoxCollider>();
+            c.Center = new Vector3(pv.Center.X, -0.05f, pv.Center.Y);
+            c.Size = new Vector3(pv.Half.X * 2, 0.4f, pv.Half.Y * 2);
+        }
+        var solid = new Entity("BuildingColliders", root) { Layer = CityLayers.Buildings };
+        foreach (var b in p.Buildings)
+        {
+            var c = solid.Add<BoxCollider>();
+            c.Center = new Vector3(b.Footprint.Center.X, b.Height * 0.5f, b.Footprint.Center.Y);
+            c.Size = new Vector3(b.Footprint.Half.X * 2, b.Height, b.Footprint.Half.Y * 2);
+        }
+        foreach (var l in p.Landmarks)
+        {
+            var c = solid.Add<BoxCollider>();
+            var s = l.Kind switch { 1 => new Vector3(14, 8, 14), 3 => new Vector3(10, 4, 10), 5 => new Vector3(48, 10, 12), _ => new Vector3(8, 4, 8) };
+            c.Center = new Vector3(l.Pos.X, s.Y * 0.5f, l.Pos.Y);
+            c.Size = s;
+        }
+        foreach (var f in p.FuelStations)
+        {
+            var (_, fwd) = Geo.Axes(f.Yaw);
+            var shop = f.Center + fwd * (f.Half.Y - 7f);
+            var c = solid.Add<BoxCollider>();
+            c.Center = new Vector3(shop.X, 2.2f, shop.Y);
+            c.Size = f.Yaw is 90f or 270f ? new Vector3(8, 4.4f, 16) : new Vector3(16, 4.4f, 8);
+        }
+    }
+
+    // ---------------- waypoint containers ----------------
+
+    static Waypoints[] Containers(Entity root, string group, CityPlan p, LaneKind kind)
+    {
+        var g = new Entity(group, root);
+        var list = new List<Waypoints>();
+        foreach (var lane in p.Lanes)
+        {
+            if (lane.Kind != kind) continue;
+            var c = new Entity(lane.Name, g);
+            var w = c.Add<Waypoints>();
+            w.closed = lane.Closed;
+            w.Highway = lane.Highway;
+            w.max_cars = lane.MaxCars;
+            w.AllowTrucks = lane.AllowTrucks;
+            for (int i = 0; i < lane.Points.Count; i++)
+                new Entity("wp" + i, c).Transform.LocalPosition = lane.Points[i];
+            list.Add(w);
+        }
+        return list.ToArray();
+    }
+
+    // ---------------- ride points ----------------
+
+    static FinishPoint[] FinishPoints(Entity root, CityPlan p)
+    {
+        var g = new Entity("FinishPoints", root);
+        var list = new List<FinishPoint>();
+        var ring = RingMesh();
+        for (int i = 0; i < p.Finishes.Count; i++)
+        {
+            var f = p.Finishes[i];
+            // built apart and attached whole, so the point is complete when it comes to life
+            var e = new Entity("finish_" + i) { Tag = "finish_point" };
+            e.Transform.Position = Geo.To3(f.Trigger.Center);
+            e.Transform.Rotation = Mathx.Euler(0, f.Trigger.Yaw, 0);
+            var trig = e.Add<BoxCollider>();
+            trig.IsTrigger = true;
+            trig.Center = new Vector3(0, 1.5f, 0);
+            trig.Size = new Vector3(f.Trigger.Half.X * 2, 3f, f.Trigger.Half.Y * 2);
+            var fp = e.Add<FinishPoint>();
+            fp.finish_name = f.Name;
+            var exits = new Transform[4];
+            for (int k = 0; k < 4; k++)
+            {
+                var x = new Entity("exitpoint_" + k, e);
+                x.Transform.Position = Geo.To3(f.Exits[k], 0.15f);
+                exits[k] = x.Transform;
+            }
+            fp.exitpoint_0 = exits[0]; fp.exitpoint_1 = exits[1]; fp.exitpoint_2 = exits[2]; fp.exitpoint_3 = exits[3];
+            var mm = new Entity("minimap_point", e);
+            mm.Transform.Position = Geo.To3(f.Trigger.Center);
+            var exact = new Entity("exact_point", e);
+            exact.Transform.Position = Geo.To3(f.Trigger.Center);
+            fp.minimap_point = mm.Transform;
+            fp.exact_point = exact.Transform;
+            var marker = new Entity("marker", e) { Layer = CityLayers.StreetObjects };
+            marker.Add(new MeshRenderer(ring, CityMaterials.FinishGlow) { CastShadows = false });
+            e.Transform.SetParent(g.Transform, true);
+            list.Add(fp);
+        }
+        return list.ToArray();
+    }
+
+    static Mesh? _ring;
+
+    /// <summary>A glowing open box round the drop-off bay.</summary>
+    static Mesh RingMesh()
+    {
+        if (_ring != null) return _ring;
+        var b = new MeshBuilder();
+        var c = new Vector4(1, 1, 1, 1);
+        b.AddBox(new Vector3(2.2f, 1f, 0), new Vector3(0.1f, 2f, 10f), Quaternion.Identity, c);
+        b.AddBox(new Vector3(-2.2f, 1f, 0), new Vector3(0.1f, 2f, 10f), Quaternion.Identity, c);
+        b.AddBox(new Vector3(0, 1f, 5f), new Vector3(4.4f, 2f, 0.1f), Quaternion.Identity, c);
+        b.AddBox(new Vector3(0, 1f, -5f), new Vector3(4.4f, 2f, 0.1f), Quaternion.Identity, c);
+        return _ring = b.Build("finish_ring");
+    }
+
+    static Transform[] Pickups(Entity root, CityPlan p)
+    {
+        var g = new Entity("PickupPoints", root);
+        var list = new Transform[p.Pickups.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var e = new Entity("pickup_" + i, g);
+            e.Transform.Position = Geo.To3(p.Pickups[i].Pos, 0.15f);
+            e.Transform.Rotation = Mathx.Euler(0, p.Pickups[i].Yaw, 0);
+            list[i] = e.Transform;
+        }
+        return list;
+    }
+
+    // ---------------- signals ----------------
+
+    static Mesh? _lens;
+    static Mesh Lens() => _lens ??= Mesh.Box(new Vector3(0.26f, 0.26f, 0.06f));
+
+    static BoxCollider Trigger(Entity e, GroundRect r, float height = 3f)
+    {
+        e.Transform.Position = Geo.To3(r.Center);
+        e.Transform.Rotation = Mathx.Euler(0, r.Yaw, 0);
+        var c = e.Add<BoxCollider>();
+        c.IsTrigger = true;
+        c.Center = new Vector3(0, height * 0.5f, 0);
+        c.Size = new Vector3(r.Half.X * 2, height, r.Half.Y * 2);
+        return c;
+    }
+
+    static void Signals(Entity root, CityPlan p)
+    {
+        var g = new Entity("Signals", root);
+        foreach (var sj in p.Signals)
+        {
+            var j = new Entity("junction_" + sj.Id, g);
+            j.Transform.Position = Geo.To3(sj.Center);
+            var parts = new List<SemaforPart>();
+            for (int k = 0; k < sj.Approaches.Count; k++)
+            {
+                var ap = sj.Approaches[k];
+                var a = new Entity("approach_" + k, j) { Tag = "semaforOff" };
+                Trigger(a, ap.StopZone);
+                parts.Add(a.Add<SemaforPart>());
+                // the lamps face the waiting traffic from the head on the corner pole
+                var q = Mathx.Euler(0, ap.PoleYaw, 0);
+                var head = Geo.To3(ap.PolePos) + Vector3.Transform(new Vector3(0, 0, 0.3f), q);
+                (string name, float y, Material m)[] lamps = { ("red", 3.9f, CityMaterials.RedOn), ("yellow", 3.5f, CityMaterials.YellowOff), ("green", 3.1f, CityMaterials.GreenOff) };
+                foreach (var (name, y, m) in lamps)
+                {
+                    var l = new Entity(name, a) { Layer = CityLayers.StreetObjects };
+                    l.Transform.Position = head + new Vector3(0, y, 0);
+                    l.Transform.Rotation = q;
+                    l.Add(new MeshRenderer(Lens(), m) { CastShadows = false });
+                }
+            }
+            j.Add<Semafor>().semafoare = parts.ToArray();
+        }
+    }
+
+    static Mesh? _euHead, _usHead;
+
+    static Mesh HeadMesh(bool us)
+    {
+        if (us && _usHead != null) return _usHead;
+        if (!us && _euHead != null) return _euHead;
+        var b = new MeshBuilder();
+        var metal = new Vector4(0.3f, 0.32f, 0.34f, 1);
+        b.AddBox(new Vector3(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f), Quaternion.Identity, metal, 0);
+        var red = new Vector4(1f, 0.15f, 0.1f, 1); var yel = new Vector4(1f, 0.78f, 0.1f, 1); var grn = new Vector4(0.2f, 1f, 0.4f, 1);
+        if (us)
+        {
+            // slots: 0 pole, 1 housing, 2 back plate, 3 green, 4 red, 5 yellow
+            b.AddBox(new Vector3(0, 4.3f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Quaternion.Identity, new Vector4(0.85f, 0.7f, 0.1f, 1), 1);
+            b.AddBox(new Vector3(0, 4.3f, 0.0f), new Vector3(0.7f, 1.5f, 0.04f), Quaternion.Identity, new Vector4(0.1f, 0.1f, 0.1f, 1), 2);
+            b.AddBox(new Vector3(0, 3.9f, 0.39f), new Vector3(0.26f, 0.26f, 0.04f), Quaternion.Identity, grn, 3);
+            b.AddBox(new Vector3(0, 4.7f, 0.39f), new Vector3(0.26f, 0.26f, 0.04f), Quaternion.Identity, red, 4);
+            b.AddBox(new Vector3(0, 4.3f, 0.39f), new Vector3(0.26f, 0.26f, 0.04f), Quaternion.Identity, yel, 5);
+            return _usHead = b.Build("head_us");
+        }
+        // slots: 0 pole and housing, 1 visors, 2 red, 3 yellow, 4 green
+        b.AddBox(new Vector3(0, 3.5f, 0.15f), new Vector3(0.4f, 1.25f, 0.3f), Quaternion.Identity, new Vector4(0.12f, 0.12f, 0.13f, 1), 0);
+        for (int i = 0; i < 3; i++)
+            b.AddBox(new Vector3(0, 3.9f - i * 0.4f + 0.15f, 0.38f), new Vector3(0.34f, 0.04f, 0.16f), Quaternion.Identity, new Vector4(0.1f, 0.1f, 0.1f, 1), 1);
+        b.AddBox(new Vector3(0, 3.9f, 0.31f), new Vector3(0.26f, 0.26f, 0.04f), Quaternion.Identity, red, 2);
+        b.AddBox(new Vector3(0, 3.5f, 0.31f), new Vector3(0.26f, 0.26f, 0.04f), Quaternion.Identity, yel, 3);
+        b.AddBox(new Vector3(0, 3.1f, 0.31f), new Vector3(0.26f, 0.26f, 0.04f), Quaternion.Identity, grn, 4);
+        return _euHead = b.Build("head_eu");
+    }
+
+    static void Heads(Entity root, CityPlan p)
+    {
+        var g = new Entity("SignalHeads", root);
+        var body = new Material("head_body", Colors.White) { VertexColors = true };
+        for (int i = 0; i < p.Heads.Count; i++)
+        {
+            var h = p.Heads[i];
+            var e = new Entity("head_" + i, g) { Layer = CityLayers.StreetObjects };
+            e.Transform.Position = Geo.To3(h.Pos);
+            e.Transform.Rotation = Mathx.Euler(0, h.Yaw, 0);
+            var r = e.Add(new MeshRenderer(HeadMesh(h.UsStyle)));
+            int slots = h.UsStyle ? 6 : 5;
+            var mats = new Material[slots];
+            for (int s = 0; s < slots; s++) mats[s] = s < (h.UsStyle ? 3 : 2) ? body : CityMaterials.LensOff;
+            r.Materials = mats;
+            var dir = h.Direction == 0 ? Crossway_Direction.DIRECTION1 : Crossway_Direction.DIRECTION2;
+            if (h.UsStyle)
+            {
+                var c = e.Add<TrafficLightsUS>();
+                c.crossway_direction = dir;
+                c.direction1_light_red_mat_index = 4; c.direction1_light_yellow_mat_index = 5; c.direction1_light_green_mat_index = 3;
+            }
+            else
+            {
+                var c = e.Add<TrafficLightsEU>();
+                c.crossway_direction = dir;
+                c.direction1_light_red_mat_index = 2; c.direction1_light_yellow_mat_index = 3; c.direction1_light_green_mat_index = 4;
+            }
+            (string name, float y, Vector4 col)[] lights = h.UsStyle
+                ? new[] { ("LightRed1", 4.7f, new Vector4(1, 0.2f, 0.1f, 1)), ("LightYellow1", 4.3f, new Vector4(1, 0.8f, 0.2f, 1)), ("LightGreen1", 3.9f, new Vector4(0.2f, 1, 0.4f, 1)) }
+                : new[] { ("LightRed1", 3.9f, new Vector4(1, 0.2f, 0.1f, 1)), ("LightYellow1", 3.5f, new Vector4(1, 0.8f, 0.2f, 1)), ("LightGreen1", 3.1f, new Vector4(0.2f, 1, 0.4f, 1)) };
+            foreach (var (name, y, col) in lights)
+            {
+                var l = new Entity(name, e) { Layer = CityLayers.StreetObjects };
+                l.Transform.LocalPosition = new Vector3(0, y, 0.6f);
+                var light = l.Add<Light>();
+                light.Kind = LightKind.Point;
+                light.Color = col;
+                light.Range = 10f;
+                light.Intensity = 1.2f;
+                light.IsEnabled = false;
+            }
+        }
+    }
+
+    // ---------------- zebra crossings ----------------
+
+    static Mesh? _walker;
+
+    static Mesh WalkerMesh()
+    {
+        if (_walker != null) return _walker;
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.45f, 0), new Vector3(0.34f, 0.9f, 0.22f), Quaternion.Identity, new Vector4(0.2f, 0.22f, 0.35f, 1));
+        b.AddBox(new Vector3(0, 1.2f, 0), new Vector3(0.46f, 0.62f, 0.26f), Quaternion.Identity, new Vector4(0.8f, 0.3f, 0.25f, 1));
+        b.AddBox(new Vector3(0, 1.65f, 0), new Vector3(0.24f, 0.26f, 0.24f), Quaternion.Identity, new Vector4(0.9f, 0.72f, 0.58f, 1));
+        return _walker = b.Build("walker");
+    }
+
+    static void Zebras(Entity root, CityPlan p)
+    {
+        var g = new Entity("Crossings", root);
+        foreach (var z in p.Zebras)
+        {
+            var e = new Entity("zebra_" + z.Id, g);
+            e.Transform.Position = Geo.To3(z.Stripes.Center);
+            var tp = e.Add<TrecerePietoni>();
+            tp.trigger_masini = Trigger(new Entity("trigger_masini", e), z.Stripes);
+            tp.trigger_om = Trigger(new Entity("trigger_om", e), z.Stripes, 2f);
+            tp.traffic_stop_0 = Trigger(new Entity("traffic_stop_0", e), z.StopZones[0]);
+            tp.traffic_stop_1 = Trigger(new Entity("traffic_stop_1", e), z.StopZones[1]);
+            var from = new Entity("walk_from", e); from.Transform.Position = Geo.To3(z.WalkFrom, 0.15f);
+            var to = new Entity("walk_to", e); to.Transform.Position = Geo.To3(z.WalkTo, 0.15f);
+            // the walker is the crossing's own child on the zebra layer, so a hit finds the crossing as its parent
+            var w = new Entity("human", e) { Layer = CityLayers.Zebra };
+            w.Transform.Position = Geo.To3(z.WalkFrom, 0.15f);
+            w.Transform.Rotation = Mathx.LookRotation(Geo.To3(z.WalkTo - z.WalkFrom));
+            w.Add(new MeshRenderer(WalkerMesh(), CityMaterials.Static));
+            var body = w.Add<RigidBody>();
+            body.IsKinematic = true;
+            var col = w.Add<BoxCollider>();
+            col.Center = new Vector3(0, 0.9f, 0);
+            col.Size = new Vector3(0.5f, 1.8f, 0.4f);
+            tp.human = w;
+            tp.main_human_collider = col;
+        }
+    }
+
+    // ---------------- railway ----------------
+
+    static Mesh? _train, _arm, _post, _lamp;
+
+    static Mesh TrainMesh()
+    {
+        if (_train != null) return _train;
+        var b = new MeshBuilder();
+        var body = new Vector4(0.82f, 0.2f, 0.18f, 1); var win = new Vector4(0.22f, 0.3f, 0.38f, 1);
+        for (int i = 0; i < 4; i++)
+        {
+            float z = -i * 21f;
+            var c = i == 0 ? body : new Vector4(0.85f, 0.85f, 0.82f, 1);
+            b.AddBox(new Vector3(0, 2.4f, z), new Vector3(3f, 3.4f, 20f), Quaternion.Identity, c);
+            b.AddBox(new Vector3(0, 2.9f, z), new Vector3(3.04f, 0.9f, 18f), Quaternion.Identity, win);
+            b.AddBox(new Vector3(0, 0.6f, z), new Vector3(2.4f, 0.8f, 18f), Quaternion.Identity, new Vector4(0.15f, 0.15f, 0.16f, 1));
+        }
+        return _train = b.Build("train");
+    }
+
+    static void Railway(Entity root, CityPlan p)
+    {
+        var g = new Entity("Railway", root);
+        _arm ??= BuildArm();
+        _post ??= Mesh.Box(new Vector3(0.35f, 1.2f, 0.35f));
+        _lamp ??= Mesh.Box(new Vector3(0.3f, 0.3f, 0.12f));
+        foreach (var rc in p.RailCrossings)
+        {
+            var e = new Entity("railway_crossing", g);
+            Trigger(e, rc.TrackTrigger, 4f);
+            var cf = e.Add<CaleFerata>();
+            for (int k = 0; k < rc.StartZones.Length; k++)
+                Trigger(new Entity("start_" + k, e) { Tag = "caleferata" }, rc.StartZones[k]);
+            cf.dont_cross0 = Trigger(new Entity("dont_cross0", e) { Tag = "caleferata_go" }, rc.StopZones[0]);
+            cf.dont_cross1 = Trigger(new Entity("dont_cross1", e) { Tag = "caleferata_go" }, rc.StopZones[1]);
+            cf.bariera0 = BarrierArm(e, "bariera0", rc.BarrierPos[0], rc.BarrierYaw[0], rc.RoadHalfWidth, null);
+            cf.bariera1 = BarrierArm(e, "bariera1", rc.BarrierPos[1], rc.BarrierYaw[1], rc.RoadHalfWidth, null);
+            for (int k = 0; k < 2; k++)
+            {
+                var pole = new Entity("lamp_post_" + k, e) { Layer = CityLayers.StreetObjects };
+                pole.Transform.Position = Geo.To3(rc.LampPos[k], 1.6f);
+                pole.Add(new MeshRenderer(Mesh.Box(new Vector3(0.14f, 3.2f, 0.14f)), CityMaterials.Static));
+                var halo = new Entity("halo_" + k, e) { Layer = CityLayers.StreetObjects };
+                halo.Transform.Position = Geo.To3(rc.LampPos[k], 3.0f);
+                halo.Transform.Rotation = Mathx.Euler(0, k == 0 ? 180 : 0, 0);
+                halo.Add(new MeshRenderer(_lamp, CityMaterials.RedOn) { CastShadows = false });
+                if (k == 0) cf.halo_0 = halo; else cf.halo_1 = halo;
+            }
+            var rail = p.Rails[0];
+            var dir = Vector2.Normalize(rail.TrainTarget - rail.TrainStart);
+            var train = new Entity("train", e) { Tag = "train", Layer = CityLayers.Traffic };
+            train.Transform.Position = Geo.To3(rail.TrainStart, 0.2f);
+            train.Transform.Rotation = Mathx.LookRotation(Geo.To3(dir));
+            train.Add(new MeshRenderer(TrainMesh(), CityMaterials.Static));
+            var tb = train.Add<RigidBody>();
+            tb.IsKinematic = true;
+            tb.Mass = 60000f;
+            var tc = train.Add<BoxCollider>();
+            tc.Center = new Vector3(0, 2.2f, -31.5f);
+            tc.Size = new Vector3(3f, 4f, 83f);
+            cf.train = train;
+            var target = new Entity("train_target", e);
+            target.Transform.Position = Geo.To3(rail.TrainTarget, 0.2f);
+            cf.target_train_pos = target.Transform;
+        }
+    }
+
+    static Mesh BuildArm()
+    {
+        // pivot at the post, the boom along +X, striped red and white
+        var b = new MeshBuilder();
+        for (int i = 0; i < 8; i++)
+            b.AddBox(new Vector3(0.5f + i * 0.8f + 0.4f, 0, 0), new Vector3(0.8f, 0.12f, 0.1f), Quaternion.Identity,
+                i % 2 == 0 ? new Vector4(0.9f, 0.1f, 0.1f, 1) : new Vector4(0.95f, 0.95f, 0.95f, 1));
+        return b.Build("barrier_arm");
+    }
+
+    /// <summary>A boom barrier: a post and an arm pivoting at its top; with a zone, a "barrier" trigger as well.</summary>
+    static Barrier BarrierArm(Entity parent, string name, Vector2 pos, float armYaw, float reach, GroundRect? zone)
+    {
+        var e = new Entity(name, parent);
+        e.Transform.Position = Geo.To3(pos);
+        if (zone.HasValue)
+        {
+            e.Tag = "barrier";
+            var t = e.Add<BoxCollider>();
+            t.IsTrigger = true;
+            var local = zone.Value.Center - pos;
+            t.Center = new Vector3(local.X, 1.5f, local.Y);
+            t.Size = new Vector3(zone.Value.Half.X * 2, 3f, zone.Value.Half.Y * 2);
+        }
+        var b = e.Add<Barrier>();
+        var post = new Entity("post", e) { Layer = CityLayers.StreetObjects };
+        post.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        post.Add(new MeshRenderer(_post ??= Mesh.Box(new Vector3(0.35f, 1.2f, 0.35f)), CityMaterials.Static));
+        var arm = new Entity("arm", e) { Layer = CityLayers.StreetObjects };
+        arm.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+        // the arm points along +X of its pivot; turn it to lie across the road
+        arm.Transform.LocalRotation = Mathx.Euler(0, armYaw - 90f, 0);
+        arm.Transform.LocalScale = new Vector3(MathF.Max(reach, 3f) / 6.9f, 1, 1);
+        arm.Add(new MeshRenderer(_arm ??= BuildArm(), CityMaterials.Static));
+        var body = arm.Add<RigidBody>();
+        body.IsKinematic = true;
+        var col = arm.Add<BoxCollider>();
+        col.Center = new Vector3(3.7f, 0, 0);
+        col.Size = new Vector3(6.4f, 0.15f, 0.12f);
+        return b;
+    }
+
+    // ---------------- tram ----------------
+
+    static Mesh? _tram;
+
+    static Mesh TramMesh()
+    {
+        if (_tram != null) return _tram;
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 1.8f, 0), new Vector3(2.4f, 2.8f, 18f), Quaternion.Identity, new Vector4(0.95f, 0.78f, 0.2f, 1));
+        b.AddBox(new Vector3(0, 2.3f, 0), new Vector3(2.44f, 1.0f, 16.5f), Quaternion.Identity, new Vector4(0.22f, 0.3f, 0.38f, 1));
+        b.AddBox(new Vector3(0, 3.35f, 0), new Vector3(2.2f, 0.3f, 17f), Quaternion.Identity, new Vector4(0.85f, 0.85f, 0.85f, 1));
+        b.AddBox(new Vector3(0, 0.35f, 0), new Vector3(2.0f, 0.5f, 16f), Quaternion.Identity, new Vector4(0.15f, 0.15f, 0.16f, 1));
+        b.AddBox(new Vector3(0, 4.0f, 2f), new Vector3(0.1f, 1.2f, 0.1f), Quaternion.Identity, new Vector4(0.2f, 0.2f, 0.2f, 1));
+        return _tram = b.Build("tram");
+    }
+
+    static void Trams(Entity root, CityPlan p)
+    {
+        var g = new Entity("Trams", root);
+        for (int i = 0; i < p.Trams.Count; i++)
+        {
+            var loop = new Entity("tram_loop_" + i, g);
+            var pts = p.Trams[i].Points;
+            var wps = new Transform[pts.Count];
+            for (int k = 0; k < pts.Count; k++)
+            {
+                var w = new Entity("wp" + k, loop);
+                w.Transform.Position = pts[k];
+                wps[k] = w.Transform;
+            }
+            var t = new Entity("tram_" + i, g) { Layer = CityLayers.Traffic };
+            t.Transform.Position = pts[0] + new Vector3(0, 0.05f, 0);
+            t.Transform.Rotation = Mathx.LookRotation(pts[1] - pts[0]);
+            t.Add(new MeshRenderer(TramMesh(), CityMaterials.Static));
+            var body = t.Add<RigidBody>();
+            body.Mass = 20000f;
+            var col = t.Add<BoxCollider>();
+            col.Center = new Vector3(0, 1.8f, 0);
+            col.Size = new Vector3(2.4f, 3.2f, 18f);
+            var tram = t.Add<Tram>();
+            tram.waypoints = wps;
+            tram.currentWaypoint = 1;
+            tram.myLayerMask = (1 << CityLayers.Traffic) | (1 << 8) | (1 << CityLayers.Pedestrians);
+            var ray = new Entity("ray_F", t); ray.Transform.LocalPosition = new Vector3(0, 1.2f, 9.3f);
+            tram.ray_F = ray.Transform;
+            var cog = new Entity("CoG", t); cog.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+            tram.CoG = cog.Transform;
+            tram.far = Lamp(t, "far", new Vector3(0, 1.2f, 9.05f), CityMaterials.Halo);
+            tram.poz_spate0 = Lamp(t, "poz_spate0", new Vector3(-0.8f, 1.2f, -9.05f), CityMaterials.RedOn);
+            tram.poz_spate1 = Lamp(t, "poz_spate1", new Vector3(0.8f, 1.2f, -9.05f), CityMaterials.RedOn);
+        }
+    }
+
+    static Entity Lamp(Entity parent, string name, Vector3 local, Material m)
+    {
+        var e = new Entity(name, parent) { Layer = parent.Layer };
+        e.Transform.LocalPosition = local;
+        e.Add(new MeshRenderer(_lamp ??= Mesh.Box(new Vector3(0.3f, 0.3f, 0.12f)), m) { CastShadows = false });
+        e.SetActive(false);
+        return e;
+    }
+
+    // ---------------- signs ----------------
+
+    static void Signs(Entity root, CityPlan p)
+    {
+        var g = new Entity("Signs", root);
+        var plate = Mesh.Box(new Vector3(0.75f, 0.75f, 0.04f));
+        var usPlate = Mesh.Box(new Vector3(0.62f, 0.8f, 0.04f));
+        var ringMat = new Material("limit_ring", new Vector4(0.85f, 0.1f, 0.1f, 1));
+        var whiteMat = new Material("limit_face", new Vector4(0.96f, 0.96f, 0.96f, 1));
+        int n = 0;
+        foreach (var s in p.Signs)
+        {
+            n++;
+            if (s.Kind == SignKind.NoEntry)
+            {
+                var e = new Entity("no_entry_" + n, g);
+                e.Transform.Position = Geo.To3(s.Pos);
+                var one = e.Add<SensUnic>();
+                var z = new Entity("interzis", e) { Tag = "interzis" };
+                one.interzis_to_disable = Trigger(z, s.Zone!.Value);
+                continue;
+            }
+            if (s.Kind != SignKind.SpeedLimit) continue;
+            var sign = new Entity("speed_limit_" + n, g) { Layer = CityLayers.StreetObjects };
+            Trigger(sign, s.Zone!.Value, 2.6f);
+            var sl = sign.Add<SpeedLimitCountry>();
+            sl.us_limit = s.Mph;
+            var eu = new Entity("eu", sign) { Layer = CityLayers.StreetObjects };
+            eu.Transform.LocalPosition = new Vector3(0, 2.35f, 0.06f);
+            eu.Add(new MeshRenderer(plate, ringMat) { CastShadows = false });
+            var euText = new Entity("text", eu) { Layer = CityLayers.StreetObjects };
+            euText.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
+            euText.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
+            var t1 = euText.Add<Text3D>(); t1.Text = s.Kmh.ToString(); t1.Size = 0.32f; t1.Color = new Vector4(0.05f, 0.05f, 0.05f, 1);
+            var us = new Entity("us", sign) { Layer = CityLayers.StreetObjects };
+            us.Transform.LocalPosition = new Vector3(0, 2.35f, 0.06f);
+            us.Add(new MeshRenderer(usPlate, whiteMat) { CastShadows = false });
+            var usText = new Entity("text", us) { Layer = CityLayers.StreetObjects };
+            usText.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
+            usText.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
+            var t2 = usText.Add<Text3D>(); t2.Text = "SPEED\nLIMIT\n" + s.Mph; t2.Size = 0.13f; t2.Color = new Vector4(0.05f, 0.05f, 0.05f, 1);
+            sl.eu_obj = eu;
+            sl.us_obj = us;
+        }
+    }
+
+    // ---------------- fuel, gates, bumps, street lights ----------------
+
+    static void Fuel(Entity root, CityPlan p)
+    {
+        var g = new Entity("FuelStations", root);
+        var drop = Mesh.Box(new Vector3(1.2f, 1.6f, 0.3f));
+        var mat = new Material("fuel_marker", new Vector4(0.15f, 0.85f, 0.3f, 1)) { Emission = new Vector4(0.1f, 0.6f, 0.2f, 1) };
+        for (int i = 0; i < p.FuelStations.Count; i++)
+        {
+            var f = p.FuelStations[i];
+            var e = new Entity("fuel_" + i, g) { Tag = "point_gas" };
+            Trigger(e, f.Trigger, 4f);
+            var pt = e.Add<Point>();
+            var marker = new Entity("marker", e) { Layer = CityLayers.StreetObjects };
+            marker.Transform.LocalPosition = new Vector3(0, 7.6f, 0);
+            var spin = new Entity("spin", marker) { Layer = CityLayers.StreetObjects };
+            spin.Add(new MeshRenderer(drop, mat) { CastShadows = false });
+            pt.to_hide = marker;
+            pt.rotable = spin.Transform;
+        }
+    }
+
+    static void Gates(Entity root, CityPlan p)
+    {
+        var g = new Entity("Barriers", root);
+        for (int i = 0; i < p.Barriers.Count; i++)
+        {
+            var b = p.Barriers[i];
+            var (right, _) = Geo.Axes(b.Yaw);
+            BarrierArm(g, "gate_" + i, b.Pos + right * (b.Width * 0.5f + 0.4f), b.Yaw - 90f, b.Width, b.Trigger);
+        }
+    }
+
+    static void Bumps(Entity root, CityPlan p)
+    {
+        var g = new Entity("SpeedBumps", root);
+        for (int i = 0; i < p.Bumps.Count; i++)
+        {
+            var r = p.Bumps[i].Rect;
+            var e = new Entity("speed_bump_" + i, g) { Tag = "speed_bump" };
+            Trigger(e, r with { Half = r.Half + new Vector2(0, 0.6f) }, 1.5f);
+            var hump = new Entity("hump", e) { Layer = CityLayers.Road };
+            hump.Transform.Position = Geo.To3(r.Center);
+            hump.Transform.Rotation = Mathx.Euler(0, r.Yaw, 0);
+            var c = hump.Add<BoxCollider>();
+            c.Center = new Vector3(0, 0.04f, 0);
+            c.Size = new Vector3(r.Half.X * 2, 0.08f, r.Half.Y * 2);
+        }
+    }
+
+    static void StreetLights(Entity root, CityPlan p)
+    {
+        var g = new Entity("StreetLights", root);
+        var halo = Mesh.Box(new Vector3(0.4f, 0.08f, 0.7f));
+        for (int i = 0; i < p.StreetLights.Count; i++)
+        {
+            var grp = p.StreetLights[i];
+            var e = new Entity("lights_" + i, g);
+            var halos = new Entity[grp.Posts.Count];
+            for (int k = 0; k < halos.Length; k++)
+            {
+                var lp = grp.Posts[k];
+                var q = Mathx.Euler(0, lp.Yaw, 0);
+                var h = new Entity("halo_" + k, e) { Layer = CityLayers.StreetObjects };
+                h.Transform.Position = Geo.To3(lp.Pos, 6.66f) + Vector3.Transform(new Vector3(0, 0, 1.8f), q);
+                h.Transform.Rotation = q;
+                h.Add(new MeshRenderer(halo, CityMaterials.Halo) { CastShadows = false });
+                // lit only at night, by the street light group
+                h.SetActive(false);
+                halos[k] = h;
+            }
+            e.Add<StreetLight>().halos = halos;
+        }
+    }
+
+    // ---------------- minimap ----------------
+
+    /// <summary>
+    /// A flat copy of the roads high above the city, with snap points along them and the road graph for routes.
+    /// </summary>
+    static Entity Minimap(CityPlan p)
+    {
+        var g = p.Graph;
+        var e = new Entity("minimap") { Tag = "minimap", Layer = CityLayers.Minimap };
+        e.Transform.Position = Geo.To3(g.Nodes[0], MinimapHeight);
+        var nav = e.Add<NavigationSurface>();
+        foreach (var n in g.Nodes) nav.Graph.AddNode(Geo.To3(n, MinimapHeight));
+        foreach (var (a, b) in g.Links) nav.Graph.Link(a, b);
+
+        var mb = new MeshBuilder();
+        var size = p.Max - p.Min;
+        var mid = (p.Min + p.Max) * 0.5f;
+        mb.AddBox(new Vector3(mid.X, -1f, mid.Y), new Vector3(size.X, 0.5f, size.Y), Quaternion.Identity, new Vector4(0.16f, 0.2f, 0.17f, 1));
+        foreach (var b in p.Blocks)
+        {
+            var c = b.Use is BlockUse.Park or BlockUse.Plaza ? new Vector4(0.2f, 0.4f, 0.22f, 1) : new Vector4(0.24f, 0.25f, 0.28f, 1);
+            mb.AddBox(new Vector3(b.Center.X, -0.5f, b.Center.Y), new Vector3(b.Size.X, 0.2f, b.Size.Y), Quaternion.Identity, c);
+        }
+        foreach (var w in p.Water)
+            mb.AddBox(new Vector3(w.Center.X, -0.45f, w.Center.Y), new Vector3(w.Half.X * 2, 0.2f, w.Half.Y * 2), Mathx.Euler(0, w.Yaw, 0), new Vector4(0.2f, 0.4f, 0.6f, 1));
+        foreach (var r in p.Roads)
+            mb.AddBox(new Vector3(r.Rect.Center.X, -0.3f, r.Rect.Center.Y), new Vector3(r.Rect.Half.X * 2 + 2f, 0.2f, r.Rect.Half.Y * 2 + 2f),
+                Mathx.Euler(0, r.Rect.Yaw, 0), r.Kind == RoadKind.Highway ? new Vector4(0.95f, 0.8f, 0.4f, 1) : new Vector4(0.85f, 0.86f, 0.88f, 1));
+        var mesh = mb.Build("minimap_roads");
+        mesh.IsStatic = true;
+        var model = new Entity("model", e) { Layer = CityLayers.Minimap };
+        model.Transform.Position = new Vector3(0, MinimapHeight, 0);
+        model.Add(new MeshRenderer(mesh, CityMaterials.Minimap) { CastShadows = false, ReceiveShadows = false });
+
+        // snap points: every junction and every 40 m along the links
+        int k = 0;
+        foreach (var n in g.Nodes) Snap(e, ref k, n);
+        foreach (var (a, b) in g.Links)
+        {
+            var pa = g.Nodes[a]; var pb = g.Nodes[b];
+            int parts = (int)(Vector2.Distance(pa, pb) / 40f);
+            for (int i = 1; i < parts; i++) Snap(e, ref k, Vector2.Lerp(pa, pb, i / (float)parts));
+        }
+        return e;
+    }
+
+    static void Snap(Entity parent, ref int k, Vector2 at)
+    {
+        var s = new Entity("snap_" + k++, parent) { Layer = CityLayers.Minimap };
+        s.Transform.Position = Geo.To3(at, MinimapHeight);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using Curbside.Engine;
+using Curbside.Game.Content.City;
+
+namespace Curbside.Game.Content;
+
+public static partial class GameContent
+{
+    /// <summary>Build index of a menu map's scene.</summary>
+    public static int MapBuildIndex(int mapIndex) => mapIndex + 4;
+
+    static readonly CityArt.Kind[] TileKinds = { CityArt.Kind.Buildings, CityArt.Kind.Trees, CityArt.Kind.Props };
+    static readonly string[] VegetationNames = { "tree_round", "tree_street", "tree_cone", "bush" };
+
+    // The two map scenes, and the templates their placeholders are swapped for.
+    static partial void RegisterCity()
+    {
+        for (int m = 0; m < 2; m++)
+        {
+            int map = m;
+            SceneRegistry.Register(CitySettings.ForMap(map).SceneName, MapBuildIndex(map), s => CityScene.Build(s, map));
+            foreach (var name in TileNames(map, out var tiles))
+            {
+                var (kind, x, z) = tiles[name];
+                Resources.RegisterTemplate("PrefabsLevels/" + name, () => CityScene.TileTemplate(map, kind, x, z));
+                Resources.RegisterTemplate("Prefabs/" + name, () => CityScene.TileTemplate(map, kind, x, z));
+            }
+        }
+        foreach (var v in VegetationNames)
+        {
+            var name = v;
+            Resources.RegisterTemplate("Vegetation/" + name, () =>
+            {
+                var e = new Entity(name) { Layer = CityLayers.Vegetation };
+                e.Add(new MeshRenderer(CityArt.VegetationMesh(name), CityMaterials.Static));
+                return e;
+            });
+        }
+    }
+
+    // The template lists: every name followed by a comma, the way the loaders read them.
+    static partial void RegisterTexts()
+    {
+        var all = new StringBuilder();
+        for (int m = 0; m < 2; m++)
+        {
+            var one = new StringBuilder();
+            foreach (var name in TileNames(m, out _)) { one.Append(name).Append(','); all.Append(name).Append(','); }
+            Resources.RegisterText("MapsTXT/map" + MapBuildIndex(m), one.ToString());
+        }
+        Resources.RegisterText("Texts/prefabs_levels", all.ToString());
+        Resources.RegisterText("Texts/forest", string.Join("", VegetationNames.Select(v => v + ",")));
+    }
+
+    static List<string> TileNames(int map, out Dictionary<string, (CityArt.Kind, int, int)> tiles)
+    {
+        var plan = CityGenerator.ForMap(map);
+        var names = new List<string>();
+        tiles = new Dictionary<string, (CityArt.Kind, int, int)>();
+        foreach (var kind in TileKinds)
+            foreach (var (x, z) in CityScene.TileGrid(plan))
+            {
+                var n = CityArt.TileName(map, kind, x, z);
+                names.Add(n);
+                tiles[n] = (kind, x, z);
+            }
+        return names;
+    }
+}

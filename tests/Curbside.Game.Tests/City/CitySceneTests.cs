@@ -1,0 +1,210 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Content;
+using Curbside.Game.Content.City;
+using Curbside.Game.State;
+using Curbside.Game.World;
+using Barrier = Curbside.Game.World.Barrier;
+
+namespace Curbside.Game.Tests.City;
+
+/// <summary>Builds each map scene in a headless runtime, as the driving scene would add it.</summary>
+public sealed class CitySceneFixture : IDisposable
+{
+    readonly Dictionary<int, (HeadlessHost Host, Scene Scene)> _maps = new();
+
+    public (HeadlessHost Host, Scene Scene) Load(int map)
+    {
+        lock (_maps)
+        {
+            if (_maps.TryGetValue(map, out var m)) { m.Host.Runtime.MakeCurrent(); return m; }
+            var host = new HeadlessHost();
+            host.Runtime.MakeCurrent();
+            GameContent.Register();
+            var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
+            host.Frame();   // the placeholder loader swaps late in the first frame
+            host.Frame();
+            return _maps[map] = (host, scene);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (h, _) in _maps.Values) h.Dispose();
+    }
+}
+
+[CollectionDefinition("city scenes", DisableParallelization = true)]
+public sealed class CitySceneCollection : ICollectionFixture<CitySceneFixture> { }
+
+[Collection("city scenes")]
+public class CitySceneTests
+{
+    readonly CitySceneFixture _fx;
+    public CitySceneTests(CitySceneFixture fx) { _fx = fx; }
+
+    public static TheoryData<int> Maps => new() { 0, 1 };
+
+    Map MapOf(int map, out Scene scene)
+    {
+        var (_, s) = _fx.Load(map);
+        scene = s;
+        var root = s.Roots.First(r => r.Name == s.Name);
+        return root.Get<Map>()!;
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void MapSceneSitsAtItsBuildIndexWithTheMapOnARootNamedAfterIt(int map)
+    {
+        var m = MapOf(map, out var scene);
+        Assert.Equal(map + 4, SceneRegistry.ByName(scene.Name)!.BuildIndex);
+        Assert.NotNull(m.spawn_point);
+        var plan = CityGenerator.ForMap(map);
+        Assert.Equal(plan.LanesOf(LaneKind.Road).Count(), m.waypoints.Length);
+        Assert.Equal(plan.LanesOf(LaneKind.Bike).Count(), m.bike_waypoints.Length);
+        Assert.Equal(plan.LanesOf(LaneKind.Walk).Count(), m.humans_waypoints.Length);
+        Assert.Equal(plan.Finishes.Count, m.finish_points.Length);
+        Assert.Equal(plan.Pickups.Count, m.pickup_points.Length);
+        Assert.False(m.isHighway);
+        // each container carries its lane's flags and its waypoints as children, in order
+        var lanes = plan.LanesOf(LaneKind.Road).ToList();
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            var w = m.waypoints[i];
+            Assert.Equal(lanes[i].Closed, w.closed);
+            Assert.Equal(lanes[i].Highway, w.Highway);
+            Assert.Equal(lanes[i].MaxCars, w.max_cars);
+            var kids = w.Transform.Children;
+            Assert.Equal(lanes[i].Points.Count, kids.Count);
+            for (int k = 0; k < kids.Count; k++) Assert.True(Vector3.Distance(lanes[i].Points[k], kids[k].Position) < 1e-3f);
+        }
+        Assert.Equal(map == 1, m.waypoints.Any(w => w.Highway));
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void RoadWaypointsStandOnTheRoadColliderAndClearOfBuildings(int map)
+    {
+        var m = MapOf(map, out _);
+        int mask = (1 << CityLayers.Road) | (1 << CityLayers.Buildings);
+        foreach (var w in m.waypoints.Concat(m.bike_waypoints))
+            foreach (var t in w.Transform.Children)
+            {
+                var from = t.Position + new Vector3(0, 200f, 0);
+                Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 400f, mask), $"{w.Name}/{t.Entity.Name}: nothing below");
+                Assert.Equal(CityLayers.Road, hit.Collider.Entity.Layer);
+                Assert.True(MathF.Abs(hit.Point.Y - t.Position.Y) < 0.05f, $"{w.Name}/{t.Entity.Name} at {t.Position} but the surface is at {hit.Point.Y}");
+            }
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void EverySignalApproachHasItsStopTrigger(int map)
+    {
+        MapOf(map, out var scene);
+        var semafors = scene.Roots.SelectMany(r => r.GetAllInChildren<Semafor>()).ToList();
+        Assert.Equal(CityGenerator.ForMap(map).Signals.Count, semafors.Count);
+        foreach (var s in semafors)
+        {
+            Assert.NotEmpty(s.semafoare);
+            Assert.Equal(s.Entity.GetAllInChildren<SemaforPart>().Count, s.semafoare.Length);
+            foreach (var part in s.semafoare)
+            {
+                Assert.Equal("semaforOff", part.Entity.Tag);
+                var c = part.Entity.Get<BoxCollider>();
+                Assert.True(c != null && c.IsTrigger, $"{s.Name}/{part.Name} has no trigger");
+                foreach (var lamp in new[] { "red", "yellow", "green" }) Assert.NotNull(part.Entity.Child(lamp)?.Get<MeshRenderer>());
+            }
+        }
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void WorldObjectsCarryTheTagsAndPiecesTheirBehavioursLookFor(int map)
+    {
+        var m = MapOf(map, out var scene);
+        foreach (var f in m.finish_points)
+        {
+            Assert.Equal("finish_point", f.Entity.Tag);
+            Assert.True(f.Get<BoxCollider>()!.IsTrigger);
+            Assert.NotNull(f.exitpoint_0); Assert.NotNull(f.exitpoint_3);
+            Assert.Equal(1000f, f.minimap_point!.Position.Y, 3);
+        }
+        var all = scene.Roots.SelectMany(r => r.GetAllInChildren<Component>(includeInactive: true)).ToList();
+        var gas = all.OfType<Point>().ToList();
+        Assert.True(gas.Count >= 2);
+        Assert.All(gas, g => { Assert.Equal("point_gas", g.Entity.Tag); Assert.True(g.Get<BoxCollider>()!.IsTrigger); Assert.NotNull(g.to_hide); });
+        var rail = Assert.Single(all.OfType<CaleFerata>());
+        Assert.True(rail.Get<BoxCollider>()!.IsTrigger);
+        var starts = rail.Entity.ChildEntities.Where(e => e.Tag == "caleferata").ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.Equal("caleferata_go", rail.dont_cross0!.Entity.Tag);
+        Assert.Equal(rail.Entity, rail.dont_cross1!.Entity.Parent);
+        Assert.NotNull(rail.bariera0); Assert.NotNull(rail.bariera1);
+        Assert.NotNull(rail.halo_0); Assert.NotNull(rail.target_train_pos);
+        Assert.Equal("train", rail.train!.Tag);
+        Assert.True(rail.train.Get<RigidBody>()!.IsKinematic);
+        var gates = all.OfType<Barrier>().Where(b => b.Entity.Tag == "barrier").ToList();
+        Assert.NotEmpty(gates);
+        Assert.All(gates, b => Assert.True(b.Get<BoxCollider>()!.IsTrigger));
+        foreach (var z in all.OfType<TrecerePietoni>())
+        {
+            Assert.Equal(CityLayers.Zebra, z.human!.Layer);
+            Assert.Equal(z.Entity, z.human.Parent);
+            Assert.True(z.traffic_stop_0!.IsTrigger && z.traffic_stop_1!.IsTrigger && z.trigger_masini!.IsTrigger);
+        }
+        Assert.Contains(all, c => c is Tram t && t.waypoints.Length > 10);
+        Assert.Contains(all, c => c is SpeedLimitCountry s && s.eu_obj != null && s.us_obj != null && s.us_limit > 0);
+        Assert.Contains(all, c => c is SensUnic s && s.interzis_to_disable != null);
+        Assert.Contains(all, c => c.Entity.Tag == "speed_bump");
+        Assert.Contains(all, c => c is StreetLight s && s.halos.Length > 0);
+        var heads = all.Where(c => c is TrafficLightsEU or TrafficLightsUS).ToList();
+        Assert.NotEmpty(heads);
+        Assert.All(heads, h => Assert.NotNull(h.Entity.Child("LightRed1")?.Get<Light>()));
+        Assert.Equal(map == 1, heads.All(h => h is TrafficLightsUS));
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void PlaceholdersAreSwappedForTheListedTemplates(int map)
+    {
+        MapOf(map, out var scene);
+        var list = Resources.Text("Texts/prefabs_levels")!;
+        Assert.EndsWith(",", list);
+        var pieces = list.Split(',');
+        Assert.Equal("", pieces[^1]);
+        foreach (var piece in pieces[..^1]) Assert.True(Resources.HasTemplate("PrefabsLevels/" + piece), piece);
+        var own = Resources.Text("MapsTXT/map" + (map + 4))!.Split(',')[..^1];
+        var city = scene.Roots.First(r => r.Name == scene.Name).Child("City")!;
+        var names = city.ChildEntities.Select(e => e.Name).ToList();
+        Assert.Equal(own.OrderBy(x => x), names.OrderBy(x => x));
+        // the copies bring the meshes: buildings, trees and props all drawn
+        int drawn = city.GetAllInChildren<MeshRenderer>().Count;
+        Assert.True(drawn > 40, $"only {drawn} renderers after the swap");
+        Assert.Contains(city.ChildEntities, e => e.Layer == CityLayers.Buildings && e.Get<MeshRenderer>() != null);
+        Assert.Contains(city.ChildEntities, e => e.Layer == CityLayers.Vegetation && e.Get<MeshRenderer>() != null);
+        var forest = Resources.Text("Texts/forest")!.Split(',');
+        foreach (var v in forest[..^1]) Assert.Equal(v, Resources.Template("Vegetation/" + v)!.Name);
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void MinimapRoutesReachEveryFinishPointFromTheSpawnPoint(int map)
+    {
+        var m = MapOf(map, out _);
+        var mini = Entity.FindWithTag("minimap");
+        Assert.NotNull(mini);
+        Assert.Equal("minimap", mini!.Name);
+        Assert.Equal(CityScene.MinimapHeight, mini.Transform.Position.Y, 1);
+        Assert.True(mini.Transform.ChildCount > 100);
+        var agent = new Entity("agent").Add<NavigationAgent>();
+        agent.Graph = mini.Get<NavigationSurface>()!.Graph;
+        var sp = m.spawn_point!.Position;
+        var path = new NavigationPath();
+        int far = 0;
+        foreach (var f in m.finish_points)
+        {
+            agent.Warp(new Vector3(sp.X, CityScene.MinimapHeight, sp.Z));
+            var target = f.minimap_point!.Position;
+            Assert.True(agent.CalculatePath(target, path), $"no route to {f.Name}");
+            Assert.True(Vector3.Distance(path.Corners[^1], target) < 15f);
+            if (Vector3.Distance(f.Transform.Position, sp) > 600) far++;
+        }
+        Assert.True(far > 0, "no finish point lies beyond 600 m of the spawn point");
+    }
+}
