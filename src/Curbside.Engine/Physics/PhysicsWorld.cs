@@ -571,7 +571,7 @@ public sealed class PhysicsWorld : IDisposable
         c.RawStatic = false;
         _shapeScratch.Clear();
         if (c is MeshCollider mc) BuildMesh(mc, c.BuiltLocal);
-        else if (IsAxisScale(c.BuiltLocal) && c.CreateScaledPrimitive(t.LossyScale) is { } raw)
+        else if (IsAxisScale(c.BuiltLocal, Tolerance(pos)) && c.CreateScaledPrimitive(t.LossyScale) is { } raw)
         {
             c.RawStatic = true;
             pos = t.ToWorldPoint(c.Center);
@@ -748,12 +748,12 @@ public sealed class PhysicsWorld : IDisposable
             {
                 var bt = b.Transform;
                 var local = t.LocalToWorld * FrameInverse(bt.Position, bt.Rotation);
-                if (!Near(local, c.BuiltLocal)) MarkDirty(b);
+                if (!Near(local, c.BuiltLocal, Tolerance(bt.Position))) MarkDirty(b);
             }
             else
             {
                 var local = t.LocalToWorld * FrameInverse(t.Position, t.Rotation);
-                if (!Near(local, c.BuiltLocal)) MarkDirty(c);
+                if (!Near(local, c.BuiltLocal, Tolerance(t.Position))) MarkDirty(c);
                 else MoveStatic(c);
             }
         }
@@ -1059,21 +1059,28 @@ public sealed class PhysicsWorld : IDisposable
     static Matrix4x4 FrameInverse(Vector3 pos, Quaternion rot)
         => Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
 
-    static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    /// <summary>How far apart two placements may be and still count as the same: float noise grows with the
+    /// distance from the origin (the city is several hundred metres across).</summary>
+    static float Tolerance(Vector3 worldPos)
+        => 1e-4f + 4e-6f * MathF.Max(MathF.Abs(worldPos.X), MathF.Max(MathF.Abs(worldPos.Y), MathF.Abs(worldPos.Z)));
+
+    static bool Near(in Matrix4x4 a, in Matrix4x4 b, float translationTolerance)
     {
         const float e = 1e-4f;
+        float t = translationTolerance;
         return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
             && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
             && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
-            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+            && MathF.Abs(a.M41 - b.M41) < t && MathF.Abs(a.M42 - b.M42) < t && MathF.Abs(a.M43 - b.M43) < t;
     }
 
     /// <summary>True when a placement is only a scale along the frame's own axes (no turn, shear or offset).</summary>
-    static bool IsAxisScale(in Matrix4x4 m)
+    static bool IsAxisScale(in Matrix4x4 m, float translationTolerance)
     {
         const float e = 1e-5f;
+        float t = translationTolerance;
         return MathF.Abs(m.M12) < e && MathF.Abs(m.M13) < e && MathF.Abs(m.M21) < e && MathF.Abs(m.M23) < e
-            && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e && MathF.Abs(m.M41) < e && MathF.Abs(m.M42) < e && MathF.Abs(m.M43) < e;
+            && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e && MathF.Abs(m.M41) < t && MathF.Abs(m.M42) < t && MathF.Abs(m.M43) < t;
     }
 
     static Vector3 SafeNormal(Vector3 v, Vector3 fallback)

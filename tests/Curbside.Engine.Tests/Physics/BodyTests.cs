@@ -280,4 +280,36 @@ public class BodyTests
         s.Steps(5);
         Assert.False(rb.IsSleeping);
     }
+
+    [Fact]
+    public void Far_from_the_origin_moving_things_keep_their_shapes()
+    {
+        using var s = new PhysicsScene();
+        var far = new Vector3(1500, 0, -1800);
+        var walker = s.Box("walker", far, body: false, size: new Vector3(0.5f, 1.8f, 0.5f));
+        walker.Transform.Rotation = Mathx.Euler(0, 37, 0);
+        var car = s.Scene.Create("car");
+        car.Transform.Position = far + new Vector3(10, 5, 0);
+        car.Add<RigidBody>().IsKinematic = true;
+        var door = new Entity("door", car);
+        door.Transform.LocalPosition = new Vector3(1, 0, 0.5f);
+        door.Add<BoxCollider>();
+        s.Steps(1);
+        var wc = walker.Get<Collider>()!;
+        var staticBody = wc.StaticBody;
+        var doorShape = door.Get<Collider>()!.Shapes[0];
+        for (int i = 0; i < 50; i++)
+        {
+            // Both moved by game code every step, as walkers and path-driven vehicles are.
+            walker.Transform.Position += new Vector3(0.03f, 0, 0.01f);
+            walker.Transform.Rotate(new Vector3(0, 3, 0));
+            car.Transform.Position += new Vector3(0.1f, 0, 0.07f);
+            car.Transform.Rotate(new Vector3(1, 7, 2));
+            s.Steps(1);
+        }
+        Assert.Same(staticBody, wc.StaticBody);                          // moved, not rebuilt
+        Assert.Same(doorShape, door.Get<Collider>()!.Shapes[0]);
+        Assert.True(Engine.Physics.Raycast(walker.Transform.Position + new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
+        Assert.Same(wc, h.Collider);
+    }
 }
