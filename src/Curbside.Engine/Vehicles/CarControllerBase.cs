@@ -51,7 +51,6 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     float[] _load = Array.Empty<float>();
     float[] _vLong = Array.Empty<float>();
     float[] _vLat = Array.Empty<float>();
-    float _traction = 1f;
     float[] _eff = Array.Empty<float>();
     float[] _fx0 = Array.Empty<float>();
     float[] _brake = Array.Empty<float>();
@@ -157,7 +156,9 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
                 w.HitCollider = hit.Collider;
                 w.CompressionDistance = comp;
                 w.CompressionFraction = Mathx.Clamp01(comp / MathF.Max(0.01f, w.SuspensionTravel));
-                float compVel = (comp - _prevCompression[i]) / dt;
+                // A jump in compression (teleported, just landed from a hold) is not a real damper speed.
+                float change = comp - _prevCompression[i];
+                float compVel = MathF.Abs(change) > w.SuspensionTravel * 0.6f ? 0f : change / dt;
                 float force = w.Spring * MathF.Min(comp, w.SuspensionTravel) + w.Damper * compVel;
                 if (comp > w.SuspensionTravel) force += (comp - w.SuspensionTravel) * w.Spring * 8f;   // bump stop
                 _load[i] = MathF.Max(0f, force);
@@ -249,7 +250,9 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
             drivenInertia = _drivenCount * _drivenCount / inverseInertia;
         }
 
-        float wheelTorque = d.Simulate(dt, Throttle * TractionFactor(dt), Clutch, drivenOmega, predicted, drivenInertia, speed, drivenRim);
+        float grip = TractionControl ? DrivenGrip() : 0f;
+        float wheelTorque = d.Simulate(dt, TractionLimitedThrottle(d, grip), Clutch, drivenOmega, predicted, drivenInertia, speed, drivenRim,
+            grip > 0f ? grip * 1.05f : float.PositiveInfinity);
         float perDriven = _drivenCount > 0 ? wheelTorque / _drivenCount : 0f;
 
         // Each wheel: spin from drive, brake and tyre (solved implicitly so a heavy step stays stable), then the tyre forces.
@@ -281,9 +284,13 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
             float slipVel = omega * w.Radius - vl;
             float slip = slipVel / denom;
             float fx = limit * TyreFriction.Longitudinal(slip);
-            // Never push harder than it takes to cancel the slip this step (no jitter at a standstill).
-            float fxCap = MathF.Abs(slipVel) * massShare / dt;
-            if (MathF.Abs(fx) > fxCap) fx = MathF.Sign(fx) * fxCap;
+            // Unless the engine keeps the tyre slipping, never push harder than it takes to cancel the slip this step
+            // (no jitter when braked or parked at a standstill).
+            if (drive * slipVel <= 0f)
+            {
+                float fxCap = MathF.Abs(slipVel) * massShare / dt;
+                if (MathF.Abs(fx) > fxCap) fx = MathF.Sign(fx) * fxCap;
+            }
             fx -= MathF.Sign(vl) * MathF.Min(RollingResistance * load, MathF.Abs(vl) * massShare / dt);
 
             float alpha = MathF.Atan2(vt, MathF.Max(MathF.Abs(vl), 0.5f));
@@ -313,19 +320,28 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         if (v2 > 0.01f && AirDrag > 0f) body.AddForceAtPosition(-velocity * (MathF.Sqrt(v2) * AirDrag), com, ForceMode.Force);
     }
 
-    /// <summary>Throttle scale of the traction control: cut hard while a driven tyre spins, given back gently.</summary>
-    float TractionFactor(float dt)
+    /// <summary>Torque the driven tyres can put down with their current loads, N m.</summary>
+    float DrivenGrip()
     {
-        if (!TractionControl) return 1f;
-        float worst = 0f;
+        float grip = 0f;
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
-            if (w.Driven && w.Grounded && w.Slip > worst) worst = w.Slip;
+            if (w.Driven && w.Grounded) grip += w.Grip * _load[i] * w.Radius;
         }
-        if (worst > TyreFriction.PeakSlipRatio * 1.6f) _traction = MathF.Max(0.15f, _traction * 0.6f);
-        else if (worst < TyreFriction.PeakSlipRatio * 1.1f) _traction = MathF.Min(1f, _traction + dt * 2.5f);
-        return _traction;
+        return grip;
+    }
+
+    /// <summary>
+    /// Traction control, throttle side: with the clutch closed, no more throttle than the tyres can take in this gear,
+    /// so the engine does not run away from the wheels. (The clutch side caps what reaches them.)
+    /// </summary>
+    float TractionLimitedThrottle(Drivetrain d, float grip)
+    {
+        float throttle = Throttle;
+        float ratio = MathF.Abs(d.CurrentRatio);
+        if (!TractionControl || grip <= 0f || ratio <= 0f || d.ClutchEngagement < 1f) return throttle;
+        return MathF.Min(throttle, d.ThrottleForTorque(0.97f * grip / ratio));
     }
 
     /// <summary>Moves towards the target: away from zero at the ramp rate, back towards zero at the release rate (0 = at once).</summary>

@@ -45,6 +45,7 @@ public sealed class Drivetrain : Component
 
     const float RadToRpm = 60f / (2f * MathF.PI);
     const float StarterRpm = 250f;
+    const float IdleThrottle = 0.4f;
 
     float _omega;            // engine, rad/s
     int _gear = 1;
@@ -120,10 +121,11 @@ public sealed class Drivetrain : Component
     /// One physics step. <paramref name="wheelOmega"/> is the mean spin of the driven wheels now (rad/s), which the
     /// automatic box shifts by; <paramref name="freeWheelOmega"/> is where their mean spin would end this step with no
     /// drive (tyre and brakes acting), and <paramref name="drivenInertia"/> their inertia as the clutch sees it (grip on
-    /// the road makes them heavier). Returns the torque delivered to all driven wheels together, N m.
+    /// the road makes them heavier). <paramref name="maxWheelTorque"/> caps what the clutch passes on (traction
+    /// control). Returns the torque delivered to all driven wheels together, N m.
     /// </summary>
     public float Simulate(float dt, float throttle, float clutchPedal, float wheelOmega, float freeWheelOmega, float drivenInertia,
-        float velocity, float drivenWheelSpeed)
+        float velocity, float drivenWheelSpeed, float maxWheelTorque = float.PositiveInfinity)
     {
         if (!_validated) Validate();
         _velocity = velocity;
@@ -142,7 +144,8 @@ public sealed class Drivetrain : Component
         float te;
         if (EngineRunning)
         {
-            float idle = Mathx.Clamp01((MinRpm * 1.02f - rpm) / (MinRpm * 0.25f));
+            // The idle governor opens the throttle a little (not fully: a loaded engine at idle can still stall).
+            float idle = IdleThrottle * Mathx.Clamp01((MinRpm * 1.02f - rpm) / (MinRpm * 0.25f));
             if (idle > thr) thr = idle;
             if (rpm >= MaxRpm) thr = 0f;
             te = TorqueAt(rpm) * thr - DragAt(rpm) * (1f - thr);
@@ -181,7 +184,7 @@ public sealed class Drivetrain : Component
         {
             float id = MathF.Max(drivenInertia, 0.05f);
             float need = (_omega + dt * te / EngineInertia - gearboxOmega) / (dt * (1f / EngineInertia + ratio * ratio / id));
-            float cap = c * ClutchMaxTorque;
+            float cap = MathF.Min(c * ClutchMaxTorque, maxWheelTorque / MathF.Abs(ratio));
             clutchTorque = Mathx.Clamp(need, -cap, cap);
         }
 
@@ -210,6 +213,13 @@ public sealed class Drivetrain : Component
         // Past the power peak the torque falls so the power drops off towards the limiter.
         float f = (rpm - MaxPowerRpm) / MathF.Max(1f, MaxRpm - MaxPowerRpm);
         return atPowerPeak * MathF.Max(0f, 1f - 0.35f * f);
+    }
+
+    /// <summary>Throttle that makes the running engine give <paramref name="torque"/> N m at its present speed (0..1).</summary>
+    public float ThrottleForTorque(float torque)
+    {
+        float rpm = Rpm, full = TorqueAt(rpm), drag = DragAt(rpm);
+        return full + drag > 0f ? Mathx.Clamp01((torque + drag) / (full + drag)) : 1f;
     }
 
     float DragAt(float rpm) => EngineBraking * MaxTorque * (0.15f + 0.85f * Mathx.Clamp01(rpm / MaxRpm)) * Mathx.Clamp01(rpm / 100f);

@@ -43,7 +43,7 @@ public static partial class VehicleBodies
     internal static readonly Spec[] Specs =
     {
         new("Civetta", VehicleKind.Hatchback, CategoryCar, 4.0f, 1.76f, 1.47f, 2.56f, 0.31f, 0.15f, C(214, 48, 49), C(40, 40, 44),
-            1180f, 81f, 200f, DriveLayout.Front, Car5, 4.25f, 800f, 2500f, 5600f, 6400f, 5700f, 2300f, 0.44f, 1.0f),
+            1180f, 85f, 225f, DriveLayout.Front, Car5, 4.25f, 800f, 2000f, 5600f, 6400f, 5700f, 2300f, 0.44f, 1.0f),
         new("Ardea", VehicleKind.Sedan, CategoryCar, 4.7f, 1.82f, 1.46f, 2.8f, 0.32f, 0.15f, C(32, 74, 135), C(45, 45, 50),
             1420f, 112f, 250f, DriveLayout.Rear, Car6, 3.7f, 750f, 3000f, 5800f, 6500f, 5800f, 2300f, 0.42f, 1.0f),
         new("Falco GT", VehicleKind.Sports, CategoryCar, 4.45f, 1.9f, 1.24f, 2.6f, 0.33f, 0.11f, C(250, 190, 20), C(25, 25, 28),
@@ -68,9 +68,9 @@ public static partial class VehicleBodies
         new("Linea 12", VehicleKind.Bus, CategoryBus, 10.5f, 2.5f, 3.0f, 5.2f, 0.5f, 0.3f, C(220, 60, 50), C(240, 240, 240),
             10200f, 200f, 1050f, DriveLayout.Rear, Heavy6, 4.9f, 600f, 1200f, 2000f, 2400f, 2100f, 900f, 4.0f, 0.95f),
         new("Gran Turismo", VehicleKind.Coach, CategoryBus, 12.2f, 2.55f, 3.5f, 6.3f, 0.52f, 0.35f, C(245, 245, 245), C(30, 60, 120),
-            13000f, 300f, 1700f, DriveLayout.Rear, Heavy6, 4.1f, 600f, 1200f, 1900f, 2300f, 2000f, 900f, 3.9f, 0.95f),
+            13000f, 300f, 1700f, DriveLayout.Rear, Heavy6, 4.9f, 600f, 1200f, 1900f, 2300f, 2000f, 900f, 3.9f, 0.95f),
         new("Navetta", VehicleKind.Minibus, CategoryBus, 7.2f, 2.2f, 2.7f, 3.9f, 0.4f, 0.22f, C(250, 250, 250), C(40, 160, 90),
-            4800f, 130f, 450f, DriveLayout.Rear, Heavy6, 4.6f, 700f, 1600f, 3400f, 3900f, 3500f, 1400f, 1.6f, 0.95f),
+            4800f, 130f, 450f, DriveLayout.Rear, Heavy6, 5.8f, 700f, 1600f, 3400f, 3900f, 3500f, 1400f, 1.6f, 0.95f),
         new("Scuolabus", VehicleKind.Bus, CategoryBus, 9.5f, 2.4f, 2.95f, 5.0f, 0.48f, 0.3f, C(250, 180, 20), C(30, 30, 30),
             9000f, 180f, 900f, DriveLayout.Rear, Heavy6, 4.9f, 600f, 1200f, 2000f, 2400f, 2100f, 900f, 3.8f, 0.95f),
 
