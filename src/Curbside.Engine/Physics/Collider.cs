@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal Matrix4x4 BuiltLocal;            // collider-to-frame matrix the shapes were built from
     internal int QueryStamp;
     internal bool RawStatic;                  // static body holds the bare primitive, placed at the centre
+    internal RigidBody? IgnoredBody;          // a mesh under a body: never collides with that body
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 
@@ -80,7 +81,7 @@ public abstract class Collider : Component
     protected internal override void Cloned(Component original)
     {
         // The copy shares nothing of the original's world state.
-        World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0; RawStatic = false;
+        World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0; RawStatic = false; IgnoredBody = null;
         Shapes = new List<RigidBodyShape>();
     }
 

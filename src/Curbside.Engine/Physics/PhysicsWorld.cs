@@ -408,9 +408,11 @@ public sealed class PhysicsWorld : IDisposable
             var c = _dirtyColliders[i];
             if (c.World != this || !c.Dirty) continue;
             var want = c.FindBody();
+            c.IgnoredBody = null;
             if (want != null && c is MeshCollider)
             {
                 if (!_warnedMeshOnBody) { _warnedMeshOnBody = true; Log.Warn($"mesh collider on '{c.Name}' is under a body; meshes are static geometry only"); }
+                c.IgnoredBody = want;   // it follows the body as moved geometry but must not collide with it
                 want = null;
             }
             Detach(c);
@@ -818,6 +820,7 @@ public sealed class PhysicsWorld : IDisposable
                     var o = OwnerOf(so);
                     if (o == null || o == t) continue;
                     if (t.Body != null ? t.Body == o.Body : o.Body == null) continue;   // same body, or static with static
+                    if (o.IgnoredBody != null && o.IgnoredBody == t.Body) continue;
                     if (Ignored(t, o)) continue;
                     if (_pairMap.TryGetValue(PairKey(t.Id, o.Id), out var known) && known.SeenStep == _step) continue;
                     var sb = so.WorldBoundingBox;
@@ -1162,6 +1165,7 @@ public sealed class PhysicsWorld : IDisposable
             if (a == null || b == null) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
             if (_w.Ignored(a, b)) return false;
+            if ((a.IgnoredBody != null && a.IgnoredBody == b.Body) || (b.IgnoredBody != null && b.IgnoredBody == a.Body)) return false;
             if (_w._jointedPairs.Count > 0 && a.Body != null && b.Body != null && _w._jointedPairs.Contains(PairKey(a.Body.Id, b.Body.Id)))
                 return false;
             return true;

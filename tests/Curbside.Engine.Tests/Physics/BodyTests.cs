@@ -312,4 +312,29 @@ public class BodyTests
         Assert.True(Engine.Physics.Raycast(walker.Transform.Position + new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
         Assert.Same(wc, h.Collider);
     }
+
+    [Fact]
+    public void Mesh_under_a_body_is_warned_about_and_does_not_fight_its_body()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var warnings = new List<string>();
+        void OnLog(Log.Line l) { if (l.Level == Log.Level.Warning) warnings.Add(l.Text); }
+        Log.Written += OnLog;
+        try
+        {
+            var car = s.Box("car", new Vector3(0, 2, 0));
+            var rec = car.Add<Recorder>();
+            var shell = new Entity("shell", car);
+            var mc = shell.Add<MeshCollider>();
+            mc.Vertices = new[] { new Vector3(-0.4f, -0.45f, -0.4f), new Vector3(0.4f, -0.45f, -0.4f), new Vector3(0, -0.45f, 0.4f) };
+            mc.Triangles = new[] { 0, 2, 1, 0, 1, 2 };
+            s.Steps(120);
+            Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+            Assert.InRange(car.Transform.Position.X, -0.05f, 0.05f);
+            Assert.Contains(warnings, w => w.Contains("'shell'"));
+            Assert.DoesNotContain(rec.Events, e => e.EndsWith(":shell"));
+        }
+        finally { Log.Written -= OnLog; }
+    }
 }
