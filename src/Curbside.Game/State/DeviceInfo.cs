@@ -61,7 +61,7 @@ public static class DeviceInfo
 
     static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
 
-    /// <summary>"it_IT.UTF-8" → "Italian"; "C", "POSIX" and codes we do not know → "Unknown".</summary>
+    /// <summary>"it_IT.UTF-8" → "Italian"; "C", "POSIX" and languages the game has no texts for → "Unknown".</summary>
     internal static string LanguageOfLocale(string locale)
     {
         int end = locale.IndexOfAny(LocaleSeparators);
@@ -73,11 +73,6 @@ public static class DeviceInfo
             "de" => "German",
             "es" => "Spanish",
             "en" => "English",
-            "pt" => "Portuguese",
-            "nl" => "Dutch",
-            "ru" => "Russian",
-            "pl" => "Polish",
-            "ro" => "Romanian",
             _ => "Unknown",
         };
     }
