@@ -497,6 +497,7 @@ public sealed class PhysicsWorld : IDisposable
             weighted += Jx.V(com) * m;
         }
         var centroid = mass > 0 ? weighted / mass : Vector3.Zero;
+        var oldCom = b.ComFrame;
         b.ComFrame = b.CenterOfMassSet ? b.CenterOfMassLocal * t.LossyScale : centroid;
 
         // Shift so the centre of mass is the Jitter body's origin, then sum the inertia about the centroid.
@@ -541,8 +542,11 @@ public sealed class PhysicsWorld : IDisposable
         PushPose(b);
         _writeOrderDirty = true;
 
-        foreach (var jt in _joints)
-            if (jt.BuiltBody == b || jt.BuiltConnected == b) { jt.Dirty = true; _structureDirty = true; }
+        // Jitter keeps joint anchors relative to the centre of mass: a joint is remade only when that moved, so its
+        // zero pose stays the one it was made in.
+        if (Vector3.DistanceSquared(oldCom, b.ComFrame) > 1e-10f)
+            foreach (var jt in _joints)
+                if (jt.BuiltBody == b || jt.BuiltConnected == b) { jt.Dirty = true; _structureDirty = true; }
     }
 
     void ApplyMass(RigidBody b)
@@ -822,7 +826,7 @@ public sealed class PhysicsWorld : IDisposable
                     if (t.Body != null ? t.Body == o.Body : o.Body == null) continue;   // same body, or static with static
                     if (o.IgnoredBody != null && o.IgnoredBody == t.Body) continue;
                     if (Ignored(t, o)) continue;
-                    if (_pairMap.TryGetValue(PairKey(t.Id, o.Id), out var known) && known.SeenStep == _step) continue;
+                    if (_pairMap.TryGetValue(PairKey(t.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) continue;
                     var sb = so.WorldBoundingBox;
                     if (JBoundingBox.Disjoint(in box, in sb)) continue;
                     if (!Overlaps(st, so)) continue;
@@ -890,7 +894,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         var a = x.Id < y.Id ? x : y;
         var b = x.Id < y.Id ? y : x;
-        ulong key = PairKey(a.Id, b.Id);
+        // Trigger and solid meetings of the same two colliders are separate pairs, so a collider switched between
+        // the two ends one kind with an exit and starts the other with an enter.
+        ulong key = PairKey(a.Id, b.Id) | (trigger ? TriggerBit : 0);
         if (!_pairMap.TryGetValue(key, out var p))
         {
             // PERF: a pair object per new touch comes from a pool; steady contact allocates nothing.
@@ -907,7 +913,7 @@ public sealed class PhysicsWorld : IDisposable
             p.BodyB = b.Body;
             p.RelativeVelocity = Vector3.Zero;
         }
-        p.Trigger = trigger;
+        p.Trigger = trigger;   // fixed for the pair's life (it is part of the key)
         return p;
     }
 
@@ -1049,6 +1055,8 @@ public sealed class PhysicsWorld : IDisposable
         => proxy is ColliderShape cs ? cs.Owner : (proxy as RigidBodyShape)?.RigidBody?.Tag as Collider;
 
     bool Ignored(Collider a, Collider b) => (_ignore[a.EntityRef!.Layer] & (1u << b.EntityRef!.Layer)) != 0;
+
+    const ulong TriggerBit = 1UL << 63;
 
     static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 

@@ -135,4 +135,23 @@ public class TriggerTests
         s.Steps(1);
         Assert.Equal(new[] { "tenter:seen" }, zr.Events);
     }
+
+    [Fact]
+    public void Switching_a_collider_to_trigger_ends_the_contact_and_starts_the_overlap()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(top: -5f);
+        var pad = s.Box("pad", new Vector3(0, -0.5f, 0), body: false, size: new Vector3(4, 1, 4));
+        var box = s.Box("box", new Vector3(0, 0.5f, 0));
+        var r = box.Add<Recorder>();
+        s.Steps(20);
+        Assert.Equal(1, r.Count("center:pad"));
+        pad.Get<Collider>()!.IsTrigger = true;
+        s.Steps(3);
+        Assert.Equal(1, r.Count("cexit:pad"));
+        Assert.Equal(1, r.Count("tenter:pad"));
+        s.Steps(60);
+        Assert.Equal(1, r.Count("texit:pad"));                   // it fell through the pad, now only a trigger
+        Assert.InRange(box.Transform.Position.Y, -4.6f, -4.4f);
+    }
 }
