@@ -64,8 +64,6 @@ public class BodyTests
         Assert.True(crate.Transform.Position.X > 1.4f);
     }
 
-    public enum Kind { Force, Acceleration, Impulse, VelocityChange }
-
     [Theory]
     [InlineData(ForceMode.Force, 2f * 0.02f / 4f)]          // F/m * dt, at the next step
     [InlineData(ForceMode.Acceleration, 2f * 0.02f)]        // a * dt

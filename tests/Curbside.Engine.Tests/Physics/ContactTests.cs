@@ -58,10 +58,10 @@ public class ContactTests
         floor.Tag = "road";
         var ball = s.Ball("ball", new Vector3(0, 0.6f, 0));
         // The floor's handler runs first (it joined the world first) and retags the floor at once.
-        floor.Add<Recorder>().OnContactEnter = (_, c) => c.This.Tag = "ice";
+        floor.Add<Recorder>().AtContactEnter = (_, c) => c.This.Tag = "ice";
         var enterTags = new List<string>();
         var br = ball.Add<Recorder>();
-        br.OnContactEnter = (_, c) => enterTags.Add(c.OtherTag + "/" + c.Other.Tag);
+        br.AtContactEnter = (_, c) => enterTags.Add(c.OtherTag + "/" + c.Other.Tag);
         s.Steps(30);
         Assert.Equal(new[] { "road/ice" }, enterTags);   // the event's tag, though the live tag has moved on
         Assert.NotEmpty(br.StayTags);
@@ -108,14 +108,14 @@ public class ContactTests
         var boxes = new List<Entity>();
         for (int i = 0; i < 4; i++) boxes.Add(s.Box("b" + i, new Vector3(i * 2f, 0.5f, 0)));
         var floorRec = s.Scene.Roots[0].Add<Recorder>();
-        floorRec.OnContactEnter = (_, c) =>
+        floorRec.AtContactEnter = (_, c) =>
         {
             Entity.DestroyNow(c.Other.Entity);
             if (boxes[3].Exists) boxes[3].SetActive(false);
         };
         s.Steps(5);
         Assert.Empty(s.Errors);
-        Assert.All(boxes, b => Assert.False(b.ActiveInHierarchy && b.Exists && b != boxes[3]));
+        Assert.All(boxes, b => Assert.True(!b.Exists || !b.ActiveInHierarchy));   // every box was taken out mid-pass
         Assert.Equal(0, s.World.TouchingPairs);
     }
 

@@ -76,14 +76,14 @@ internal sealed class Recorder : Behaviour, ITriggerHandler, IContactHandler
     public readonly List<string> Events = new();
     public readonly List<Contact> Contacts = new();
     public readonly List<string> StayTags = new();
-    public Action<Recorder, Collider>? OnTriggerEnter;
-    public Action<Recorder, Contact>? OnContactEnter;
+    public Action<Recorder, Collider>? AtTriggerEnter;
+    public Action<Recorder, Contact>? AtContactEnter;
 
-    public void TriggerEnter(Collider other) { Events.Add("tenter:" + other.Name); OnTriggerEnter?.Invoke(this, other); }
+    public void TriggerEnter(Collider other) { Events.Add("tenter:" + other.Name); AtTriggerEnter?.Invoke(this, other); }
     public void TriggerStay(Collider other) => Events.Add("tstay:" + other.Name);
     public void TriggerExit(Collider other) => Events.Add("texit:" + other.Name);
 
-    public void ContactEnter(Contact c) { Events.Add("center:" + c.Other.Name); Contacts.Add(c.Copy()); OnContactEnter?.Invoke(this, c); }
+    public void ContactEnter(Contact c) { Events.Add("center:" + c.Other.Name); Contacts.Add(c.Copy()); AtContactEnter?.Invoke(this, c); }
     public void ContactStay(Contact c) { Events.Add("cstay:" + c.Other.Name); StayTags.Add(c.OtherTag); }
     public void ContactExit(Contact c) => Events.Add("cexit:" + c.Other.Name);
 

@@ -66,7 +66,7 @@ public class TriggerTests
         Assert.Contains("tenter:sensor", wallRec.Events);
     }
 
-    public enum Leave { Disable, Deactivate, DestroyNow, DestroyAtEndOfFrame, MakeSolid }
+    public enum Leave { Disable, Deactivate, DestroyNow, DestroyAtEndOfFrame }
 
     [Theory]
     [InlineData(Leave.Disable)]
@@ -105,7 +105,7 @@ public class TriggerTests
         var c = s.Box("c", new Vector3(2, 0, 0), kinematic: true);
         var zr = zone.Add<Recorder>();
         var cr = c.Add<Recorder>();
-        zr.OnTriggerEnter = (_, other) =>
+        zr.AtTriggerEnter = (_, other) =>
         {
             // The first one in destroys a and hides b, whichever it is.
             if (a.Exists) Entity.DestroyNow(a);
