@@ -21,6 +21,66 @@ public sealed class PhysicsBench : IBench
         Measure(allowSleep: true, "steady state (resting bodies may sleep)", enforce: true);
         Measure(allowSleep: false, "all awake (sleep off), for reference", enforce: false);
         MeasureQueries();
+        MeasureCity();
+    }
+
+    /// <summary>A city-sized spread: 300 static trigger zones, 500 static boxes, 40 moving bodies.</summary>
+    static void MeasureCity()
+    {
+        using var host = new HeadlessHost(frameTime: Step);
+        host.Runtime.Clock.FixedStep = Step;
+        var scene = host.Runtime.Scenes.CreateEmpty("city");
+        var floor = scene.Create("ground");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Add<BoxCollider>().Size = new Vector3(800, 1, 800);
+        var rng = new Random(7);
+        float R() => (float)rng.NextDouble() * 700f - 350f;
+        for (int i = 0; i < 500; i++)
+        {
+            var b = scene.Create("building" + i);
+            b.Transform.Position = new Vector3(R(), 5, R());
+            b.Add<BoxCollider>().Size = new Vector3(8, 10, 8);
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var z = scene.Create("zone" + i);
+            z.Transform.Position = new Vector3(R(), 1, R());
+            var c = z.Add<BoxCollider>();
+            c.Size = new Vector3(6, 2, 6);
+            c.IsTrigger = true;
+            z.Add<Listener>();
+        }
+        var movers = new List<RigidBody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var car = scene.Create("car" + i);
+            car.Transform.Position = new Vector3(R(), 1, R());
+            car.Add<BoxCollider>().Size = new Vector3(2, 1.4f, 4.5f);
+            var rb = car.Add<RigidBody>();
+            rb.Mass = 1200;
+            movers.Add(rb);
+        }
+        var rt = host.Runtime;
+        // The cars keep meeting new zones and buildings, so pools grow for a while before the figures are taken.
+        for (int i = 0; i < 1500; i++) Drive(rt, movers, i);
+        const int steps = 500;
+        var sw = new Stopwatch();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < steps; i++) Drive(rt, movers, i);
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Console.WriteLine($"  city (300 trigger zones, 500 static boxes, 40 driven bodies): {sw.Elapsed.TotalMilliseconds / steps:F3} ms/step, {alloc} B over {steps} steps (pools still growing to the peak number of meetings), {rt.Physics.TouchingPairs} touching pairs");
+    }
+
+    static void Drive(Runtime rt, List<RigidBody> movers, int i)
+    {
+        for (int k = 0; k < movers.Count; k++)
+        {
+            var a = (k * 0.7f + i * 0.01f);
+            movers[k].AddForce(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 8000f);
+        }
+        rt.PhysicsStepOnce();
     }
 
     static HeadlessHost Build(bool allowSleep)
