@@ -72,7 +72,17 @@ public static partial class VehicleBodies
     static readonly Material GlassMat = new("vehicle_glass", new(1f, 1f, 1f, 1f)) { VertexColors = true };
     static readonly Material MirrorMat = new("vehicle_mirror", new(0.55f, 0.62f, 0.7f, 1f));
     static readonly Material PlateMat = new("vehicle_plate", new(0.96f, 0.96f, 0.93f, 1f));
-    static readonly Material HaloMat = new("lamp_halo", new(1f, 1f, 1f, 0.35f)) { Transparent = true, Unlit = true, DoubleSided = true };
+    static Material Halo(string name, Vector4 c) => new(name, new Vector4(c.X, c.Y, c.Z, 0.22f)) { Transparent = true, Unlit = true, DoubleSided = true };
+    static readonly Material HaloWhite = Halo("halo_white", new(1f, 0.97f, 0.88f, 1)), HaloRed = Halo("halo_red", new(1f, 0.15f, 0.1f, 1)),
+        HaloAmber = Halo("halo_amber", new(1f, 0.65f, 0.1f, 1)), HaloGreen = Halo("halo_green", new(0.3f, 1f, 0.4f, 1));
+
+    static Material HaloFor(string prefix) => prefix switch
+    {
+        VehicleAnchors.TailPrefix or VehicleAnchors.BrakePrefix or VehicleAnchors.SignTaken => HaloRed,
+        VehicleAnchors.BlinkerPrefix => HaloAmber,
+        VehicleAnchors.SignFree => HaloGreen,
+        _ => HaloWhite,
+    };
 
     /// <summary>Where things go on a vehicle, worked out once from its dimensions and style.</summary>
     sealed class Layout
@@ -178,8 +188,9 @@ public static partial class VehicleBodies
         AddSideStrip(b, bh + 0.004f, c, c + 0.1f, l.FrontZ - 0.15f, l.RearZ + 0.15f, accent);
         foreach (float z in Axles(l))
         {
-            Box(b, new Vector3(l.BodyHalf - 0.02f, l.Radius * 2f + 0.03f, z), new Vector3(0.16f, 0.09f, l.Radius * 2.5f), paint);
-            Box(b, new Vector3(-(l.BodyHalf - 0.02f), l.Radius * 2f + 0.03f, z), new Vector3(0.16f, 0.09f, l.Radius * 2.5f), paint);
+            // Arch lips over the wheels, standing just proud of the side.
+            Box(b, new Vector3(l.BodyHalf - 0.05f, l.Radius * 2f + 0.02f, z), new Vector3(0.15f, 0.05f, l.Radius * 2.4f), paint);
+            Box(b, new Vector3(-(l.BodyHalf - 0.05f), l.Radius * 2f + 0.02f, z), new Vector3(0.15f, 0.05f, l.Radius * 2.4f), paint);
             AddSideStrip(b, bh + 0.005f, c, l.Radius * 1.95f, z - l.Radius * 1.15f, z + l.Radius * 1.15f, Black);
         }
         // Door seams and handles.
@@ -300,8 +311,10 @@ public static partial class VehicleBodies
             if (s.Kind == VehicleKind.Tractor)
                 Box(b, new Vector3(0, cabH + 0.25f, cabBack + 0.9f), new Vector3(bh * 1.8f, 0.5f, 1.6f), paint);   // roof fairing
             // Chassis, tanks and exhaust stack.
-            Box(b, new Vector3(0.45f, l.Radius + 0.2f, (cabBack + l.RearZ) / 2), new Vector3(0.12f, 0.25f, cabBack - l.RearZ + 1f), Black);
-            Box(b, new Vector3(-0.45f, l.Radius + 0.2f, (cabBack + l.RearZ) / 2), new Vector3(0.12f, 0.25f, cabBack - l.RearZ + 1f), Black);
+            float railFront = l.FrontZ - 0.3f, railRear = l.RearZ + 0.05f;
+            Box(b, new Vector3(0.45f, l.Radius + 0.2f, (railFront + railRear) / 2), new Vector3(0.12f, 0.25f, railFront - railRear), Black);
+            Box(b, new Vector3(-0.45f, l.Radius + 0.2f, (railFront + railRear) / 2), new Vector3(0.12f, 0.25f, railFront - railRear), Black);
+            Box(b, new Vector3(0, l.Radius + 0.2f, railRear + 0.05f), new Vector3(bh * 2f, 0.2f, 0.1f), DarkGrey);   // rear bumper bar
             Box(b, new Vector3(bh - 0.3f, l.Radius + 0.1f, cabBack - 0.6f), new Vector3(0.55f, 0.55f, 1.0f), Chrome);
             Box(b, new Vector3(-bh + 0.3f, l.Radius + 0.1f, cabBack - 0.6f), new Vector3(0.55f, 0.5f, 0.7f), DarkGrey);
             Box(b, new Vector3(bh - 0.15f, cabH - 0.3f, cabBack - 0.12f), new Vector3(0.14f, 1.6f, 0.14f), Chrome);

@@ -138,7 +138,7 @@ public static partial class VehicleBodies
         e.Add(new MeshRenderer(Mesh.Box(size), LampMaterial(prefix, false)));
         var flare = new Entity(VehicleAnchors.Flare, e);
         flare.Transform.LocalPosition = new Vector3(0, 0, facesFront ? size.Z : -size.Z);
-        flare.Add(new MeshRenderer(Mesh.Quad(size.X * 2.2f, size.Y * 2.6f), HaloMat));
+        flare.Add(new MeshRenderer(Mesh.Quad(size.X * 1.35f, size.Y * 1.6f), HaloFor(prefix)));
         if (!facesFront) flare.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
         flare.SetActive(false);
         return e;
@@ -275,8 +275,7 @@ public static partial class VehicleBodies
         inner.Transform.LocalPosition = heavy ? new Vector3(0, l.H - 0.5f, l.FrontZ - 0.3f) : new Vector3(0, l.H - 0.14f, l.WindTopZ - 0.12f);
         inner.Add(new MeshRenderer(Mesh.Box(new Vector3(0.24f, 0.07f, 0.03f)), new Material("mirror_frame", new Vector4(0.1f, 0.1f, 0.1f, 1))));
         var ig = new Entity(VehicleAnchors.MirrorGlass, inner);
-        ig.Transform.LocalPosition = new Vector3(0, 0, 0.017f);
-        ig.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
+        ig.Transform.LocalPosition = new Vector3(0, 0, -0.017f);   // faces back, at the driver
         ig.Add(new MeshRenderer(Mesh.Quad(0.22f, 0.05f), MirrorMat));
 
         // Wipers rest along the bottom of the windscreen and sweep about their local Z (the glass's normal).

@@ -44,9 +44,9 @@ public static partial class VehicleBodies
     {
         new("Civetta", VehicleKind.Hatchback, CategoryCar, 4.0f, 1.76f, 1.47f, 2.56f, 0.31f, 0.15f, C(214, 48, 49), C(40, 40, 44),
             1180f, 85f, 225f, DriveLayout.Front, Car5, 4.25f, 800f, 2000f, 5600f, 6400f, 5700f, 2300f, 0.44f, 1.0f),
-        new("Ardea", VehicleKind.Sedan, CategoryCar, 4.7f, 1.82f, 1.46f, 2.8f, 0.32f, 0.15f, C(32, 74, 135), C(45, 45, 50),
+        new("Ardea", VehicleKind.Sedan, CategoryCar, 4.7f, 1.82f, 1.46f, 2.8f, 0.32f, 0.15f, C(150, 156, 166), C(45, 45, 50),
             1420f, 112f, 250f, DriveLayout.Rear, Car6, 3.7f, 750f, 3000f, 5800f, 6500f, 5800f, 2300f, 0.42f, 1.0f),
-        new("Falco GT", VehicleKind.Sports, CategoryCar, 4.45f, 1.9f, 1.24f, 2.6f, 0.33f, 0.11f, C(250, 190, 20), C(25, 25, 28),
+        new("Falco GT", VehicleKind.Sports, CategoryCar, 4.45f, 1.9f, 1.24f, 2.6f, 0.33f, 0.11f, C(24, 104, 224), C(25, 25, 28),
             1360f, 221f, 400f, DriveLayout.Rear, Car6, 3.4f, 900f, 4500f, 6800f, 7400f, 7000f, 3000f, 0.38f, 1.15f),
         new("Metro Cab", VehicleKind.Taxi, CategoryCar, 4.6f, 1.8f, 1.5f, 2.72f, 0.31f, 0.15f, C(247, 196, 30), C(30, 30, 30),
             1320f, 85f, 200f, DriveLayout.Front, Car5, 4.0f, 800f, 2600f, 5400f, 6200f, 5300f, 2200f, 0.44f, 1.0f),
