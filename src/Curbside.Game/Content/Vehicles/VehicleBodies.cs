@@ -148,11 +148,18 @@ public static partial class VehicleBodies
             }
             Deck = Belt;
             float c = Clear;
-            Lower = new[]
-            {
-                new Vector2(zR + 0.1f, c), new Vector2(zF - 0.14f, c), new Vector2(zF, c + 0.22f), new Vector2(zF, Nose),
-                new Vector2(WindZ, Belt), new Vector2(zR, Deck), new Vector2(zR, c + 0.22f),
-            };
+            // The top of the lower body is open under the cabin (edge 4), so from the driver's seat the cabin shows.
+            Lower = s.Kind == VehicleKind.Pickup || RearWinZ - zR < 0.2f
+                ? new[]
+                {
+                    new Vector2(zR + 0.1f, c), new Vector2(zF - 0.14f, c), new Vector2(zF, c + 0.22f), new Vector2(zF, Nose),
+                    new Vector2(WindZ, Belt), new Vector2(zR, Deck), new Vector2(zR, c + 0.22f),
+                }
+                : new[]
+                {
+                    new Vector2(zR + 0.1f, c), new Vector2(zF - 0.14f, c), new Vector2(zF, c + 0.22f), new Vector2(zF, Nose),
+                    new Vector2(WindZ, Belt), new Vector2(RearWinZ, Belt), new Vector2(zR, Deck), new Vector2(zR, c + 0.22f),
+                };
             Cabin = new[] { new Vector2(WindZ, Belt), new Vector2(WindTopZ, H), new Vector2(RoofRearZ, H), new Vector2(RearWinZ, Belt) };
             LowerTaper = new Taper(c, Belt, BodyHalf, BodyHalf * 0.985f);
             CabinTaper = new Taper(Belt, H, BodyHalf - 0.03f, BodyHalf - (s.Kind is VehicleKind.Van or VehicleKind.Minivan ? 0.1f : 0.2f));
@@ -168,7 +175,7 @@ public static partial class VehicleBodies
         var b = new MeshBuilder();
         var paint = s.Paint;
         var accent = s.Accent;
-        AddProfile(b, l.Lower, l.LowerTaper, paint);
+        AddProfile(b, l.Lower, l.LowerTaper, paint, openEdge: 4);
         AddProfile(b, l.Cabin, l.CabinTaper, paint);
 
         float bh = l.BodyHalf, c = l.Clear;

@@ -14,8 +14,9 @@ public static partial class VehicleBodies
 
     /// <summary>
     /// Extrudes a convex side profile (points (z, y) in order around it) across the car, with flat sides at ±half-width.
+    /// The face on edge <c>openEdge</c> (from point i to i + 1) is left out.
     /// </summary>
-    static void AddProfile(MeshBuilder b, Vector2[] profile, Taper taper, Vector4 color, int slot = 0)
+    static void AddProfile(MeshBuilder b, Vector2[] profile, Taper taper, Vector4 color, int slot = 0, int openEdge = -1)
     {
         int n = profile.Length;
         Vector2 centre = Vector2.Zero;
@@ -37,6 +38,7 @@ public static partial class VehicleBodies
         }
         for (int i = 0; i < n; i++)
         {
+            if (i == openEdge) continue;   // left open (under the cabin, so the inside can be seen)
             var a = profile[i];
             var d = profile[(i + 1) % n];
             var edge = d - a;

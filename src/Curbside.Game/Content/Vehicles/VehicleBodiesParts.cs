@@ -326,6 +326,7 @@ public static partial class VehicleBodies
         float inner = l.BodyHalf - 0.08f;
         Box(b, new Vector3(0, dashY - 0.12f, dashZ), new Vector3(inner * 2f, 0.26f, 0.4f), Dash);
         Box(b, new Vector3(0, floor, (dashZ + l.RearZ) / 2f), new Vector3(inner * 2f, 0.04f, dashZ - l.RearZ - 0.3f), Black);
+        AddCabinShell(b, s, l, floor, heavy);
         float seatZ = dashZ - 0.75f;
         float seatY = floor + (heavy ? 0.45f : 0.2f);
         int rows = heavy && s.Kind is not (VehicleKind.Truck or VehicleKind.Tractor) ? (int)((dashZ - l.RearZ - 1.8f) / 0.85f) : (l.FourDoors ? 2 : 1);
@@ -346,11 +347,20 @@ public static partial class VehicleBodies
         interior.Add(new MeshRenderer(b.Build("interior"), Paint));
 
         var wheel = new Entity(VehicleAnchors.SteeringWheel, interior);
-        wheel.Transform.LocalPosition = new Vector3(l.DriverX, dashY + 0.02f, dashZ - 0.28f);
+        wheel.Transform.LocalPosition = new Vector3(l.DriverX, dashY - 0.02f, dashZ - 0.3f);
         wheel.Transform.LocalRotation = Mathx.Euler(heavy ? 60f : 70f, 0, 0);
+        // A rim of short segments round the hub (in the wheel's XZ plane), three spokes and the hub.
         var wb = new MeshBuilder();
-        wb.AddMesh(Mesh.Cylinder(heavy ? 0.24f : 0.19f, 0.03f, 14), Matrix4x4.Identity, Black);
-        wb.AddBox(Vector3.Zero, new Vector3(0.3f, 0.035f, 0.04f), Quaternion.Identity, DarkGrey);
+        float rimR = heavy ? 0.24f : 0.18f;
+        const int segments = 12;
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            AddBeam(wb, new Vector3(MathF.Cos(a0) * rimR, 0, MathF.Sin(a0) * rimR), new Vector3(MathF.Cos(a1) * rimR, 0, MathF.Sin(a1) * rimR), 0.03f, Black);
+        }
+        foreach (float a in new[] { 0f, MathF.PI, MathF.PI * 0.5f })
+            AddBeam(wb, Vector3.Zero, new Vector3(MathF.Cos(a) * rimR, 0, MathF.Sin(a) * rimR), 0.022f, DarkGrey);
+        wb.AddMesh(Mesh.Cylinder(0.055f, 0.04f, 10), Matrix4x4.Identity, DarkGrey);
         wheel.Add(new MeshRenderer(wb.Build("steering_wheel"), Paint));
         var seat = new Entity(VehicleAnchors.DriverSeat, interior);
         seat.Transform.LocalPosition = new Vector3(l.DriverX, seatY + 0.05f, seatZ);
@@ -358,7 +368,7 @@ public static partial class VehicleBodies
         // Instruments: a direct child of the vehicle, needles turned about their local Z.
         var dash = new Entity(VehicleAnchors.Dashboard, root);
         dash.Transform.LocalPosition = new Vector3(l.DriverX, dashY + 0.03f, dashZ - 0.19f);
-        dash.Transform.LocalRotation = Mathx.Euler(-20f, 180f, 0);
+        dash.Transform.LocalRotation = Mathx.Euler(20f, 0, 0);   // faces back and up, at the driver
         foreach (var (name, x) in new[] { (VehicleAnchors.TachoNeedle, -0.09f), (VehicleAnchors.SpeedoNeedle, 0.09f) })
         {
             var dial = new Entity(name + "_dial", dash);
@@ -379,6 +389,55 @@ public static partial class VehicleBodies
         meter.Add(new Text3D { Text = "", Size = 0.035f, Color = new Vector4(1f, 0.3f, 0.2f, 1) });
     }
 
+    /// <summary>What the driver sees of the cabin from inside: roof lining, pillars and door cards (the body's faces
+    /// only show from outside).</summary>
+    static void AddCabinShell(MeshBuilder b, Spec s, Layout l, float floor, bool heavy)
+    {
+        var trim = new Vector4(0.24f, 0.23f, 0.22f, 1);
+        var lining = new Vector4(0.72f, 0.7f, 0.66f, 1);
+        float frontZ = heavy ? l.FrontZ - 0.05f : l.WindZ;
+        float rearZ = heavy ? l.RearZ + 0.05f : l.RearWinZ;
+        float roofFront = heavy ? l.FrontZ - 0.1f : l.WindTopZ, roofRear = heavy ? l.RearZ + 0.1f : l.RoofRearZ;
+        float top = (s.Kind is VehicleKind.Truck or VehicleKind.Tractor) ? l.H - 0.35f : l.H;
+        float halfTop = heavy ? l.BodyHalf - 0.1f : l.CabinTaper.TopHalf - 0.02f;
+        float halfBelt = heavy ? l.BodyHalf - 0.05f : l.CabinTaper.BottomHalf - 0.03f;
+        if (s.Kind is VehicleKind.Truck or VehicleKind.Tractor) { rearZ = l.FrontZ - 2.15f; roofRear = rearZ; }
+        Box(b, new Vector3(0, top - 0.05f, (roofFront + roofRear) / 2f), new Vector3(halfTop * 2f, 0.03f, roofFront - roofRear), lining);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Door cards below the windows, and the front pillars along the windscreen.
+            Box(b, new Vector3(side * (l.BodyHalf - 0.04f), (floor + l.Belt) / 2f, (frontZ + rearZ) / 2f), new Vector3(0.04f, l.Belt - floor, frontZ - rearZ), trim);
+            var lo = new Vector3(side * halfBelt, l.Belt, frontZ);
+            var hi = new Vector3(side * halfTop, top - 0.04f, roofFront);
+            AddBeam(b, lo, hi, 0.07f, trim);
+            if (!heavy)
+            {
+                AddBeam(b, new Vector3(side * halfBelt, l.Belt, rearZ), new Vector3(side * halfTop, top - 0.04f, roofRear), 0.09f, trim);
+                float bPillar = l.WindZ - (l.FourDoors ? 1.05f : 1.25f);
+                AddBeam(b, new Vector3(side * halfBelt, l.Belt, bPillar), new Vector3(side * halfTop, top - 0.04f, bPillar), 0.1f, trim);
+            }
+        }
+        // Bulkheads closing the cabin at the front and (behind the rear seats) the back.
+        Box(b, new Vector3(0, (floor + l.Belt) / 2f, frontZ - 0.02f), new Vector3(halfBelt * 2f, l.Belt - floor, 0.04f), Dash);
+        Box(b, new Vector3(0, (floor + l.Belt) / 2f, rearZ + 0.02f), new Vector3(halfBelt * 2f, l.Belt - floor, 0.04f), trim);
+        // Dashboard top reaching to the windscreen.
+        float dashTopY = heavy ? l.Belt + 0.02f : l.Belt;
+        Box(b, new Vector3(0, dashTopY, frontZ - 0.2f), new Vector3(halfBelt * 2f, 0.04f, 0.42f), Dash);
+    }
+
+    /// <summary>A square beam between two points.</summary>
+    static void AddBeam(MeshBuilder b, Vector3 from, Vector3 to, float thickness, Vector4 color)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var dir = d / len;
+        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f));
+        var rot = axis.LengthSquared() > 1e-8f ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle) : Quaternion.Identity;
+        b.AddBox((from + to) / 2f, new Vector3(thickness, len, thickness), rot, color);
+    }
+
     static void SeatBox(MeshBuilder b, Vector3 at, float width)
     {
         Box(b, at, new Vector3(width, 0.12f, 0.48f), Seat);
@@ -391,7 +450,7 @@ public static partial class VehicleBodies
         var cams = new Entity(VehicleAnchors.CameraAnchors, root);
         float seatY = heavy ? l.Radius * 1.9f + 0.5f : l.Clear + 0.32f;
         float dashZ = heavy ? l.FrontZ - 0.35f : l.WindZ - 0.3f;
-        Point(cams, VehicleAnchors.CameraInterior, new Vector3(l.DriverX, seatY + 0.78f, dashZ - 0.72f));
+        Point(cams, VehicleAnchors.CameraInterior, new Vector3(l.DriverX, seatY + 0.72f, dashZ - 0.85f));
         float back = heavy ? 9f : 5.2f;
         Point(cams, VehicleAnchors.CameraExterior, new Vector3(0, l.H + (heavy ? 1.8f : 1.0f), l.RearZ - back));
         Point(cams, VehicleAnchors.CameraTop, new Vector3(0, l.H + (heavy ? 10f : 7f), l.RearZ - (heavy ? 8f : 5f)));

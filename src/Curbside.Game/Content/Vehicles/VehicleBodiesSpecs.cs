@@ -54,7 +54,7 @@ public static partial class VehicleBodies
             1720f, 125f, 320f, DriveLayout.All, Car6, 3.9f, 750f, 2400f, 5500f, 6200f, 5400f, 2100f, 0.55f, 1.0f),
         new("Mulo", VehicleKind.Van, CategoryCar, 5.0f, 1.95f, 2.05f, 3.1f, 0.33f, 0.17f, C(235, 235, 232), C(60, 60, 64),
             1950f, 96f, 300f, DriveLayout.Front, Car5, 4.3f, 750f, 2000f, 4200f, 4800f, 4200f, 1600f, 0.62f, 0.95f),
-        new("Ardea Touring", VehicleKind.Wagon, CategoryCar, 4.75f, 1.82f, 1.5f, 2.8f, 0.32f, 0.15f, C(120, 124, 130), C(45, 45, 50),
+        new("Ardea Touring", VehicleKind.Wagon, CategoryCar, 4.75f, 1.82f, 1.5f, 2.8f, 0.32f, 0.15f, C(122, 32, 48), C(45, 45, 50),
             1500f, 120f, 270f, DriveLayout.Rear, Car6, 3.7f, 750f, 2900f, 5700f, 6400f, 5700f, 2300f, 0.43f, 1.0f),
         new("Stambecco", VehicleKind.Pickup, CategoryCar, 5.2f, 1.9f, 1.8f, 3.1f, 0.37f, 0.23f, C(150, 40, 36), C(45, 45, 48),
             1980f, 140f, 420f, DriveLayout.All, Car6, 3.7f, 700f, 2000f, 4400f, 5000f, 4400f, 1700f, 0.6f, 1.0f),
