@@ -4,12 +4,12 @@ using Curbside.Engine;
 namespace Curbside.Game.Content.City;
 
 /// <summary>
-/// The city's static geometry, merged per 200 m tile and per kind (ground, buildings, trees, props) with vertex
+/// The city's static geometry, merged per 100 m tile and per kind (ground, buildings, trees, props) with vertex
 /// colours, so a tile of a kind draws in one batch and culls as one.
 /// </summary>
 public sealed class CityArt
 {
-    public const float Tile = 200f;
+    public const float Tile = 100f;
     const int VertexBudget = 60000;
 
     public enum Kind { Ground, Buildings, Trees, Props }
@@ -113,7 +113,7 @@ public sealed class CityArt
     static readonly Vector4 LotC = new(0.33f, 0.33f, 0.35f, 1);
     static readonly Vector4 WaterC = new(0.26f, 0.5f, 0.66f, 1);
     static readonly Vector4 WhiteC = new(0.94f, 0.94f, 0.92f, 1);
-    static readonly Vector4 WindowC = new(0.24f, 0.32f, 0.4f, 1);
+    static readonly Vector4 WindowC = new(0.34f, 0.44f, 0.54f, 1);
     static readonly Vector4 TrunkC = new(0.4f, 0.28f, 0.18f, 1);
     static readonly Vector4[] Leaves = { new(0.27f, 0.52f, 0.24f, 1), new(0.34f, 0.58f, 0.22f, 1), new(0.2f, 0.42f, 0.24f, 1), new(0.45f, 0.6f, 0.25f, 1) };
     static readonly Vector4 MetalC = new(0.35f, 0.37f, 0.4f, 1);
@@ -122,13 +122,34 @@ public sealed class CityArt
     static Quaternion Yaw(float deg) => Mathx.Euler(0, deg, 0);
 
     static void Slab(MeshBuilder b, GroundRect r, float bottom, float top, Vector4 c)
-        => b.AddBox(new Vector3(r.Center.X, (bottom + top) * 0.5f, r.Center.Y), new Vector3(r.Half.X * 2, top - bottom, r.Half.Y * 2), Yaw(r.Yaw), c);
+        => Solid(b, new Vector3(r.Center.X, (bottom + top) * 0.5f, r.Center.Y), new Vector3(r.Half.X * 2, top - bottom, r.Half.Y * 2), Yaw(r.Yaw), c);
+
+    /// <summary>Paint on the ground: only the top face, nothing else of it is ever seen.</summary>
+    static void Flat(MeshBuilder b, GroundRect r, float y, Vector4 c)
+    {
+        var (right, fwd) = Geo.Axes(r.Yaw);
+        var x = right * r.Half.X; var z = fwd * r.Half.Y;
+        Vector3 P(Vector2 v) => new(v.X, y, v.Y);
+        b.AddQuad(P(r.Center - x - z), P(r.Center - x + z), P(r.Center + x + z), P(r.Center + x - z), Vector3.UnitY, c);
+    }
 
     static void Box(MeshBuilder b, Vector2 at, float yaw, Vector3 localCenter, Vector3 size, Vector4 c)
     {
         var q = Yaw(yaw);
         var off = Vector3.Transform(localCenter, q);
-        b.AddBox(new Vector3(at.X, 0, at.Y) + off, size, q, c);
+        Solid(b, new Vector3(at.X, 0, at.Y) + off, size, q, c);
+    }
+
+    /// <summary>A box without its bottom face (everything here stands on the ground or hangs above it unseen from below).</summary>
+    static void Solid(MeshBuilder b, Vector3 center, Vector3 size, Quaternion q, Vector4 c)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
+        b.AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.Transform(Vector3.UnitY, q), c);
+        b.AddQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), Vector3.Transform(Vector3.UnitX, q), c);
+        b.AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), Vector3.Transform(-Vector3.UnitX, q), c);
+        b.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.Transform(Vector3.UnitZ, q), c);
+        b.AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), Vector3.Transform(-Vector3.UnitZ, q), c);
     }
 
     // ---------------- ground ----------------
@@ -140,25 +161,29 @@ public sealed class CityArt
         for (float x = p.Min.X; x < p.Max.X; x += Tile)
             for (float z = p.Min.Y; z < p.Max.Y; z += Tile)
             {
-                var c = new Vector2(MathF.Min(x + Tile * 0.5f, p.Max.X), MathF.Min(z + Tile * 0.5f, p.Max.Y));
-                var r = GroundRect.FromMinMax(new Vector2(x, z), new Vector2(MathF.Min(x + Tile, p.Max.X), MathF.Min(z + Tile, p.Max.Y)));
-                Slab(batch.At(r.Center), r, -0.3f, -0.03f, FieldC);
-                _ = c;
+                var a = new Vector2(x, z);
+                var b = new Vector2(MathF.Min(x + Tile, p.Max.X), MathF.Min(z + Tile, p.Max.Y));
+                // the city's own surfaces cover its outline: lay the field only round it (less to fill per frame)
+                foreach (var (mn, mx) in Outside(a, b, p.CityMin, p.CityMax))
+                {
+                    var r = GroundRect.FromMinMax(mn, mx);
+                    Flat(batch.At(r.Center), r, -0.03f, FieldC);
+                }
             }
         foreach (var r in p.Roads)
-            Slab(batch.At(r.Rect.Center), r.Rect, -0.2f, 0f, r.Kind == RoadKind.Highway ? HighwayAsphalt : Asphalt);
-        foreach (var m in p.Markings) Slab(batch.At(m.Rect.Center), m.Rect, 0f, 0.015f, m.Color);
-        foreach (var l in p.Lots) Slab(batch.At(l.Center), l, -0.2f, 0.004f, LotC);
+            Flat(batch.At(r.Rect.Center), r.Rect, 0f, r.Kind == RoadKind.Highway ? HighwayAsphalt : Asphalt);
+        foreach (var m in p.Markings) Flat(batch.At(m.Rect.Center), m.Rect, 0.015f, m.Color);
+        foreach (var l in p.Lots) Flat(batch.At(l.Center), l, 0.004f, LotC);
         foreach (var pv in p.Pavements)
         {
             var b = batch.At(pv.Center);
             Slab(b, pv, -0.2f, 0.15f, PavementC);
             // kerb stones along the edge
             var h = pv.Half;
-            Slab(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.15f, 0.16f, KerbC);
-            Slab(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.15f, 0.16f, KerbC);
-            Slab(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.15f, 0.16f, KerbC);
-            Slab(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.15f, 0.16f, KerbC);
+            Flat(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.155f, KerbC);
+            Flat(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.155f, KerbC);
+            Flat(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.155f, KerbC);
+            Flat(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.155f, KerbC);
         }
         foreach (var g in p.Grass) Slab(batch.At(g.Center), g, 0.1f, 0.17f, GrassC);
         foreach (var w in p.Water) Slab(batch.At(w.Center), w, -0.3f, 0.02f, WaterC);
@@ -168,7 +193,7 @@ public sealed class CityArt
             var (right, fwd) = Geo.Axes(s.Yaw);
             var b = batch.At(s.Center);
             for (float u = -s.Half.X + 0.45f; u < s.Half.X - 0.3f; u += 1.0f)
-                Slab(b, new GroundRect(s.Center + right * u, new Vector2(0.25f, s.Half.Y), s.Yaw), 0f, 0.018f, WhiteC);
+                Flat(b, new GroundRect(s.Center + right * u, new Vector2(0.25f, s.Half.Y), s.Yaw), 0.018f, WhiteC);
         }
         foreach (var bump in p.Bumps)
         {
@@ -181,7 +206,7 @@ public sealed class CityArt
                 // stop line at the front of the stop zone
                 var (right, fwd) = Geo.Axes(ap.StopZone.Yaw);
                 var front = ap.StopZone.Center + fwd * (ap.StopZone.Half.Y + 0.2f);
-                Slab(batch.At(front), new GroundRect(front, new Vector2(ap.StopZone.Half.X, 0.2f), ap.StopZone.Yaw), 0f, 0.017f, WhiteC);
+                Flat(batch.At(front), new GroundRect(front, new Vector2(ap.StopZone.Half.X, 0.2f), ap.StopZone.Yaw), 0.017f, WhiteC);
                 _ = right;
             }
         foreach (var rail in p.Rails) Rails(batch, rail);
@@ -190,9 +215,20 @@ public sealed class CityArt
             if (f.Use == BlockUse.Parking)
                 for (float x = f.Min.X + 4; x < f.Max.X - 4; x += 2.8f)
                 {
-                    Slab(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), 0f, 0.012f, WhiteC);
-                    Slab(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), 0f, 0.012f, WhiteC);
+                    Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), 0.012f, WhiteC);
+                    Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), 0.012f, WhiteC);
                 }
+    }
+
+    /// <summary>The parts of rectangle a-b that lie outside rectangle c0-c1.</summary>
+    static IEnumerable<(Vector2, Vector2)> Outside(Vector2 a, Vector2 b, Vector2 c0, Vector2 c1)
+    {
+        if (b.X <= c0.X || a.X >= c1.X || b.Y <= c0.Y || a.Y >= c1.Y) { yield return (a, b); yield break; }
+        if (a.Y < c0.Y) yield return (a, new Vector2(b.X, c0.Y));
+        if (b.Y > c1.Y) yield return (new Vector2(a.X, c1.Y), b);
+        float y0 = MathF.Max(a.Y, c0.Y), y1 = MathF.Min(b.Y, c1.Y);
+        if (a.X < c0.X) yield return (new Vector2(a.X, y0), new Vector2(c0.X, y1));
+        if (b.X > c1.X) yield return (new Vector2(c1.X, y0), new Vector2(b.X, y1));
     }
 
     void Rails(Batch batch, RailLine r)
@@ -272,7 +308,7 @@ public sealed class CityArt
                 var q = alongX ? Mathx.Euler(s * slope, 0, 0) : Mathx.Euler(0, 0, -s * slope);
                 var off = alongX ? new Vector3(0, wall + rise * 0.5f, -s * span * 0.25f) : new Vector3(-s * span * 0.25f, wall + rise * 0.5f, 0);
                 var size = alongX ? new Vector3(len + 0.4f, 0.25f, slabLen) : new Vector3(slabLen, 0.25f, len + 0.4f);
-                b.AddBox(new Vector3(c.X, 0, c.Y) + off, size, q, bl.Trim);
+                Solid(b, new Vector3(c.X, 0, c.Y) + off, size, q, bl.Trim);
             }
             Box(b, c, r.Yaw, new Vector3(w * 0.25f, 1.1f, -d * 0.5f - 0.02f), new Vector3(1.0f, 2.2f, 0.1f), DarkC);
             return;

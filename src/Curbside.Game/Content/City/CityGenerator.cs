@@ -355,6 +355,8 @@ public static class CityGenerator
                     if (use is BlockUse.Parking or BlockUse.Fuel) P.Lots.Add(GroundRect.FromMinMax(min, max));
                     else P.Pavements.Add(GroundRect.FromMinMax(min, max));
                 }
+            P.CityMin = new Vector2(X[0].Coord - X[0].Profile.HalfWidth, Z[0].Coord - Z[0].Profile.HalfWidth);
+            P.CityMax = new Vector2(X[Last].Coord + X[Last].Profile.HalfWidth, Z[Last].Coord + Z[Last].Profile.HalfWidth);
             float m = S.RingHalf > 0 ? S.RingHalf + 120f : _gridMax + 140f;
             P.Min = new Vector2(-m, S.RingHalf > 0 ? -m : _spur!.From - 90f);
             P.Max = new Vector2(m, m);
@@ -851,6 +853,25 @@ public static class CityGenerator
                 }
             }
             if (_ring != null) Suburbs();
+            else Outskirts();
+        }
+
+        void Outskirts()
+        {
+            // low houses facing the perimeter road from outside, the way a town thins out
+            foreach (var (line, side) in new[] { (Z[0], -1), (Z[Last], 1), (X[0], -1), (X[Last], 1) })
+            {
+                for (float t = _gridMin + 10f; t < _gridMax - 10f; t += R.Range(18f, 28f))
+                {
+                    float off = side * (line.Profile.HalfWidth + 13f);
+                    var c = line.Point(t) + (line.AlongX ? new Vector2(0, off) : new Vector2(off, 0));
+                    if (_spur != null && MathF.Abs(c.X - _spur.Coord) < 30f && c.Y < Z[0].Coord) continue;
+                    if (NearRailOrStation(c)) continue;
+                    var half = new Vector2(R.Range(4.5f, 7f), R.Range(4.5f, 7f));
+                    P.Buildings.Add(new Building(new GroundRect(c, half, 0), R.Range(5f, 9f), R.Pick(Facades),
+                        new Vector4(0.55f, 0.32f, 0.28f, 1), 2));
+                }
+            }
         }
 
         void Row(Vector2 min, Vector2 max, bool alongX, float reach)
@@ -979,7 +1000,7 @@ public static class CityGenerator
             }
             // the belt between the city and the edge of the map
             float edge = _gridMax + PerimeterP.HalfWidth + 6f;
-            int count = _ring != null ? 900 : 260;
+            int count = _ring != null ? 1100 : 700;
             for (int t = 0; t < count; t++)
             {
                 var p = new Vector2(R.Range(P.Min.X + 10, P.Max.X - 10), R.Range(P.Min.Y + 10, P.Max.Y - 10));

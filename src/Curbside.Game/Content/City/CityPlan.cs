@@ -144,6 +144,8 @@ public sealed class CityPlan
 {
     public required CitySettings Settings { get; init; }
     public Vector2 Min, Max;
+    /// <summary>The grid's outline, roads and blocks edge to edge: nothing of the field shows inside it.</summary>
+    public Vector2 CityMin, CityMax;
     public Vector3 SpawnPos;
     public float SpawnYaw;
     public readonly List<RoadLine> Lines = new();
