@@ -363,6 +363,26 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 
     static float Sanitize(float v) => float.IsFinite(v) ? v : 0f;
 
+    /// <summary>Mends impossible wheel settings with a message naming the vehicle, so one bad template cannot blow up the step.</summary>
+    void CheckWheel(Wheel w)
+    {
+        string who = $"wheel '{w.Name}' of '{Entity.Name}'";
+        if (!(w.Radius > 0.05f)) { Log.Error($"{who}: radius {w.Radius} m is not usable; using 0.3 m"); w.Radius = 0.3f; }
+        if (!(w.SuspensionTravel > 0.01f)) { Log.Error($"{who}: suspension travel {w.SuspensionTravel} m is not usable; using 0.2 m"); w.SuspensionTravel = 0.2f; }
+        if (!(w.Mass > 0f)) { Log.Error($"{who}: mass {w.Mass} kg is not usable; using 20 kg"); w.Mass = 20f; }
+        if (!(w.Spring > 0f))
+        {
+            // Carry an equal share of the body at half travel.
+            float share = (_body?.Mass ?? 1000f) * 9.81f / Math.Max(1, Wheels.Count);
+            Log.Error($"{who}: spring rate {w.Spring} N/m is not usable; using one that carries the body");
+            w.Spring = share / (0.5f * w.SuspensionTravel);
+        }
+        if (!(w.Damper >= 0f)) w.Damper = 0f;
+        if (!(w.Grip >= 0f)) w.Grip = 1f;
+        if (!(w.BrakeTorque >= 0f)) w.BrakeTorque = 0f;
+        if (!(w.HandbrakeTorque >= 0f)) w.HandbrakeTorque = 0f;
+    }
+
     bool IsOwn(RigidBody? b) => b != null && ReferenceEquals(b, _body);
 
     void SetUp()
@@ -374,6 +394,8 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         if (Wheels.Count == 0) Entity.GetAllInChildren(Wheels);
         if (Wheels.Count == 0) Log.Warn($"{GetType().Name} on '{Entity.Name}': no wheels");
         _body = Get<RigidBody>();
+        if (_body == null) Log.Warn($"{GetType().Name} on '{Entity.Name}': no rigid body; the wheels will not move it");
+        for (int i = 0; i < Wheels.Count; i++) CheckWheel(Wheels[i]);
         _sound = Get<EngineSound>() ?? GetInChildren<EngineSound>();
         WheelRayMask &= ~(1 << Entity.Layer);
         int n = Wheels.Count;

@@ -47,10 +47,12 @@ public sealed class DriveFixture : IDisposable
         ground.Transform.LocalPosition = new Vector3(0, -1f, 0);
         ground.Add(new BoxCollider { Size = new Vector3(6000f, 2f, 6000f) });
         Scene.Add(ground);
-        Car = VehicleBodies.Build(id, showroom: false);
-        Controller = Car.Add(new ScriptedController());
-        Car.Transform.LocalPosition = new Vector3(0, 0.05f, -2000f);
-        Scene.Add(Car);
+        // Spawned from a template, as the game does, so the copy's own references are what gets driven.
+        var template = VehicleBodies.Build(id, showroom: false);
+        template.Add(new ScriptedController());
+        Car = Entity.Instantiate(template, new Vector3(0, 0.05f, -2000f));
+        if (Car.Scene == null) Scene.Add(Car);
+        Controller = Car.Get<ScriptedController>()!;
         Body = Car.Get<RigidBody>()!;
         Drivetrain = Car.Get<Drivetrain>()!;
         // Let it settle on its springs.
