@@ -47,29 +47,33 @@ public sealed class CityBench : IBench
 
     static void Generate()
     {
-        for (int map = 0; map < 2; map++)
-        {
-            var s = CitySettings.ForMap(map);
-            CityGenerator.Generate(s);   // warm the code up
-            var sw = Stopwatch.StartNew();
-            const int runs = 5;
-            CityPlan plan = null!;
-            for (int i = 0; i < runs; i++) plan = CityGenerator.Generate(s);
-            double planMs = sw.Elapsed.TotalMilliseconds / runs;
-            // the whole scene: plan, merged meshes, entities and the placeholder swap in the first frame
-            using var host = new HeadlessHost();
-            host.Runtime.MakeCurrent();
-            GameContent.Register();
-            sw.Restart();
-            host.Runtime.Scenes.LoadNow(s.SceneName);
-            host.Frame();
-            double sceneMs = sw.Elapsed.TotalMilliseconds;
-            var size = plan.Max - plan.Min;
-            Console.WriteLine($"  map {map} '{s.SceneName}': {size.X:F0} x {size.Y:F0} m, {plan.Buildings.Count} buildings, {plan.Trees.Count} trees, " +
-                $"{plan.Lanes.Count} waypoint containers, {plan.Finishes.Count} finish points");
-            Console.WriteLine($"  map {map}: plan {planMs:F1} ms; scene built and swapped (first load, both maps' tile templates) {sceneMs:F0} ms " +
-                $"(target <= {TargetSeconds * 1000:F0} ms): {(sceneMs <= TargetSeconds * 1000 ? "met" : "NOT met")}");
-        }
+        using var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var sw = Stopwatch.StartNew();
+        GameContent.Register();
+        Console.WriteLine($"  content registered (both plans made for the template lists) in {sw.ElapsedMilliseconds} ms");
+        for (int pass = 0; pass < 2; pass++)
+            for (int map = 0; map < 2; map++)
+            {
+                var s = CitySettings.ForMap(map);
+                // cold: no plan, no meshes, no built templates (the first pass also pays for compiling the code)
+                CityArt.ClearCaches();
+                Resources.UnloadUnused();
+                sw.Restart();
+                var plan = CityGenerator.ForMap(map);
+                double planMs = sw.Elapsed.TotalMilliseconds;
+                host.Runtime.Scenes.LoadNow(s.SceneName);
+                host.Frame();   // the loader builds the listed tiles; the placeholders are swapped
+                double sceneMs = sw.Elapsed.TotalMilliseconds;
+                if (pass == 0)
+                {
+                    var size = plan.Max - plan.Min;
+                    Console.WriteLine($"  map {map} '{s.SceneName}': {size.X:F0} x {size.Y:F0} m, {plan.Buildings.Count} buildings, {plan.Trees.Count} trees, " +
+                        $"{plan.Lanes.Count} waypoint containers, {plan.Finishes.Count} finish points");
+                }
+                Console.WriteLine($"  map {map} {(pass == 0 ? "first load" : "warm code")}: plan {planMs:F0} ms, scene with meshes of both maps and the swap {sceneMs:F0} ms " +
+                    $"(target <= {TargetSeconds * 1000:F0} ms): {(sceneMs <= TargetSeconds * 1000 ? "met" : "NOT met")}");
+            }
     }
 
     static void Draw()

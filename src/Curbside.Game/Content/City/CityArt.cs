@@ -33,6 +33,13 @@ public sealed class CityArt
 
     public CityPlan Plan => _plan;
 
+    /// <summary>Forgets every built mesh and plan (benchmarks measure a cold build).</summary>
+    internal static void ClearCaches()
+    {
+        lock (ByMap) ByMap.Clear();
+        CityGenerator.ClearCache();
+    }
+
     /// <summary>Tiles that hold something of the kind.</summary>
     public IEnumerable<(int X, int Z)> Tiles(Kind kind)
     {
@@ -50,20 +57,48 @@ public sealed class CityArt
 
     (int, int) TileOf(Vector2 p) => ((int)MathF.Floor((p.X - _plan.Min.X) / Tile), (int)MathF.Floor((p.Y - _plan.Min.Y) / Tile));
 
+    static readonly Kind[] AllKinds = { Kind.Ground, Kind.Buildings, Kind.Trees, Kind.Props };
+    static readonly object PrepareLock = new();
+
     void Ensure(Kind kind)
     {
+        lock (_meshes) if (_built.Contains(kind)) return;
+        PrepareAll();
+    }
+
+    /// <summary>
+    /// Builds every kind of both maps at once, in parallel: the loader asks for all the listed tiles together, so
+    /// the first request pays for everything and should take as little wall time as it can.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        lock (PrepareLock)
+        {
+            var arts = new[] { ForMap(0), ForMap(1) };
+            var jobs = new List<(CityArt, Kind)>();
+            foreach (var a in arts)
+            {
+                a._plan.OnRoad(Vector2.Zero);   // build the lookup before threads share it
+                foreach (var k in AllKinds) lock (a._meshes) if (!a._built.Contains(k)) jobs.Add((a, k));
+            }
+            Parallel.ForEach(jobs, job => job.Item1.BuildKind(job.Item2));
+        }
+    }
+
+    void BuildKind(Kind kind)
+    {
+        var batch = new Batch(this, kind);
+        switch (kind)
+        {
+            case Kind.Ground: Ground(batch); break;
+            case Kind.Buildings: Buildings(batch); break;
+            case Kind.Trees: Trees(batch); break;
+            case Kind.Props: Props(batch); break;
+        }
+        var done = batch.Finish();
         lock (_meshes)
         {
-            if (_built.Contains(kind)) return;
-            var batch = new Batch(this, kind);
-            switch (kind)
-            {
-                case Kind.Ground: Ground(batch); break;
-                case Kind.Buildings: Buildings(batch); break;
-                case Kind.Trees: Trees(batch); break;
-                case Kind.Props: Props(batch); break;
-            }
-            batch.Finish();
+            foreach (var (t, list) in done) _meshes[(kind, t.Item1, t.Item2)] = list;
             _built.Add(kind);
         }
     }
@@ -73,6 +108,7 @@ public sealed class CityArt
         readonly CityArt _art;
         readonly Kind _kind;
         readonly Dictionary<(int, int), MeshBuilder> _open = new();
+        readonly Dictionary<(int, int), List<Mesh>> _done = new();
 
         public Batch(CityArt art, Kind kind) { _art = art; _kind = kind; }
 
@@ -88,17 +124,17 @@ public sealed class CityArt
         void Flush((int, int) t, MeshBuilder b)
         {
             if (b.VertexCount == 0) return;
-            var key = (_kind, t.Item1, t.Item2);
-            if (!_art._meshes.TryGetValue(key, out var list)) _art._meshes[key] = list = new List<Mesh>();
+            if (!_done.TryGetValue(t, out var list)) _done[t] = list = new List<Mesh>();
             var m = b.Build($"{TileName(_art._plan.Settings.MapIndex, _kind, t.Item1, t.Item2)}_{list.Count}");
             m.IsStatic = true;
             list.Add(m);
         }
 
-        public void Finish()
+        public Dictionary<(int, int), List<Mesh>> Finish()
         {
             foreach (var (t, b) in _open) Flush(t, b);
             _open.Clear();
+            return _done;
         }
     }
 

@@ -11,6 +11,8 @@ public static class CityGenerator
 {
     static readonly Dictionary<(int, int), CityPlan> Cache = new();
 
+    internal static void ClearCache() { lock (Cache) Cache.Clear(); }
+
     /// <summary>A fresh plan.</summary>
     public static CityPlan Generate(CitySettings settings) => new Builder(settings).Run();
 
