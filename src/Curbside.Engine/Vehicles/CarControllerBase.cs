@@ -283,21 +283,20 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
 
             float slipVel = omega * w.Radius - vl;
             float slip = slipVel / denom;
-            float fx = limit * TyreFriction.Longitudinal(slip);
+            float alpha = MathF.Atan2(vt, MathF.Max(MathF.Abs(vl), 0.5f));
+            TyreFriction.Combined(slip, alpha, out float nfx, out float nfy);
+            float fx = limit * nfx;
+            float fy = limit * nfy;
             // Unless the engine keeps the tyre slipping, never push harder than it takes to cancel the slip this step
-            // (no jitter when braked or parked at a standstill).
+            // (no jitter when braked or parked at a standstill); sideways the same always.
             if (drive * slipVel <= 0f)
             {
                 float fxCap = MathF.Abs(slipVel) * massShare / dt;
                 if (MathF.Abs(fx) > fxCap) fx = MathF.Sign(fx) * fxCap;
             }
             fx -= MathF.Sign(vl) * MathF.Min(RollingResistance * load, MathF.Abs(vl) * massShare / dt);
-
-            float alpha = MathF.Atan2(vt, MathF.Max(MathF.Abs(vl), 0.5f));
-            float fy = -limit * TyreFriction.Lateral(alpha);
             float fyCap = MathF.Abs(vt) * massShare * 0.5f / dt;
             if (MathF.Abs(fy) > fyCap) fy = MathF.Sign(fy) * fyCap;
-            TyreFriction.Combine(ref fx, ref fy, limit * 1.05f);
 
             w.Slip = slip;
             w.SlipAngleDeg = alpha * Mathx.Rad2Deg;

@@ -28,6 +28,24 @@ public static class TyreFriction
     /// <summary>Normalised lateral force for a slip angle in radians, pointing against the slide.</summary>
     public static float Lateral(float slipAngleRad) => MathF.Sin(LatC * MathF.Atan(LatB * slipAngleRad));
 
+    /// <summary>Slip angle at which cornering grip peaks, radians.</summary>
+    public static readonly float PeakSlipAngle = MathF.Atan(MathF.Tan(MathF.PI / (2f * LatC)) / LatB);
+
+    /// <summary>
+    /// Both forces of a tyre that slips along and across at once, normalised (multiply by load × grip): the grip goes
+    /// along the direction of the combined slip, so a locked or spinning tyre has little left for cornering and a
+    /// sliding tail lets go. <paramref name="fy"/> points against the slide.
+    /// </summary>
+    public static void Combined(float slipRatio, float slipAngleRad, out float fx, out float fy)
+    {
+        float nx = slipRatio / PeakSlipRatio;
+        float ny = MathF.Tan(Math.Clamp(slipAngleRad, -1.5f, 1.5f)) / MathF.Tan(PeakSlipAngle);
+        float rho = MathF.Sqrt(nx * nx + ny * ny);
+        if (rho < 1e-6f) { fx = 0f; fy = 0f; return; }
+        fx = Longitudinal(rho * PeakSlipRatio) * nx / rho;
+        fy = -Lateral(rho * PeakSlipAngle) * ny / rho;
+    }
+
     /// <summary>
     /// Scales the two forces into the friction circle of radius <paramref name="limit"/>: grip used for braking or
     /// driving is not there for cornering.

@@ -29,4 +29,21 @@ public class TyreFrictionTests
         Assert.Equal(ex, fx, 3);
         Assert.Equal(ey, fy, 3);
     }
+
+    [Fact]
+    public void Combined_slip_leaves_a_locked_tyre_little_to_corner_with()
+    {
+        float a = 6f * MathF.PI / 180f;
+        // Pure slip either way matches the single curves.
+        TyreFriction.Combined(0.05f, 0f, out float fx, out float fy);
+        Assert.Equal(TyreFriction.Longitudinal(0.05f), fx, 4);
+        Assert.Equal(0f, fy, 4);
+        TyreFriction.Combined(0f, a, out fx, out fy);
+        Assert.Equal(-TyreFriction.Lateral(a), fy, 2);
+        // Rolling through a corner it grips sideways; locked at the same angle it mostly slides along its heading.
+        TyreFriction.Combined(-1f, a, out float lockedX, out float lockedY);
+        Assert.True(MathF.Abs(lockedY) < 0.15f * TyreFriction.Lateral(a), $"locked lateral {lockedY}");
+        Assert.True(lockedX < -0.5f);
+        Assert.True(lockedX * lockedX + lockedY * lockedY <= 1.0001f);
+    }
 }

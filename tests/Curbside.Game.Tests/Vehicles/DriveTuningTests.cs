@@ -122,6 +122,32 @@ public class DriveTuningTests
         Assert.True(t < 15f, "the handbrake alone brings the car to rest");
     }
 
+    [Fact]
+    public void Pulling_the_handbrake_in_a_bend_swings_the_tail_out()
+    {
+        float Turn(bool handbrake)
+        {
+            using var f = new DriveFixture(0);
+            PullAway(f);
+            f.RunUntil(() => f.SpeedKmh >= 50f, 20f);
+            f.Controller.Gas = 0f;
+            f.Controller.Steer = 0.6f;
+            float turned = 0f, last = f.Car.Transform.Euler.Y, t = 0f;
+            f.RunUntil(() => false, 1.5f, () =>
+            {
+                t += DriveFixture.Step;
+                f.Controller.HandbrakeLever = handbrake && t < 0.8f ? 1f : 0f;
+                float y = f.Car.Transform.Euler.Y;
+                turned += Mathx.DeltaAngle(last, y);
+                last = y;
+            });
+            return turned;
+        }
+        float plain = Turn(false), drift = Turn(true);
+        _out.WriteLine($"heading change in 1.5 s: {plain:F0}° steering alone, {drift:F0}° with the handbrake");
+        Assert.True(drift > plain * 1.3f);
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(16)]
