@@ -36,22 +36,38 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     public DesktopHost(Options options, Runtime runtime) { _options = options; _runtime = runtime; }
 
+    public bool Msaa { get; private set; } = true;
+
+    bool OpenWindow(bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.BenchScene != "boxes") flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Curbside");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("curbside: no window could be opened (is there a display?)");
+        return false;
+    }
+
     /// <summary>Opens the window and GL resources. False (with a message) when no window can be had.</summary>
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.BenchScene != "boxes") flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Curbside");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(msaa: true)) return false;
+        Gl.Load();
+        var renderer = Gl.Renderer;
+        if (Gl.IsSoftware(renderer))
         {
-            Console.Error.WriteLine("curbside: no window could be opened (is there a display?)");
-            return false;
+            // Software GL shades every sample on the CPU: 4x MSAA costs more than the whole scene. Reopen without it.
+            Raylib.CloseWindow();
+            if (!OpenWindow(msaa: false)) return false;
+            Gl.Load();
+            Msaa = false;
         }
+        Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 240);
-        Gl.Load();
         _meshes = new GpuMeshCache();
         _textures = new TextureCache();
         _fonts = new Fonts();

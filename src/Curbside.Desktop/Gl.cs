@@ -23,6 +23,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, uint, void> _vertexAttribDivisor;
     static delegate* unmanaged<uint, void> _enableVertexAttribArray;
     static delegate* unmanaged<uint, void> _bindVertexArray;
+    static delegate* unmanaged<uint, byte*> _getString;
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<uint, void> _readBuffer;
     static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
@@ -50,6 +51,7 @@ internal static unsafe class Gl
         _enableVertexAttribArray = (delegate* unmanaged<uint, void>)P("glEnableVertexAttribArray");
         _bindVertexArray = (delegate* unmanaged<uint, void>)P("glBindVertexArray");
         _clear = (delegate* unmanaged<uint, void>)P("glClear");
+        _getString = (delegate* unmanaged<uint, byte*>)P("glGetString");
         _readBuffer = (delegate* unmanaged<uint, void>)P("glReadBuffer");
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)P("glReadPixels");
         Loaded = true;
@@ -70,6 +72,21 @@ internal static unsafe class Gl
     public static void BindVertexArray(uint id) => _bindVertexArray(id);
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, Front = 0x0404, Back = 0x0405, Rgba = 0x1908, UnsignedByte = 0x1401;
     public static void Clear(uint mask) => _clear(mask);
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)" for Mesa's software rasteriser).</summary>
+    public static string Renderer
+    {
+        get
+        {
+            var p = _getString(0x1F01);
+            return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)p) ?? "";
+        }
+    }
+
+    /// <summary>True for Mesa's software rasterisers, where every pixel costs CPU time.</summary>
+    public static bool IsSoftware(string renderer)
+        => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
     public static void ReadBuffer(uint mode) => _readBuffer(mode);
     public static void ReadPixels(int x, int y, int w, int h, void* into) => _readPixels(x, y, w, h, Rgba, UnsignedByte, into);
 }

@@ -13,13 +13,15 @@ namespace Curbside.Desktop;
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLamps = 8;
+    /// <summary>Most lamps one object is lit by (packed 3 bits each with a 3-bit count into one instance float).</summary>
+    public const int MaxLampsPerObject = 6;
     // Vertex attributes: fixed locations shared with the mesh and instance buffers.
     public const uint APos = 0, AUv = 1, ANormal = 2, AColor = 3, AInstance = 6;   // 6..12: 4 model rows, colour, extra, uv
     public const int InstanceVec4s = 7;
     public const int InstanceStride = InstanceVec4s * 16;
 
+    // Sun and ambient are worked out per vertex (exact for our flat-shaded faces); lamps and fog per pixel.
     const string Vs = """
-        #version 330
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec2 aUv;
         layout(location = 2) in vec3 aNormal;
@@ -33,12 +35,23 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 12) in vec4 iUv;
         uniform mat4 uViewProj;
         uniform int uFlags;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uSky;
         out vec3 vWorld;
         out vec3 vNormal;
-        out vec2 vUv;
         out vec4 vColor;
-        out vec3 vEmission;
-        flat out int vLayer;
+        out vec3 vFront;
+        out vec3 vBack;
+        flat out int vLamps;
+        #ifdef TEXTURED
+        out vec2 vUv;
+        #endif
+        vec3 Light(vec3 n) {
+            float up = n.y * 0.5 + 0.5;
+            return mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * max(dot(n, -uSunDir), 0.0);
+        }
         void main() {
             mat4 model = mat4(iM0, iM1, iM2, iM3);
             vec4 w = model * vec4(aPos, 1.0);
@@ -46,56 +59,60 @@ internal sealed unsafe class LitShader : IDisposable
             // Rotation-and-scale normal matrix without an inverse: M * S^-2.
             mat3 m = mat3(model);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vNormal = m * (aNormal / max(s2, vec3(1e-12)));
-            vUv = aUv * iUv.xy + iUv.zw;
+            vec3 n = normalize(m * (aNormal / max(s2, vec3(1e-12))));
+            vNormal = n;
             vColor = (uFlags & 2) != 0 ? aColor * iColor : iColor;
-            vEmission = iExtra.rgb;
-            vLayer = int(iExtra.a + 0.5);
+            if ((uFlags & 1) != 0) { vFront = vec3(1.0); vBack = vec3(1.0); }
+            else { vFront = Light(n); vBack = (uFlags & 4) != 0 ? Light(-n) : vFront; }
+            vFront += iExtra.rgb;
+            vBack += iExtra.rgb;
+            vLamps = (uFlags & 1) != 0 ? 0 : int(iExtra.a + 0.5);
+        #ifdef TEXTURED
+            vUv = aUv * iUv.xy + iUv.zw;
+        #endif
             gl_Position = uViewProj * w;
         }
         """;
 
     const string Fs = """
-        #version 330
         in vec3 vWorld;
         in vec3 vNormal;
-        in vec2 vUv;
         in vec4 vColor;
-        in vec3 vEmission;
-        flat in int vLayer;
+        in vec3 vFront;
+        in vec3 vBack;
+        flat in int vLamps;
+        #ifdef TEXTURED
+        in vec2 vUv;
         uniform sampler2D uTex;
-        uniform int uFlags;
+        #endif
         uniform vec3 uCamPos;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uSky;
-        uniform int uLampCount;
         uniform vec4 uLampPos[8];
         uniform vec4 uLampColor[8];
         uniform vec4 uLampDir[8];
-        uniform int uLampIgnore[8];
         uniform vec4 uFog;
         uniform vec3 uFogColor;
         out vec4 fragColor;
         void main() {
+        #ifdef TEXTURED
             vec4 base = vColor * texture(uTex, vUv);
+        #else
+            vec4 base = vColor;
+        #endif
         #ifdef ALPHA_TEST
             if (base.a < 0.01) discard;
         #endif
-            vec3 rgb = base.rgb;
-            if ((uFlags & 1) == 0) {
+            vec3 light = gl_FrontFacing ? vFront : vBack;
+            // The lamps that reach this object, listed per instance: the count is the same over a whole
+            // triangle, so the software rasteriser runs exactly that many iterations.
+            int count = vLamps & 7;
+            if (count > 0) {
                 vec3 n = normalize(vNormal);
                 if (!gl_FrontFacing) n = -n;
-                float up = n.y * 0.5 + 0.5;
-                vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up);
-                light += uSunColor * max(dot(n, -uSunDir), 0.0);
-                for (int i = 0; i < uLampCount; i++) {
+                for (int k = 0; k < count; k++) {
+                    int i = (vLamps >> (3 + 3 * k)) & 7;
                     vec3 d = uLampPos[i].xyz - vWorld;
                     float d2 = dot(d, d);
                     float range = uLampPos[i].w;
-                    if (d2 >= range * range) continue;
-                    if (((uLampIgnore[i] >> vLayer) & 1) != 0) continue;
                     float inv = inversesqrt(max(d2, 1e-8));
                     vec3 l = d * inv;
                     float att = max(1.0 - d2 * inv / range, 0.0);
@@ -107,9 +124,8 @@ internal sealed unsafe class LitShader : IDisposable
                     }
                     light += uLampColor[i].rgb * (att * max(dot(n, l), 0.0));
                 }
-                rgb *= light;
             }
-            rgb += vEmission;
+            vec3 rgb = base.rgb * light;
             if (uFog.w >= 0.0) {
                 float dist = length(vWorld - uCamPos);
                 float f;
@@ -124,18 +140,22 @@ internal sealed unsafe class LitShader : IDisposable
 
     public readonly uint Id;
     public readonly int LViewProj, LFlags, LTex, LCamPos, LSunDir, LSunColor, LAmbient, LSky,
-        LLampCount, LLampPos, LLampColor, LLampDir, LLampIgnore, LFog, LFogColor;
+        LLampPos, LLampColor, LLampDir, LFog, LFogColor;
 
-    /// <summary>Solid surfaces get no discard in the shader, so the rasteriser can reject hidden pixels before shading.</summary>
-    public LitShader(bool alphaTest)
+    public readonly bool Textured;
+
+    /// <summary>Solid surfaces get no discard, so the rasteriser can reject hidden pixels before shading; plain
+    /// surfaces skip the texture fetch (costly in software GL).</summary>
+    public LitShader(bool alphaTest, bool textured)
     {
-        var fs = alphaTest ? Fs.Replace("#version 330\n", "#version 330\n#define ALPHA_TEST\n") : Fs;
-        Id = Rlgl.LoadShaderProgram(Compile(Vs, 0x8B31), Compile(fs, 0x8B30));
+        Textured = textured;
+        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (alphaTest ? "#define ALPHA_TEST\n" : "");
+        Id = Rlgl.LoadShaderProgram(Compile(head + Vs, 0x8B31), Compile(head + Fs, 0x8B30));
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");
         LSunDir = Loc("uSunDir"); LSunColor = Loc("uSunColor"); LAmbient = Loc("uAmbient"); LSky = Loc("uSky");
-        LLampCount = Loc("uLampCount"); LLampPos = Loc("uLampPos"); LLampColor = Loc("uLampColor"); LLampDir = Loc("uLampDir");
-        LLampIgnore = Loc("uLampIgnore"); LFog = Loc("uFog"); LFogColor = Loc("uFogColor");
+ LLampPos = Loc("uLampPos"); LLampColor = Loc("uLampColor"); LLampDir = Loc("uLampDir");
+        LFog = Loc("uFog"); LFogColor = Loc("uFogColor");
     }
 
     static uint Compile(string code, int type)

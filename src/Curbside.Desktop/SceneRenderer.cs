@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4 Uv;
     }
 
-    readonly LitShader _solid, _blended;
+    readonly LitShader _solid, _blended, _solidTex, _blendedTex;
     LitShader _shader;
     readonly GpuMeshCache _meshes;
     readonly TextureCache _textures;
@@ -69,8 +69,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _texts = texts;
-        _solid = new LitShader(alphaTest: false);
-        _blended = new LitShader(alphaTest: true);
+        _solid = new LitShader(alphaTest: false, textured: false);
+        _blended = new LitShader(alphaTest: true, textured: false);
+        _solidTex = new LitShader(alphaTest: false, textured: true);
+        _blendedTex = new LitShader(alphaTest: true, textured: true);
         _shader = _solid;
         _white = Rlgl.GetTextureIdDefault();
         _instanceVbo = Rlgl.LoadVertexBuffer(null, 0, true);
@@ -104,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camRot = cam.Transform.Rotation;
 
         _count = 0;
+        _lampCount = PickLamps(camPos);
         CollectRenderers(cam, camPos);
         CollectLines(cam, camPos);
         CollectSkids(cam, camPos);
@@ -113,7 +116,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_count > 0)
         {
             SortAndUpload();
-            _lampCount = PickLamps(camPos);
             _vp = vp; _camPos = camPos;
             DrawBatches();
         }
@@ -165,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = mat != null ? mat.Color * l.Color : l.Color;
             uint tex = mat?.Texture != null ? _textures.Get(mat.Texture, Frame).Id : _white;
             int flags = FlagUnlit | FlagDoubleSided | (color.W < 1 ? FlagTransparent : 0);
-            Push(g, 0, tex, flags, Matrix4x4.Identity, color, new Vector4(0, 0, 0, layer), UvOf(mat), Distance(min, max, camPos));
+            Push(g, 0, tex, flags, Matrix4x4.Identity, color, Vector4.Zero, UvOf(mat), Distance(min, max, camPos));
         }
     }
 
@@ -181,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(min, max, camPos, cam.CullDistance(layer))) continue;
             var g = _meshes.Get(s.Mesh, Frame);
             if (g == null) continue;
-            Push(g, 0, _white, FlagVertexColors | FlagTransparent, Matrix4x4.Identity, Vector4.One, new Vector4(0, 0, 0, layer),
+            Push(g, 0, _white, FlagVertexColors | FlagTransparent, Matrix4x4.Identity, Vector4.One, new Vector4(0, 0, 0, LampBits(min, max, layer)),
                 new Vector4(1, 1, 0, 0), Distance(min, max, camPos));
         }
     }
@@ -229,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     model = Matrix4x4.CreateScale(size) * camRotM;
                     model.M41 = p.Position.X; model.M42 = p.Position.Y; model.M43 = p.Position.Z;
                 }
-                Push(g, 0, _white, flags, model, e.ColorOf(p), new Vector4(0, 0, 0, layer), new Vector4(1, 1, 0, 0), dist);
+                Push(g, 0, _white, flags, model, e.ColorOf(p), Vector4.Zero, new Vector4(1, 1, 0, 0), dist);
             }
         }
     }
@@ -254,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = t.Transform.LossyScale;
             var model = Matrix4x4.CreateScale(w * scale.X, h * scale.Y, 1) * Matrix4x4.CreateTranslation(offset * scale.X, 0, 0)
                         * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
-            Push(g, 0, tex, FlagUnlit | FlagDoubleSided | FlagTransparent, model, t.Color, new Vector4(0, 0, 0, layer), new Vector4(1, 1, 0, 0), dist);
+            Push(g, 0, tex, FlagUnlit | FlagDoubleSided | FlagTransparent, model, t.Color, Vector4.Zero, new Vector4(1, 1, 0, 0), dist);
         }
     }
 
@@ -264,8 +266,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                   | (mat.DoubleSided ? FlagDoubleSided : 0) | (mat.Transparent ? FlagTransparent : 0);
         uint tex = mat.Texture != null ? _textures.Get(mat.Texture, Frame).Id : _white;
         var em = mat.Emission;
-        float dist = (flags & FlagTransparent) != 0 ? Vector3.Distance((min + max) * 0.5f, camPos) : 0;
-        Push(g, slot, tex, flags, model, color, new Vector4(em.X, em.Y, em.Z, layer), UvOf(mat), dist);
+        float dist = Distance(min, max, camPos);
+        int lamps = (flags & FlagUnlit) != 0 ? 0 : LampBits(min, max, layer);
+        Push(g, slot, tex, flags, model, color, new Vector4(em.X, em.Y, em.Z, lamps), UvOf(mat), dist);
+    }
+
+    /// <summary>The picked lamps whose reach touches these bounds and that light this layer, packed for the shader.</summary>
+    int LampBits(Vector3 min, Vector3 max, int layer)
+    {
+        int bits = 0, n = 0, bit = 1 << layer;
+        for (int i = 0; i < _lampCount && n < LitShader.MaxLampsPerObject; i++)
+        {
+            if ((_lampIgnore[i] & bit) != 0) continue;
+            var lp = _lampPos[i];
+            var c = new Vector3(lp.X, lp.Y, lp.Z);
+            var q = Vector3.Clamp(c, min, max);
+            if (Vector3.DistanceSquared(c, q) >= lp.W * lp.W) continue;
+            bits |= i << (3 + 3 * n);
+            n++;
+        }
+        return bits | n;
     }
 
     static Vector4 UvOf(Material? m) => m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
@@ -288,7 +308,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             long far = (long)((1_000_000f - MathF.Min(dist, 999_999f)) * 64f);
             key = (1L << 62) | far;
         }
-        else key = ((long)g.Id << 38) | ((long)(slot & 0x3F) << 32) | ((long)(tex & 0xFFFFFF) << 8) | (uint)flags;
+        else
+        {
+            // Solid things group by shader, mesh, slot, texture and flags (the high bits); inside a group they go
+            // near to far (the low 16 bits), so hidden pixels fail the depth test before they are shaded.
+            long group = (tex != _white ? 1L << 45 : 0) | ((long)(g.Id & 0x3FFFF) << 27) | ((long)(slot & 0x3F) << 21)
+                       | ((long)(tex & 0xFFFF) << 5) | (uint)(flags & 0x1F);
+            key = group << 16 | (long)MathF.Min(dist * 16f, 65535f);
+        }
         _keys[_count] = key;
         _order[_count] = _count;
         _count++;
@@ -396,13 +423,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var s = RenderSettings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
         int lamps = _lampCount;
-        Rlgl.SetUniform(_shader.LLampCount, &lamps, (int)ShaderUniformDataType.Int, 1);
         if (lamps > 0)
         {
             fixed (Vector4* p = _lampPos) Rlgl.SetUniform(_shader.LLampPos, p, (int)ShaderUniformDataType.Vec4, lamps);
             fixed (Vector4* p = _lampColor) Rlgl.SetUniform(_shader.LLampColor, p, (int)ShaderUniformDataType.Vec4, lamps);
             fixed (Vector4* p = _lampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, lamps);
-            fixed (int* p = _lampIgnore) Rlgl.SetUniform(_shader.LLampIgnore, p, (int)ShaderUniformDataType.Int, lamps);
         }
 
         var fog = RenderSettings.FogEnabled
@@ -477,11 +502,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             long key = _keys[i];
             bool transparent = (first.Flags & FlagTransparent) != 0;
             int j = i + 1;
-            if (!transparent) while (j < _count && _keys[j] == key) j++;
+            if (!transparent) while (j < _count && _keys[j] >> 16 == key >> 16) j++;
             else
                 while (j < _count && SameBatch(ref first, ref _items[_order[j]])) j++;
 
-            if (transparent && _shader != _blended) { UseShader(_blended); lastFlags = -1; }
+            bool textured = first.Texture != _white;
+            var want = transparent ? (textured ? _blendedTex : _blended) : (textured ? _solidTex : _solid);
+            if (want != _shader) { UseShader(want); lastFlags = -1; }
             if (first.Flags != lastFlags)
             {
                 int f = first.Flags;
@@ -537,8 +564,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _solid.Dispose();
-        _blended.Dispose();
+        _solid.Dispose(); _blended.Dispose(); _solidTex.Dispose(); _blendedTex.Dispose();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
     }
