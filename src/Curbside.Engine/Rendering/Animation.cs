@@ -11,6 +11,7 @@ public sealed class Animation : Component, ITick
     List<AnimationState> _states = new();
     readonly Dictionary<string, AnimationState> _byName = new();
     Action<AnimationEvent>? _fire;
+    bool _autoPending;
 
     /// <summary>Multiplies every state's speed.</summary>
     public float Speed { get; set; } = 1f;
@@ -34,7 +35,9 @@ public sealed class Animation : Component, ITick
 
     protected internal override void Enabled()
     {
-        if (!string.IsNullOrEmpty(AutoPlay)) Play(AutoPlay);
+        // Set-up often comes after the component is added to a live object: then the first frame starts it.
+        _autoPending = true;
+        StartAutoPlay();
     }
 
     /// <summary>Adds a clip under its own name or another; a clip of the same name is replaced.</summary>
@@ -94,6 +97,7 @@ public sealed class Animation : Component, ITick
 
     public void Tick()
     {
+        if (_autoPending) StartAutoPlay();
         if (_states.Count == 0) return;
         float dt = (UnscaledTime ? Time.RealDelta : Time.Delta) * Speed;
         _fire ??= FireEvent;
@@ -124,6 +128,13 @@ public sealed class Animation : Component, ITick
             bool ended = !s.Loop && (s.Time >= s.Length && s.Speed * Speed > 0 || s.Time <= 0 && s.Speed * Speed < 0);
             if (ended || (s.FadeTarget == 0 && s.Weight <= 0)) s.Enabled = false;
         }
+    }
+
+    void StartAutoPlay()
+    {
+        if (string.IsNullOrEmpty(AutoPlay) || GetClip(AutoPlay) == null) return;
+        _autoPending = false;
+        Play(AutoPlay);
     }
 
     void ApplyPose()

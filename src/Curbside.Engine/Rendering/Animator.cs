@@ -71,12 +71,7 @@ public sealed class Animator : Component, ITick
         Event = null;
     }
 
-    protected internal override void Enabled()
-    {
-        if (_current != null) return;
-        var start = DefaultState ?? _firstState;
-        if (start != null) Play(start);
-    }
+    protected internal override void Enabled() => StartDefault();
 
     // ----- set-up -----
 
@@ -142,16 +137,18 @@ public sealed class Animator : Component, ITick
 
     public void Tick()
     {
-        if (_current == null) return;
+        // States are often added after the component joined a live object: the first frame starts the default.
+        if (_current == null && !StartDefault()) return;
         CheckTransitions();
-        if (_stopped) return;
+        var current = _current;
+        if (_stopped || current == null) return;
         float dt = (UnscaledTime ? Time.RealDelta : Time.Delta) * Speed;
         _fire ??= FireEvent;
 
         float from = _time;
         // Normalised time keeps growing past 1 on a clip that does not loop, so callers see the end; the pose holds the last frame.
-        _time += dt * _current.Speed;
-        _current.Binding!.FireEvents(from, _time, _current.Loop, _fresh, _fire);
+        _time += dt * current.Speed;
+        current.Binding!.FireEvents(from, _time, current.Loop, _fresh, _fire);
         _fresh = false;
 
         if (_previous != null)
@@ -161,6 +158,15 @@ public sealed class Animator : Component, ITick
             if (_fade >= 1) _previous = null;
         }
         Pose();
+    }
+
+    bool StartDefault()
+    {
+        if (_current != null) return true;
+        var start = DefaultState ?? _firstState;
+        if (start == null || !_states.ContainsKey(start)) return false;
+        Play(start);
+        return true;
     }
 
     void Pose()

@@ -1,0 +1,88 @@
+using Curbside.Engine;
+
+namespace Curbside.Engine.Tests.Rendering;
+
+public sealed class CaptureTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-capture-" + Guid.NewGuid().ToString("N"));
+
+    public CaptureTests() { Directory.CreateDirectory(_dir); Log.ToConsole = false; ScreenCapture.Reset(); }
+
+    public void Dispose()
+    {
+        ScreenCapture.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static TextureData Picture(int w, int h)
+    {
+        var t = new TextureData(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) t.SetPixel(x, y, (byte)(x * 40), (byte)(y * 60), (byte)(x ^ y), (byte)(200 + x));
+        return t;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PngRoundTripsPixels(bool alpha)
+    {
+        var pic = Picture(5, 3);
+        var back = Png.Decode(Png.Encode(pic, alpha));
+        Assert.Equal(5, back.Width);
+        Assert.Equal(3, back.Height);
+        for (int i = 0; i < pic.Pixels.Length; i += 4)
+        {
+            Assert.Equal(pic.Pixels[i], back.Pixels[i]);
+            Assert.Equal(pic.Pixels[i + 2], back.Pixels[i + 2]);
+            Assert.Equal(alpha ? pic.Pixels[i + 3] : 255, back.Pixels[i + 3]);
+        }
+    }
+
+    [Fact]
+    public void BrokenPngFilesAreRefusedWithAClearError()
+    {
+        var good = Png.Encode(Picture(8, 8));
+        Assert.Throws<InvalidDataException>(() => Png.Decode(new byte[] { 1, 2, 3 }));
+        Assert.Throws<InvalidDataException>(() => Png.Decode(good[..(good.Length / 2)]));
+        var badSize = (byte[])good.Clone();
+        badSize[16] = 0x7F;   // width far too large
+        Assert.Throws<InvalidDataException>(() => Png.Decode(badSize));
+    }
+
+    [Fact]
+    public void RequestsWaitForTheHostAndReportWhereTheyWentOrWhyNot()
+    {
+        var saved = new List<string>();
+        var failed = new List<string>();
+        Action<string> s = saved.Add, f = failed.Add;
+        ScreenCapture.Saved += s;
+        ScreenCapture.Failed += f;
+        try
+        {
+            var good = Path.Combine(_dir, "shots", "a.png");
+            var blocker = Path.Combine(_dir, "file");
+            File.WriteAllText(blocker, "not a folder");
+            var bad = Path.Combine(blocker, "b.png");
+            ScreenCapture.Request(good);
+            ScreenCapture.Request(bad);
+            Assert.True(ScreenCapture.Pending);
+            Assert.Null(ScreenCapture.ReadScreen());   // headless: nothing drawn
+
+            var taken = new List<string>();
+            Assert.True(ScreenCapture.TakePending(taken));
+            Assert.False(ScreenCapture.Pending);
+            ScreenCapture.Fulfil(Picture(4, 4), taken);
+            Assert.Equal(new[] { good }, saved);
+            Assert.Equal(new[] { bad }, failed);
+            Assert.Equal(4, Png.Load(good).Width);
+            Assert.NotNull(ScreenCapture.LastCapture);
+            Assert.Throws<ArgumentException>(() => ScreenCapture.Request(" "));
+        }
+        finally
+        {
+            ScreenCapture.Saved -= s;
+            ScreenCapture.Failed -= f;
+        }
+    }
+}
