@@ -46,7 +46,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Curbside");
         if (Raylib.IsWindowReady()) return true;
-        Console.Error.WriteLine("curbside: no window could be opened (is there a display?)");
+        Log.Error("no window could be opened (is there a display with OpenGL 3.3?)");
         return false;
     }
 
@@ -54,6 +54,12 @@ internal sealed unsafe class DesktopHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Log.Error(problem);
+            return false;
+        }
         if (!OpenWindow(msaa: true)) return false;
         Gl.Load();
         var renderer = Gl.Renderer;
@@ -79,6 +85,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         RenderHost.RenderCamera = RenderNow;
         RenderHost.ReadScreen = ReadScreen;
         RenderHost.ReadTarget = ReadTarget;
+        Curbside.Engine.Ui.UiSystem.MeasureText = _ui.MeasureText;
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
     }
@@ -265,6 +272,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         RenderHost.ReadScreen = null;
         RenderHost.ReadTarget = null;
         RenderHost.HasDisplay = false;
+        Curbside.Engine.Ui.UiSystem.MeasureText = null;
         _audio?.Dispose();
         _scene?.Dispose();
         _texts?.Dispose();

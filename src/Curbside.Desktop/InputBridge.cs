@@ -13,7 +13,7 @@ internal sealed class InputBridge
 {
     static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
 
-    // Pad buttons in the engine's layout order: A, B, X, Y, bumpers, back, start, stick clicks, d-pad, guide.
+    // Pad buttons in the engine's layout order (PadLayout: A, B, X, Y, bumpers, back, start, stick clicks, d-pad, guide).
     static readonly GamepadButton[] PadButtons =
     {
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,

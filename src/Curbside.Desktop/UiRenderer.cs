@@ -119,7 +119,7 @@ internal sealed unsafe class UiRenderer
         if (rotated) Rlgl.PopMatrix();
     }
 
-    static float LineStep(in UiDrawCommand c) => c.FontSize * 1.2f;
+    static float LineStep(in UiDrawCommand c) => c.LineSpacing > 0 ? c.LineSpacing : c.FontSize * UiSystem.LineHeight;
 
     float Spacing(float size) => _fonts.IsSystemFont ? 0 : size / 10f;
 
@@ -153,7 +153,7 @@ internal sealed unsafe class UiRenderer
     /// <summary>Size of a text block in pixels (for layout), as it will be drawn.</summary>
     public Vector2 MeasureText(string text, float size)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size > 0 ? size : 0);
+        if (string.IsNullOrEmpty(text) || size <= 0) return Vector2.Zero;
         float max = 0;
         int lines = 0, start = 0;
         while (start <= text.Length)
@@ -165,7 +165,7 @@ internal sealed unsafe class UiRenderer
             lines++;
             start = end + 1;
         }
-        return new Vector2(max, size + (lines - 1) * size * 1.2f);
+        return new Vector2(max, size + (lines - 1) * size * UiSystem.LineHeight);
     }
 
     public static Color ToColor(Vector4 c)

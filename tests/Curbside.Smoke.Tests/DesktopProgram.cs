@@ -25,7 +25,10 @@ internal static class DesktopProgram
         return FindOnPath("xvfb-run") == null ? "no DISPLAY and no xvfb-run: no window can be opened here" : null;
     }
 
-    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args)
+    public static Result Run(bool needsWindow, TimeSpan timeout, params string[] args) => Run(needsWindow, timeout, null, args);
+
+    /// <summary>Runs with some environment variables changed (null removes one).</summary>
+    public static Result Run(bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -34,7 +37,10 @@ internal static class DesktopProgram
         if (virtualDisplay)
         {
             psi.FileName = FindOnPath("xvfb-run") ?? "xvfb-run";
+            // Start the free-number search at a random display so parallel runs on one machine do not race for :99.
             psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add(dotnet);
@@ -42,8 +48,11 @@ internal static class DesktopProgram
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // Software GL under the virtual display; a quiet sound library when there is no sound card.
+        // Software GL under the virtual display.
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (env != null)
+            foreach (var kv in env)
+                if (kv.Value == null) psi.Environment.Remove(kv.Key); else psi.Environment[kv.Key] = kv.Value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the desktop program did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();

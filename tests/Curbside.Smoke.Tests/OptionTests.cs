@@ -28,4 +28,19 @@ public sealed class OptionTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Errors);
     }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoInsteadOfCrashing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "curbside-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+            var r = DesktopProgram.Run(needsWindow: false, Limit, env, "--profile", dir, "--frames", "2");
+            Assert.Equal(3, r.ExitCode);
+            Assert.Contains("no display", r.Errors);
+            Assert.Contains("no display", File.ReadAllText(Path.Combine(dir, "curbside.log")));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

@@ -26,7 +26,13 @@ public sealed class WindowSmokeTests : IDisposable
         var args = new List<string> { "--profile", Path.Combine(_dir, "profile"), "--frames", "30", "--screenshot", shot };
         args.AddRange(extra);
         var r = DesktopProgram.Run(needsWindow: true, Limit, args.ToArray());
-        Skip.If(r.ExitCode == 3, "the virtual display could not open a window: " + r.Errors.Trim());
+        // Exit code 3 means no window could be opened; a virtual display can lose a race with another, so try again.
+        for (int attempt = 1; attempt < 3 && r.ExitCode == 3; attempt++)
+        {
+            Thread.Sleep(500 * attempt);
+            r = DesktopProgram.Run(needsWindow: true, Limit, args.ToArray());
+        }
+        Skip.If(r.ExitCode == 3, "no window could be opened: " + r.Errors.Trim());
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot was written\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(Path.Combine(_dir, "profile", "curbside.log")), "the log file is not in the profile folder");
