@@ -11,6 +11,9 @@ namespace Curbside.Desktop;
 internal sealed class Fonts : IDisposable
 {
     public const int BaseSize = 48;
+    /// <summary>Text larger than this is drawn from the large font, so titles stay sharp.</summary>
+    public const int LargeFrom = 56;
+    const int LargeSize = 128;
 
     static readonly string[] Candidates =
     {
@@ -23,6 +26,7 @@ internal sealed class Fonts : IDisposable
     };
 
     public Font Font { get; }
+    public Font Large { get; }
     public bool IsSystemFont { get; }
     public string Source { get; }
 
@@ -36,11 +40,15 @@ internal sealed class Fonts : IDisposable
             if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                Font = f; IsSystemFont = true; Source = path;
+                var large = Raylib.LoadFontEx(path, LargeSize, cps, cps.Length);
+                if (Raylib.IsFontValid(large) && large.GlyphCount > 0) Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+                else large = f;
+                Font = f; Large = large; IsSystemFont = true; Source = path;
                 return;
             }
         }
         Font = Raylib.GetFontDefault();
+        Large = Font;
         Source = "raylib built-in";
         Log.Info("no system font with accents found; using raylib's built-in font");
     }
@@ -55,8 +63,13 @@ internal sealed class Fonts : IDisposable
         return l.ToArray();
     }
 
+    /// <summary>The font to draw text of a pixel size with.</summary>
+    public Font For(float size) => size >= LargeFrom ? Large : Font;
+
     public void Dispose()
     {
-        if (IsSystemFont) Raylib.UnloadFont(Font);
+        if (!IsSystemFont) return;
+        if (Large.Texture.Id != Font.Texture.Id) Raylib.UnloadFont(Large);
+        Raylib.UnloadFont(Font);
     }
 }

@@ -88,8 +88,8 @@ internal sealed unsafe class UiRenderer
     {
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0) return;
-        var font = _fonts.Font;
         float size = c.FontSize;
+        var font = _fonts.For(size);
         float lineStep = LineStep(c);
         var color = ToColor(c.Color);
         bool rotated = c.Rotation != 0;
@@ -161,7 +161,7 @@ internal sealed unsafe class UiRenderer
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
             int n = Decode(text, start, end);
-            max = MathF.Max(max, Measure(_fonts.Font, _codepoints, n, size));
+            max = MathF.Max(max, Measure(_fonts.For(size), _codepoints, n, size));
             lines++;
             start = end + 1;
         }
