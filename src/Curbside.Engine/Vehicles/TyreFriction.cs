@@ -6,9 +6,9 @@ namespace Curbside.Engine.Vehicles;
 /// </summary>
 public static class TyreFriction
 {
-    // Longitudinal: peak near 11 % slip, about 0.65 of the peak when locked.
+    // Longitudinal: peak near 12 % slip, about 0.65 of the peak when locked.
     const float LongB = 12f, LongC = 1.65f;
-    // Lateral: peak near 7°, about 0.8 of the peak sliding sideways.
+    // Lateral: peak near 8.5°, about 0.8 of the peak sliding sideways.
     const float LatB = 14f, LatC = 1.4f;
 
     /// <summary>Slip ratio at which braking or driving grip peaks.</summary>
@@ -44,18 +44,5 @@ public static class TyreFriction
         if (rho < 1e-6f) { fx = 0f; fy = 0f; return; }
         fx = Longitudinal(rho * PeakSlipRatio) * nx / rho;
         fy = -Lateral(rho * PeakSlipAngle) * ny / rho;
-    }
-
-    /// <summary>
-    /// Scales the two forces into the friction circle of radius <paramref name="limit"/>: grip used for braking or
-    /// driving is not there for cornering.
-    /// </summary>
-    public static void Combine(ref float fx, ref float fy, float limit)
-    {
-        float sq = fx * fx + fy * fy;
-        if (sq <= limit * limit || sq <= 0f) return;
-        float s = limit / MathF.Sqrt(sq);
-        fx *= s;
-        fy *= s;
     }
 }

@@ -19,17 +19,6 @@ public class TyreFrictionTests
         Assert.Equal(0f, TyreFriction.LongitudinalSlope(1f));
     }
 
-    [Theory]
-    [InlineData(3f, 4f, 10f, 3f, 4f)]      // inside the circle: untouched
-    [InlineData(6f, 8f, 5f, 3f, 4f)]       // outside: scaled onto it, direction kept
-    [InlineData(-10f, 0f, 5f, -5f, 0f)]
-    public void Combine_keeps_forces_inside_the_friction_circle(float fx, float fy, float limit, float ex, float ey)
-    {
-        TyreFriction.Combine(ref fx, ref fy, limit);
-        Assert.Equal(ex, fx, 3);
-        Assert.Equal(ey, fy, 3);
-    }
-
     [Fact]
     public void Combined_slip_leaves_a_locked_tyre_little_to_corner_with()
     {
