@@ -2,8 +2,10 @@ using Curbside.Engine;
 
 namespace Curbside.Game.World;
 
-/// <summary>A boom barrier; the arm is the child "arm", turned about its pivot to open.</summary>
+/// <summary>A boom barrier; the arm is the child "arm", raised about its pivot to open.</summary>
 public class Barrier : Behaviour
 {
+    /// <summary>Clips "open slow" and "close slow" raise and lower the arm.</summary>
+    public Animation? anim;
     public bool trailer_inside;
 }

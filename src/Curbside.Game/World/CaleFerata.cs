@@ -9,6 +9,8 @@ namespace Curbside.Game.World;
 public class CaleFerata : Behaviour
 {
     public bool simple;
+    public AudioSource? bell;
+    public AudioSource? train_sound;
     public Collider? dont_cross0;
     public Collider? dont_cross1;
     public Barrier? bariera0;

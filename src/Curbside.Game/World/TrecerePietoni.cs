@@ -7,6 +7,8 @@ namespace Curbside.Game.World;
 /// </summary>
 public class TrecerePietoni : Behaviour
 {
+    /// <summary>The walker's walk over the crossing and back, clip "walk".</summary>
+    public Animation? anim;
     public Entity? human;
     public Collider? trigger_masini;
     public Collider? trigger_om;

@@ -207,4 +207,29 @@ public class CitySceneTests
         }
         Assert.True(far > 0, "no finish point lies beyond 600 m of the spawn point");
     }
+
+    [Fact]
+    public void BarrierClipsRaiseAndLowerTheArmAndTheZebraWalkerCrosses()
+    {
+        var (host, scene) = _fx.Load(0);
+        var gate = scene.Roots.SelectMany(r => r.GetAllInChildren<Barrier>()).First(b => b.Entity.Tag == "barrier");
+        var arm = gate.Entity.Child("arm")!.Transform;
+        Vector3 Tip() => arm.ToWorldPoint(new Vector3(6f, 0, 0));
+        float down = Tip().Y;
+        Assert.True(gate.anim!.Play("open slow"));
+        host.RunSeconds(3f);
+        Assert.True(Tip().Y > down + 4f, $"arm tip rose only from {down} to {Tip().Y}");
+        Assert.True(gate.anim.Play("close slow"));
+        host.RunSeconds(3f);
+        Assert.Equal(down, Tip().Y, 1);
+
+        var zebra = scene.Roots.SelectMany(r => r.GetAllInChildren<TrecerePietoni>()).First();
+        var from = zebra.Entity.Child("walk_from")!.Transform.Position;
+        var to = zebra.Entity.Child("walk_to")!.Transform.Position;
+        Assert.True(zebra.anim!.Play("walk"));
+        host.RunSeconds(12f);
+        Assert.True(Vector3.Distance(zebra.human!.Transform.Position, to) < 0.5f, "the walker did not reach the far kerb");
+        host.RunSeconds(12f);
+        Assert.True(Vector3.Distance(zebra.human.Transform.Position, from) < 0.5f, "the walker did not come back");
+    }
 }

@@ -223,6 +223,16 @@ public sealed class CityArt
         }
         foreach (var g in p.Grass) Slab(batch.At(g.Center), g, 0.1f, 0.17f, GrassC);
         foreach (var w in p.Water) Slab(batch.At(w.Center), w, -0.3f, 0.02f, WaterC);
+        foreach (var (f, col) in p.Fields)
+        {
+            var b = batch.At(f.Center);
+            Flat(b, f, -0.01f, col);
+            // furrows, and a hedge along the long sides
+            for (float z = -f.Half.Y + 3f; z < f.Half.Y - 2f; z += 6f)
+                Flat(b, new GroundRect(f.Center + new Vector2(0, z), new Vector2(f.Half.X - 1f, 0.6f), 0), -0.005f, col * 0.86f + new Vector4(0, 0, 0, 0.14f));
+            Slab(b, new GroundRect(f.Center + new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), 0f, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
+            Slab(b, new GroundRect(f.Center - new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), 0f, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
+        }
         foreach (var z in p.Zebras)
         {
             var s = z.Stripes;

@@ -1000,6 +1000,7 @@ public static class CityGenerator
             {
                 P.Landmarks.Add(new Landmark("station", new Vector2(_spur!.Coord - 60f, P.Rails[0].From.Y + 16f), 0, 5));
             }
+            if (_ring != null) Farmland();
             // the belt between the city and the edge of the map
             float edge = _gridMax + PerimeterP.HalfWidth + 6f;
             int count = _ring != null ? 1100 : 700;
@@ -1007,7 +1008,7 @@ public static class CityGenerator
             {
                 var p = new Vector2(R.Range(P.Min.X + 10, P.Max.X - 10), R.Range(P.Min.Y + 10, P.Max.Y - 10));
                 if (MathF.Abs(p.X) < edge && MathF.Abs(p.Y) < edge) continue;
-                if (NearAnyRoad(p, 6f) || NearRailOrStation(p) || InWater(p) || P.InBuilding(p) || NearLandmark(p)) continue;
+                if (NearAnyRoad(p, 6f) || NearRailOrStation(p) || InWater(p) || P.InBuilding(p) || NearLandmark(p) || InField(p)) continue;
                 P.Trees.Add(new Tree(p, R.Range(6f, 13f), R.Range(0, 3)));
             }
             // kerbside props: bins and hydrants at block corners, bus stops on avenues
@@ -1019,6 +1020,57 @@ public static class CityGenerator
                 if (X[b.I].Profile.Kind == RoadKind.Avenue && R.Chance(0.5f))
                     P.Props.Add(new Prop(PropKind.BusStop, new Vector2(b.Min.X + 1.6f, b.Center.Y + 12f), 270));
             }
+        }
+
+        static readonly Vector4[] Crops =
+        {
+            new(0.78f, 0.7f, 0.36f, 1), new(0.55f, 0.66f, 0.3f, 1), new(0.6f, 0.48f, 0.32f, 1), new(0.68f, 0.72f, 0.38f, 1),
+            new(0.48f, 0.62f, 0.28f, 1),
+        };
+
+        void Farmland()
+        {
+            // fields and woods between the town and the ring, clear of roads, rail, water and houses
+            float inner = _gridMax + 60f, outer = S.RingHalf - 30f;
+            for (int tries = 0, made = 0; tries < 400 && made < 34; tries++)
+            {
+                var c = new Vector2(R.Range(-outer, outer), R.Range(-outer, outer));
+                if (MathF.Abs(c.X) < inner && MathF.Abs(c.Y) < inner) continue;
+                var half = new Vector2(R.Range(35f, 75f), R.Range(30f, 60f));
+                var rect = new GroundRect(c, half, 0);
+                if (!ClearGround(rect)) continue;
+                P.Fields.Add((rect, R.Pick(Crops)));
+                made++;
+            }
+            for (int w = 0; w < 8; w++)
+            {
+                var c = new Vector2(R.Range(-outer, outer), R.Range(-outer, outer));
+                if (MathF.Abs(c.X) < inner && MathF.Abs(c.Y) < inner) continue;
+                for (int t = 0; t < 45; t++)
+                {
+                    var p = c + new Vector2(R.Range(-40f, 40f), R.Range(-40f, 40f));
+                    if (NearAnyRoad(p, 6f) || NearRailOrStation(p) || InWater(p) || P.InBuilding(p) || NearLandmark(p) || InField(p)) continue;
+                    P.Trees.Add(new Tree(p, R.Range(8f, 14f), R.Chance(0.5f) ? 2 : 0));
+                }
+            }
+        }
+
+        bool ClearGround(GroundRect r)
+        {
+            var min = r.Center - r.Half; var max = r.Center + r.Half;
+            for (float x = min.X; x <= max.X; x += 8f)
+                for (float z = min.Y; z <= max.Y; z += 8f)
+                {
+                    var p = new Vector2(x, z);
+                    if (NearAnyRoad(p, 4f) || NearRailOrStation(p) || InWater(p) || P.InBuilding(p) || NearLandmark(p) || InField(p)) return false;
+                }
+            return true;
+        }
+
+        bool InField(Vector2 p)
+        {
+            foreach (var (f, _) in P.Fields) if (f.Contains(p, 4f)) return true;
+            return false;
         }
 
         bool NearAnyRoad(Vector2 p, float margin) => P.OnRoad(p, margin);

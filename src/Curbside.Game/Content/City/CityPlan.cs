@@ -157,6 +157,8 @@ public sealed class CityPlan
     public readonly List<GroundRect> Lots = new();
     public readonly List<GroundRect> Grass = new();
     public readonly List<GroundRect> Water = new();
+    /// <summary>Farm fields on the open ground, with their crop colour.</summary>
+    public readonly List<(GroundRect Rect, Vector4 Color)> Fields = new();
     public readonly List<Building> Buildings = new();
     public readonly List<Tree> Trees = new();
     public readonly List<Prop> Props = new();

@@ -414,6 +414,16 @@ public static class CityScene
             col.Size = new Vector3(0.5f, 1.8f, 0.4f);
             tp.human = w;
             tp.main_human_collider = col;
+            // no path to follow: the walk itself crosses, waits at the far kerb and comes back
+            var a = Geo.To3(z.WalkFrom, 0.15f) - e.Transform.Position;
+            var bEnd = Geo.To3(z.WalkTo, 0.15f) - e.Transform.Position;
+            float there = Geo.Yaw(z.WalkTo - z.WalkFrom), back = there + 180f;
+            var anim = e.Add<Animation>();
+            anim.AddClip(new AnimationClip("walk", 24f, loop: true)
+                .AddPosition("human", (0f, a), (4f, a), (11f, bEnd), (16f, bEnd), (23f, a), (24f, a))
+                .AddEuler("human", (0f, new Vector3(0, there, 0)), (11f, new Vector3(0, there, 0)), (12f, new Vector3(0, back, 0)),
+                    (23f, new Vector3(0, back, 0)), (24f, new Vector3(0, there, 0))));
+            tp.anim = anim;
         }
     }
 
@@ -448,6 +458,10 @@ public static class CityScene
             var e = new Entity("railway_crossing", g);
             Trigger(e, rc.TrackTrigger, 4f);
             var cf = e.Add<CaleFerata>();
+            var bell = e.Add<AudioSource>();
+            bell.Clip = AudioClip.Synth("crossing_bell", SynthKind.Tick);
+            bell.Loop = true; bell.Spatial = true; bell.MinDistance = 8f; bell.MaxDistance = 150f;
+            cf.bell = bell;
             for (int k = 0; k < rc.StartZones.Length; k++)
                 Trigger(new Entity("start_" + k, e) { Tag = "caleferata" }, rc.StartZones[k]);
             cf.dont_cross0 = Trigger(new Entity("dont_cross0", e) { Tag = "caleferata_go" }, rc.StopZones[0]);
@@ -478,6 +492,10 @@ public static class CityScene
             tc.Center = new Vector3(0, 2.2f, -31.5f);
             tc.Size = new Vector3(3f, 4f, 83f);
             cf.train = train;
+            var rumble = train.Add<AudioSource>();
+            rumble.Clip = AudioClip.Synth("train", SynthKind.EngineHum);
+            rumble.Loop = true; rumble.Spatial = true; rumble.Pitch = 0.45f; rumble.MinDistance = 15f; rumble.MaxDistance = 400f;
+            cf.train_sound = rumble;
             var target = new Entity("train_target", e);
             target.Transform.Position = Geo.To3(rail.TrainTarget, 0.2f);
             cf.target_train_pos = target.Transform;
@@ -509,6 +527,12 @@ public static class CityScene
             t.Size = new Vector3(zone.Value.Half.X * 2, 3f, zone.Value.Half.Y * 2);
         }
         var b = e.Add<Barrier>();
+        var closed = Mathx.Euler(0, armYaw - 90f, 0);
+        var raised = Mathx.Euler(0, armYaw - 90f, 0) * Mathx.Euler(0, 0, 82f);
+        var anim = e.Add<Animation>();
+        anim.AddClip(new AnimationClip("open slow").AddRotation("arm", (0f, closed), (2.5f, raised)));
+        anim.AddClip(new AnimationClip("close slow").AddRotation("arm", (0f, raised), (2.5f, closed)));
+        b.anim = anim;
         var post = new Entity("post", e) { Layer = CityLayers.StreetObjects };
         post.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         post.Add(new MeshRenderer(_post ??= Mesh.Box(new Vector3(0.35f, 1.2f, 0.35f)), CityMaterials.Static));
