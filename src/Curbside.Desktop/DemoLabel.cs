@@ -17,5 +17,7 @@ internal sealed class DemoLabel : Behaviour, IGuiDraw
         {
             Kind = UiDrawKind.Text, Rect = new Vector4(36, 34, 490, 36), Color = Colors.White, FontSize = 30, Text = Caption,
         });
+        list.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = new Vector4(1014, 14, 252, 252), Color = new Vector4(0, 0, 0, 0.6f) });
+        list.Add(new UiDrawCommand { Kind = UiDrawKind.RenderTexture, Rect = new Vector4(1020, 20, 240, 240), Color = Colors.White, TargetName = "DemoMap" });
     }
 }

@@ -74,6 +74,18 @@ internal static class DemoScene
         var pe = smoke.Add<ParticleEmitter>(); pe.Kind = ParticleKind.Smoke; pe.Rate = 20;
         for (int i = 0; i < 30; i++) pe.Simulate(1 / 30f);
 
+        // A map view from above into a render target, shown by the UI in the corner (as the minimap is).
+        var map = scene.Create("Map Camera");
+        map.Transform.Position = new Vector3(0, 60, 30);
+        map.Transform.Rotation = Mathx.Euler(90, 0, 0);
+        var mc = map.Add<Camera>();
+        mc.Orthographic = true; mc.OrthoSize = 40; mc.Fog = false; mc.Clear = CameraClear.Color; mc.Background = Colors.Hex("#20262e");
+        mc.Target = new RenderTarget("DemoMap", 256, 256);
+        var route = scene.Create("Route");
+        var line = route.Add<LineStrip>();
+        line.Width = 2; line.Color = Colors.Hex("#39d0ff");
+        line.Points = new List<Vector3> { new(0, 0.5f, -10), new(0, 0.5f, 30), new(18, 0.5f, 30), new(18, 0.5f, 60) };
+
         scene.Create("Label").Add<DemoLabel>();
     }
 

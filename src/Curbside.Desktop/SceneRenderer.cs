@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] _planes = new Vector4[6];
 
     int _lampCount;
+    bool _fogThisCamera;
     Matrix4x4 _vp;
     Vector3 _camPos;
 
@@ -106,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camRot = cam.Transform.Rotation;
 
         _count = 0;
+        _fogThisCamera = cam.Fog;
         _lampCount = PickLamps(camPos);
         CollectRenderers(cam, camPos);
         CollectLines(cam, camPos);
@@ -430,7 +432,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (Vector4* p = _lampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, lamps);
         }
 
-        var fog = RenderSettings.FogEnabled
+        var fog = RenderSettings.FogEnabled && _fogThisCamera
             ? new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity, (int)RenderSettings.FogMode)
             : new Vector4(0, 0, 0, -1);
         Rlgl.SetUniform(_shader.LFog, &fog, (int)ShaderUniformDataType.Vec4, 1);

@@ -21,6 +21,8 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     public Vector4 Background { get; set; } = new(0.19f, 0.3f, 0.47f, 1);
     public CameraClear Clear { get; set; } = CameraClear.Sky;
+    /// <summary>Whether the world's fog applies to this view (a map camera high above the city turns it off).</summary>
+    public bool Fog { get; set; } = true;
     /// <summary>Viewport as fractions of the screen or target: x, y from the top left, width, height.</summary>
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
     /// <summary>Draws into this target instead of the screen.</summary>

@@ -14,8 +14,6 @@ public sealed class Light : Component
     public float SpotAngle { get; set; } = 45f;
     /// <summary>Layers this light leaves unlit (bit per layer).</summary>
     public int IgnoreLayers { get; set; }
-    /// <summary>Optional picture the projector throws (multiplied into its colour).</summary>
-    public TextureData? Cookie { get; set; }
 
     public Vector3 Direction => Transform.Forward;
 
