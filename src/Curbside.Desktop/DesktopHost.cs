@@ -54,23 +54,18 @@ internal sealed unsafe class DesktopHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var problem = DisplayCheck.Problem();
+        var (problem, software) = DisplayCheck.Probe();
         if (problem != null)
         {
             Log.Error(problem);
             return false;
         }
-        if (!OpenWindow(msaa: true)) return false;
+        // Software GL shades every sample on the CPU: 4x MSAA would cost more than the whole scene.
+        Msaa = !software;
+        if (!OpenWindow(Msaa)) return false;
         Gl.Load();
         var renderer = Gl.Renderer;
-        if (Gl.IsSoftware(renderer))
-        {
-            // Software GL shades every sample on the CPU: 4x MSAA costs more than the whole scene. Reopen without it.
-            Raylib.CloseWindow();
-            if (!OpenWindow(msaa: false)) return false;
-            Gl.Load();
-            Msaa = false;
-        }
+        if (Msaa && Gl.IsSoftware(renderer)) Log.Warn("software GL on a display with direct rendering: MSAA is on and will be slow");
         Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 240);
