@@ -37,6 +37,21 @@ public class DriveTuningTests
     }
 
     [Fact]
+    public void Car0_in_the_gentle_engine_mode_still_gets_to_100_briskly()
+    {
+        // The drive starts in the game's normal mode: three quarters of the power, early shifts, slow throttle.
+        using var f = new DriveFixture(0);
+        var d = f.Drivetrain;
+        d.MaxPower *= 0.75f; d.MaxTorque *= 0.75f;
+        d.ShiftUpRpm = 3500f; d.ShiftDownRpm = 1000f; d.ShiftTime = 0.5f;
+        f.Controller.ThrottleRampTime = 1f;
+        PullAway(f);
+        float t = f.RunUntil(() => f.SpeedKmh >= 100f, 25f);
+        _out.WriteLine($"0-100 km/h in normal mode: {t:F2} s");
+        Assert.InRange(t, 9f, 14f);
+    }
+
+    [Fact]
     public void Car0_tops_out_between_160_and_200()
     {
         using var f = new DriveFixture(0);

@@ -32,6 +32,8 @@ public static partial class VehicleBodies
         float ShiftUp, float ShiftDown, float AirDrag, float Grip, int Axles = 2);
 
     static readonly float[] Car5 = { -3.3f, 0f, 3.6f, 2.1f, 1.45f, 1.1f, 0.88f };
+    // A torquey engine with a short rev range: long gears.
+    static readonly float[] Car5Torque = { -3.4f, 0f, 3.7f, 2.05f, 1.32f, 0.97f, 0.76f };
     static readonly float[] Car6 = { -3.2f, 0f, 3.5f, 2.2f, 1.55f, 1.2f, 0.97f, 0.8f };
     static readonly float[] Heavy6 = { -6.0f, 0f, 6.2f, 3.6f, 2.3f, 1.55f, 1.15f, 0.85f };
     // Trucks: 12 forward gears (2..13) so the range box can step 3 → 5 → 7 → 9 → 10 .. 13.
@@ -43,7 +45,7 @@ public static partial class VehicleBodies
     internal static readonly Spec[] Specs =
     {
         new("Civetta", VehicleKind.Hatchback, CategoryCar, 4.0f, 1.76f, 1.47f, 2.56f, 0.31f, 0.15f, C(214, 48, 49), C(40, 40, 44),
-            1180f, 85f, 225f, DriveLayout.Front, Car5, 4.25f, 800f, 2000f, 5600f, 6400f, 5700f, 2300f, 0.44f, 1.0f),
+            1180f, 100f, 290f, DriveLayout.Front, Car5Torque, 3.9f, 800f, 1900f, 3900f, 4800f, 4300f, 1700f, 0.45f, 1.0f),
         new("Ardea", VehicleKind.Sedan, CategoryCar, 4.7f, 1.82f, 1.46f, 2.8f, 0.32f, 0.15f, C(150, 156, 166), C(45, 45, 50),
             1420f, 112f, 250f, DriveLayout.Rear, Car6, 3.7f, 750f, 3000f, 5800f, 6500f, 5800f, 2300f, 0.42f, 1.0f),
         new("Falco GT", VehicleKind.Sports, CategoryCar, 4.45f, 1.9f, 1.24f, 2.6f, 0.33f, 0.11f, C(24, 104, 224), C(25, 25, 28),
