@@ -29,7 +29,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     /// <summary>Anti-roll bar stiffness per axle, N per metre of left/right compression difference.</summary>
     public float AntiRoll = 12000f;
     /// <summary>Tyre forces act this fraction of the way up from the road to the centre of mass: less body roll.</summary>
-    public float TyreForceLift = 0.45f;
+    public float TyreForceLift = 0.2f;
     /// <summary>The brakes back off before a wheel locks (the handbrake is not affected).</summary>
     public bool Abs = true;
     /// <summary>The throttle backs off while a driven wheel spins past the grip peak.</summary>
