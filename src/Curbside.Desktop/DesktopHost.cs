@@ -89,7 +89,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     public void Run()
     {
         var clock = Stopwatch.StartNew();
-        long benchStart = 0;
+        long benchStart = 0, allocStart = 0;
         int benchFrom = Math.Min(30, Math.Max(0, _options.Frames / 4));
         double last = 0;
         while (!Raylib.WindowShouldClose())
@@ -99,7 +99,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             last = now;
             bool lastFrame = _options.Frames > 0 && _frame + 1 >= _options.Frames;
             if (lastFrame && _options.Screenshot != null) ScreenCapture.Request(_options.Screenshot);
-            if (_frame == benchFrom) { benchStart = clock.ElapsedTicks; Array.Clear(_phase); }
+            if (_frame == benchFrom) { benchStart = clock.ElapsedTicks; Array.Clear(_phase); allocStart = GC.GetAllocatedBytesForCurrentThread(); }
             Frame(dt);
             _frame++;
             if (lastFrame) break;
@@ -109,10 +109,11 @@ internal sealed unsafe class DesktopHost : IDisposable
             int frames = _frame - benchFrom;
             double secs = (clock.ElapsedTicks - benchStart) / (double)Stopwatch.Frequency;
             double fps = frames > 0 && secs > 0 ? frames / secs : 0;
+            long alloc = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames : 0;
             Console.WriteLine($"bench-scene {_options.BenchScene}: {BenchScene.Boxes} boxes, {BenchScene.Widgets} widgets, " +
                 $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {fps:F1} fps over {frames} frames " +
                 $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances in the last view; per frame " +
-                $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms)");
+                $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms; {alloc} bytes allocated per frame)");
         }
     }
 

@@ -20,7 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int InstanceVec4s = 7;
     public const int InstanceStride = InstanceVec4s * 16;
 
-    // Sun and ambient are worked out per vertex (exact for our flat-shaded faces); lamps and fog per pixel.
+    // Software GL shades vertices on one thread and pixels on all of them, so the vertex stage does only what it must.
     const string Vs = """
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec2 aUv;
@@ -35,23 +35,14 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 12) in vec4 iUv;
         uniform mat4 uViewProj;
         uniform int uFlags;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uSky;
         out vec3 vWorld;
         out vec3 vNormal;
         out vec4 vColor;
-        out vec3 vFront;
-        out vec3 vBack;
+        out vec3 vEmission;
         flat out int vLamps;
         #ifdef TEXTURED
         out vec2 vUv;
         #endif
-        vec3 Light(vec3 n) {
-            float up = n.y * 0.5 + 0.5;
-            return mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * max(dot(n, -uSunDir), 0.0);
-        }
         void main() {
             mat4 model = mat4(iM0, iM1, iM2, iM3);
             vec4 w = model * vec4(aPos, 1.0);
@@ -62,10 +53,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(m * (aNormal / max(s2, vec3(1e-12))));
             vNormal = n;
             vColor = (uFlags & 2) != 0 ? aColor * iColor : iColor;
-            if ((uFlags & 1) != 0) { vFront = vec3(1.0); vBack = vec3(1.0); }
-            else { vFront = Light(n); vBack = (uFlags & 4) != 0 ? Light(-n) : vFront; }
-            vFront += iExtra.rgb;
-            vBack += iExtra.rgb;
+            vEmission = iExtra.rgb;
             vLamps = (uFlags & 1) != 0 ? 0 : int(iExtra.a + 0.5);
         #ifdef TEXTURED
             vUv = aUv * iUv.xy + iUv.zw;
@@ -78,14 +66,18 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
-        in vec3 vFront;
-        in vec3 vBack;
+        in vec3 vEmission;
         flat in int vLamps;
         #ifdef TEXTURED
         in vec2 vUv;
         uniform sampler2D uTex;
         #endif
         uniform vec3 uCamPos;
+        uniform int uFlags;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uSky;
         uniform vec4 uLampPos[8];
         uniform vec4 uLampColor[8];
         uniform vec4 uLampDir[8];
@@ -101,7 +93,13 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef ALPHA_TEST
             if (base.a < 0.01) discard;
         #endif
-            vec3 light = gl_FrontFacing ? vFront : vBack;
+            vec3 light;
+            if ((uFlags & 1) != 0) light = vec3(1.0) + vEmission;
+            else {
+                vec3 n0 = normalize(gl_FrontFacing ? vNormal : -vNormal);
+                float up = n0.y * 0.5 + 0.5;
+                light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * max(dot(n0, -uSunDir), 0.0) + vEmission;
+            }
             // The lamps that reach this object, listed per instance: the count is the same over a whole
             // triangle, so the software rasteriser runs exactly that many iterations.
             int count = vLamps & 7;
