@@ -216,18 +216,19 @@ public static partial class VehicleBodies
         // A line where the hood and the boot open.
         AddEndStrip(b, l.RearZ - 0.004f, -1, -bh * 0.7f, bh * 0.7f, l.Belt - 0.3f, l.Belt - 0.29f, Black);
 
+        if (s.Kind == VehicleKind.Taxi || s.Name.EndsWith(" Taxi", StringComparison.Ordinal))
+        {
+            // Checker band along both sides.
+            for (int i = 0; i < 24; i++)
+            {
+                float z0 = l.FrontZ - 0.5f - i * 0.16f;
+                if (z0 - 0.16f < l.RearZ + 0.4f) break;
+                AddSideStrip(b, bh + 0.007f, l.Belt - 0.2f, l.Belt - 0.13f, z0, z0 - 0.16f, (i & 1) == 0 ? Black : White);
+                AddSideStrip(b, bh + 0.007f, l.Belt - 0.13f, l.Belt - 0.06f, z0, z0 - 0.16f, (i & 1) == 1 ? Black : White);
+            }
+        }
         switch (s.Kind)
         {
-            case VehicleKind.Taxi:
-                // Checker band along both sides.
-                for (int i = 0; i < 24; i++)
-                {
-                    float z0 = l.FrontZ - 0.5f - i * 0.16f;
-                    if (z0 - 0.16f < l.RearZ + 0.4f) break;
-                    AddSideStrip(b, bh + 0.007f, l.Belt - 0.2f, l.Belt - 0.13f, z0, z0 - 0.16f, (i & 1) == 0 ? Black : White);
-                    AddSideStrip(b, bh + 0.007f, l.Belt - 0.13f, l.Belt - 0.06f, z0, z0 - 0.16f, (i & 1) == 1 ? Black : White);
-                }
-                break;
             case VehicleKind.Sports:
                 Box(b, new Vector3(0, l.Belt + 0.05f, l.RearZ + 0.18f), new Vector3(bh * 1.8f, 0.04f, 0.26f), accent);   // wing
                 Box(b, new Vector3(-bh * 0.7f, l.Belt - 0.02f, l.RearZ + 0.22f), new Vector3(0.05f, 0.12f, 0.1f), accent);

@@ -31,9 +31,7 @@ public static partial class VehicleBodies
                 // Fully extended: the centre sits half the travel below its place at rest.
                 we.Transform.LocalPosition = new Vector3(side * l.WheelX, showroom ? l.Radius : l.Radius - 0.5f * l.Travel, z);
                 var visual = new Entity(VehicleAnchors.WheelVisual, we);
-                var vr = visual.Add(new MeshRenderer(mesh, Paint));
-                if (side > 0) visual.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
-                _ = vr;
+                visual.Add(new MeshRenderer(mesh, Paint));   // symmetric about its axle: one mesh for both sides
                 if (showroom) continue;
                 bool driven = s.Drive == DriveLayout.All || (s.Drive == DriveLayout.Front ? front : !front);
                 we.Add(new Wheel
@@ -111,7 +109,8 @@ public static partial class VehicleBodies
             float roofMid = (l.WindTopZ + l.RoofRearZ) / 2f;
             sign.Transform.LocalPosition = new Vector3(0, l.H + 0.02f, roofMid);
             var housing = new MeshBuilder();
-            Box(housing, new Vector3(0, 0.09f, 0), new Vector3(0.62f, 0.17f, 0.24f), s.Kind == VehicleKind.Taxi ? White : new Vector4(0.95f, 0.8f, 0.1f, 1));
+            bool cab = s.Kind == VehicleKind.Taxi || s.Name.EndsWith(" Taxi", StringComparison.Ordinal);
+            Box(housing, new Vector3(0, 0.09f, 0), new Vector3(0.62f, 0.17f, 0.24f), cab ? White : new Vector4(0.95f, 0.8f, 0.1f, 1));
             Box(housing, new Vector3(0, 0.01f, 0), new Vector3(0.5f, 0.03f, 0.18f), Black);
             sign.Add(new MeshRenderer(housing.Build("roof_sign"), Paint));
             var label = new Entity("sign_text", sign);

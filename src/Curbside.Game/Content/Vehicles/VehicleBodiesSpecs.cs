@@ -87,7 +87,7 @@ public static partial class VehicleBodies
 
         new("Metro Cab XL", VehicleKind.Taxi, CategoryCar, 4.9f, 1.85f, 1.52f, 2.9f, 0.32f, 0.15f, C(250, 200, 35), C(20, 20, 20),
             1500f, 110f, 260f, DriveLayout.Rear, Car6, 3.7f, 750f, 2800f, 5600f, 6300f, 5600f, 2200f, 0.44f, 1.0f),
-        new("Civetta Taxi", VehicleKind.Taxi, CategoryCar, 4.05f, 1.76f, 1.5f, 2.56f, 0.31f, 0.15f, C(250, 200, 35), C(30, 30, 30),
+        new("Civetta Taxi", VehicleKind.Hatchback, CategoryCar, 4.05f, 1.76f, 1.5f, 2.56f, 0.31f, 0.15f, C(250, 200, 35), C(30, 30, 30),
             1200f, 81f, 180f, DriveLayout.Front, Car5, 4.1f, 800f, 2800f, 5600f, 6400f, 5600f, 2300f, 0.45f, 1.0f),
         new("Famiglia Taxi", VehicleKind.Minivan, CategoryCar, 4.85f, 1.9f, 1.75f, 2.95f, 0.33f, 0.16f, C(250, 200, 35), C(30, 30, 30),
             1780f, 118f, 290f, DriveLayout.Front, Car6, 3.9f, 750f, 2600f, 5400f, 6000f, 5300f, 2100f, 0.52f, 1.0f),
