@@ -8,8 +8,8 @@ namespace Curbside.Engine;
 /// </summary>
 public sealed class LineStrip : Component
 {
-    readonly Mesh _mesh = new() { Name = "LineStrip" };
-    readonly MeshBuilder _builder = new();
+    Mesh _mesh = new() { Name = "LineStrip" };
+    MeshBuilder _builder = new();
     double _signature = double.NaN;
     float _builtWidth = float.NaN, _builtCap = float.NaN;
 
@@ -24,7 +24,13 @@ public sealed class LineStrip : Component
     protected internal override void Enabled() => RenderWorld.Lines.Add(this);
     protected internal override void Disabled() => RenderWorld.Lines.Remove(this);
 
-    protected internal override void Cloned(Component original) { _signature = double.NaN; }
+    protected internal override void Cloned(Component original)
+    {
+        // A copy draws its own ribbon.
+        _mesh = new Mesh { Name = "LineStrip" };
+        _builder = new MeshBuilder();
+        _signature = double.NaN;
+    }
 
     /// <summary>The ribbon in world space, rebuilt only when points, width or caps changed.</summary>
     public Mesh GetMesh()

@@ -98,6 +98,22 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void CopiesOfEffectsKeepTheirOwnGeometry()
+    {
+        var template = new Entity("route");
+        var line = template.Add<LineStrip>();
+        line.Points = new List<Vector3> { Vector3.Zero, new(10, 0, 0) };
+        template.Add<SkidMarks>();
+        var copy = Entity.Instantiate(template);
+        var copyLine = copy.Get<LineStrip>()!;
+        copyLine.Points.Add(new Vector3(10, 0, 50));
+        Assert.NotSame(line.GetMesh(), copyLine.GetMesh());
+        Assert.NotSame(line.Points, copyLine.Points);
+        Assert.Equal(0.5f, line.GetMesh().Bounds.Max.Z, 3);
+        Assert.NotSame(template.Get<SkidMarks>()!.Mesh, copy.Get<SkidMarks>()!.Mesh);
+    }
+
+    [Fact]
     public void TextVersionsChangeOnlyWithTheText()
     {
         var t = _f.Scene.Create("plate").Add<Text3D>();
