@@ -81,6 +81,12 @@ internal static class DemoScene
         var mc = map.Add<Camera>();
         mc.Orthographic = true; mc.OrthoSize = 40; mc.Fog = false; mc.Clear = CameraClear.Color; mc.Background = Colors.Hex("#20262e");
         mc.Target = new RenderTarget("DemoMap", 256, 256);
+        // The same picture on a sign in the world, as a mirror shows its rear camera.
+        var screen = scene.Create("Map Sign");
+        screen.Transform.Position = new Vector3(-6, 3, 10);
+        screen.Transform.Rotation = Mathx.Euler(0, 20, 0);
+        screen.Add(new MeshRenderer(Mesh.Quad(3, 3), new Material("Map Screen", Colors.White) { Unlit = true, TargetTexture = mc.Target }));
+
         var route = scene.Create("Route");
         var line = route.Add<LineStrip>();
         line.Width = 2; line.Color = Colors.Hex("#39d0ff");

@@ -266,11 +266,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int flags = (mat.Unlit ? FlagUnlit : 0) | (mat.VertexColors ? FlagVertexColors : 0)
                   | (mat.DoubleSided ? FlagDoubleSided : 0) | (mat.Transparent ? FlagTransparent : 0);
-        uint tex = mat.Texture != null ? _textures.Get(mat.Texture, Frame).Id : _white;
+        uint tex = _white;
+        var uv = UvOf(mat);
+        var target = mat.TargetTexture;
+        if (target != null && target.IsAlive && _textures.TryTarget(target, out var rt))
+        {
+            tex = rt.Texture.Id;
+            // Render targets hold their bottom row first: turn v over so they read like any texture.
+            uv = new Vector4(uv.X, -uv.Y, uv.Z, 1 - uv.W);
+        }
+        else if (mat.Texture != null) tex = _textures.Get(mat.Texture, Frame).Id;
         var em = mat.Emission;
         float dist = Distance(min, max, camPos);
         int lamps = (flags & FlagUnlit) != 0 ? 0 : LampBits(min, max, layer);
-        Push(g, slot, tex, flags, model, color, new Vector4(em.X, em.Y, em.Z, lamps), UvOf(mat), dist);
+        Push(g, slot, tex, flags, model, color, new Vector4(em.X, em.Y, em.Z, lamps), uv, dist);
     }
 
     /// <summary>The picked lamps whose reach touches these bounds and that light this layer, packed for the shader.</summary>

@@ -16,6 +16,8 @@ public sealed class Material
     public string Name { get; set; } = "Material";
     public Vector4 Color { get; set; } = Colors.White;
     public TextureData? Texture { get; set; }
+    /// <summary>A camera's render target shown instead of <see cref="Texture"/> while set and alive (a live mirror).</summary>
+    public RenderTarget? TargetTexture { get; set; }
     /// <summary>Texture coordinate scale and offset (tiling roads, scrolling signs).</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
     public Vector2 TextureOffset { get; set; }
@@ -62,7 +64,7 @@ public sealed class Material
     {
         var m = new Material
         {
-            Name = Name, Color = Color, Texture = Texture, TextureScale = TextureScale, TextureOffset = TextureOffset,
+            Name = Name, Color = Color, Texture = Texture, TargetTexture = TargetTexture, TextureScale = TextureScale, TextureOffset = TextureOffset,
             Emission = Emission, Transparent = Transparent, Unlit = Unlit, VertexColors = VertexColors, DoubleSided = DoubleSided,
         };
         foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
