@@ -296,23 +296,25 @@ public static partial class VehicleBodies
         }
         var frame = Mathx.LookRotation(normal, upGlass);
         float span = heavy ? l.BodyHalf * 0.9f : l.BodyHalf * 0.55f;
+        float len = heavy ? 0.9f : 0.55f;
         // Which way a positive sweep turns an arm lying along −X: it must turn up the glass.
-        bool positiveLifts = Vector3.Transform(-Vector3.UnitX, Mathx.Euler(0, 0, 45f)).Y > 0;
+        float lift = Vector3.Transform(-Vector3.UnitX, Mathx.Euler(0, 0, 45f)).Y > 0 ? -1f : 1f;
+        // Buses sweep mirrored (the second wiper gets the negated angle): its arm points the other way from the other side.
+        bool mirrored = s.Kind is VehicleKind.Bus or VehicleKind.Coach or VehicleKind.Minibus;
         for (int k = 0; k < 2; k++)
         {
-            float px = heavy ? (k == 0 ? span : -0.1f) : (k == 0 ? span : -0.1f);
+            float dirX = k == 1 && mirrored ? -lift : lift;
+            float px = k == 0 ? -dirX * span : (mirrored ? -dirX * span : -dirX * 0.1f);
             var w = new Entity(VehicleAnchors.WiperPrefix + k, wipers);
             w.Transform.LocalPosition = baseP + new Vector3(px, 0, 0);
             w.Transform.LocalRotation = frame;
             var arm = new Entity("arm", w);
-            float len = heavy ? 0.9f : 0.55f;
-            // Arm along −X when positive sweeps lift it, else along +X mirrored so a positive sweep still lifts it.
-            float dirX = positiveLifts ? -1f : 1f;
-            if (!positiveLifts) w.Transform.LocalPosition = baseP + new Vector3(-px, 0, 0);
             arm.Transform.LocalPosition = new Vector3(dirX * len / 2f, 0, 0.01f);
-            arm.Add(new MeshRenderer(Mesh.Box(new Vector3(len, 0.02f, 0.015f)), new Material("wiper", new Vector4(0.05f, 0.05f, 0.05f, 1))));
+            arm.Add(new MeshRenderer(Mesh.Box(new Vector3(len, 0.02f, 0.015f)), WiperMat));
         }
     }
+
+    static readonly Material WiperMat = new("wiper", new Vector4(0.05f, 0.05f, 0.05f, 1));
 
     static void BuildCabin(Entity root, Spec s, Layout l)
     {
