@@ -187,6 +187,23 @@ public class DriveTuningTests
     }
 
     [Fact]
+    public void The_same_drive_ends_in_the_same_place()
+    {
+        (Vector3, Quaternion, float) Drive()
+        {
+            using var f = new DriveFixture(4);
+            PullAway(f);
+            f.RunUntil(() => false, 6f, () => f.Controller.Steer = MathF.Sin(f.Host.Frames * 0.05f));
+            f.Controller.BrakePedal = 1f;
+            f.Host.RunSeconds(2f);
+            return (f.Position, f.Car.Transform.Rotation, f.Drivetrain.Rpm);
+        }
+        var a = Drive();
+        var b = Drive();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
     public void Gear_requests_are_applied_once_no_shift_is_in_progress()
     {
         using var f = new DriveFixture(0);
