@@ -38,7 +38,7 @@ internal static class DemoScene
 
         Box(scene, "Right (+X)", new Vector3(4, 1, 2), new Vector3(2, 2, 2), Colors.Hex("#d83a3a"));
         Box(scene, "Left (-X)", new Vector3(-4, 1, 2), new Vector3(2, 2, 2), Colors.Hex("#3a64d8"));
-        Box(scene, "Ahead", new Vector3(0, 0.75f, 8), new Vector3(1.5f, 1.5f, 1.5f), Colors.Hex("#e8c547"));
+        Box(scene, "Ahead", new Vector3(0, 0.75f, 8), new Vector3(1.5f, 1.5f, 1.5f), Colors.Hex("#e8c547")).Layer = 5;
 
         // A little city block merged into one mesh with vertex colours.
         var b = new MeshBuilder();
@@ -92,13 +92,19 @@ internal static class DemoScene
         line.Width = 2; line.Color = Colors.Hex("#39d0ff");
         line.Points = new List<Vector3> { new(0, 0.5f, -10), new(0, 0.5f, 30), new(18, 0.5f, 30), new(18, 0.5f, 60) };
 
+        var outlineCam = scene.Create("Outline Camera").Add<Camera>();
+        var outline = scene.Create("Outline").Add<DemoOutline>();
+        outline.Main = c;
+        outline.OutlineCamera = outlineCam;
+
         scene.Create("Label").Add<DemoLabel>();
     }
 
-    static void Box(Scene s, string name, Vector3 pos, Vector3 size, Vector4 color)
+    static Entity Box(Scene s, string name, Vector3 pos, Vector3 size, Vector4 color)
     {
         var e = s.Create(name);
         e.Transform.Position = pos;
         e.Add(new MeshRenderer(Mesh.Box(size), new Material(name, color)));
+        return e;
     }
 }

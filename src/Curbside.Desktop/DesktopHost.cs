@@ -27,6 +27,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     SceneRenderer? _scene;
     UiRenderer? _ui;
     AudioBridge? _audio;
+    ImagePasses? _passes;
     int _cameraVersion = -1;
     int _frame;
     // Time spent per phase (step, 3D, UI, finishing and presenting) for the bench line.
@@ -76,10 +77,12 @@ internal sealed unsafe class DesktopHost : IDisposable
         _scene = new SceneRenderer(_meshes, _textures, _texts);
         _ui = new UiRenderer(_fonts, _textures);
         _audio = new AudioBridge();
+        _passes = new ImagePasses(_textures);
         RenderHost.HasDisplay = true;
         RenderHost.RenderCamera = RenderNow;
         RenderHost.ReadScreen = ReadScreen;
         RenderHost.ReadTarget = ReadTarget;
+        RenderHost.Blit = (src, dst, fx, p, c, second) => _passes!.Run(src, dst, fx, p, c, second, _frame);
         Curbside.Engine.Ui.UiSystem.MeasureText = _ui.MeasureText;
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
@@ -267,9 +270,11 @@ internal sealed unsafe class DesktopHost : IDisposable
         RenderHost.RenderCamera = null;
         RenderHost.ReadScreen = null;
         RenderHost.ReadTarget = null;
+        RenderHost.Blit = null;
         RenderHost.HasDisplay = false;
         Curbside.Engine.Ui.UiSystem.MeasureText = null;
         _audio?.Dispose();
+        _passes?.Dispose();
         _scene?.Dispose();
         _texts?.Dispose();
         _ui = null;

@@ -12,6 +12,8 @@ public static class RenderHost
     public static Func<TextureData?>? ReadScreen { get; set; }
     /// <summary>Reads a render target's pixels.</summary>
     public static Func<RenderTarget, TextureData?>? ReadTarget { get; set; }
+    /// <summary>Runs one image pass between render targets now.</summary>
+    public static Action<RenderTarget, RenderTarget, ImageEffect, System.Numerics.Vector4, System.Numerics.Vector4, RenderTarget?>? Blit { get; set; }
     /// <summary>True while a window draws the scenes.</summary>
     public static bool HasDisplay { get; set; }
 }

@@ -86,3 +86,25 @@ public sealed class CaptureTests : IDisposable
         }
     }
 }
+
+public sealed class ImageEffectTests
+{
+    [Fact]
+    public void PassesNeedAWindowAndTwoDifferentLiveTargets()
+    {
+        var a = new RenderTarget("fx-a", 8, 8);
+        var b = new RenderTarget("fx-b", 8, 8);
+        try
+        {
+            Assert.False(ImageEffects.Blit(a, b, ImageEffect.BlurHorizontal));   // headless: nothing to draw with
+            Assert.Throws<ArgumentException>(() => ImageEffects.Blit(a, a, ImageEffect.Copy));
+            var calls = new List<ImageEffect>();
+            RenderHost.Blit = (s, d, fx, p, c, second) => calls.Add(fx);
+            Assert.True(ImageEffects.Blit(a, b, ImageEffect.Composite, second: a));
+            b.Release();
+            Assert.False(ImageEffects.Blit(a, b, ImageEffect.Copy));
+            Assert.Equal(new[] { ImageEffect.Composite }, calls);
+        }
+        finally { RenderHost.Blit = null; a.Release(); b.Release(); }
+    }
+}
