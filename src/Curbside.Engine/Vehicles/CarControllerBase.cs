@@ -22,7 +22,8 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     public float MaxSteerAngle = 35f;
     /// <summary>Speed, m/s, at which the lock has halved.</summary>
     public float SteerHalvingSpeed = 25f;
-    /// <summary>Air drag, N per (m/s)²: ½ ρ Cd A.</summary>
+    /// <summary>Air drag, N per (m/s)²: ½ ρ Cd A. (A <see cref="VehicleTuning"/> on the entity sets this and the
+    /// next four at creation.)</summary>
     public float AirDrag = 0.42f;
     /// <summary>Rolling resistance as a fraction of each tyre's load.</summary>
     public float RollingResistance = 0.012f;
@@ -32,7 +33,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     public float TyreForceLift = 0.2f;
     /// <summary>The brakes back off before a wheel locks (the handbrake is not affected).</summary>
     public bool Abs = true;
-    /// <summary>The throttle backs off while a driven wheel spins past the grip peak.</summary>
+    /// <summary>No more drive than the driven tyres can take: clutch torque and throttle are held to their grip.</summary>
     public bool TractionControl = true;
     /// <summary>Layers the wheel rays hit; the vehicle's own layer is removed at creation.</summary>
     public int WheelRayMask = ~0;
@@ -392,6 +393,15 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         if (Drivetrain is null) Log.Error($"{GetType().Name} on '{Entity.Name}': no drivetrain on the vehicle");
         if (Wheels.Count == 0) Entity.GetAllInChildren(Wheels);
         if (Wheels.Count == 0) Log.Warn($"{GetType().Name} on '{Entity.Name}': no wheels");
+        var tuning = Get<VehicleTuning>();
+        if (tuning != null)
+        {
+            AirDrag = MathF.Max(0f, tuning.AirDrag);
+            RollingResistance = MathF.Max(0f, tuning.RollingResistance);
+            AntiRoll = MathF.Max(0f, tuning.AntiRoll);
+            MaxSteerAngle = Math.Clamp(tuning.MaxSteerAngle, 1f, 60f);
+            SteerHalvingSpeed = MathF.Max(1f, tuning.SteerHalvingSpeed);
+        }
         _body = Get<RigidBody>();
         if (_body == null) Log.Warn($"{GetType().Name} on '{Entity.Name}': no rigid body; the wheels will not move it");
         for (int i = 0; i < Wheels.Count; i++) CheckWheel(Wheels[i]);

@@ -62,6 +62,23 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void Takes_its_handling_from_the_vehicles_tuning()
+    {
+        var f = new Fixture(0.035f);
+        using var _ = f;
+        var car = new Entity("tuned");
+        car.Add(new Drivetrain());
+        car.Add(new VehicleTuning { AirDrag = 3f, MaxSteerAngle = 40f, SteerHalvingSpeed = 12f, AntiRoll = 5000f, RollingResistance = 0.02f });
+        var c = car.Add(new Scripted());
+        f.Scene.Add(car);
+        Assert.Equal(3f, c.AirDrag);
+        Assert.Equal(40f, c.MaxSteerAngle);
+        Assert.Equal(12f, c.SteerHalvingSpeed);
+        Assert.Equal(5000f, c.AntiRoll);
+        Assert.Equal(0.02f, c.RollingResistance);
+    }
+
+    [Fact]
     public void Impossible_wheel_settings_are_mended_with_an_error_instead_of_exploding()
     {
         Log.ToConsole = false;

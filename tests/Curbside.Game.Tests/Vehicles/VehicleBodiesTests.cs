@@ -45,6 +45,9 @@ public class VehicleBodiesTests
         Assert.True(d.GearRatios[0] < 0 && d.GearRatios[1] == 0 && d.GearRatios[2] > 0);
         for (int g = 3; g < d.GearRatios.Length; g++) Assert.True(d.GearRatios[g] < d.GearRatios[g - 1], $"car{id} gear {g}");
         Assert.NotNull(car.Get<EngineSound>());
+        Assert.NotNull(car.Get<VehicleTuning>());
+        Assert.NotNull(car.Get<RigidBody>());
+        Assert.NotNull(car.Get<BoxCollider>());
         Assert.NotNull(car.FindDeep(VehicleAnchors.EngineAudio)!.Get<AudioSource>());
         Assert.NotNull(car.FindDeep(VehicleAnchors.PlateRear)!.GetInChildren<Text3D>());
         foreach (var l in new[] { VehicleAnchors.LampsFront, VehicleAnchors.LampsBrake, VehicleAnchors.BlinkerLeft })

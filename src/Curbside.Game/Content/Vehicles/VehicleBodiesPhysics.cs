@@ -37,6 +37,14 @@ public static partial class VehicleBodies
             EngineInertia = heavy ? 1.6f : s.Kind == VehicleKind.Sports ? 0.12f : 0.15f,
             CanStall = false,
         });
+        root.Add(new VehicleTuning
+        {
+            AirDrag = s.AirDrag,
+            // Heavy bodies sit on stiffer bars; long wheelbases get a little more lock.
+            AntiRoll = s.Mass * (heavy ? 9f : 10f),
+            MaxSteerAngle = heavy ? 40f : s.Kind == VehicleKind.Sports ? 32f : 35f,
+            SteerHalvingSpeed = heavy ? 18f : 25f,
+        });
         var audio = new Entity(VehicleAnchors.EngineAudio, root);
         audio.Transform.LocalPosition = new Vector3(0, 0.6f, heavy ? l.FrontZ - 1.2f : l.AxleF);
         var source = audio.Add(new AudioSource
