@@ -362,13 +362,17 @@ public sealed class CityArt
         Box(b, c, r.Yaw, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), bl.Color);
         // storeys: darker glazing bands, capped so tall towers stay cheap
         int floors = (int)(h / 3.2f);
-        int step = floors > 14 ? (floors + 13) / 14 : 1;
+        int step = floors > 10 ? (floors + 9) / 10 : 1;
         var glass = bl.Style == 1 ? new Vector4(0.85f, 0.88f, 0.9f, 1) : WindowC;
         float bandH = bl.Style == 1 ? 0.35f : 1.3f;
+        // glazing as thin walls just proud of the facade: their tops and bottoms are never seen
         for (int f = 1; f < floors; f += step)
-            Box(b, c, r.Yaw, new Vector3(0, f * 3.2f - 1.3f, 0), new Vector3(w + 0.12f, bandH, d + 0.12f), glass);
-        // ground-floor shop fronts on the street side
-        if (bl.Style == 0) Box(b, c, r.Yaw, new Vector3(0, 1.6f, 0), new Vector3(w + 0.16f, 2.6f, d + 0.16f), Vector4.Lerp(bl.Color, DarkC, 0.55f));
+        {
+            float mid = f * 3.2f - 1.3f;
+            Band(b, c, r.Yaw, w + 0.12f, d + 0.12f, mid - bandH * 0.5f, mid + bandH * 0.5f, glass);
+        }
+        // ground-floor shop fronts
+        if (bl.Style == 0) Band(b, c, r.Yaw, w + 0.16f, d + 0.16f, 0.3f, 2.9f, Vector4.Lerp(bl.Color, DarkC, 0.55f));
         // roof: parapet and a plant room
         Box(b, c, r.Yaw, new Vector3(0, h + 0.4f, 0), new Vector3(w + 0.3f, 0.8f, d + 0.3f), bl.Trim);
         if (w > 10 && d > 10)
@@ -452,6 +456,19 @@ public sealed class CityArt
         Box(b, sign, f.Yaw, new Vector3(0, 3f, 0), new Vector3(0.4f, 6, 0.4f), MetalC);
         Box(b, sign, f.Yaw, new Vector3(0, 6.5f, 0), new Vector3(2.4f, 2.4f, 0.4f), red);
         _ = right;
+    }
+
+    /// <summary>The four walls of a footprint between two heights.</summary>
+    static void Band(MeshBuilder b, Vector2 at, float yaw, float w, float d, float y0, float y1, Vector4 c)
+    {
+        var q = Yaw(yaw);
+        var o = new Vector3(at.X, 0, at.Y);
+        float hx = w * 0.5f, hz = d * 0.5f;
+        Vector3 P(float x, float y, float z) => o + Vector3.Transform(new Vector3(x, y, z), q);
+        b.AddQuad(P(hx, y0, -hz), P(hx, y1, -hz), P(hx, y1, hz), P(hx, y0, hz), Vector3.Transform(Vector3.UnitX, q), c);
+        b.AddQuad(P(-hx, y0, -hz), P(-hx, y0, hz), P(-hx, y1, hz), P(-hx, y1, -hz), Vector3.Transform(-Vector3.UnitX, q), c);
+        b.AddQuad(P(-hx, y0, hz), P(hx, y0, hz), P(hx, y1, hz), P(-hx, y1, hz), Vector3.Transform(Vector3.UnitZ, q), c);
+        b.AddQuad(P(-hx, y0, -hz), P(-hx, y1, -hz), P(hx, y1, -hz), P(hx, y0, -hz), Vector3.Transform(-Vector3.UnitZ, q), c);
     }
 
     // ---------------- trees ----------------
