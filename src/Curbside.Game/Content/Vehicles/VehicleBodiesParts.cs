@@ -162,10 +162,11 @@ public static partial class VehicleBodies
         float frontLen = heavy ? 1.1f : (l.FourDoors ? 1.02f : 1.22f);
         if (s.Kind is VehicleKind.Truck or VehicleKind.Tractor) { frontEdge = l.FrontZ - 0.6f; frontLen = 1.2f; bottom = l.Radius * 1.9f; top = l.Belt + 0.6f; }
 
-        // door_0: the driver's; door_1: the passenger door on the right.
-        var driver = HingedDoor(doors, VehicleAnchors.DoorPrefix + 0, -bh, frontEdge, frontLen, bottom, top, s.Paint, glassAbove: !heavy ? l : null);
-        _ = driver;
-        if (s.Kind is VehicleKind.Bus or VehicleKind.Coach or VehicleKind.Minibus)
+        // door_0: the driver's (on a bus the middle door, hinged on the right); door_1: the passenger door on the right.
+        bool bus = s.Kind is VehicleKind.Bus or VehicleKind.Coach or VehicleKind.Minibus;
+        if (bus) HingedDoor(doors, VehicleAnchors.DoorPrefix + 0, bh, l.FrontZ - l.L * 0.5f + 0.5f, 1.1f, l.Clear + 0.1f, l.H - 0.35f, Glass, glassAbove: null);
+        else HingedDoor(doors, VehicleAnchors.DoorPrefix + 0, -bh, frontEdge, frontLen, bottom, top, s.Paint, glassAbove: !heavy ? l : null);
+        if (bus)
         {
             // Passengers board through the front door on the right; it slides open along the side.
             SlidingDoor(doors, -0.1f, bh, l.FrontZ - 0.25f, 1.05f, l.Clear + 0.1f, l.H - 0.35f, Glass);
@@ -348,7 +349,7 @@ public static partial class VehicleBodies
         interior.Add(new MeshRenderer(b.Build("interior"), Paint));
 
         var wheel = new Entity(VehicleAnchors.SteeringWheel, interior);
-        wheel.Transform.LocalPosition = new Vector3(l.DriverX, dashY - 0.02f, dashZ - 0.3f);
+        wheel.Transform.LocalPosition = new Vector3(l.DriverX, dashY + (heavy ? 0.1f : -0.02f), dashZ - 0.3f);
         wheel.Transform.LocalRotation = Mathx.Euler(heavy ? 60f : 70f, 0, 0);
         // A rim of short segments round the hub (in the wheel's XZ plane), three spokes and the hub.
         var wb = new MeshBuilder();
@@ -451,7 +452,9 @@ public static partial class VehicleBodies
         var cams = new Entity(VehicleAnchors.CameraAnchors, root);
         float seatY = heavy ? l.Radius * 1.9f + 0.5f : l.Clear + 0.32f;
         float dashZ = heavy ? l.FrontZ - 0.35f : l.WindZ - 0.3f;
-        Point(cams, VehicleAnchors.CameraInterior, new Vector3(l.DriverX, seatY + 0.72f, dashZ - 0.85f));
+        Point(cams, VehicleAnchors.CameraInterior, heavy
+            ? new Vector3(l.DriverX, seatY + 0.6f, dashZ - 1.0f)
+            : new Vector3(l.DriverX, seatY + 0.72f, dashZ - 0.85f));
         float back = heavy ? 9f : 5.2f;
         Point(cams, VehicleAnchors.CameraExterior, new Vector3(0, l.H + (heavy ? 1.8f : 1.0f), l.RearZ - back));
         Point(cams, VehicleAnchors.CameraTop, new Vector3(0, l.H + (heavy ? 10f : 7f), l.RearZ - (heavy ? 8f : 5f)));
