@@ -169,10 +169,10 @@ public static partial class VehicleBodies
         if (bus)
         {
             // Passengers board through the front door on the right; it slides open along the side.
-            SlidingDoor(doors, -0.1f, bh, l.FrontZ - 0.25f, 1.05f, l.Clear + 0.1f, l.H - 0.35f, Glass);
+            SlidingDoor(doors, 0.05f, bh, l.FrontZ - 0.25f, 1.05f, l.Clear + 0.1f, l.H - 0.35f, Glass);
         }
         else if (l.Sliding)
-            SlidingDoor(doors, -0.06f, bh, l.WindZ - 1.05f - 0.05f, 1.0f, bottom, top, s.Paint);
+            SlidingDoor(doors, 0.05f, bh, l.WindZ - 1.05f - 0.05f, 1.0f, bottom, top, s.Paint);
         else if (l.FourDoors)
             HingedDoor(doors, VehicleAnchors.PassengerDoor, bh, l.WindZ - 1.05f - 0.06f, 0.9f, bottom, top, s.Paint, glassAbove: null);
         else
@@ -192,6 +192,7 @@ public static partial class VehicleBodies
         return pivot;
     }
 
+    /// <summary>The passenger door sliding back along the side; it stands <paramref name="outward"/> m proud when open.</summary>
     static void SlidingDoor(Entity doors, float outward, float x, float frontZ, float length, float bottom, float top, Vector4 color)
     {
         var door = new Entity(VehicleAnchors.PassengerDoor, doors);
@@ -202,7 +203,7 @@ public static partial class VehicleBodies
         Box(b, new Vector3(0.02f, (top - bottom) * 0.5f, -length * 0.85f), new Vector3(0.02f, 0.2f, 0.03f), Chrome);
         door.Add(new MeshRenderer(b.Build("sliding_door"), Paint));
         var open = new Entity(VehicleAnchors.DoorOpenPose, doors);
-        open.Transform.LocalPosition = closed + new Vector3(-outward * MathF.Sign(x) * -1f + 0.1f * MathF.Sign(x), 0, -length * 0.95f);
+        open.Transform.LocalPosition = closed + new Vector3(outward * MathF.Sign(x), 0, -length * 0.95f);
         var shut = new Entity(VehicleAnchors.DoorClosedPose, doors);
         shut.Transform.LocalPosition = closed;
     }
