@@ -115,7 +115,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             long alloc = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames : 0;
             Console.WriteLine($"bench-scene {_options.BenchScene}: {BenchScene.Boxes} boxes, {BenchScene.Widgets} widgets, " +
                 $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {fps:F1} fps over {frames} frames " +
-                $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances in the last view; per frame " +
+                $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances, {_scene.Triangles} triangles in the last view; per frame " +
                 $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms; {alloc} bytes allocated per frame)");
         }
     }

@@ -45,6 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     long[] _keys = new long[1024];
     int[] _order = new int[1024];
     int _count;
+    int[] _runStart = new int[256], _runLength = new int[256], _runOrder = new int[256];
+    long[] _runKey = new long[256];
     float[] _instanceData = new float[1024 * LitShader.InstanceVec4s * 4];
 
     readonly Mesh _quad = Mesh.Quad(1, 1);
@@ -63,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int Frame;
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
-    public int DrawCalls, Instances;
+    public int DrawCalls, Instances, Triangles;
 
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures, TextRenderer3D texts)
     {
@@ -501,21 +503,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
-        DrawCalls = 0; Instances = _count;
+        DrawCalls = 0; Instances = _count; Triangles = 0;
         UseShader(_solid);
         int lastFlags = -1;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
-        int i = 0;
-        while (i < _count)
+        int runs = BuildRuns();
+        for (int r = 0; r < runs; r++)
         {
+            int i = _runStart[_runOrder[r]];
+            int j = i + _runLength[_runOrder[r]];
             ref var first = ref _items[_order[i]];
-            long key = _keys[i];
             bool transparent = (first.Flags & FlagTransparent) != 0;
-            int j = i + 1;
-            if (!transparent) while (j < _count && _keys[j] >> 16 == key >> 16) j++;
-            else
-                while (j < _count && SameBatch(ref first, ref _items[_order[j]])) j++;
 
             bool textured = first.Texture != _white;
             var want = transparent ? (textured ? _blendedTex : _blended) : (textured ? _solidTex : _solid);
@@ -548,7 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Gl.DrawElementsInstanced(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i);
             DrawCalls++;
-            i = j;
+            Triangles += g.SlotCount[first.Slot] / 3 * (j - i);
         }
         Gl.BindVertexArray(0);
         Gl.FrontFace(Gl.Ccw);
@@ -560,6 +559,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Splits the sorted items into draw runs. Solid runs are then ordered by their nearest instance, so near
+    /// walls are drawn before what they hide (hidden pixels then fail the depth test unshaded); see-through runs
+    /// keep their far-to-near order after all solid ones.
+    /// </summary>
+    int BuildRuns()
+    {
+        int runs = 0, i = 0;
+        while (i < _count)
+        {
+            ref var first = ref _items[_order[i]];
+            long key = _keys[i];
+            bool transparent = (first.Flags & FlagTransparent) != 0;
+            int j = i + 1;
+            if (!transparent) while (j < _count && _keys[j] >> 16 == key >> 16) j++;
+            else while (j < _count && SameBatch(ref first, ref _items[_order[j]])) j++;
+            if (runs == _runStart.Length)
+            {
+                // PERF: grows only until the buffers fit the scene.
+                Array.Resize(ref _runStart, runs * 2); Array.Resize(ref _runLength, runs * 2);
+                Array.Resize(ref _runOrder, runs * 2); Array.Resize(ref _runKey, runs * 2);
+            }
+            _runStart[runs] = i;
+            _runLength[runs] = j - i;
+            _runOrder[runs] = runs;
+            // Solid: nearest distance (low 16 bits of the first key); see-through: after every solid run, in order.
+            _runKey[runs] = transparent ? (1L << 40) + runs : key & 0xFFFF;
+            runs++;
+            i = j;
+        }
+        Array.Sort(_runKey, _runOrder, 0, runs);
+        return runs;
     }
 
     static bool SameBatch(ref Item a, ref Item b)
