@@ -1,9 +1,6 @@
 using Curbside.Engine;
+using Curbside.Engine.Ui;
 using Raylib_cs;
-using Mesh = Curbside.Engine.Mesh;
-using Material = Curbside.Engine.Material;
-using Camera = Curbside.Engine.Camera;
-using Color = Raylib_cs.Color;
 
 namespace Curbside.Desktop;
 
@@ -15,16 +12,6 @@ internal sealed class Fonts : IDisposable
     public const int LargeFrom = 56;
     const int LargeSize = 128;
 
-    static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-    };
-
     public Font Font { get; }
     public Font Large { get; }
     public bool IsSystemFont { get; }
@@ -32,10 +19,10 @@ internal sealed class Fonts : IDisposable
 
     public Fonts()
     {
-        foreach (var path in Candidates)
+        var path = FontLocator.FindSystemFont();
+        if (path != null)
         {
-            if (!File.Exists(path)) continue;
-            var cps = Codepoints();
+            var cps = FontLocator.LatinCodepoints();
             var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
             if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
@@ -50,17 +37,7 @@ internal sealed class Fonts : IDisposable
         Font = Raylib.GetFontDefault();
         Large = Font;
         Source = "raylib built-in";
-        Log.Info("no system font with accents found; using raylib's built-in font");
-    }
-
-    /// <summary>ASCII, Latin-1 and Latin Extended-A (the accents of the game's five languages), plus a few symbols.</summary>
-    static int[] Codepoints()
-    {
-        var l = new List<int>();
-        for (int c = 32; c < 127; c++) l.Add(c);
-        for (int c = 160; c < 384; c++) l.Add(c);
-        l.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
-        return l.ToArray();
+        Log.Info(path == null ? "no system font with accents found; using raylib's built-in font" : $"font {path} could not be loaded; using raylib's built-in font");
     }
 
     /// <summary>The font to draw text of a pixel size with.</summary>

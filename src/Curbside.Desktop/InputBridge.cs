@@ -1,10 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
 using Raylib_cs;
-using Mesh = Curbside.Engine.Mesh;
-using Material = Curbside.Engine.Material;
-using Camera = Curbside.Engine.Camera;
-using Color = Raylib_cs.Color;
 
 namespace Curbside.Desktop;
 

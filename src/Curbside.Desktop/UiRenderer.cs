@@ -2,9 +2,6 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Raylib_cs;
-using Mesh = Curbside.Engine.Mesh;
-using Material = Curbside.Engine.Material;
-using Camera = Curbside.Engine.Camera;
 using Color = Raylib_cs.Color;
 
 namespace Curbside.Desktop;
