@@ -64,7 +64,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         Gl.Load();
         var renderer = Gl.Renderer;
         if (Msaa && Gl.IsSoftware(renderer)) Log.Warn("software GL on a display with direct rendering: MSAA is on and will be slow");
-        Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}");
+        Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}; {(Gl.HasBaseInstance ? "base-instance" : "re-pointed")} instancing");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 240);
         _meshes = new GpuMeshCache();

@@ -15,6 +15,7 @@ internal static unsafe class Gl
 
     static delegate* unmanaged<uint, int, uint, void*, int, void> _drawElementsInstanced;
     static delegate* unmanaged<uint, int, uint, void*, void> _drawElements;
+    static delegate* unmanaged<uint, int, uint, void*, int, uint, void> _drawElementsInstancedBaseInstance;
     static delegate* unmanaged<uint, void> _frontFace;
     static delegate* unmanaged<uint, uint, void> _bindBuffer;
     static delegate* unmanaged<uint, nint, void*, uint, void> _bufferData;
@@ -29,6 +30,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
 
     public static bool Loaded { get; private set; }
+    public static bool HasBaseInstance { get; private set; }
 
     public static void Load()
     {
@@ -42,6 +44,10 @@ internal static unsafe class Gl
         }
         _drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)P("glDrawElementsInstanced");
         _drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)P("glDrawElements");
+        // GL 4.2: lets each mesh keep its instance attributes bound once; absent on a 3.3 context.
+        var bi = *(nint*)NativeLibrary.GetExport(lib, "glad_glDrawElementsInstancedBaseInstance");
+        _drawElementsInstancedBaseInstance = (delegate* unmanaged<uint, int, uint, void*, int, uint, void>)bi;
+        HasBaseInstance = bi != 0;
         _frontFace = (delegate* unmanaged<uint, void>)P("glFrontFace");
         _bindBuffer = (delegate* unmanaged<uint, uint, void>)P("glBindBuffer");
         _bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)P("glBufferData");
@@ -59,6 +65,8 @@ internal static unsafe class Gl
 
     public static void DrawElementsInstanced(int count, int firstIndex, int instances)
         => _drawElementsInstanced(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances);
+    public static void DrawElementsInstancedBaseInstance(int count, int firstIndex, int instances, int baseInstance)
+        => _drawElementsInstancedBaseInstance(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances, (uint)baseInstance);
     public static void DrawElements(int count, int firstIndex)
         => _drawElements(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L));
     public static void FrontFace(uint mode) => _frontFace(mode);

@@ -11,4 +11,6 @@ internal sealed class GpuMesh
     public int[] SlotStart = Array.Empty<int>();
     public int[] SlotCount = Array.Empty<int>();
     public bool Valid;
+    /// <summary>The shared instance buffer is bound to this mesh's vertex array once (base-instance draws).</summary>
+    public bool InstanceBound;
 }

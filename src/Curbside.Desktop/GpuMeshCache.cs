@@ -24,6 +24,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     bool _warnedInvalid;
 
     public int Count => _meshes.Count;
+    /// <summary>The renderer's per-instance buffer; new vertex arrays bind it once when GL can draw from a base instance.</summary>
+    public uint InstanceBuffer { get; set; }
 
     public GpuMesh? Get(Mesh mesh, int frame)
     {
@@ -84,6 +86,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Gl.BindVertexArray(g.Vao);
             g.Vbo = Rlgl.LoadVertexBuffer(null, 0, true);
             g.Ibo = Rlgl.LoadVertexBufferElement(null, 0, true);
+            if (Gl.HasBaseInstance && InstanceBuffer != 0)
+            {
+                Gl.BindBuffer(Gl.ArrayBuffer, InstanceBuffer);
+                for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+                {
+                    uint loc = LitShader.AInstance + a;
+                    Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, a * 16);
+                    Gl.EnableVertexAttribArray(loc);
+                    Gl.VertexAttribDivisor(loc, 1);
+                }
+                g.InstanceBound = true;
+            }
         }
         Gl.BindVertexArray(g.Vao);
         Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);

@@ -79,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = _solid;
         _white = Rlgl.GetTextureIdDefault();
         _instanceVbo = Rlgl.LoadVertexBuffer(null, 0, true);
+        _meshes.InstanceBuffer = _instanceVbo;
         _quad.IsStatic = true;
     }
 
@@ -536,16 +537,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
             if (g != lastMesh) { Gl.BindVertexArray(g.Vao); lastMesh = g; }
-            Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
-            long baseOffset = (long)i * LitShader.InstanceStride;
-            for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+            if (g.InstanceBound) Gl.DrawElementsInstancedBaseInstance(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i, i);
+            else
             {
-                uint loc = LitShader.AInstance + a;
-                Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, baseOffset + a * 16);
-                Gl.EnableVertexAttribArray(loc);
-                Gl.VertexAttribDivisor(loc, 1);
+                Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
+                long baseOffset = (long)i * LitShader.InstanceStride;
+                for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+                {
+                    uint loc = LitShader.AInstance + a;
+                    Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, baseOffset + a * 16);
+                    Gl.EnableVertexAttribArray(loc);
+                    Gl.VertexAttribDivisor(loc, 1);
+                }
+                Gl.DrawElementsInstanced(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i);
             }
-            Gl.DrawElementsInstanced(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i);
             DrawCalls++;
             Triangles += g.SlotCount[first.Slot] / 3 * (j - i);
         }
