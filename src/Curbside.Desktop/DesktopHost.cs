@@ -32,7 +32,12 @@ internal sealed unsafe class DesktopHost : IDisposable
     bool _frameComplete;
     bool _inDrawing;
 
-    public DesktopHost(Options options, Runtime runtime) { _options = options; _runtime = runtime; }
+    public DesktopHost(Options options, Runtime runtime)
+    {
+        _options = options;
+        _runtime = runtime;
+        _input.KeyboardAsController = !options.Touch;
+    }
 
     public bool Msaa { get; private set; } = true;
 

@@ -11,6 +11,8 @@ internal sealed class Options
     public int Frames;
     public string? Screenshot;
     public bool Help;
+    /// <summary>Show the phone's on-screen controls, worked by the mouse, instead of driving by keyboard.</summary>
+    public bool Touch;
     /// <summary>Hidden: a built-in scene instead of the build list ("boxes" to measure, "demo" for the smoke test).</summary>
     public string? BenchScene;
 
@@ -20,6 +22,7 @@ internal sealed class Options
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG file\n" +
+        "  --touch            drive with the on-screen touch controls, worked by the mouse\n" +
         "  --help             show this help and exit\n";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>
@@ -42,6 +45,7 @@ internal sealed class Options
             switch (a)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--touch": o.Touch = true; break;
                 case "--profile":
                     o.Profile = Value();
                     if (o.Profile.Trim().Length == 0) throw new OptionsException("--profile needs a folder");

@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Game.Content;
+using Curbside.Game.Controls;
 
 namespace Curbside.Desktop;
 
@@ -26,6 +27,7 @@ internal static class Program
         {
             GameContent.Register();
             var runtime = new Runtime();
+            GameInputConfig.Install(runtime.Input, touch: o.Touch);
             using var host = new DesktopHost(o, runtime);
             if (!host.Open()) return 3;
             LoadFirstScene(runtime, o);

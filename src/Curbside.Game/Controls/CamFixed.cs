@@ -1,0 +1,16 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Controls;
+
+/// <summary>Copies a target's world pose late in each frame (the top view, the minimap camera).</summary>
+public sealed class CamFixed : Behaviour, ILateTick
+{
+    public Transform? target;
+
+    public void LateTick()
+    {
+        if (target == null || !target.Entity.Exists) return;
+        Transform.Rotation = target.Rotation;
+        Transform.Position = target.Position;
+    }
+}
