@@ -135,6 +135,6 @@ public sealed partial class MainGameplay
     /// <summary>Starts or silences the vehicle's engine sound.</summary>
     void SetEngineSounds(bool on)
     {
-        if (soundController != null) soundController.IsEnabled = on;
+        if (soundController != null) soundController.PlaySounds = on;
     }
 }

@@ -320,7 +320,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     }
 
     /// <summary>Tints a HUD icon (the vehicle's signal lamps use it).</summary>
-    internal static void TintIcon(Widget? icon, Vector4 color)
+    internal static void TintIcon(Sprite? icon, Vector4 color)
     {
         if (icon != null) icon.Color = color;
     }
@@ -330,5 +330,5 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         if (label != null) label.Text = text;
     }
 
-    static void SetListenerVolume(float v) => AudioListener.Volume = v;
+    static void SetListenerVolume(float v) => AudioListener.MasterVolume = v;
 }

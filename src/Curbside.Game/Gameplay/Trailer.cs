@@ -44,7 +44,7 @@ public sealed class Trailer : Behaviour, ILateTick
         if (rigidbody == null || !rigidbody.IsKinematic) return;
         // A placed trailer settles for 2 s before physics takes over; it makes no engine noise of its own.
         if (Time.Now - last_update_kinematic > 2f) rigidbody.IsKinematic = false;
-        if (_sound != null) _sound.IsEnabled = false;
+        if (_sound != null) _sound.PlaySounds = false;
     }
 
     public void Repair() => damage = 0;

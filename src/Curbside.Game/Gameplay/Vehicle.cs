@@ -116,7 +116,7 @@ public sealed class Vehicle : Behaviour, ILateTick
         RearLights(false);
         StopLights(false);
         if (_projector != null)
-            _projector.CullingMask &= ~((1 << 8) | (1 << 12) | (1 << 16) | (1 << 19));
+            _projector.IgnoreLayers |= (1 << 8) | (1 << 12) | (1 << 16) | (1 << 19);
         if (sound_reverse != null) sound_reverse.Volume = 0.05f;
         SetPlateText(Level.GetLicensePlateText());
         if (main != null)
@@ -553,7 +553,7 @@ public sealed class Vehicle : Behaviour, ILateTick
         if (s != null && !s.IsPlaying) s.Play();
     }
 
-    static void Tint(Engine.Ui.Widget? icon, Vector4 color) => MainGameplay.TintIcon(icon, color);
+    static void Tint(Engine.Ui.Sprite? icon, Vector4 color) => MainGameplay.TintIcon(icon, color);
 
     void SetPlateText(string text)
     {

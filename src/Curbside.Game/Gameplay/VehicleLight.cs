@@ -44,7 +44,8 @@ public sealed class VehicleLight : Behaviour
         }
         else if (!halo)
         {
-            if (_renderer != null) _renderer.Material = on ? matOn : matOff;
+            var m = on ? matOn : matOff;
+            if (_renderer != null && m != null) _renderer.Material = m;
         }
         if (has_flares)
         {

@@ -6,8 +6,8 @@ namespace Curbside.Game.Tests.Gameplay;
 
 public sealed class VehicleLampTests : IDisposable
 {
-    static readonly Material On = new("on");
-    static readonly Material Off = new("off");
+    static readonly Material On = new("on", new Vector4(1, 1, 1, 1));
+    static readonly Material Off = new("off", new Vector4(0.2f, 0.2f, 0.2f, 1));
 
     readonly VehicleRig _rig;
     VehicleLight _low = null!, _high = null!, _left = null!, _right = null!, _brake = null!, _reverse = null!;
@@ -80,7 +80,7 @@ public sealed class VehicleLampTests : IDisposable
     [Fact]
     public void An_interior_lamp_only_changes_its_own_colour()
     {
-        var shared = new Material("cabin");
+        var shared = new Material("cabin", new(0.1f, 0.1f, 0.1f, 1));
         VehicleLight a = null!, b = null!;
         using var rig = new VehicleRig(v =>
         {
@@ -118,7 +118,7 @@ public sealed class VehicleLampTests : IDisposable
     /// <summary>Steps frames until the blink clock reads at least t seconds since the cycle start.</summary>
     void RunToCycleTime(float t)
     {
-        while (Time.Now - V.last_update_blinkers < t) _rig.Host.Frame();
+        Assert.True(_rig.Host.RunUntil(() => Time.Now - V.last_update_blinkers >= t, 100));
     }
 
     [Fact]
@@ -131,7 +131,8 @@ public sealed class VehicleLampTests : IDisposable
         RunToCycleTime(0.7f);
         Assert.True(Lit(_left));
         Assert.False(Lit(_right));
-        RunToCycleTime(1f);             // the cycle restarts
+        float start = V.last_update_blinkers;
+        Assert.True(_rig.Host.RunUntil(() => V.last_update_blinkers != start, 100));   // the cycle restarts
         _rig.Host.Frame();
         Assert.False(Lit(_left));
     }

@@ -34,6 +34,7 @@ public sealed class VehicleRig : IDisposable
         var car = new Entity("car");
         Drivetrain = car.Add<Drivetrain>();
         Body = car.Add<RigidBody>();
+        Body.UseGravity = false;
         Controller = car.Add<VehicleController>();
         Vehicle = car.Add<Vehicle>();
         Controller.vehicle = Vehicle;
@@ -60,7 +61,7 @@ public sealed class VehicleRig : IDisposable
 
     /// <summary>Puts the drivetrain's measured forward speed at a value, in m/s.</summary>
     public void SetVelocity(float metresPerSecond)
-        => Drivetrain.Simulate(1e-4f, 0f, 0f, 0f, 1f, metresPerSecond, metresPerSecond);
+        => Drivetrain.Simulate(0f, 0f, 0f, 0f, 0f, 1f, metresPerSecond, metresPerSecond);
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
