@@ -29,6 +29,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     int _frame;
     // Time spent per phase (step, 3D, UI, finishing and presenting) for the bench line.
     readonly long[] _phase = new long[4];
+    readonly long[] _phaseAtEnd = new long[4];
     bool _frameComplete;
     bool _inDrawing;
 
@@ -94,7 +95,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     public void Run()
     {
         var clock = Stopwatch.StartNew();
-        long benchStart = 0, allocStart = 0;
+        long benchStart = 0, allocStart = 0, benchEnd = 0, allocEnd = 0;
+        int benchFrames = 0;
         int benchFrom = Math.Min(30, Math.Max(0, _options.Frames / 4));
         double last = 0;
         while (!Raylib.WindowShouldClose())
@@ -105,16 +107,23 @@ internal sealed unsafe class DesktopHost : IDisposable
             bool lastFrame = _options.Frames > 0 && _frame + 1 >= _options.Frames;
             if (lastFrame && _options.Screenshot != null) ScreenCapture.Request(_options.Screenshot);
             if (_frame == benchFrom) { benchStart = clock.ElapsedTicks; Array.Clear(_phase); allocStart = GC.GetAllocatedBytesForCurrentThread(); }
+            // The figures leave out the last frame, which may carry the screenshot.
+            if (_frame >= benchFrom)
+            {
+                benchEnd = clock.ElapsedTicks; allocEnd = GC.GetAllocatedBytesForCurrentThread(); benchFrames = _frame - benchFrom;
+                Array.Copy(_phase, _phaseAtEnd, _phase.Length);
+            }
             Frame(dt);
             _frame++;
             if (lastFrame) break;
         }
         if (_options.BenchScene == "boxes")
         {
-            int frames = _frame - benchFrom;
-            double secs = (clock.ElapsedTicks - benchStart) / (double)Stopwatch.Frequency;
+            int frames = benchFrames;
+            double secs = (benchEnd - benchStart) / (double)Stopwatch.Frequency;
+            Array.Copy(_phaseAtEnd, _phase, _phase.Length);
             double fps = frames > 0 && secs > 0 ? frames / secs : 0;
-            long alloc = frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames : 0;
+            long alloc = frames > 0 ? (allocEnd - allocStart) / frames : 0;
             Console.WriteLine($"bench-scene {_options.BenchScene}: {BenchScene.Boxes} boxes, {BenchScene.Widgets} widgets, " +
                 $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {fps:F1} fps over {frames} frames " +
                 $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances, {_scene.Triangles} triangles in the last view; per frame " +
