@@ -7,19 +7,6 @@ namespace Curbside.Game.Tests.Hud;
 
 public sealed class PopupTests
 {
-    sealed class HudFixture : IDisposable
-    {
-        public readonly HeadlessHost Host;
-        public readonly Scene Scene;
-        public HudFixture()
-        {
-            Log.ToConsole = false;
-            Host = new HeadlessHost(0.02f);
-            Scene = Host.Runtime.Scenes.CreateEmpty("hud-test");
-        }
-        public void Dispose() => Host.Dispose();
-    }
-
     static Popup MakePopup(HudFixture f)
     {
         var e = f.Scene.Create("popup");
