@@ -21,7 +21,7 @@ public sealed partial class MainGameplay : ILateTick
         if (!go) return;
         float now = Time.Now;
         float dt = Time.Delta;
-        var train = Drivetrain;
+        var train = HudTrain;
 
         // Fuel-station visit left over from a pass with the engine running.
         if (current_point_id != 0 && !engine_on)
@@ -47,10 +47,10 @@ public sealed partial class MainGameplay : ILateTick
 
         if (!swheel_set && now - last_update_swheel > 2f)
         {
-            if (Level.GetDrivingMode() == 2 && steering_wheel != null)
+            if (Level.GetDrivingMode() == 2)
             {
-                steering_wheel.visible = true;
-                steering_wheel.swheel_mode = 1;
+                WheelVisible(true);
+                WheelMode(1);
             }
             swheel_set = true;
         }
@@ -80,7 +80,7 @@ public sealed partial class MainGameplay : ILateTick
             if (gear_reverse && train.Gear != 0) vController?.GearReverse();
         }
 
-        if (vehicle != null && vehicle.current_fuel_left <= 0f && Panel_OutOfFuel != null && !IsPanelActive(Panel_OutOfFuel))
+        if (vehicle != null && vehicle.current_fuel_left <= 0f && Panel_OutOfFuel != null && !PanelOpen(Panel_OutOfFuel))
         {
             Panel_OutOfFuel.Show(false);
             if (engine_on) StartStopEngine(false);
@@ -139,8 +139,13 @@ public sealed partial class MainGameplay : ILateTick
             Weather();
         }
 
-        if (vehicle != null && sky_transform != null && main_camera != null)
-            sky_transform.Position = main_camera.Transform.Position;
+        if (vehicle != null && sky_transform != null)
+        {
+            var rig = Vector3.Zero;
+            bool hasRig = false;
+            RigPosition(ref rig, ref hasRig);
+            if (hasRig) sky_transform.Position = rig;
+        }
 
         UpdateWeatherEffects();
 

@@ -7,20 +7,28 @@ namespace Curbside.Game.Gameplay;
 // dashboard and side panels shown or hidden as a group.
 public sealed partial class MainGameplay
 {
+    // Driving-screen panels and the popup queue, filled by the driving screen's builder.
+    public FlyPanel? Panel_Dashboard, Panel_ControllerMapping, Panel_Left, Panel_Right, Panel_Pause;
+    /// <summary>Tutorial pages, stepped through by the driving-screen buttons.</summary>
+    public FlyPanel[] Panels_Tutorial = Array.Empty<FlyPanel>();
+    public FlyPanel? Panel_DrivingMode, Panel_LevelComplete, Panel_Exam, Panel_OutOfFuel, Panel_Fuel_0, Panel_Fuel_1,
+        Panel_Fuel_Wait, Panel_Tablet, Panel_MpStats;
+    public Popup? popup;
+
     /// <summary>Shows the controls of the chosen steering mode, pedal style and gearbox.</summary>
     public void SetGUISteering()
     {
         int mode = Level.GetDrivingMode();
         if (controller_connected)
         {
-            SetShown(btn_steer_left, false);
-            SetShown(btn_steer_right, false);
-            SetShown(btn_clutch, false);
-            SetShown(container_normalpedals, false);
-            SetShown(container_normalpedals2, false);
-            if (steering_wheel != null) steering_wheel.visible = false;
-            SetShown(container_sliderpedals, false);
-            SetShown(container_sliderpedals2, false);
+            ShowObject(btn_steer_left, false);
+            ShowObject(btn_steer_right, false);
+            ShowObject(btn_clutch, false);
+            ShowObject(container_normalpedals, false);
+            ShowObject(container_normalpedals2, false);
+            WheelVisible(false);
+            ShowObject(container_sliderpedals, false);
+            ShowObject(container_sliderpedals2, false);
         }
         else
         {
@@ -28,51 +36,47 @@ public sealed partial class MainGameplay
             {
                 case 0:
                     SteeringControls(buttons: false, wheel: false, clutch: false);
-                    if (steering_wheel != null) steering_wheel.swheel_mode = 0;
+                    WheelMode(0);
                     break;
                 case 1:
                     SteeringControls(buttons: true, wheel: false, clutch: false);
-                    if (steering_wheel != null) steering_wheel.swheel_mode = 0;
+                    WheelMode(0);
                     break;
                 case 2:
-                    SetShown(btn_steer_left, false);
-                    SetShown(btn_steer_right, false);
-                    SetShown(btn_clutch, false);
-                    if (steering_wheel != null)
+                    ShowObject(btn_steer_left, false);
+                    ShowObject(btn_steer_right, false);
+                    ShowObject(btn_clutch, false);
+                    if (swheel_set)
                     {
-                        if (swheel_set)
-                        {
-                            steering_wheel.visible = true;
-                            steering_wheel.swheel_mode = 1;
-                        }
-                        else
-                        {
-                            // The wheel appears 2 s after the first layout (the frame loop reveals it).
-                            steering_wheel.visible = false;
-                            last_update_swheel = Time.Now;
-                        }
+                        WheelVisible(true);
+                        WheelMode(1);
                     }
-                    else if (!swheel_set) last_update_swheel = Time.Now;
+                    else
+                    {
+                        // The wheel appears 2 s after the first layout (the frame loop reveals it).
+                        WheelVisible(false);
+                        last_update_swheel = Time.Now;
+                    }
                     break;
                 case 3:
                     SteeringControls(buttons: false, wheel: false, clutch: true);
-                    if (steering_wheel != null) steering_wheel.swheel_mode = 0;
+                    WheelMode(0);
                     break;
             }
 
             bool sliders = Level.GetSliderPedals() != 0;
-            SetShown(container_normalpedals, !sliders);
-            SetShown(container_normalpedals2, !sliders);
-            SetShown(container_sliderpedals, sliders);
-            SetShown(container_sliderpedals2, sliders);
+            ShowObject(container_normalpedals, !sliders);
+            ShowObject(container_normalpedals2, !sliders);
+            ShowObject(container_sliderpedals, sliders);
+            ShowObject(container_sliderpedals2, sliders);
         }
 
-        var train = Drivetrain;
+        var train = HudTrain;
         if (mode == 3)
         {
-            SetShown(automatic_gearbox, false);
-            SetShown(manual_gearbox, false);
-            SetShown(hshifter_gearbox, true);
+            ShowObject(automatic_gearbox, false);
+            ShowObject(manual_gearbox, false);
+            ShowObject(hshifter_gearbox, true);
             transmission_mode = 2;
             if (train != null) train.CanStall = false;
         }
@@ -82,16 +86,16 @@ public sealed partial class MainGameplay
             int gear = Level.GetGear();
             if (gear == 0)
             {
-                SetShown(automatic_gearbox, true);
-                SetShown(manual_gearbox, false);
-                SetShown(hshifter_gearbox, false);
+                ShowObject(automatic_gearbox, true);
+                ShowObject(manual_gearbox, false);
+                ShowObject(hshifter_gearbox, false);
                 transmission_mode = 0;
             }
             else if (gear == 1)
             {
-                SetShown(automatic_gearbox, false);
-                SetShown(manual_gearbox, true);
-                SetShown(hshifter_gearbox, false);
+                ShowObject(automatic_gearbox, false);
+                ShowObject(manual_gearbox, true);
+                ShowObject(hshifter_gearbox, false);
                 transmission_mode = 1;
             }
         }
@@ -100,7 +104,8 @@ public sealed partial class MainGameplay
     /// <summary>Shows or hides the dashboard and both side panels; the interior view keeps its dashboard as it is.</summary>
     public void HideMainPanels(bool on)
     {
-        bool interior = main_camera != null && main_camera.curr_cam == 1;
+        bool interior = false;
+        InteriorView(ref interior);
         if (controller_connected)
         {
             if (!interior) ShowPanel(Panel_Dashboard, on);
@@ -112,16 +117,16 @@ public sealed partial class MainGameplay
         if (!interior) ShowPanel(Panel_Dashboard, on);
         ShowPanel(Panel_Left, on);
         ShowPanel(Panel_Right, on);
-        if (Level.GetDrivingMode() == 2 && steering_wheel != null) steering_wheel.visible = on;
+        if (Level.GetDrivingMode() == 2) WheelVisible(on);
         SetGUISteering();
     }
 
     void SteeringControls(bool buttons, bool wheel, bool clutch)
     {
-        SetShown(btn_steer_left, buttons);
-        SetShown(btn_steer_right, buttons);
-        if (steering_wheel != null) steering_wheel.visible = wheel;
-        SetShown(btn_clutch, clutch);
+        ShowObject(btn_steer_left, buttons);
+        ShowObject(btn_steer_right, buttons);
+        WheelVisible(wheel);
+        ShowObject(btn_clutch, clutch);
     }
 
     static void ShowPanel(FlyPanel? p, bool on)
@@ -130,5 +135,5 @@ public sealed partial class MainGameplay
         if (on) p.Show(false); else p.Hide(false);
     }
 
-    Engine.Vehicles.Drivetrain? Drivetrain => vController?.Drivetrain;
+    Engine.Vehicles.Drivetrain? HudTrain => vController?.Drivetrain;
 }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
-using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Gameplay;
@@ -19,13 +18,13 @@ public sealed partial class MainGameplay : ITick
         {
             if (vehicle.leftBlinkers)
             {
-                SetShown(leftBlinker1, true);
-                SetShown(rightBlinker1, false);
+                ShowObject(leftBlinker1, true);
+                ShowObject(rightBlinker1, false);
             }
             else
             {
-                SetShown(leftBlinker1, false);
-                SetShown(rightBlinker1, vehicle.rightBlinkers);
+                ShowObject(leftBlinker1, false);
+                ShowObject(rightBlinker1, vehicle.rightBlinkers);
             }
         }
 
@@ -45,7 +44,7 @@ public sealed partial class MainGameplay : ITick
             vController.brakeValue = Input.Axis("Brake");
         }
 
-        if (Input.ButtonUp("Camera")) main_camera?.NextCamera();
+        if (Input.ButtonUp("Camera")) NextCameraView();
 
         float blink = Input.Axis("Blinker");
         if (blink > 0.5f) { if (!pressed_blink) { TurnSignals(1); pressed_blink = true; } }
@@ -57,7 +56,7 @@ public sealed partial class MainGameplay : ITick
             if (transmission_mode != 0) vController?.ManualUp();
             else AutoGearSwitch(1);
         }
-        if (Input.ButtonUp("GearReverse") && !IsPanelActive(Panel_ControllerMapping))
+        if (Input.ButtonUp("GearReverse") && !PanelOpen(Panel_ControllerMapping))
         {
             if (transmission_mode != 0) vController?.ManualDown();
             else AutoGearSwitch(-1);
@@ -81,7 +80,7 @@ public sealed partial class MainGameplay : ITick
         paused = on;
         if (!on)
         {
-            Runtime.Current?.Ui.ClearSelection();
+            if (Runtime.Current != null) Runtime.Current.Ui.Selected = null;
             Panel_Pause?.Hide(false);
             HideMainPanels(true);
             SetGUISteering();
@@ -95,15 +94,15 @@ public sealed partial class MainGameplay : ITick
             Time.Scale = 0f;
             AudioListener.Paused = true;
         }
-        SetText(val_tot_money, MoneyText(Level.GetMoney()));
-        SetText(val_curr_earnings, MoneyText(curr_money));
+        SetLabel(val_tot_money, MoneyText(Level.GetMoney()));
+        SetLabel(val_curr_earnings, MoneyText(curr_money));
         if (curr_xp != 0)
         {
             tempp = curr_xp;
-            SetText(val_curr_xp, Grouped(curr_xp) + " XP");
+            SetLabel(val_curr_xp, Grouped(curr_xp) + " XP");
         }
-        else SetText(val_curr_xp, "0000 XP");
-        SetText(val_carried_people, carried_people != 0 ? Grouped(carried_people) : "0");
+        else SetLabel(val_curr_xp, "0000 XP");
+        SetLabel(val_carried_people, carried_people != 0 ? Grouped(carried_people) : "0");
 
         popup?.HideWhenPaused();
         transition?.Entity.SetActive(false);
@@ -112,7 +111,7 @@ public sealed partial class MainGameplay : ITick
         HidePoints();
         ShowInterstitial();
         Panel_Pause?.Show(false);
-        if (steering_wheel != null) steering_wheel.visible = false;
+        WheelVisible(false);
     }
 
     /// <summary>
@@ -127,6 +126,16 @@ public sealed partial class MainGameplay : ITick
 
     /// <summary>The publisher service hooks its interstitial here while it exists.</summary>
     public static Action? InterstitialRequested;
+
+    // The camera rig, the on-screen wheel and the button dispatcher are the controls' own; these reach them.
+    partial void NextCameraView();
+    partial void WheelVisible(bool visible);
+    partial void WheelMode(int mode);
+    partial void ClearMenuPressed();
+    /// <summary>True in the interior view.</summary>
+    partial void InteriorView(ref bool interior);
+    /// <summary>The camera rig's position, when there is a rig.</summary>
+    partial void RigPosition(ref Vector3 position, ref bool found);
 
     /// <summary>Turn-signal command: the same side again cancels, the other side switches over.</summary>
     public void TurnSignals(int dir)
@@ -166,9 +175,9 @@ public sealed partial class MainGameplay : ITick
     {
         headlights_phase = (headlights_phase + 1) % 3;
         vehicle?.Headlights(headlights_phase);
-        SetShown(offLight, headlights_phase == 0);
-        SetShown(highLight, headlights_phase == 1);
-        SetShown(lowLight, headlights_phase == 2);
+        ShowObject(offLight, headlights_phase == 0);
+        ShowObject(highLight, headlights_phase == 1);
+        ShowObject(lowLight, headlights_phase == 2);
     }
 
     /// <summary>Closes the open information panels; closing the ride result releases the car.</summary>
@@ -176,11 +185,11 @@ public sealed partial class MainGameplay : ITick
     {
         if (Panels_Tutorial != null)
             for (int i = 0; i < 4 && i < Panels_Tutorial.Length; i++)
-                if (IsPanelActive(Panels_Tutorial[i])) Panels_Tutorial[i].Hide(true);
-        if (IsPanelActive(Panel_Exam)) Panel_Exam!.Hide(true);
-        if (IsPanelActive(Panel_Fuel_0)) Panel_Fuel_0!.Hide(true);
-        if (IsPanelActive(Panel_Fuel_1)) Panel_Fuel_1!.Hide(true);
-        if (IsPanelActive(Panel_LevelComplete))
+                if (PanelOpen(Panels_Tutorial[i])) Panels_Tutorial[i].Hide(true);
+        if (PanelOpen(Panel_Exam)) Panel_Exam!.Hide(true);
+        if (PanelOpen(Panel_Fuel_0)) Panel_Fuel_0!.Hide(true);
+        if (PanelOpen(Panel_Fuel_1)) Panel_Fuel_1!.Hide(true);
+        if (PanelOpen(Panel_LevelComplete))
         {
             Panel_LevelComplete!.Hide(true);
             var body = vehicle?.rigidbody;
@@ -194,7 +203,7 @@ public sealed partial class MainGameplay : ITick
             win_or_fail = false;
         }
         Panel_ControllerMapping?.Hide(true);
-        InputController.menuPressed = false;
+        ClearMenuPressed();
     }
 
     /// <summary>Confirms the first-run steering choice (the mode itself was stored by the button).</summary>
@@ -214,37 +223,6 @@ public sealed partial class MainGameplay : ITick
 
     /// <summary>Queues a red HUD popup; the XP figure is not shown.</summary>
     public void PopupXP(string s, int xp) => popup?.PopupText(s, 0);
-
-    /// <summary>Fades a layer in over the given seconds, then lifts the opening cover and asks for the fade-out.</summary>
-    public IEnumerator FadeIn(Widget w, float durationInSeconds)
-    {
-        float elapsed = 0f;
-        while (elapsed < durationInSeconds)
-        {
-            w.Alpha = elapsed / durationInSeconds;
-            elapsed += Time.Delta;
-            yield return null;
-        }
-        w.Alpha = 1f;
-        hide_transition_init = true;
-        transition2?.Entity.SetActive(false);
-        fade_to_transparent = true;
-    }
-
-    /// <summary>Fades a layer out from its alpha over the given seconds, then switches the cover off.</summary>
-    public IEnumerator FadeOuter(Widget w, float durationInSeconds)
-    {
-        float start = w.Alpha;
-        float elapsed = 0f;
-        while (elapsed < durationInSeconds)
-        {
-            w.Alpha = start * (1f - elapsed / durationInSeconds);
-            elapsed += Time.Delta;
-            yield return null;
-        }
-        w.Alpha = 0f;
-        transition?.Entity.SetActive(false);
-    }
 
     /// <summary>Brings the listener volume up to the stored volume, or down to silence, over the given seconds.</summary>
     public IEnumerator VolumeFader(bool on, float durationInSeconds)
@@ -341,9 +319,9 @@ public sealed partial class MainGameplay : ITick
     /// <summary>Thousands grouped with commas, as the pause panel and result panel print counts.</summary>
     public static string Grouped(int value) => value.ToString("#,###", CultureInfo.InvariantCulture);
 
-    static bool IsPanelActive(FlyPanel? p) => p != null && p.main_obj != null && p.main_obj.ActiveSelf;
+    static bool PanelOpen(FlyPanel? p) => p != null && p.main_obj != null && p.main_obj.ActiveSelf;
 
-    static void SetShown(Entity? e, bool shown) { if (e != null && e.ActiveSelf != shown) e.SetActive(shown); }
+    static void ShowObject(Entity? e, bool shown) { if (e != null && e.ActiveSelf != shown) e.SetActive(shown); }
 
-    static void SetText(Label? l, string text) { if (l != null) l.Text = text; }
+    static void SetLabel(Label? l, string text) { if (l != null) l.Text = text; }
 }
