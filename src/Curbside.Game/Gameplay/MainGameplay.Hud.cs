@@ -41,7 +41,7 @@ public sealed partial class MainGameplay : ILateTick
         if (ignited_engine && now - engine_last_update > 1.25f)
         {
             ignited_engine = false;
-            if (soundController != null) soundController.PlaySounds = true;
+            SetEngineSounds(true);
             if (vController != null) vController.start_engine = false;
         }
 
@@ -107,12 +107,12 @@ public sealed partial class MainGameplay : ILateTick
         RideSpeeding();
         RideHailSearch();
 
-        if (fade_to_black && transition != null)
+        if (fade_to_black)
         {
             StartRoutine(FadeIn(transition, 1f));
             fade_to_black = false;
         }
-        if (fade_to_transparent && transition != null)
+        if (fade_to_transparent)
         {
             StartRoutine(FadeOuter(transition, 3f));
             fade_to_transparent = false;
@@ -127,7 +127,7 @@ public sealed partial class MainGameplay : ILateTick
         {
             doneOnce = true;
             AudioListener.Paused = false;
-            AudioListener.MasterVolume = Level.GetVolume();
+            SetListenerVolume(Level.GetVolume());
             StartStopEngine(true);
         }
 
@@ -136,7 +136,7 @@ public sealed partial class MainGameplay : ILateTick
             last_update_random_weather = now;
             weather = Rand.Range(0, 2);
             Level.SetWeather(weather == 1 ? 2 : 0);
-            Weather();
+            ApplyWeather();
         }
 
         if (vehicle != null && sky_transform != null)
@@ -152,9 +152,10 @@ public sealed partial class MainGameplay : ILateTick
         if (now - last_update_rearcams_color > 5f)
         {
             last_update_rearcams_color = now;
-            if (vehicle != null && sky_script != null)
+            if (vehicle != null)
             {
-                var sky = sky_script.SkyColor;
+                // The sky's colour of the hour, as the world is drawn with it.
+                var sky = RenderSettings.SkyColor;
                 if (vehicle.RearCamL != null) vehicle.RearCamL.Background = sky;
                 if (vehicle.RearCamR != null) vehicle.RearCamR.Background = sky;
             }
@@ -166,7 +167,8 @@ public sealed partial class MainGameplay : ILateTick
             else if (speed <= 5f && !btn_start_stop.ActiveSelf) btn_start_stop.SetActive(true);
         }
 
-        var marker = minimap?.gps_player;
+        Transform? marker = null;
+        MinimapMarker(ref marker);
         if (marker != null && vehicle != null)
         {
             var p = vehicle.Transform.Position;
@@ -177,6 +179,13 @@ public sealed partial class MainGameplay : ILateTick
         RidePassengerVoice();
         RideDropOff();
     }
+
+    /// <summary>Rain and snow effects; the weather sets them.</summary>
+    public ParticleEmitter? rain_system, snow_system;
+
+    // Hooks into neighbours of the loop: the weather of the stored code, and the minimap's player marker.
+    partial void ApplyWeather();
+    partial void MinimapMarker(ref Transform? marker);
 
     // The ride cycle's steps, placed in the frame loop at their turns.
     partial void RideHailStart();
@@ -226,6 +235,9 @@ public sealed partial class MainGameplay : ILateTick
         int gear = train.Gear;
         if (transmission_mode == 1 && val_gear_man != null) val_gear_man.Text = ManualGearLetter(gear);
         else if (transmission_mode == 0 && val_gear != null) val_gear.Text = AutomaticGearLetter(gear);
+        // Both letters share the dashboard's gear box: only the gearbox in use shows its own.
+        ShowObject(val_gear?.Entity, transmission_mode == 0);
+        ShowObject(val_gear_man?.Entity, transmission_mode == 1);
     }
 
     void UpdateFuelGauge(float dt)

@@ -233,22 +233,22 @@ public sealed partial class MainGameplay : ITick
             float target = Level.GetVolume();
             while (elapsed < durationInSeconds)
             {
-                AudioListener.MasterVolume = target * elapsed / durationInSeconds;
+                SetListenerVolume(target * elapsed / durationInSeconds);
                 elapsed += Time.Delta;
                 yield return null;
             }
-            AudioListener.MasterVolume = target;
+            SetListenerVolume(target);
         }
         else
         {
             float start = AudioListener.MasterVolume;
             while (elapsed < durationInSeconds)
             {
-                AudioListener.MasterVolume = start * (1f - elapsed / durationInSeconds);
+                SetListenerVolume(start * (1f - elapsed / durationInSeconds));
                 elapsed += Time.Delta;
                 yield return null;
             }
-            AudioListener.MasterVolume = 0f;
+            SetListenerVolume(0f);
         }
     }
 

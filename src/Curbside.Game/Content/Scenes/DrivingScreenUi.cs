@@ -143,9 +143,11 @@ internal static class DrivingScreenUi
         main.led_sport_on = Text(d, "led_sport_on", Centre, new(-98, -46), new(52, 20), "SPORT", 12, Accent).Entity;
         main.led_sport_off = Text(d, "led_sport_off", Centre, new(-98, -46), new(52, 20), "SPORT", 12, Dim).Entity;
         main.led_sport_on.SetActive(false);
+        // The headlight command shows highLight in phase 1, which is the vehicle's low beam, and lowLight in
+        // phase 2, its high beam: each object carries the picture of the lamps that are lit when it shows.
         main.offLight = Icon(d, "offLight", new(104, 6), new(28, 28), HudIcons.LightsOff, Dim).Entity;
-        main.lowLight = Icon(d, "lowLight", new(104, 6), new(28, 28), HudIcons.LowBeam, Good).Entity;
-        main.highLight = Icon(d, "highLight", new(104, 6), new(28, 28), HudIcons.HighBeam, Cool).Entity;
+        main.highLight = Icon(d, "highLight", new(104, 6), new(28, 28), HudIcons.LowBeam, Good).Entity;
+        main.lowLight = Icon(d, "lowLight", new(104, 6), new(28, 28), HudIcons.HighBeam, Cool).Entity;
         main.lowLight.SetActive(false);
         main.highLight.SetActive(false);
         main.led_cruisecontrol_on = Icon(d, "led_cruisecontrol_on", new(104, -46), new(26, 26), HudIcons.Cruise, Good).Entity;

@@ -1,0 +1,88 @@
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.Hud;
+
+public sealed class LayoutTests
+{
+    // Which touch controls show for a steering mode, pedal style, gearbox and pad.
+    [Theory]
+    //          pad    mode sliders gear | steer  clutch pedals sliders | auto   manual hshift | trans stall
+    [InlineData(false, 0, 0, 0, false, false, true, false, true, false, false, 0, true)]
+    [InlineData(false, 1, 0, 0, true, false, true, false, true, false, false, 0, true)]
+    [InlineData(false, 1, 1, 1, true, false, false, true, false, true, false, 1, true)]
+    [InlineData(false, 2, 0, 1, false, false, true, false, false, true, false, 1, true)]
+    [InlineData(false, 3, 0, 0, false, true, true, false, false, false, true, 2, false)]
+    [InlineData(false, 3, 1, 1, false, true, false, true, false, false, true, 2, false)]
+    // With a pad every touch control hides, but the gearbox still follows the settings.
+    [InlineData(true, 1, 0, 0, false, false, false, false, true, false, false, 0, true)]
+    [InlineData(true, 3, 1, 1, false, false, false, false, false, false, true, 2, false)]
+    [InlineData(true, 0, 1, 1, false, false, false, false, false, true, false, 1, true)]
+    public void Control_layout_follows_mode_pedals_gearbox_and_pad(bool pad, int mode, int sliders, int gear,
+        bool steer, bool clutch, bool pedals, bool sliderPedals, bool auto, bool manual, bool hshifter, int transmission, bool canStall)
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        Level.SetDrivingMode(mode);
+        Level.SetSliderPedals(sliders);
+        Level.SetGear(gear);
+        MainGameplay.controller_connected = pad;
+        // Start from the opposite of what is expected, so the layout must set every one.
+        s.Train.CanStall = !canStall;
+        m.transmission_mode = -1;
+
+        m.SetGUISteering();
+
+        Assert.Equal(steer, DrivingScreenFixture.Shown(m.btn_steer_left));
+        Assert.Equal(steer, DrivingScreenFixture.Shown(m.btn_steer_right));
+        Assert.Equal(clutch, DrivingScreenFixture.Shown(m.btn_clutch));
+        Assert.Equal(pedals, DrivingScreenFixture.Shown(m.container_normalpedals));
+        Assert.Equal(pedals, DrivingScreenFixture.Shown(m.container_normalpedals2));
+        Assert.Equal(sliderPedals, DrivingScreenFixture.Shown(m.container_sliderpedals));
+        Assert.Equal(sliderPedals, DrivingScreenFixture.Shown(m.container_sliderpedals2));
+        Assert.Equal(auto, DrivingScreenFixture.Shown(m.automatic_gearbox));
+        Assert.Equal(manual, DrivingScreenFixture.Shown(m.manual_gearbox));
+        Assert.Equal(hshifter, DrivingScreenFixture.Shown(m.hshifter_gearbox));
+        Assert.Equal(transmission, m.transmission_mode);
+        Assert.Equal(canStall, s.Train.CanStall);
+    }
+
+    [Fact]
+    public void An_unknown_gearbox_value_leaves_the_gearbox_controls_as_they_were()
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        Level.SetDrivingMode(1);
+        Level.SetGear(0);
+        m.SetGUISteering();
+        Level.SetGear(7);
+
+        m.SetGUISteering();
+
+        Assert.True(DrivingScreenFixture.Shown(m.automatic_gearbox));
+        Assert.False(DrivingScreenFixture.Shown(m.manual_gearbox));
+        Assert.Equal(0, m.transmission_mode);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Main_panels_show_and_hide_as_a_group(bool pad)
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        MainGameplay.controller_connected = pad;
+
+        m.HideMainPanels(false);
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_Dashboard));
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_Left));
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_Right));
+
+        m.HideMainPanels(true);
+        Assert.True(DrivingScreenFixture.Shown(m.Panel_Dashboard));
+        // With a pad the side panels of touch controls stay away.
+        Assert.Equal(!pad, DrivingScreenFixture.Shown(m.Panel_Left));
+        Assert.Equal(!pad, DrivingScreenFixture.Shown(m.Panel_Right));
+    }
+}
