@@ -7,7 +7,7 @@ namespace Curbside.Game.Tests.Hud;
 
 /// <summary>
 /// The driving screen as the scene builds it, handed to a gameplay controller that is not run (its set-up would
-/// load a map): tests call its commands and step the frames.
+/// load a map): tests call its commands and its frame calls, and step the frames.
 /// </summary>
 public sealed class DrivingScreenFixture : IDisposable
 {
@@ -17,6 +17,11 @@ public sealed class DrivingScreenFixture : IDisposable
 
     public DrivingScreenFixture()
     {
+        // On an inactive object the controller gets no calls of its own, but scene-bound actions still reach it.
+        var holder = new Entity("Main");
+        holder.SetActive(false);
+        holder.Add(Main);
+        F.Scene.Add(holder);
         DrivingScreenUi.Build(F.Scene, Main);
         var car = F.Scene.Create("car");
         Train = car.Add<Drivetrain>();

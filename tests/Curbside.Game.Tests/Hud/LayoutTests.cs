@@ -86,3 +86,63 @@ public sealed class LayoutTests
         Assert.Equal(!pad, DrivingScreenFixture.Shown(m.Panel_Right));
     }
 }
+
+public sealed class PanelCommandTests
+{
+    [Fact]
+    public void Closing_the_ride_result_releases_the_car_and_ends_the_result()
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        var body = m.vController!.Entity.Add(new RigidBody { IsKinematic = true });
+        var vehicle = m.vController.Entity.Add<Vehicle>();
+        m.vehicle = vehicle;
+        vehicle.rigidbody = body;
+        m.vController.brakeValue = m.vController.handbrakeValue = 1f;
+        m.win_or_fail = true;
+        m.Panel_LevelComplete!.Show(true);
+        m.Panel_ControllerMapping!.Show(false);
+        s.Host.RunSeconds(1f);
+
+        m.HidePoints();
+        s.Host.RunSeconds(1f);
+
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_LevelComplete));
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
+        Assert.False(m.win_or_fail);
+        Assert.False(body.IsKinematic);
+        Assert.Equal((0f, 0f, 0f), (m.vController.brakeValue, m.vController.handbrakeValue, m.vController.gas));
+    }
+
+    [Fact]
+    public void Confirming_the_steering_choice_stores_it_and_opens_the_first_tip()
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        Level.SetSetDrivingPopup(0);
+        Level.SetDrivingMode(2);
+        m.Panel_DrivingMode!.Show(false);
+
+        m.DrivingModeSet();
+        s.Host.RunSeconds(1f);
+
+        Assert.Equal(1, Level.GetSetDrivingPopup());
+        Assert.Equal(2, m.vController!.drivingMode);
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_DrivingMode));
+        Assert.True(DrivingScreenFixture.Shown(m.Panels_Tutorial[0]));
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_Left));
+    }
+
+    [Fact]
+    public void Slider_pedals_press_as_they_are_pulled_down()
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        m.slider_gas!.Value = 0.25f;
+        m.slider_brake!.Value = 0.6f;
+        m.slider_clutch!.Value = 0f;
+        Assert.Equal(0.75f, m.vController!.gas, 3);
+        Assert.Equal(0.4f, m.vController.brakeValue, 3);
+        Assert.Equal(1f, m.vController.clutch, 3);
+    }
+}

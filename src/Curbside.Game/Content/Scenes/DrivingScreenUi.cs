@@ -121,6 +121,13 @@ internal static class DrivingScreenUi
         needle.FillParent = true;
         main.rpm_needle = needle.Transform;
         Text(dial.Entity, "rpm_caption", Centre, new(0, -34), new(90, 16), "x1000 RPM", 11, Muted);
+        // Figures inside the major ticks, on the needle's sweep (0 at -120 degrees, 8 at +120).
+        for (int k = 0; k <= 8; k++)
+        {
+            float a = (-120f + 30f * k) * MathF.PI / 180f;
+            var at = new Vector2(MathF.Sin(a), MathF.Cos(a)) * 37f;
+            Text(dial.Entity, "rpm_" + k, Centre, at, new(18, 14), k.ToString(System.Globalization.CultureInfo.InvariantCulture), 11, k >= 6 ? new Vector4(0.95f, 0.4f, 0.35f, 1f) : Muted);
+        }
 
         main.val_speed = Text(d, "val_speed", Centre, new(0, 24), new(180, 70), "0", 64, Ink);
         main.val_speed_metric = Text(d, "val_speed_metric", Centre, new(0, -18), new(120, 22), "KM/H", 17, Muted);
