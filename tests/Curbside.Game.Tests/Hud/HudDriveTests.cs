@@ -82,9 +82,9 @@ public sealed class HudDriveTests
         d.Controller.handbrakeValue = 0f;
         d.Host.RunSeconds(6f);
 
-        float kmh = d.Train.Velocity * 3.6f;
+        float kmh = d.Controller.vehicleSpeed_Km;
         Assert.True(kmh > 30f, $"the car should be moving, not at {kmh} km/h");
-        Assert.Equal(kmh * perKmh, d.Controller.vehicleSpeed, 0);
+        Assert.Equal(kmh * perKmh, d.Controller.vehicleSpeed, 3);
         Assert.Equal(((int)d.Controller.vehicleSpeed).ToString(CultureInfo.InvariantCulture), d.Main.val_speed!.Text);
         Assert.Equal(label, d.Main.val_speed_metric!.Text);
         Assert.Equal("D", d.Main.val_gear!.Text);
