@@ -38,7 +38,7 @@ public sealed partial class MainGameplay : ILateTick
             fwgearset = true;
         }
 
-        if (ignited_engine && now - engine_last_update > 1.25f)
+        if (ignited_engine && now - engine_last_update > StarterSeconds)
         {
             ignited_engine = false;
             SetEngineSounds(true);
