@@ -87,6 +87,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         RenderHost.ReadTarget = ReadTarget;
         RenderHost.Blit = (src, dst, fx, p, c, second) => _passes!.Run(src, dst, fx, p, c, second, _frame);
         Curbside.Engine.Ui.UiSystem.MeasureText = _ui.MeasureText;
+        _runtime.Input.EmulateTilt = true;   // a desktop has no tilt sensor: steering keys and sticks stand in
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
     }
