@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Engine;
 using Raylib_cs;
 using Camera = Curbside.Engine.Camera;
@@ -14,8 +15,13 @@ internal sealed unsafe class AudioBridge : IDisposable
 {
     sealed class Voice { public Sound Sound; public AudioClip? Clip; public int PlayCount = -1; public bool Seen; public bool Paused; }
     sealed class ClipSound { public Sound Base; public bool Failed; public readonly List<Sound> Spare = new(); }
+    // Long file clips (songs) stream from their encoded bytes instead of being decoded whole.
+    sealed class StreamVoice { public Music Music; public void* Data; public AudioClip? Clip; public int PlayCount = -1; public bool Seen; public bool Paused; }
+    const float StreamLongerThan = 12f;
 
     readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioSource, StreamVoice> _streams = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<AudioClip> _badStreams = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> _gone = new();
     readonly List<AudioWorld.OneShot> _shots = new();
@@ -51,11 +57,17 @@ internal sealed unsafe class AudioBridge : IDisposable
         Raylib.SetMasterVolume(1f);   // master volume is applied per voice with the distance gain
         var (listener, right) = ListenerPose();
         foreach (var v in _voices.Values) v.Seen = false;
+        foreach (var v in _streams.Values) v.Seen = false;
         var set = AudioWorld.Sources;
         for (int i = 0; i < set.Count; i++)
         {
             var src = set[i];
             var clip = src.Clip;
+            if (clip != null && clip.IsReady && clip.FileData != null && clip.Length > StreamLongerThan && !_badStreams.Contains(clip))
+            {
+                UpdateStream(src, clip, listener, right);
+                continue;
+            }
             _voices.TryGetValue(src, out var voice);
             if (voice != null) voice.Seen = true;
             bool wantPlay = src.IsPlaying && clip != null && clip.IsReady;
@@ -98,6 +110,9 @@ internal sealed unsafe class AudioBridge : IDisposable
         _gone.Clear();
         foreach (var kv in _voices) if (!kv.Value.Seen) _gone.Add(kv.Key);
         foreach (var s in _gone) { ReleaseVoice(_voices[s]); _voices.Remove(s); }
+        _gone.Clear();
+        foreach (var kv in _streams) if (!kv.Value.Seen) _gone.Add(kv.Key);
+        foreach (var s in _gone) { FreeStream(_streams[s]); _streams.Remove(s); }
 
         _shots.Clear();
         AudioWorld.TakeOneShots(_shots);
@@ -120,6 +135,68 @@ internal sealed unsafe class AudioBridge : IDisposable
             owner.Spare.Add(s);
             _playingShots.RemoveAt(i);
         }
+    }
+
+    void UpdateStream(AudioSource src, AudioClip clip, Vector3 listener, Vector3 right)
+    {
+        if (!_streams.TryGetValue(src, out var sv) || sv.Clip != clip)
+        {
+            if (sv != null) FreeStream(sv);
+            _streams.Remove(src);
+            if (!src.IsPlaying) return;
+            sv = OpenStream(clip);
+            if (sv == null) { _badStreams.Add(clip); return; }
+            _streams[src] = sv;
+        }
+        sv.Seen = true;
+        var m = sv.Music;
+        if (!src.IsPlaying && !src.IsPaused)
+        {
+            if (Raylib.IsMusicStreamPlaying(m)) Raylib.StopMusicStream(m);
+            return;
+        }
+        m.Looping = src.Loop;
+        sv.Music = m;
+        Raylib.SetMusicVolume(m, src.Mute ? 0 : src.Volume * AudioListener.MasterVolume *
+            (src.Spatial ? AudioWorld.Attenuation(Vector3.Distance(listener, src.Transform.Position), src.MinDistance, src.MaxDistance) : 1));
+        Raylib.SetMusicPitch(m, src.Pitch);
+        Raylib.SetMusicPan(m, 0.5f - src.Pan(listener, right) * 0.5f);
+        bool hold = src.IsPaused || (AudioListener.Paused && !src.IgnoreListenerPause);
+        if (hold)
+        {
+            if (!sv.Paused) { Raylib.PauseMusicStream(m); sv.Paused = true; }
+            return;
+        }
+        if (sv.Paused) { Raylib.ResumeMusicStream(m); sv.Paused = false; }
+        if (sv.PlayCount != src.PlayCount) { sv.PlayCount = src.PlayCount; Raylib.StopMusicStream(m); Raylib.PlayMusicStream(m); }
+        else if (!Raylib.IsMusicStreamPlaying(m)) { src.ReportEnded(); return; }
+        Raylib.UpdateMusicStream(m);
+    }
+
+    StreamVoice? OpenStream(AudioClip clip)
+    {
+        var bytes = clip.FileData!;
+        // raylib reads the encoded bytes while it plays: they live in unmanaged memory until the stream is freed.
+        void* data = NativeMemory.Alloc((nuint)bytes.Length);
+        fixed (byte* p = bytes) Buffer.MemoryCopy(p, data, bytes.Length, bytes.Length);
+        var type = System.Text.Encoding.ASCII.GetBytes("." + clip.Format + "\0");
+        Music m;
+        fixed (byte* t = type) m = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)data, bytes.Length);
+        if (!Raylib.IsMusicValid(m))
+        {
+            NativeMemory.Free(data);
+            Log.Warn($"sound '{clip.Name}' could not be opened as a stream; it stays silent");
+            return null;
+        }
+        return new StreamVoice { Music = m, Data = data, Clip = clip };
+    }
+
+    static void FreeStream(StreamVoice sv)
+    {
+        Raylib.StopMusicStream(sv.Music);
+        Raylib.UnloadMusicStream(sv.Music);
+        NativeMemory.Free(sv.Data);
+        sv.Data = null;
     }
 
     static (Vector3 pos, Vector3 right) ListenerPose()
@@ -177,6 +254,8 @@ internal sealed unsafe class AudioBridge : IDisposable
     {
         if (!Enabled) return;
         foreach (var v in _voices.Values) Raylib.StopSound(v.Sound);
+        foreach (var sv in _streams.Values) FreeStream(sv);
+        _streams.Clear();
         foreach (var cs in _clips.Values)
         {
             foreach (var s in cs.Spare) Raylib.UnloadSoundAlias(s);
