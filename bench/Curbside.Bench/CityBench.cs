@@ -63,7 +63,7 @@ public sealed class CityBench : IBench
                 var plan = CityGenerator.ForMap(map);
                 double planMs = sw.Elapsed.TotalMilliseconds;
                 host.Runtime.Scenes.LoadNow(s.SceneName);
-                host.Frame();   // the loader builds the listed tiles; the placeholders are swapped
+                host.Frame();   // the placeholders are swapped and the physics world takes in the colliders
                 double sceneMs = sw.Elapsed.TotalMilliseconds;
                 if (pass == 0)
                 {
@@ -71,7 +71,7 @@ public sealed class CityBench : IBench
                     Console.WriteLine($"  map {map} '{s.SceneName}': {size.X:F0} x {size.Y:F0} m, {plan.Buildings.Count} buildings, {plan.Trees.Count} trees, " +
                         $"{plan.Lanes.Count} waypoint containers, {plan.Finishes.Count} finish points");
                 }
-                Console.WriteLine($"  map {map} {(pass == 0 ? "first load" : "warm code")}: plan {planMs:F0} ms, scene with meshes of both maps and the swap {sceneMs:F0} ms " +
+                Console.WriteLine($"  map {map} {(pass == 0 ? "first load" : "warm code")}: plan {planMs:F0} ms, whole scene (plan, meshes, entities, first frame with the swap) {sceneMs:F0} ms " +
                     $"(target <= {TargetSeconds * 1000:F0} ms): {(sceneMs <= TargetSeconds * 1000 ? "met" : "NOT met")}");
             }
     }

@@ -58,7 +58,7 @@ public static partial class GameContent
         var names = new List<string>();
         tiles = new Dictionary<string, (CityArt.Kind, int, int)>();
         foreach (var kind in TileKinds)
-            foreach (var (x, z) in CityScene.TileGrid(plan))
+            foreach (var (x, z) in CityArt.ContentTiles(plan, kind))
             {
                 var n = CityArt.TileName(map, kind, x, z);
                 names.Add(n);

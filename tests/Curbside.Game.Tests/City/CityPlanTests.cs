@@ -82,7 +82,7 @@ public class CityPlanTests
         foreach (var lane in p.Lanes)
         {
             Assert.True(lane.Points.Count >= 4, lane.Name);
-            float limit = lane.Highway ? 23f : 16f;
+            float limit = lane.Highway ? 23f : 21f;
             var pts = lane.Points;
             int n = pts.Count;
             int segs = lane.Closed ? n : n - 1;

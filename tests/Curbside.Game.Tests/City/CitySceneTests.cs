@@ -174,9 +174,9 @@ public class CitySceneTests
         var city = scene.Roots.First(r => r.Name == scene.Name).Child("City")!;
         var names = city.ChildEntities.Select(e => e.Name).ToList();
         Assert.Equal(own.OrderBy(x => x), names.OrderBy(x => x));
-        // the copies bring the meshes: buildings, trees and props all drawn
-        int drawn = city.GetAllInChildren<MeshRenderer>().Count;
-        Assert.True(drawn > 40, $"only {drawn} renderers after the swap");
+        // only tiles with something in them are listed, and every copy brings its meshes
+        foreach (var tile in city.ChildEntities)
+            Assert.True(tile.Get<MeshRenderer>()?.Mesh?.TriangleCount > 0, $"tile {tile.Name} was listed but draws nothing");
         Assert.Contains(city.ChildEntities, e => e.Layer == CityLayers.Buildings && e.Get<MeshRenderer>() != null);
         Assert.Contains(city.ChildEntities, e => e.Layer == CityLayers.Vegetation && e.Get<MeshRenderer>() != null);
         var forest = Resources.Text("Texts/forest")!.Split(',');

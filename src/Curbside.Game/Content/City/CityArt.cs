@@ -9,7 +9,11 @@ namespace Curbside.Game.Content.City;
 /// </summary>
 public sealed class CityArt
 {
+    /// <summary>Ground tiles; the pieces drawn on top cull in smaller tiles, as they are culled nearer.</summary>
     public const float Tile = 100f;
+    public const float SmallTile = 50f;
+
+    public static float TileSize(Kind kind) => kind == Kind.Ground ? Tile : SmallTile;
     const int VertexBudget = 60000;
 
     public enum Kind { Ground, Buildings, Trees, Props }
@@ -53,9 +57,77 @@ public sealed class CityArt
         return _meshes.TryGetValue((kind, x, z), out var l) ? l : Array.Empty<Mesh>();
     }
 
+    readonly Dictionary<(Kind, int, int), Mesh> _shells = new();
+
+    /// <summary>
+    /// The one mesh of a tile of a swapped kind, possibly still empty: the loader takes every map's tile templates
+    /// at once, and a map's geometry is filled in only when its own scene is built (<see cref="Prepare"/>).
+    /// </summary>
+    public Mesh Shell(Kind kind, int x, int z)
+    {
+        lock (_meshes)
+        {
+            if (!_shells.TryGetValue((kind, x, z), out var m))
+            {
+                _shells[(kind, x, z)] = m = new Mesh { Name = TileName(_plan.Settings.MapIndex, kind, x, z), IsStatic = true };
+                m.SubMeshes.Add(Array.Empty<int>());
+                if (_built.Contains(kind)) Fill(m, kind, x, z);
+            }
+            return m;
+        }
+    }
+
+    void Fill(Mesh shell, Kind kind, int x, int z)
+    {
+        if (!_meshes.TryGetValue((kind, x, z), out var list) || list.Count == 0) return;
+        var src = list[0];
+        shell.Vertices = src.Vertices; shell.Normals = src.Normals; shell.Uvs = src.Uvs; shell.Colors = src.Colors;
+        shell.SubMeshes.Clear();
+        shell.SubMeshes.AddRange(src.SubMeshes);
+        shell.RecalculateBounds();
+        shell.MarkChanged();
+    }
+
     public static string TileName(int map, Kind kind, int x, int z) => $"m{map}_{kind.ToString().ToLowerInvariant()}_{x}_{z}";
 
-    (int, int) TileOf(Vector2 p) => ((int)MathF.Floor((p.X - _plan.Min.X) / Tile), (int)MathF.Floor((p.Y - _plan.Min.Y) / Tile));
+    static (int, int) TileOf(CityPlan plan, Kind kind, Vector2 p)
+    {
+        float t = TileSize(kind);
+        return ((int)MathF.Floor((p.X - plan.Min.X) / t), (int)MathF.Floor((p.Y - plan.Min.Y) / t));
+    }
+
+    /// <summary>
+    /// The tiles that hold something of a kind, from the plan alone (no meshes built): every piece is filed under
+    /// the tile of its anchor point, the same point the mesh builder files it under.
+    /// </summary>
+    public static SortedSet<(int X, int Z)> ContentTiles(CityPlan p, Kind kind)
+    {
+        var set = new SortedSet<(int, int)>();
+        foreach (var a in Anchors(p, kind)) set.Add(TileOf(p, kind, a));
+        return set;
+    }
+
+    static IEnumerable<Vector2> Anchors(CityPlan p, Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.Buildings:
+                foreach (var b in p.Buildings) yield return b.Footprint.Center;
+                foreach (var l in p.Landmarks) yield return l.Pos;
+                foreach (var f in p.FuelStations) yield return f.Center;
+                break;
+            case Kind.Trees:
+                foreach (var t in p.Trees) yield return t.Pos;
+                break;
+            case Kind.Props:
+                foreach (var pr in p.Props) yield return pr.Pos;
+                foreach (var g in p.StreetLights) foreach (var lp in g.Posts) yield return lp.Pos;
+                foreach (var sj in p.Signals) foreach (var ap in sj.Approaches) yield return ap.PolePos;
+                foreach (var s in p.Signs) yield return s.Pos;
+                foreach (var b in p.Blocks) if (b.Use == BlockUse.Parking) yield return b.Center;
+                break;
+        }
+    }
 
     static readonly Kind[] AllKinds = { Kind.Ground, Kind.Buildings, Kind.Trees, Kind.Props };
     static readonly object PrepareLock = new();
@@ -63,31 +135,40 @@ public sealed class CityArt
     void Ensure(Kind kind)
     {
         lock (_meshes) if (_built.Contains(kind)) return;
-        PrepareAll();
+        Prepare();
     }
 
-    /// <summary>
-    /// Builds every kind of both maps at once, in parallel: the loader asks for all the listed tiles together, so
-    /// the first request pays for everything and should take as little wall time as it can.
-    /// </summary>
-    public static void PrepareAll()
+    /// <summary>Builds every kind of this map's geometry, the kinds in parallel, and fills the tile shells.</summary>
+    public void Prepare()
     {
         lock (PrepareLock)
         {
-            var arts = new[] { ForMap(0), ForMap(1) };
-            var jobs = new List<(CityArt, Kind)>();
-            foreach (var a in arts)
+            _plan.OnRoad(Vector2.Zero);   // build the lookup before threads share it
+            var kinds = new List<Kind>();
+            foreach (var k in AllKinds) lock (_meshes) if (!_built.Contains(k)) kinds.Add(k);
+            if (kinds.Count == 0) return;
+            // the ground in one job, the other kinds in interleaved stripes of tiles
+            var jobs = new List<(Kind, int)>();
+            foreach (var k in kinds)
+                if (k == Kind.Ground) jobs.Add((k, -1));
+                else for (int s = 0; s < Stripes; s++) jobs.Add((k, s));
+            var results = new Dictionary<(int, int), List<Mesh>>[jobs.Count];
+            Parallel.For(0, jobs.Count, i => results[i] = BuildPart(jobs[i].Item1, jobs[i].Item2));
+            lock (_meshes)
             {
-                a._plan.OnRoad(Vector2.Zero);   // build the lookup before threads share it
-                foreach (var k in AllKinds) lock (a._meshes) if (!a._built.Contains(k)) jobs.Add((a, k));
+                for (int i = 0; i < jobs.Count; i++)
+                    foreach (var (t, list) in results[i]) _meshes[(jobs[i].Item1, t.Item1, t.Item2)] = list;
+                foreach (var k in kinds) _built.Add(k);
+                foreach (var ((k, x, z), shell) in _shells) if (kinds.Contains(k)) Fill(shell, k, x, z);
             }
-            Parallel.ForEach(jobs, job => job.Item1.BuildKind(job.Item2));
         }
     }
 
-    void BuildKind(Kind kind)
+    const int Stripes = 3;
+
+    Dictionary<(int, int), List<Mesh>> BuildPart(Kind kind, int stripe)
     {
-        var batch = new Batch(this, kind);
+        var batch = new Batch(this, kind, stripe);
         switch (kind)
         {
             case Kind.Ground: Ground(batch); break;
@@ -95,12 +176,7 @@ public sealed class CityArt
             case Kind.Trees: Trees(batch); break;
             case Kind.Props: Props(batch); break;
         }
-        var done = batch.Finish();
-        lock (_meshes)
-        {
-            foreach (var (t, list) in done) _meshes[(kind, t.Item1, t.Item2)] = list;
-            _built.Add(kind);
-        }
+        return batch.Finish();
     }
 
     sealed class Batch
@@ -110,12 +186,18 @@ public sealed class CityArt
         readonly Dictionary<(int, int), MeshBuilder> _open = new();
         readonly Dictionary<(int, int), List<Mesh>> _done = new();
 
-        public Batch(CityArt art, Kind kind) { _art = art; _kind = kind; }
+        readonly int _stripe;
+
+        public Batch(CityArt art, Kind kind, int stripe) { _art = art; _kind = kind; _stripe = stripe; }
+
+        /// <summary>Whether this part builds the tile of the anchor (every tile when not striped).</summary>
+        public bool Owns(Vector2 p) => _stripe < 0 || TileOf(_art._plan, _kind, p).Item1 % Stripes == _stripe;
 
         public MeshBuilder At(Vector2 p)
         {
-            var t = _art.TileOf(p);
-            if (_open.TryGetValue(t, out var b) && b.VertexCount < VertexBudget) return b;
+            var t = TileOf(_art._plan, _kind, p);
+            // a tile of a swapped kind is one mesh (its template's shell); 50 m of city stays well under the budget
+            if (_open.TryGetValue(t, out var b) && (b.VertexCount < VertexBudget || _kind != Kind.Ground)) return b;
             if (b != null) Flush(t, b);
             _open[t] = b = new MeshBuilder();
             return b;
@@ -328,9 +410,9 @@ public sealed class CityArt
     void Buildings(Batch batch)
     {
         var p = _plan;
-        foreach (var bl in p.Buildings) Building(batch.At(bl.Footprint.Center), bl);
-        foreach (var l in p.Landmarks) Landmark(batch.At(l.Pos), l);
-        foreach (var f in p.FuelStations) FuelStation(batch.At(f.Center), f);
+        foreach (var bl in p.Buildings) if (batch.Owns(bl.Footprint.Center)) Building(batch.At(bl.Footprint.Center), bl);
+        foreach (var l in p.Landmarks) if (batch.Owns(l.Pos)) Landmark(batch.At(l.Pos), l);
+        foreach (var f in p.FuelStations) if (batch.Owns(f.Center)) FuelStation(batch.At(f.Center), f);
     }
 
     static void Building(MeshBuilder b, Building bl)
@@ -475,7 +557,7 @@ public sealed class CityArt
 
     void Trees(Batch batch)
     {
-        foreach (var t in _plan.Trees) Tree(batch.At(t.Pos), t);
+        foreach (var t in _plan.Trees) if (batch.Owns(t.Pos)) Tree(batch.At(t.Pos), t);
     }
 
     static void Tree(MeshBuilder b, Tree t)
@@ -505,10 +587,11 @@ public sealed class CityArt
     void Props(Batch batch)
     {
         var p = _plan;
-        foreach (var pr in p.Props) Prop(batch.At(pr.Pos), pr);
+        foreach (var pr in p.Props) if (batch.Owns(pr.Pos)) Prop(batch.At(pr.Pos), pr);
         foreach (var g in p.StreetLights)
             foreach (var lp in g.Posts)
             {
+                if (!batch.Owns(lp.Pos)) continue;
                 var b = batch.At(lp.Pos);
                 Box(b, lp.Pos, lp.Yaw, new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), MetalC);
                 Box(b, lp.Pos, lp.Yaw, new Vector3(0, 6.9f, 0.9f), new Vector3(0.12f, 0.12f, 1.9f), MetalC);
@@ -517,12 +600,14 @@ public sealed class CityArt
         foreach (var sj in p.Signals)
             foreach (var ap in sj.Approaches)
             {
+                if (!batch.Owns(ap.PolePos)) continue;
                 var b = batch.At(ap.PolePos);
                 Box(b, ap.PolePos, ap.PoleYaw, new Vector3(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f), MetalC);
                 Box(b, ap.PolePos, ap.PoleYaw, new Vector3(0, 3.5f, 0.12f), new Vector3(0.42f, 1.25f, 0.3f), DarkC);
             }
         foreach (var s in p.Signs)
         {
+            if (!batch.Owns(s.Pos)) continue;
             var b = batch.At(s.Pos);
             Box(b, s.Pos, s.Yaw, new Vector3(0, 1.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), MetalC);
             if (s.Kind == SignKind.OneWay)
@@ -538,7 +623,7 @@ public sealed class CityArt
         }
         foreach (var parking in p.Blocks)
         {
-            if (parking.Use != BlockUse.Parking) continue;
+            if (parking.Use != BlockUse.Parking || !batch.Owns(parking.Center)) continue;
             var gate = p.Barriers.Count > 0 ? p.Barriers[0].Pos : parking.Center;
             var hedge = new Vector4(0.22f, 0.42f, 0.22f, 1);
             var min = parking.Min; var max = parking.Max;

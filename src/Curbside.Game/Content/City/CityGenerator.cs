@@ -30,7 +30,7 @@ public static class CityGenerator
     sealed class Builder
     {
         const float Pavement = 4f;
-        const float LaneSpacing = 15f;
+        const float LaneSpacing = 20f;
 
         static readonly RoadProfile StreetP = new(RoadKind.Street, 1, 1, 3.5f, 0.3f, 0f, 50);
         static readonly RoadProfile AvenueP = new(RoadKind.Avenue, 2, 2, 3.4f, 2.2f, 1.8f, 50);
@@ -593,7 +593,7 @@ public static class CityGenerator
             foreach (var b in P.Blocks)
             {
                 if (b.Use is BlockUse.Parking or BlockUse.Fuel) continue;
-                var pts = LaneGeometry.RoundedRect(b.Min + new Vector2(1.8f), b.Max - new Vector2(1.8f), 2f, 10f);
+                var pts = LaneGeometry.RoundedRect(b.Min + new Vector2(1.8f), b.Max - new Vector2(1.8f), 2f, 16f);
                 var p3 = new List<Vector3>(pts.Count);
                 foreach (var p in pts) p3.Add(Geo.To3(p, 0.15f));
                 P.Lanes.Add(new LanePath($"walk_{b.I}_{b.J}", LaneKind.Walk, p3, true, false, 3, false));

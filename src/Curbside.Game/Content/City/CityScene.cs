@@ -34,6 +34,7 @@ public static class CityScene
     public static void Build(Scene scene, int map)
     {
         var art = CityArt.ForMap(map);
+        art.Prepare();
         var p = art.Plan;
         var root = scene.Create(p.Settings.SceneName);
         var mapData = root.Add<Map>();
@@ -44,7 +45,7 @@ public static class CityScene
         loader.Add<MainLoader>();
         var city = new Entity("City");
         foreach (var kind in Swapped)
-            foreach (var (x, z) in TileGrid(p))
+            foreach (var (x, z) in CityArt.ContentTiles(p, kind))
                 new Entity(CityArt.TileName(map, kind, x, z), city) { Layer = LayerOf(kind) };
         city.Transform.SetParent(root.Transform, false);
         city.Add<FastLoaderLevel>();
@@ -76,15 +77,6 @@ public static class CityScene
         scene.Add(Minimap(p));
     }
 
-    /// <summary>Every tile over the map's extent (tiles with nothing of a kind hold an empty template).</summary>
-    public static IEnumerable<(int X, int Z)> TileGrid(CityPlan p)
-    {
-        int nx = (int)MathF.Ceiling((p.Max.X - p.Min.X) / CityArt.Tile);
-        int nz = (int)MathF.Ceiling((p.Max.Y - p.Min.Y) / CityArt.Tile);
-        for (int x = 0; x < nx; x++)
-            for (int z = 0; z < nz; z++) yield return (x, z);
-    }
-
     public static int LayerOf(CityArt.Kind kind) => kind switch
     {
         CityArt.Kind.Buildings => CityLayers.Buildings,
@@ -93,17 +85,11 @@ public static class CityScene
         _ => CityLayers.Road,
     };
 
-    /// <summary>The template a tile placeholder is swapped for: the tile's merged meshes.</summary>
+    /// <summary>The template a tile placeholder is swapped for: the tile's merged mesh (filled when its map is built).</summary>
     public static Entity TileTemplate(int map, CityArt.Kind kind, int x, int z)
     {
-        var art = CityArt.ForMap(map);
         var e = new Entity(CityArt.TileName(map, kind, x, z)) { Layer = LayerOf(kind) };
-        var meshes = art.Meshes(kind, x, z);
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var holder = i == 0 ? e : new Entity($"part{i}", e) { Layer = e.Layer };
-            holder.Add(new MeshRenderer(meshes[i], CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
-        }
+        e.Add(new MeshRenderer(CityArt.ForMap(map).Shell(kind, x, z), CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
         return e;
     }
 
