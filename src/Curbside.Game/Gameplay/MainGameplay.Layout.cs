@@ -15,6 +15,21 @@ public sealed partial class MainGameplay
         Panel_Fuel_Wait, Panel_Tablet, Panel_MpStats;
     public Popup? popup;
 
+    /// <summary>
+    /// The set-up's layout: the wheel hidden, then the controls laid out, or the main panels hidden and the first-run
+    /// steering choice offered (never with a game controller).
+    /// </summary>
+    internal void LayOutControlsAtStart()
+    {
+        WheelVisible(false);
+        if (Level.GetSetDrivingPopup() != 0 || controller_connected) SetGUISteering();
+        else
+        {
+            HideMainPanels(false);
+            Panel_DrivingMode?.Show(false);
+        }
+    }
+
     /// <summary>Shows the controls of the chosen steering mode, pedal style and gearbox.</summary>
     public void SetGUISteering()
     {

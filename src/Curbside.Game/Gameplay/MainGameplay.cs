@@ -299,6 +299,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         }
 
         controller_connected = AnyJoystick();
+        LayOutControlsAtStart();
         can_show_tablet = false;
         pass_mood?.Entity.SetActive(false);
         last_update_fwgear = Time.Now;

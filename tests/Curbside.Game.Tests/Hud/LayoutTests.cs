@@ -146,3 +146,25 @@ public sealed class PanelCommandTests
         Assert.Equal(1f, m.vController.clutch, 3);
     }
 }
+
+public sealed class StartLayoutTests
+{
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(0, true, false)]   // a game controller never gets the first-run choice
+    [InlineData(1, false, false)]
+    public void The_first_drive_offers_the_steering_choice_instead_of_the_controls(int chosenBefore, bool pad, bool offered)
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        Level.SetSetDrivingPopup(chosenBefore);
+        Level.SetDrivingMode(1);
+        MainGameplay.controller_connected = pad;
+
+        m.LayOutControlsAtStart();
+
+        Assert.Equal(offered, DrivingScreenFixture.Shown(m.Panel_DrivingMode));
+        Assert.Equal(!offered && !pad, DrivingScreenFixture.Shown(m.btn_steer_left));
+        Assert.Equal(!offered, DrivingScreenFixture.Shown(m.Panel_Dashboard));
+    }
+}
