@@ -6,8 +6,8 @@ namespace Curbside.Game.Gameplay;
 public sealed class Mirror : Behaviour
 {
     public TextureData? exterior;
-    /// <summary>The live rear-view picture.</summary>
-    public TextureData? interior;
+    /// <summary>The live rear-view picture, drawn by a rear-view camera.</summary>
+    public RenderTarget? interior;
 
     Material? _material;
 
@@ -18,10 +18,13 @@ public sealed class Mirror : Behaviour
         // The copies of a template share materials; each mirror shows its own picture.
         _material = r.Material.Clone();
         r.Material = _material;
+        _material.Texture = exterior;
     }
 
     public void SwitchMirrors(bool on)
     {
-        if (_material != null) _material.Texture = on ? interior : exterior;
+        if (_material == null) return;
+        _material.TargetTexture = on ? interior : null;
+        _material.Texture = exterior;
     }
 }

@@ -43,6 +43,10 @@ public sealed class Vehicle : Behaviour, ILateTick
     public Entity? Led_Green;
     /// <summary>Taxi roof sign: red = occupied.</summary>
     public Entity? Led_Red;
+    /// <summary>Driver figure; its "steering" state follows the steering input.</summary>
+    public Animation? driver_anim;
+    /// <summary>Exhaust smoke of heavy vehicles; the second is optional.</summary>
+    public ParticleEmitter? smoke_system, smoke_system2;
     public AudioSource? sound_blink, sound_reverse;
     public AudioSource[] sounds_air = Array.Empty<AudioSource>();
     public AudioSource? sound_horn, start_engine, stop_engine, sound_start_no_fuel, sound_door_open, sound_door_close,
@@ -56,6 +60,9 @@ public sealed class Vehicle : Behaviour, ILateTick
     public float last_update_fuel = 0f;
     /// <summary>Fuel left / capacity, for the gauge.</summary>
     public float fuel_percent = 1f;
+    public ParticleEmitter[] exhaust_flames = Array.Empty<ParticleEmitter>();
+    public ParticleEmitter[] exhaust_sparks = Array.Empty<ParticleEmitter>();
+    /// <summary>The number plates: every 3D text under it shows the player's plate text.</summary>
     public Entity? nameplate_text;
     /// <summary>Power and torque factor of the normal (non-sport) engine mode.</summary>
     public float normalmode_decrease_factor = 0.75f;
@@ -73,7 +80,8 @@ public sealed class Vehicle : Behaviour, ILateTick
     public RigidBody? rigidbody;
     public float blinker_time_off;
     public bool reset_blinker;
-    public Entity? money_text;
+    /// <summary>Taxi meter display, written by the ride cycle.</summary>
+    public Text3D? money_text;
     public Transform? door_r;
     public float last_update_door_r;
     /// <summary>0 idle; 1 opening to board, then -1 closing; 2 opening to leave, then -2 closing.</summary>
@@ -87,9 +95,12 @@ public sealed class Vehicle : Behaviour, ILateTick
     public bool entered_taxi_point, pass_is_entering, pass_is_exiting;
 
     Drivetrain? _drivetrain;
+    AnimationState? _steeringState;
+    int _deviceRange;
     float _initialMaxPower, _initialMaxTorque;
     Light? _projector;
 
+    const string SteeringState = "steering";
     const float BlinkLitFrom = 0.65f;
     const float BlinkPeriod = 1f;
 
@@ -105,6 +116,7 @@ public sealed class Vehicle : Behaviour, ILateTick
             _initialMaxTorque = _drivetrain.MaxTorque;
         }
         _projector = projection_light?.Get<Light>();
+        _deviceRange = Level.GetDeviceRange();
     }
 
     protected override void Begin()
@@ -115,8 +127,18 @@ public sealed class Vehicle : Behaviour, ILateTick
         Headlights(0);
         RearLights(false);
         StopLights(false);
+        if (smoke_system != null) smoke_system.Emitting = false;
+        if (smoke_system2 != null) smoke_system2.Emitting = false;
         if (_projector != null)
             _projector.IgnoreLayers |= (1 << 8) | (1 << 12) | (1 << 16) | (1 << 19);
+        if (driver_anim != null && driver_anim.Play(SteeringState))
+        {
+            var st = driver_anim[SteeringState]!;
+            st.Speed = 0f;
+            st.Enabled = true;
+            st.Weight = 1f;
+            _steeringState = st;
+        }
         if (sound_reverse != null) sound_reverse.Volume = 0.05f;
         SetPlateText(Level.GetLicensePlateText());
         if (main != null)
@@ -133,6 +155,9 @@ public sealed class Vehicle : Behaviour, ILateTick
     {
         float now = Time.Now;
         var vc = vehicleController;
+
+        if (_steeringState != null && vc != null && _deviceRange > 0)
+            _steeringState.NormalizedTime = vc.Steering * 0.5f + 0.5f;
 
         BurnFuel(now);
 
@@ -159,13 +184,19 @@ public sealed class Vehicle : Behaviour, ILateTick
         distance_in_game_km = distance * 0.0594f;
         prevPosition = pos;
 
-        if (category > 0) AirBrakes();
+        if (category > 0)
+        {
+            AirBrakes();
+            Smoke();
+        }
 
         if (reset_blinker && now - blinker_time_off > 0.8f)
         {
             TurnSignals(0);
             reset_blinker = false;
         }
+
+        if (exhaust_flames.Length > 0) ExhaustFlames();
 
         if (cruiseControl && !MainGameplay.paused && rigidbody != null)
         {
@@ -462,6 +493,43 @@ public sealed class Vehicle : Behaviour, ILateTick
         }
     }
 
+    void Smoke()
+    {
+        if (smoke_system == null) return;
+        smoke_system.Emitting = true;
+        if (smoke_system2 != null) smoke_system2.Emitting = true;
+        int gear = _drivetrain?.Gear ?? 1;
+        bool pulling = (_drivetrain?.Rpm ?? 0f) > 2000f && (gear == 2 || gear == 5 || gear == 6);
+        SmokeRate(smoke_system, pulling);
+        if (smoke_system2 != null) SmokeRate(smoke_system2, pulling);
+    }
+
+    static void SmokeRate(ParticleEmitter e, bool pulling)
+    {
+        if (pulling) { if (e.Rate < 10f) e.Rate = 10f; }
+        else if (e.Rate > 0f) e.Rate = 0f;
+    }
+
+    void ExhaustFlames()
+    {
+        float limit = (main?.init_gearup_rpm ?? float.MaxValue) - 50f;
+        if ((_drivetrain?.Rpm ?? 0f) > limit)
+        {
+            SetEmitting(exhaust_flames, true);
+            SetEmitting(exhaust_sparks, true);
+        }
+        else if (exhaust_flames[0] != null && exhaust_flames[0].Emitting)
+        {
+            SetEmitting(exhaust_flames, false);
+            SetEmitting(exhaust_sparks, false);
+        }
+    }
+
+    static void SetEmitting(ParticleEmitter[] list, bool on)
+    {
+        for (int i = 0; i < list.Length; i++) if (list[i] != null) list[i].Emitting = on;
+    }
+
     void DoorCycle(float now)
     {
         if (door_r == null) return;
@@ -557,7 +625,7 @@ public sealed class Vehicle : Behaviour, ILateTick
 
     void SetPlateText(string text)
     {
-        _ = text;
-        _ = nameplate_text;
+        if (nameplate_text == null) return;
+        foreach (var t in nameplate_text.GetAllInChildren<Text3D>(includeInactive: true)) t.Text = text;
     }
 }

@@ -1,12 +1,77 @@
+using System.Numerics;
 using Curbside.Engine;
+using Curbside.Engine.Ui;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Content.Scenes;
 
-/// <summary>Builds the driving scene ("Gameplay", build index 3): the gameplay controller on "Main" and its companions.</summary>
+/// <summary>
+/// Builds the driving scene ("Gameplay", build index 3): the gameplay controller on "Main", the sun, the interim
+/// follow camera, the opening cover layers and a flat test ground that stands in when the map scene is missing.
+/// </summary>
 internal static class GameplayScene
 {
+    /// <summary>Layer of road surfaces.</summary>
+    const int RoadLayer = 17;
+
     public static void Build(Scene scene)
     {
-        scene.Create("Main");
+        var mainEntity = scene.Create("Main");
+        var main = mainEntity.Add<MainGameplay>();
+
+        var sun = scene.Create("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+        main.sun_light = sun.Add(new Light { Kind = LightKind.Sun, Color = new Vector4(1f, 0.97f, 0.9f, 1f), Intensity = 1.1f });
+        RenderSettings.Sun = main.sun_light;
+
+        // Until the camera rig exists the driving scene looks through this one.
+        var cam = scene.Create("InterimFollowCamera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 4f, -8f);
+        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f });
+        cam.Add<AudioListener>();
+        cam.Add<InterimFollowCamera>().main = main;
+
+        main.fallback_map = BuildTestGround(scene);
+
+        // The screen starts covered; the set-up's fades reveal the scene.
+        var covers = scene.Create("Covers");
+        var cover2 = new Entity("transition2", covers);
+        cover2.Add(new Panel { Color = new Vector4(0, 0, 0, 1), Depth = 900 });
+        var cover = new Entity("transition", covers);
+        var fade = cover.Add(new Panel { Color = new Vector4(0, 0, 0, 1), Depth = 910 });
+        fade.Alpha = 0f;
+        main.transition = fade;
+        main.transition2 = cover2.Get<Panel>();
+    }
+
+    /// <summary>A flat lit ground with a spawn point and a few markers to judge speed by; kept inactive until needed.</summary>
+    static Entity BuildTestGround(Scene scene)
+    {
+        var root = scene.Create("TestGround");
+        var ground = new Entity("ground", root) { Layer = RoadLayer };
+        ground.Add(new MeshRenderer(Mesh.Plane(600f, 600f), new Material("test_ground", new Vector4(0.32f, 0.36f, 0.33f, 1f))));
+        ground.Add(new BoxCollider { Size = new Vector3(600f, 1f, 600f), Center = new Vector3(0, -0.5f, 0) });
+
+        var marker = new Material("test_marker", new Vector4(0.85f, 0.8f, 0.3f, 1f));
+        var markerMesh = Mesh.Box(new Vector3(0.6f, 1.2f, 0.6f));
+        for (int i = -6; i <= 6; i++)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var m = new Entity("marker", root);
+                m.Transform.LocalPosition = new Vector3(side * 8f, 0.6f, i * 25f);
+                m.Add(new MeshRenderer(markerMesh, marker));
+                m.Add(new BoxCollider { Size = new Vector3(0.6f, 1.2f, 0.6f) });
+            }
+        }
+
+        var spawn = new Entity("spawn_point", root);
+        spawn.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        var map = root.Add<Map>();
+        map.spawn_point = spawn.Transform;
+        root.SetActive(false);
+        return root;
     }
 }

@@ -1,0 +1,8 @@
+using Curbside.Game.Content.Vehicles;
+
+namespace Curbside.Game.Content;
+
+public static partial class GameContent
+{
+    static partial void RegisterVehicles() => VehicleTemplates.Register();
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Vehicles;
+using Curbside.Game.Content.Scenes;
+using Curbside.Game.Content.Vehicles;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.Gameplay;
+
+/// <summary>The driving scene from load to a running engine, with one small map scene and the real vehicle 0.</summary>
+public sealed class DrivingSceneSetUpTests : IDisposable
+{
+    static readonly Vector3 SpawnAt = new(10f, 0.05f, 5f);
+    readonly HeadlessHost _host = new(frameTime: 0.05f);
+
+    public DrivingSceneSetUpTests()
+    {
+        Log.ToConsole = false;
+        Log.ClearRecent();
+        Level.ResetHandOver();
+        MainGameplay.ResetMapChoice();
+        MainGameplay.controller_connected = false;
+        SceneRegistry.Clear();
+        Resources.Clear();
+        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
+        SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
+        SceneRegistry.Register("MapB", 5, s => BuildMap(s, "MapB"));
+        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
+        Resources.RegisterTemplate("Vehicles/car3", () => VehicleTemplates.BuildDrivable(3));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        SceneRegistry.Clear();
+        Resources.Clear();
+        Level.ResetHandOver();
+        MainGameplay.ResetMapChoice();
+        MainGameplay.paused = false;
+        AudioListener.Reset();
+    }
+
+    static void BuildMap(Scene s, string name)
+    {
+        var root = s.Create(name);
+        var ground = new Entity("ground", root);
+        ground.Add(new BoxCollider { Size = new Vector3(200f, 1f, 200f), Center = new Vector3(0, -0.5f, 0) });
+        var spawn = new Entity("spawn", root);
+        spawn.Transform.Position = SpawnAt;
+        spawn.Transform.Rotation = Mathx.Euler(0, 90f, 0);
+        var finish = new Entity("finish", root);
+        var map = root.Add<Map>();
+        map.spawn_point = spawn.Transform;
+        map.finish_points = new[] { finish.Add<Curbside.Game.World.FinishPoint>() };
+    }
+
+    MainGameplay StartDrive()
+    {
+        _host.Runtime.Scenes.LoadNow("Gameplay");
+        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
+        Assert.True(_host.RunUntil(() => main.go, 30));
+        return main;
+    }
+
+    void Reload(ref MainGameplay main)
+    {
+        _host.Runtime.Scenes.Load("Gameplay");
+        _host.Frame();
+        var next = Entity.Find("Main")!.Get<MainGameplay>()!;
+        Assert.NotSame(main, next);
+        main = next;
+        var m = main;
+        Assert.True(_host.RunUntil(() => m.go, 30));
+    }
+
+    [Fact]
+    public void The_chosen_vehicle_stands_at_the_spawn_point_with_its_engine_running_lamps_lit_and_sound_playing()
+    {
+        Level.SetVehicle(3);
+        var main = StartDrive();
+        var v = main.vehicle!;
+        Assert.Equal(3, v.id);
+        Assert.Equal(SpawnAt, main.tempVehicle!.Transform.Position);
+        Assert.Equal(90f, main.tempVehicle.Transform.Euler.Y, 2);
+        Assert.Same(main, v.main);
+        Assert.Same(v.Get<VehicleController>(), main.vController);
+        Assert.Equal(1f, main.vController!.handbrakeValue);
+        Assert.True(v.rigidbody!.IsKinematic);
+        Assert.Equal(v.fuel_tank_capacity, v.current_fuel_left);   // never saved: full tank
+        Assert.False(main.engine_on);
+        Assert.False(main.soundController!.PlaySounds);
+
+        _host.RunSeconds(2.5f);
+        Assert.True(main.engine_on);
+        Assert.False(main.ignited_engine);
+        Assert.False(v.rigidbody.IsKinematic);
+        Assert.Equal(0f, main.vController.handbrakeValue);
+        Assert.True(main.soundController.PlaySounds);
+        var source = main.soundController.Source!;
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Volume > 0f);
+        Assert.True(v.Led_Green!.ActiveSelf);   // the roof sign shows "free"
+        Assert.False(v.Led_Red!.ActiveSelf);
+        Assert.Equal(Level.GetVolume(), AudioListener.MasterVolume, 4);
+        // The cover layers are gone once the fades ran.
+        _host.RunSeconds(4f);
+        Assert.False(main.transition!.Entity.ActiveSelf);
+        Assert.False(main.transition2!.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restarts_reload_the_map_the_menu_chose_and_a_new_choice_takes_over()
+    {
+        Level.map = 0;
+        var main = StartDrive();
+        Assert.Equal(4, Level.map);
+        Assert.Equal("MapA", main.tempMap!.Name);
+
+        Reload(ref main);
+        Reload(ref main);
+        Assert.Equal(4, Level.map);
+        Assert.Equal("MapA", main.tempMap!.Name);
+
+        Level.map = 1;   // the menu chose again
+        Reload(ref main);
+        Assert.Equal(5, Level.map);
+        Assert.Equal("MapB", main.tempMap!.Name);
+    }
+
+    [Fact]
+    public void A_missing_vehicle_template_spawns_vehicle_0_and_keeps_the_stored_choice()
+    {
+        Level.SetVehicle(7);
+        var main = StartDrive();
+        Assert.NotNull(main.vehicle);
+        Assert.Equal(0, main.vehicle!.id);
+        Assert.Equal(7, Level.GetVehicle());
+        Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Error && l.Text.Contains("Vehicles/car7"));
+    }
+
+    [Fact]
+    public void A_missing_map_scene_drives_on_the_test_ground()
+    {
+        Level.map = 6;   // build index 10: not in the build list
+        var main = StartDrive();
+        Assert.Equal("TestGround", main.tempMap!.Name);
+        Assert.True(main.tempMap.ActiveSelf);
+        Assert.NotNull(main.vehicle);
+        Assert.Equal(main.map!.spawn_point!.Position, main.tempVehicle!.Transform.Position);
+        Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Warning && l.Text.Contains("test ground"));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0, 1400f)]     // never saved: full
+    [InlineData(0f, 0, 0f)]
+    [InlineData(321.5f, 0, 321.5f)]
+    [InlineData(0f, 1, 1400f)]      // multiplayer keeps the template's fuel
+    public void The_tank_starts_with_the_saved_fuel_in_single_player(float saved, int multiplayer, float expected)
+    {
+        Level.multiplayer = multiplayer;
+        if (saved != -1f) Level.SetFuel(0, saved);
+        var main = StartDrive();
+        Assert.Equal(expected, main.vehicle!.current_fuel_left, 3);
+    }
+
+    [Fact]
+    public void An_empty_tank_keeps_the_engine_off_at_the_start()
+    {
+        Level.SetFuel(0, 0f);
+        var main = StartDrive();
+        _host.RunSeconds(2f);
+        Assert.False(main.engine_on);
+        Assert.True(main.vehicle!.rigidbody!.IsKinematic);
+    }
+
+    [Fact]
+    public void Every_drive_starts_clear_in_normal_mode_with_the_finish_points_hidden()
+    {
+        Level.SetWeather(2);
+        var main = StartDrive();
+        Assert.Equal(0, Level.GetWeather());
+        Assert.False(main.sport_mode);
+        Assert.Equal(0.85f, main.acceleration_factor);
+        var dt = main.vController!.Drivetrain;
+        Assert.Equal(main.init_hp * main.vehicle!.normalmode_decrease_factor, dt.MaxPower, 3);
+        Assert.Equal(3500f, dt.ShiftUpRpm);
+        Assert.True(main.init_gearup_rpm > 3500f);
+        Assert.All(main.map!.finish_points, f => Assert.False(f.Entity.ActiveSelf));
+        Assert.False(MainGameplay.paused);
+    }
+
+    [Fact]
+    public void An_attached_game_controller_is_noticed_at_set_up()
+    {
+        _host.Runtime.Input.SetJoystickNames(new[] { "", "Pad" });
+        var main = StartDrive();
+        Assert.True(MainGameplay.controller_connected);
+        Assert.True(main.vController!.controller_connected);
+    }
+}
