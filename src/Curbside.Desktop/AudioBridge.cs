@@ -30,6 +30,7 @@ internal sealed unsafe class AudioBridge : IDisposable
 
     public AudioBridge()
     {
+        QuietAlsa();
         try
         {
             Raylib.InitAudioDevice();
@@ -44,6 +45,24 @@ internal sealed unsafe class AudioBridge : IDisposable
         if (!Enabled) Log.Warn("sound is off: no audio device");
         AudioWorld.HasDevice = Enabled;
     }
+
+    /// <summary>
+    /// Without a sound card the ALSA library prints a screenful of errors while the device is probed; the one line
+    /// we log says it all, so its error printer is replaced by one that prints nothing.
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        try
+        {
+            var set = (delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)NativeLibrary.GetExport(lib, "snd_lib_error_set_handler");
+            set(&IgnoreAlsaError);
+        }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly]
+    static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
 
     public void Update()
     {
