@@ -16,12 +16,22 @@ public sealed class NavigationSurface : Component
     public static NavigationGraph? GraphNear(Vector3 p)
     {
         NavigationGraph? best = null; float bd = float.MaxValue;
+        var loaded = Runtime.Current?.Scenes.Loaded;
         foreach (var s in Live)
         {
-            if (!s.Exists || !s.Graph.NearestPoint(p, out var q)) continue;
+            // only surfaces of this runtime's scenes (tests may run several runtimes side by side)
+            var scene = s.Exists ? s.Entity.Scene : null;
+            if (scene == null || loaded == null || !Contains(loaded, scene)) continue;
+            if (!s.Graph.NearestPoint(p, out var q)) continue;
             float d = Vector3.DistanceSquared(p, q);
             if (d < bd) { bd = d; best = s.Graph; }
         }
         return best;
+    }
+
+    static bool Contains(IReadOnlyList<Scene> scenes, Scene s)
+    {
+        for (int i = 0; i < scenes.Count; i++) if (scenes[i] == s) return true;
+        return false;
     }
 }

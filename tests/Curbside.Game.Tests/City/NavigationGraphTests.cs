@@ -70,8 +70,17 @@ public class NavigationGraphTests
         var path = new NavigationPath();
         Assert.True(agent.CalculatePath(new Vector3(300, 0, 60), path));
         Near(new[] { new Vector3(150, 0, 0), new Vector3(300, 0, 0), new Vector3(300, 0, 60) }, path.Corners);
-        Entity.DestroyNow(surface.Entity);
-        Assert.False(agent.CalculatePath(new Vector3(300, 0, 60), path));
+        // another runtime's surface is not this agent's
+        using (var other = new HeadlessHost())
+        {
+            other.Runtime.MakeCurrent();
+            var far = other.Runtime.Scenes.CreateEmpty("elsewhere").Create("roads").Add<NavigationSurface>();
+            far.Graph = Fixture(out _);
+            other.Frame();
+            host.Runtime.MakeCurrent();
+            Entity.DestroyNow(surface.Entity);
+            Assert.False(agent.CalculatePath(new Vector3(300, 0, 60), path));
+        }
     }
 
     static void Near(Vector3[] expected, IReadOnlyList<Vector3> actual)
