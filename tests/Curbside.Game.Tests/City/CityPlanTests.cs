@@ -200,6 +200,11 @@ public class CityPlanTests
         Assert.NotEmpty(p.Barriers);
         Assert.NotEmpty(p.Bumps);
         Assert.True(p.StreetLights.Sum(g => g.Posts.Count) > 300);
+        Assert.NotEmpty(p.Chevrons);
+        foreach (var c in p.Chevrons) Assert.False(p.OnRoad(c.Pos, 1f), $"chevron board on the road at {c.Pos}");
+        Assert.NotEmpty(p.Cameras);
+        foreach (var c in p.Cameras) Assert.False(p.OnRoad(c.Pos), $"speed camera on the road at {c.Pos}");
+        Assert.Single(p.UnloadZones);
         foreach (var g in p.StreetLights) foreach (var l in g.Posts) Assert.False(p.OnRoad(l.Pos) && !IsRingPost(p, l), $"lamp on the road at {l.Pos}");
     }
 

@@ -155,6 +155,9 @@ public class CitySceneTests
         Assert.Contains(all, c => c is SensUnic s && s.interzis_to_disable != null);
         Assert.Contains(all, c => c.Entity.Tag == "speed_bump");
         Assert.Contains(all, c => c is StreetLight s && s.halos.Length > 0);
+        Assert.Contains(all, c => c is Arrow a && a.arrows.Length > 1 && a.arrow_red != null && a.arrow_white != null);
+        Assert.Contains(all, c => c is Radar r && r.speed_limit > 0);
+        Assert.Contains(all, c => c.Entity.Tag == "point_unload" && c is BoxCollider { IsTrigger: true });
         var heads = all.Where(c => c is TrafficLightsEU or TrafficLightsUS).ToList();
         Assert.NotEmpty(heads);
         Assert.All(heads, h => Assert.NotNull(h.Entity.Child("LightRed1")?.Get<Light>()));

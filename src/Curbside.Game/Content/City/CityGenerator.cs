@@ -801,6 +801,30 @@ public static class CityGenerator
                 P.FuelStations.Add(new FuelStation(c, new Vector2(24f, 20f), 180f, new GroundRect(c, new Vector2(11f, 7f), 0)));
                 P.Lots.Add(new GroundRect(c, new Vector2(24f, 20f), 0));
             }
+            // chevrons round the sharp bends, speed cameras on the fast roads, a bay for unloading trailers
+            if (_spur != null)
+            {
+                P.Chevrons.Add(new Chevron(_turnCentre - new Vector2(0, TurnRadius + 6.5f), 0f));
+                int av = 1; while (X[av].Profile.Kind != RoadKind.Avenue) av++;
+                var z = (Z[1].Coord + Z[2].Coord) * 0.5f;
+                P.Cameras.Add(new SpeedCamera(new Vector2(X[av].Coord + X[av].Profile.HalfWidth + 1.2f, z), 180f, 50));
+            }
+            if (_ring != null)
+            {
+                float rr = S.RingHalf, rc = S.RingCorner;
+                for (int q = 0; q < 4; q++)
+                {
+                    var dir = new Vector2(q < 2 ? 1 : -1, q % 2 == 0 ? 1 : -1);
+                    var centre = dir * (rr - rc);
+                    var outward = Vector2.Normalize(dir);
+                    // the sampled bend runs a little outside a true arc: stand well clear of it
+                    P.Chevrons.Add(new Chevron(centre + outward * (rc * 1.07f + HighwayP.HalfWidth + 4f), Geo.Yaw(-outward)));
+                }
+                P.Cameras.Add(new SpeedCamera(new Vector2(rr + HighwayP.HalfWidth + 2f, -300f), 0f, 90));
+                P.Cameras.Add(new SpeedCamera(new Vector2(-rr - HighwayP.HalfWidth - 2f, 300f), 180f, 90));
+            }
+            var depot = P.FuelStations[^1];
+            P.UnloadZones.Add(new GroundRect(depot.Center + new Vector2(depot.Half.X - 5f, 0), new Vector2(4f, 8f), 0));
             // speed bumps on a few plain streets next to parks
             int bumps = 0;
             foreach (var b in P.Blocks)

@@ -118,6 +118,11 @@ public sealed record PickupSpot(Vector2 Pos, float Yaw);
 
 public sealed record Landmark(string Name, Vector2 Pos, float Yaw, int Kind);
 
+/// <summary>A chevron board on the outside of a sharp bend, facing the traffic coming into it.</summary>
+public sealed record Chevron(Vector2 Pos, float Yaw);
+
+public sealed record SpeedCamera(Vector2 Pos, float Yaw, int Limit);
+
 /// <summary>The road network as nodes and undirected links (for routes and tests).</summary>
 public sealed class RoadGraph
 {
@@ -177,6 +182,10 @@ public sealed class CityPlan
     public readonly List<FinishSpot> Finishes = new();
     public readonly List<PickupSpot> Pickups = new();
     public readonly List<Landmark> Landmarks = new();
+    public readonly List<Chevron> Chevrons = new();
+    public readonly List<SpeedCamera> Cameras = new();
+    /// <summary>Where a truck's trailer is unloaded.</summary>
+    public readonly List<GroundRect> UnloadZones = new();
     public readonly RoadGraph Graph = new();
 
     public IEnumerable<LanePath> LanesOf(LaneKind kind)

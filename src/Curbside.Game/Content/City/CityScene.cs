@@ -74,6 +74,10 @@ public static class CityScene
         Gates(root, p);
         Bumps(root, p);
         StreetLights(root, p);
+        Chevrons(root, p);
+        SpeedCameras(root, p);
+        for (int i = 0; i < p.UnloadZones.Count; i++)
+            Trigger(new Entity("unload_" + i, root) { Tag = "point_unload" }, p.UnloadZones[i]);
         scene.Add(Minimap(p));
     }
 
@@ -716,6 +720,60 @@ public static class CityScene
                 halos[k] = h;
             }
             e.Add<StreetLight>().halos = halos;
+        }
+    }
+
+    static void Chevrons(Entity root, CityPlan p)
+    {
+        var g = new Entity("Chevrons", root);
+        var white = new Material("chevron_white", new Vector4(0.95f, 0.95f, 0.95f, 1));
+        var red = new Material("chevron_red", new Vector4(1f, 0.15f, 0.1f, 1)) { Emission = new Vector4(0.8f, 0.1f, 0.05f, 1) };
+        var board = Mesh.Box(new Vector3(3.6f, 0.9f, 0.08f));
+        var chevron = Mesh.Box(new Vector3(0.5f, 0.6f, 0.04f));
+        var boardMat = new Material("chevron_board", new Vector4(0.12f, 0.12f, 0.14f, 1));
+        for (int i = 0; i < p.Chevrons.Count; i++)
+        {
+            var c = p.Chevrons[i];
+            var e = new Entity("chevron_" + i, g) { Layer = CityLayers.StreetObjects };
+            e.Transform.Position = Geo.To3(c.Pos);
+            e.Transform.Rotation = Mathx.Euler(0, c.Yaw, 0);
+            var b = new Entity("board", e) { Layer = CityLayers.StreetObjects };
+            b.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+            b.Add(new MeshRenderer(board, boardMat));
+            var arrows = new MeshRenderer[5];
+            for (int k = 0; k < arrows.Length; k++)
+            {
+                var a = new Entity("arrow_" + k, e) { Layer = CityLayers.StreetObjects };
+                a.Transform.LocalPosition = new Vector3(-1.4f + k * 0.7f, 1.4f, 0.07f);
+                a.Transform.LocalRotation = Mathx.Euler(0, 0, 45f);
+                arrows[k] = a.Add(new MeshRenderer(chevron, white) { CastShadows = false });
+            }
+            var arrow = e.Add<Arrow>();
+            arrow.arrow_white = white;
+            arrow.arrow_red = red;
+            arrow.arrows = arrows;
+        }
+    }
+
+    static void SpeedCameras(Entity root, CityPlan p)
+    {
+        var g = new Entity("SpeedCameras", root);
+        var pole = Mesh.Box(new Vector3(0.16f, 3.2f, 0.16f));
+        var head = Mesh.Box(new Vector3(0.5f, 0.45f, 0.7f));
+        var grey = new Material("radar_grey", new Vector4(0.55f, 0.57f, 0.6f, 1));
+        for (int i = 0; i < p.Cameras.Count; i++)
+        {
+            var c = p.Cameras[i];
+            var e = new Entity("radar_" + i, g) { Layer = CityLayers.StreetObjects };
+            e.Transform.Position = Geo.To3(c.Pos);
+            e.Transform.Rotation = Mathx.Euler(0, c.Yaw, 0);
+            e.Add<Radar>().speed_limit = c.Limit;
+            var pl = new Entity("pole", e) { Layer = CityLayers.StreetObjects };
+            pl.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+            pl.Add(new MeshRenderer(pole, grey));
+            var h = new Entity("camera", e) { Layer = CityLayers.StreetObjects };
+            h.Transform.LocalPosition = new Vector3(0, 3.3f, 0.1f);
+            h.Add(new MeshRenderer(head, grey));
         }
     }
 
