@@ -1,14 +1,15 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Content.Scenes;
 
 /// <summary>
-/// Builds the driving scene ("Gameplay", build index 3): the gameplay controller on "Main", the sun, the interim
-/// follow camera, the opening cover layers and a flat test ground that stands in when the map scene is missing.
+/// Builds the driving scene ("Gameplay", build index 3): the gameplay controller on "Main", the sun, the main
+/// camera with its rig, the opening cover layers and a flat test ground that stands in when the map scene is missing.
 /// </summary>
 internal static class GameplayScene
 {
@@ -25,13 +26,13 @@ internal static class GameplayScene
         main.sun_light = sun.Add(new Light { Kind = LightKind.Sun, Color = new Vector4(1f, 0.97f, 0.9f, 1f), Intensity = 1.1f });
         RenderSettings.Sun = main.sun_light;
 
-        // Until the camera rig exists the driving scene looks through this one.
-        var cam = scene.Create("InterimFollowCamera");
+        var cam = scene.Create("MainCamera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 4f, -8f);
         cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f });
         cam.Add<AudioListener>();
-        cam.Add<InterimFollowCamera>().main = main;
+        DrivingControls.AddRig(cam, main);
+        DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
 

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Content.Scenes;
+using Curbside.Game.Content.Vehicles;
+using Curbside.Game.Controls;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.Controls;
+
+/// <summary>
+/// The driving scene with the desktop's set-up: the game's key map installed and the keyboard reported as a
+/// controller, so the keys reach the car through the controller path.
+/// </summary>
+public sealed class KeyboardDriveTests : IDisposable
+{
+    readonly HeadlessHost _host = new(frameTime: 0.05f);
+    readonly HashSet<Key> _held = new();
+
+    public KeyboardDriveTests()
+    {
+        Log.ToConsole = false;
+        Level.ResetHandOver();
+        MainGameplay.ResetMapChoice();
+        MainGameplay.controller_connected = false;
+        SceneRegistry.Clear();
+        Resources.Clear();
+        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
+        SceneRegistry.Register("Flat", 4, BuildMap);
+        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
+        Level.SetVehicle(0);
+        var input = _host.Runtime.Input;
+        GameInputConfig.Install(input, touch: false);
+        input.SetJoystickNames(new[] { "Keyboard" });
+        _host.ScriptInput = _ =>
+        {
+            for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, _held.Contains(k));
+        };
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        SceneRegistry.Clear();
+        Resources.Clear();
+        Level.ResetHandOver();
+        MainGameplay.ResetMapChoice();
+        MainGameplay.paused = false;
+        MainGameplay.controller_connected = false;
+        Time.Scale = 1f;
+        AudioListener.Reset();
+    }
+
+    static void BuildMap(Scene s)
+    {
+        var root = s.Create("Flat");
+        var ground = new Entity("ground", root);
+        ground.Add(new BoxCollider { Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0, -0.5f, 0) });
+        var spawn = new Entity("spawn", root);
+        spawn.Transform.Position = new Vector3(0, 0.05f, 0);
+        root.Add<Map>().spawn_point = spawn.Transform;
+    }
+
+    MainGameplay StartDrive()
+    {
+        _host.Runtime.Scenes.LoadNow("Gameplay");
+        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
+        Assert.True(_host.RunUntil(() => main.go && main.engine_on, 400));
+        return main;
+    }
+
+    void Tap(Key k)
+    {
+        _held.Add(k);
+        _host.Frame();
+        _held.Remove(k);
+        _host.Frame();
+    }
+
+    [Fact]
+    public void The_keys_drive_steer_and_switch_the_view_through_the_controller_path()
+    {
+        var main = StartDrive();
+        Assert.True(MainGameplay.controller_connected);
+        var car = main.vehicle!.Transform;
+        var start = car.Position;
+        var forward = car.Forward;
+
+        _held.Add(Key.W);
+        _host.RunSeconds(3f);
+        Assert.True(Vector3.Dot(car.Position - start, forward) > 3f, $"moved {car.Position - start}");
+
+        float heading = car.Euler.Y;
+        _held.Add(Key.D);
+        _host.RunSeconds(2f);
+        _held.Clear();
+        Assert.True(Mathx.DeltaAngle(heading, car.Euler.Y) > 5f, $"turned {Mathx.DeltaAngle(heading, car.Euler.Y)}");
+
+        var rig = Entity.Find("MainCamera")!.Get<CameraController>()!;
+        Assert.Same(main.vehicle.Get<VehicleCameras>(), rig.veh_cameras);
+        Tap(Key.C);
+        Assert.Equal(1, rig.curr_cam);
+        Assert.True(rig.cam_interior!.IsEnabled);
+        Tap(Key.C);
+        Tap(Key.C);
+        Assert.Equal(0, rig.curr_cam);
+    }
+
+    [Fact]
+    public void Escape_pauses_once_and_the_engine_key_stops_the_engine()
+    {
+        var main = StartDrive();
+        Tap(Key.Escape);
+        Assert.True(MainGameplay.paused);
+        Tap(Key.Escape);
+        Assert.False(MainGameplay.paused);
+
+        Tap(Key.I);
+        Assert.False(main.engine_on);
+    }
+}
