@@ -45,8 +45,27 @@ public class CityPlanTests
         Assert.Contains(p.Blocks, b => b.Use == BlockUse.Park);
         Assert.NotEmpty(p.Landmarks);
         Assert.True(p.Trees.Count > 500, $"{p.Trees.Count} trees");
-        // nothing stands on a road
+        // nothing stands on a road, and the merged building walls reach no road or pavement either
         foreach (var b in p.Buildings) Assert.False(p.OnRoad(b.Footprint.Center), $"building on the road at {b.Footprint.Center}");
+        var walls = Curbside.Game.Content.City.CityScene.BuildingWalls(p);
+        Assert.True(walls.Count < p.Buildings.Count / 2, $"{walls.Count} walls for {p.Buildings.Count} buildings");
+        foreach (var (min, max, _) in walls)
+            for (float x = min.X; x <= max.X; x += 2f)
+                foreach (var z in new[] { min.Y, max.Y })
+                    Assert.False(p.OnRoad(new Vector2(x, z)) || OnPavementStrip(p, new Vector2(x, z)), $"a building wall reaches the street at {x}, {z}");
+    }
+
+    // the pavement band along a block's kerb, where people walk
+    static bool OnPavementStrip(CityPlan p, Vector2 q)
+    {
+        foreach (var b in p.Blocks)
+        {
+            if (b.Use is BlockUse.Parking or BlockUse.Fuel) continue;
+            bool inBlock = q.X > b.Min.X && q.X < b.Max.X && q.Y > b.Min.Y && q.Y < b.Max.Y;
+            bool inner = q.X > b.Min.X + 3.5f && q.X < b.Max.X - 3.5f && q.Y > b.Min.Y + 3.5f && q.Y < b.Max.Y - 3.5f;
+            if (inBlock && !inner) return true;
+        }
+        return false;
     }
 
     [Theory, MemberData(nameof(Maps))]

@@ -127,11 +127,11 @@ public static class CityScene
             c.Size = new Vector3(pv.Half.X * 2, 0.4f, pv.Half.Y * 2);
         }
         var solid = new Entity("BuildingColliders", root) { Layer = CityLayers.Buildings };
-        foreach (var b in p.Buildings)
+        foreach (var (min, max, h) in BuildingWalls(p))
         {
             var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3(b.Footprint.Center.X, b.Height * 0.5f, b.Footprint.Center.Y);
-            c.Size = new Vector3(b.Footprint.Half.X * 2, b.Height, b.Footprint.Half.Y * 2);
+            c.Center = new Vector3((min.X + max.X) * 0.5f, h * 0.5f, (min.Y + max.Y) * 0.5f);
+            c.Size = new Vector3(max.X - min.X, h, max.Y - min.Y);
         }
         foreach (var l in p.Landmarks)
         {
@@ -148,6 +148,41 @@ public static class CityScene
             c.Center = new Vector3(shop.X, 2.2f, shop.Y);
             c.Size = f.Yaw is 90f or 270f ? new Vector3(8, 4.4f, 16) : new Vector3(16, 4.4f, 8);
         }
+    }
+
+    /// <summary>
+    /// Solid boxes for the buildings: the houses along each side of a block share one box (the gaps between them are
+    /// too narrow to drive into), so the physics world holds a few hundred bodies instead of thousands.
+    /// </summary>
+    public static List<(Vector2 Min, Vector2 Max, float Height)> BuildingWalls(CityPlan p)
+    {
+        var rows = new Dictionary<(int, int), (Vector2 Min, Vector2 Max, float H)>();
+        var loose = new List<(Vector2, Vector2, float)>();
+        foreach (var b in p.Buildings)
+        {
+            var c = b.Footprint.Center;
+            var bmin = c - b.Footprint.Half; var bmax = c + b.Footprint.Half;
+            int block = -1;
+            for (int i = 0; i < p.Blocks.Count; i++)
+            {
+                var bl = p.Blocks[i];
+                if (c.X > bl.Min.X && c.X < bl.Max.X && c.Y > bl.Min.Y && c.Y < bl.Max.Y) { block = i; break; }
+            }
+            if (block < 0 || b.Footprint.Yaw != 0) { loose.Add((bmin, bmax, b.Height)); continue; }
+            var k = p.Blocks[block];
+            // the side of the block the building fronts: the nearest edge
+            float s0 = c.Y - k.Min.Y, s1 = k.Max.X - c.X, s2 = k.Max.Y - c.Y, s3 = c.X - k.Min.X;
+            float m = MathF.Min(MathF.Min(s0, s1), MathF.Min(s2, s3));
+            int side = m == s0 ? 0 : m == s1 ? 1 : m == s2 ? 2 : 3;
+            var key = (block, side);
+            rows[key] = rows.TryGetValue(key, out var r)
+                ? (Vector2.Min(r.Min, bmin), Vector2.Max(r.Max, bmax), MathF.Max(r.H, b.Height))
+                : (bmin, bmax, b.Height);
+        }
+        var all = new List<(Vector2, Vector2, float)>(rows.Count + loose.Count);
+        foreach (var r in rows.Values) all.Add((r.Min, r.Max, r.H));
+        all.AddRange(loose);
+        return all;
     }
 
     // ---------------- waypoint containers ----------------
