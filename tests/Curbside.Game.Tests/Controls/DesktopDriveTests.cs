@@ -10,14 +10,15 @@ namespace Curbside.Game.Tests.Controls;
 
 /// <summary>
 /// The driving scene with the desktop's set-up: the game's key map installed and the keyboard reported as a
-/// controller, so the keys reach the car through the controller path.
+/// controller, so the keys reach the car through the controller path; or, as with --touch, no controller and the
+/// mouse working the on-screen controls.
 /// </summary>
-public sealed class KeyboardDriveTests : IDisposable
+public sealed class DesktopDriveTests : IDisposable
 {
     readonly HeadlessHost _host = new(frameTime: 0.05f);
     readonly HashSet<Key> _held = new();
 
-    public KeyboardDriveTests()
+    public DesktopDriveTests()
     {
         Log.ToConsole = false;
         Level.ResetHandOver();
@@ -117,5 +118,37 @@ public sealed class KeyboardDriveTests : IDisposable
 
         Tap(Key.I);
         Assert.False(main.engine_on);
+    }
+
+    [Fact]
+    public void In_touch_mode_the_mouse_turns_the_on_screen_wheel_and_it_steers_the_car()
+    {
+        var input = _host.Runtime.Input;
+        input.SetJoystickNames(Array.Empty<string>());
+        GameInputConfig.Install(input, touch: true);
+        Level.SetSetDrivingPopup(1);
+        Level.SetDrivingMode(2);
+        var main = StartDrive();
+        Assert.False(MainGameplay.controller_connected);
+        var wheel = Entity.FindFirst<TouchSteeringWheel>()!;
+        _host.RunSeconds(2.5f);                 // the wheel is revealed after the first layout
+        Assert.True(wheel.visible && wheel.swheel_mode);
+
+        // Drag a quarter turn clockwise round the wheel's centre (screen pixels, y down).
+        var centre = new Vector2(wheel.wheelCenter.X, 720 - wheel.wheelCenter.Y);
+        Vector2? mouse = null;
+        var keys = _host.ScriptInput;
+        _host.ScriptInput = f => { keys?.Invoke(f); if (mouse is { } m) input.SetMouse(m, left: true); else input.SetMouse(default, left: false); };
+        for (int deg = 0; deg <= 90; deg += 10)
+        {
+            float a = deg * MathF.PI / 180f;
+            mouse = centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 70f;
+            _host.Frame();
+        }
+        Assert.InRange(wheel.wheelAngle, -91f, -70f);
+        Assert.True(main.vController!.steer > 0.1f);
+        mouse = null;
+        _host.RunSeconds(1f);
+        Assert.Equal(0f, wheel.wheelAngle);
     }
 }
