@@ -8,6 +8,8 @@ namespace Curbside.Desktop;
 internal sealed class InputBridge
 {
     static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<int, Key> ByRaylibKey = BuildReverseMap();
+    readonly bool[] _tapped = new bool[(int)Key.Count];
 
     // Pad buttons in the engine's layout order (PadLayout: A, B, X, Y, bumpers, back, start, stick clicks, d-pad, guide).
     static readonly GamepadButton[] PadButtons =
@@ -32,7 +34,15 @@ internal sealed class InputBridge
     public void Push(InputState input, int screenW, int screenH)
     {
         input.SetScreenSize(new Vector2(screenW, screenH));
-        foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A tap shorter than a frame is down and up again before we look; raylib queues the press, so it still
+        // counts as held for this one frame.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylibKey.TryGetValue(k, out var tapped)) _tapped[(int)tapped] = true;
+        foreach (var (key, rl) in KeyMap)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(rl) || _tapped[(int)key]);
+            _tapped[(int)key] = false;
+        }
         input.SetMouse(Raylib.GetMousePosition(),
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
@@ -79,6 +89,13 @@ internal sealed class InputBridge
             // PERF: typed text is rare and short.
             if (ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.AddTypedText(char.ConvertFromUtf32(ch));
         }
+    }
+
+    static Dictionary<int, Key> BuildReverseMap()
+    {
+        var d = new Dictionary<int, Key>();
+        foreach (var (key, rl) in KeyMap) d[(int)rl] = key;
+        return d;
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()
