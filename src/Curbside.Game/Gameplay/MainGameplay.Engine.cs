@@ -57,11 +57,20 @@ public sealed partial class MainGameplay
         if (engine_on)
         {
             current_point_id = 1;
+            Panel_Fuel_0?.Show(true);
+            CallLater(nameof(OffPanelFuel), 5f);
             return;
         }
         refill_cost = (int)((vehicle.fuel_tank_capacity - vehicle.current_fuel_left) * 0.7f);
         SetText(val_refill_cost, " $" + refill_cost.ToString(CultureInfo.InvariantCulture));
+        HideMainPanels(false);
+        CancelCalls(nameof(OffPanelFuel));
+        Panel_Fuel_0?.Hide(true);
+        Panel_Fuel_1?.Show(true);
     }
+
+    /// <summary>Ends the stop-the-engine hint (called by name 5 s after it showed).</summary>
+    public void OffPanelFuel() => Panel_Fuel_0?.Hide(true);
 
     /// <summary>Buys the offered refill when the money covers it; otherwise the offer stays open.</summary>
     public void Refill()
@@ -73,6 +82,8 @@ public sealed partial class MainGameplay
         Level.SetMoney(money - refill_cost);
         last_update_refilling = Time.Now;
         refilling = true;
+        Panel_Fuel_1?.Hide(true);
+        Panel_Fuel_Wait?.Show(true);
         FillTank();
     }
 
@@ -85,6 +96,7 @@ public sealed partial class MainGameplay
         Level.SetMoney(money - EmergencyRefillPrice);
         FillTank();
         if (!engine_on) StartStopEngine(true);
+        Panel_OutOfFuel?.Hide(false);
     }
 
     /// <summary>Toggles between sport mode (the drivetrain as built) and the gentler normal mode.</summary>

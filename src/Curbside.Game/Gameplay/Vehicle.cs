@@ -455,8 +455,11 @@ public sealed class Vehicle : Behaviour, ILateTick
         // Never below 0: a negative amount would be saved as the never-saved (full tank) marker.
         current_fuel_left = MathF.Max(0f, current_fuel_left - (main.sport_mode ? 5f : 1f));
         fuel_percent = fuel_tank_capacity > 0 ? current_fuel_left / fuel_tank_capacity : 0f;
-        // The out-of-fuel panel comes from the gameplay controller's own empty-tank check.
-        if (current_fuel_left == 0f && main.engine_on) main.StartStopEngine(false);
+        if (current_fuel_left == 0f && main.engine_on)
+        {
+            main.StartStopEngine(false);
+            main.Panel_OutOfFuel?.Show(false);
+        }
         last_update_fuel = now;
     }
 

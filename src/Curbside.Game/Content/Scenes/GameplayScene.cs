@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Ui;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
@@ -9,7 +8,7 @@ namespace Curbside.Game.Content.Scenes;
 
 /// <summary>
 /// Builds the driving scene ("Gameplay", build index 3): the gameplay controller on "Main", the sun, the main
-/// camera with its rig, the opening cover layers and a flat test ground that stands in when the map scene is missing.
+/// camera with its rig, the driving screen and a flat test ground that stands in when the map scene is missing.
 /// </summary>
 internal static class GameplayScene
 {
@@ -36,15 +35,8 @@ internal static class GameplayScene
 
         main.fallback_map = BuildTestGround(scene);
 
-        // The screen starts covered; the set-up's fades reveal the scene.
-        var covers = scene.Create("Covers");
-        var cover2 = new Entity("transition2", covers);
-        cover2.Add(new Panel { Color = new Vector4(0, 0, 0, 1), Depth = 900 });
-        var cover = new Entity("transition", covers);
-        var fade = cover.Add(new Panel { Color = new Vector4(0, 0, 0, 1), Depth = 910 });
-        fade.Alpha = 0f;
-        main.transition = fade;
-        main.transition2 = cover2.Get<Panel>();
+        // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
+        DrivingScreenUi.Build(scene, main);
     }
 
     /// <summary>A flat lit ground with a spawn point and a few markers to judge speed by; kept inactive until needed.</summary>

@@ -1,0 +1,107 @@
+using Curbside.Engine;
+using Curbside.Engine.Vehicles;
+using Curbside.Game.Content.Vehicles;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.Gameplay;
+
+public sealed class VehicleTemplateTests : IDisposable
+{
+    readonly HeadlessHost _host = new(frameTime: 0.05f);
+
+    public VehicleTemplateTests()
+    {
+        Log.ToConsole = false;
+        Resources.Clear();
+        VehicleTemplates.Register();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Resources.Clear();
+    }
+
+    public static IEnumerable<object[]> Ids()
+    {
+        for (int id = 0; id < VehicleBodies.Count; id++) yield return new object[] { id };
+    }
+
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void Every_drivable_template_has_its_parts_wired(int id)
+    {
+        var t = Resources.Template("Vehicles/car" + id)!;
+        var v = t.Get<Vehicle>()!;
+        Assert.Equal(id, v.id);
+        Assert.Equal(VehicleBodies.CategoryOf(id), v.category);
+        Assert.Same(v, t.Get<VehicleController>()!.vehicle);
+        Assert.Same(t.Get<VehicleController>(), v.vehicleController);
+        foreach (var group in new[] { v.stops, v.blinkers_left, v.blinkers_right, v.low_beam, v.high_beam, v.rear_lights })
+        {
+            Assert.NotEmpty(group);
+            Assert.All(group, l => Assert.True(l.matOn != null && l.matOff != null && l.matOn != l.matOff));
+        }
+        Assert.NotNull(v.projection_light?.Get<Light>());
+        Assert.NotNull(v.Led_Green);
+        Assert.NotNull(v.Led_Red);
+        Assert.NotNull(v.door_r);
+        if (v.doortype == 1) Assert.True(v.open_door_pos != null && v.close_door_pos != null);
+        Assert.NotNull(v.human_enter_door_point);
+        Assert.NotNull(v.human_enter_door_point2);
+        Assert.NotNull(v.human_enter_inside_point);
+        Assert.Equal(4, v.human_help_points.Length);
+        Assert.Equal(4, v.human_pos_colliders.Length);
+        Assert.Equal(3, v.mirrors.Length);
+        Assert.NotNull(v.RearCamL);
+        Assert.NotNull(v.RearCamR);
+        Assert.True(v.wipers != null && v.wipers.wipers.Length == 2);
+        Assert.NotNull(v.nameplate_text);
+        Assert.NotNull(v.money_text);
+        Assert.NotNull(v.sound_horn?.Clip);
+        Assert.NotNull(v.sound_blink?.Clip);
+        Assert.NotNull(v.crash_particles);
+        Assert.NotEmpty(v.exhaust_flames);
+        if (v.category > 0)
+        {
+            Assert.NotNull(v.sound_reverse);
+            Assert.NotEmpty(v.sounds_air);
+            Assert.NotNull(v.smoke_system);
+        }
+        var cams = t.Get<VehicleCameras>()!;
+        Assert.True(cams.interiorCamera != null && cams.topCamera != null && cams.CameraLookAtPoint != null
+            && cams.leftCamera != null && cams.rightCamera != null && cams.upCamera != null);
+        Assert.True(cams.interiorMesh != null && cams.exteriorMesh != null);
+        Assert.NotNull(t.Get<RigidBody>());
+        Assert.NotNull(t.Get<Drivetrain>());
+        Assert.NotNull(t.Get<EngineSound>());
+
+        var showroom = Resources.Template("VehiclesGarage/car" + id)!;
+        Assert.Null(showroom.Get<RigidBody>());
+        Assert.Null(showroom.Get<Vehicle>());
+    }
+
+    [Fact]
+    public void A_spawned_vehicle_starts_dark_free_and_shows_the_stored_plate()
+    {
+        Level.SetLicensePlateText("CAB 42");
+        var scene = _host.Runtime.Scenes.CreateEmpty("Test");
+        var car = Entity.Instantiate(Resources.Template("Vehicles/car1")!);
+        car.Get<RigidBody>()!.IsKinematic = true;
+        _host.Frame();
+        var v = car.Get<Vehicle>()!;
+        Assert.All(car.Child(VehicleAnchors.Plate)!.GetAllInChildren<Text3D>(), t => Assert.Equal("CAB 42", t.Text));
+        Assert.True(v.Led_Green!.ActiveSelf);
+        Assert.False(v.Led_Red!.ActiveSelf);
+        Assert.False(v.projection_light!.ActiveSelf);
+        Assert.All(v.low_beam, l => Assert.Same(l.matOff, l.Get<MeshRenderer>()!.Material));
+        Assert.False(v.RearCamL!.IsEnabled);
+
+        v.Headlights(1);
+        Assert.True(v.projection_light.ActiveSelf);
+        Assert.All(v.low_beam, l => Assert.Same(l.matOn, l.Get<MeshRenderer>()!.Material));
+        Assert.All(v.low_beam, l => Assert.True(l.flares[0].ActiveSelf));
+        _ = scene;
+    }
+}
