@@ -11,13 +11,6 @@ public static partial class GameContent
         SceneRegistry.Register("Start", 0, StartScene.Build);
         SceneRegistry.Register("MainMenu", 1, MainMenuScene.Build);
         SceneRegistry.Register("LoadGameplay", 2, LoadGameplayScene.Build);
-        SceneRegistry.Register("Gameplay", 3, DrivingScene);
-    }
-
-    static void DrivingScene(Scene scene)
-    {
-        GameplayScene.Build(scene);
-        // Until the driving screen has its own menu command, Escape leaves for the menu.
-        scene.Create("BackToMenu").Add<BackToMenu>();
+        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
     }
 }

@@ -31,6 +31,9 @@ internal static class DrivingScreenUi
     static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
     static readonly Vector2 BottomCentre = new(0.5f, 0), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f);
 
+    /// <summary>The render target the minimap camera draws into.</summary>
+    public const string MinimapTarget = "minimap";
+
     const int DepthHud = 0, DepthControls = 10, DepthInfo = 50, DepthPause = 70, DepthPopup = 90, DepthFades = 100;
 
     public static void Build(Scene scene, MainGameplay main)
@@ -69,8 +72,10 @@ internal static class DrivingScreenUi
         // Minimap: the minimap camera's picture; pressing it switches the zoom.
         var frame = Box(top, "minimap_frame", TopRight, new(-16, -16), new(240, 176), Card);
         var view = Child<TextureView>(frame.Entity, "minimap_view", Centre, Vector2.Zero, new(228, 164));
-        view.RenderTarget = "minimap";
+        view.RenderTarget = MinimapTarget;
         view.Color = Vector4.One;
+        // Shown once the minimap camera draws into its target.
+        frame.Entity.SetActive(false);
         var zoom = Child<Button>(frame.Entity, "btn_minimap_zoom", Centre, Vector2.Zero, new(240, 176));
         zoom.NormalColor = zoom.HoverColor = Vector4.Zero;
         zoom.PressedColor = new Vector4(1, 1, 1, 0.08f);
@@ -91,6 +96,7 @@ internal static class DrivingScreenUi
         // Rear-view pictures, shown while the rear cameras run.
         var mirrors = top.Add<MirrorViews>();
         mirrors.main = main;
+        mirrors.minimap = view;
         mirrors.left = Mirror(top, "mirror_left", new(-350, -14));
         mirrors.right = Mirror(top, "mirror_right", new(350, -14));
     }
@@ -152,7 +158,7 @@ internal static class DrivingScreenUi
         main.led_sport_on.SetActive(false);
         // The headlight command shows highLight in phase 1, which is the vehicle's low beam, and lowLight in
         // phase 2, its high beam: each object carries the picture of the lamps that are lit when it shows.
-        main.offLight = Icon(d, "offLight", new(104, 6), new(28, 28), HudIcons.LightsOff, Dim).Entity;
+        main.offLight = Icon(d, "offLight", new(104, 6), new(28, 28), HudIcons.LowBeam, new Vector4(0.42f, 0.45f, 0.5f, 0.55f)).Entity;
         main.highLight = Icon(d, "highLight", new(104, 6), new(28, 28), HudIcons.LowBeam, Good).Entity;
         main.lowLight = Icon(d, "lowLight", new(104, 6), new(28, 28), HudIcons.HighBeam, Cool).Entity;
         main.lowLight.SetActive(false);
@@ -440,6 +446,8 @@ internal static class DrivingScreenUi
 
     static void BuildFades(Entity root, MainGameplay main)
     {
+        // The scene may bring its own cover layers.
+        if (main.transition != null && main.transition2 != null) return;
         var layer = Layer(root, "Fades", DepthFades);
         var t = Child<Sprite>(layer, "transition", Centre, Vector2.Zero, Vector2.Zero);
         t.FillParent = true;

@@ -23,7 +23,6 @@ internal static class HudIcons
         || Box(x, y, 0.42f, -0.2f, 0.05f, 0.35f));
     public static TextureData LowBeam => Get("low_beam", (x, y) => HeadlightBody(x, y) || Beams(x, y, -0.28f));
     public static TextureData HighBeam => Get("high_beam", (x, y) => HeadlightBody(x, y) || Beams(x, y, 0f));
-    public static TextureData LightsOff => Get("lights_off", (x, y) => Ring(x - 0.1f, y, 0f, 0f, 0.42f, 0.08f) && x > -0.32f || Box(x, y, -0.32f, 0f, 0.06f, 0.42f));
     public static TextureData Hazard => Get("hazard", (x, y) => Triangle(x, y, 0.78f) && !Triangle(x, y + 0.06f, 0.46f));
     public static TextureData Pause => Get("pause", (x, y) => Box(x, y, -0.25f, 0f, 0.12f, 0.55f) || Box(x, y, 0.25f, 0f, 0.12f, 0.55f));
     public static TextureData CameraIcon => Get("camera", (x, y) =>
