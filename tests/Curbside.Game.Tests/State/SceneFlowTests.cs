@@ -75,16 +75,23 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(1, Level.loadGame);
         Assert.Equal(0, Level.showads);
 
-        // Escape on the driving screen: back to the menu through the loading scene.
+        // Escape on the driving screen pauses; the pause panel's menu button goes back through the loading scene.
         _host.ScriptInput = frame =>
         {
             _host.Runtime.Input.BeginFrame();
-            _host.Runtime.Input.SetKey(Key.Escape, _visited[^1] == "Gameplay");
+            _host.Runtime.Input.SetKey(Key.Escape, frame % 2 == 0 && !Curbside.Game.Gameplay.MainGameplay.paused);
         };
+        Assert.True(_host.RunUntil(() => Curbside.Game.Gameplay.MainGameplay.paused, 20));
+        _host.ScriptInput = null;
+        _host.Frame();
+        var menu = Entity.Find("btn_main_menu")!.Get<Button>()!;
+        Assert.True(menu.IsShown);
+        _host.Runtime.Ui.SimulateClick(menu);
         Assert.True(RunUntilScene("MainMenu", 100));
         _host.ScriptInput = null;
         Assert.Equal(0, Level.loadGame);
         Assert.Equal(1, Level.showads);
+        Assert.Equal(1f, Time.Scale);
 
         Assert.Equal(new[] { "Start", "MainMenu", "LoadGameplay", "Gameplay", "LoadGameplay", "MainMenu" }, _visited);
     }

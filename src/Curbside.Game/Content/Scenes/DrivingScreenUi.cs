@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Content.Scenes;
@@ -591,20 +592,13 @@ internal static class DrivingScreenUi
         return s;
     }
 
-    /// <summary>
-    /// Gives a button its dispatcher with one action flag set, by the flag's name as a scene sets it. Until the
-    /// dispatcher is part of the game the button only shows.
-    /// </summary>
+    /// <summary>Gives a button its dispatcher with one action flag set, by the flag's name as a scene sets it.</summary>
     static void Control(Widget button, string flag, MainGameplay main)
     {
-        if (Dispatcher == null) return;
-        var c = (Component)Activator.CreateInstance(Dispatcher)!;
-        Dispatcher.GetField("main")?.SetValue(c, main);
-        var f = Dispatcher.GetField(flag);
+        var c = new InputController { main = main };
+        var f = typeof(InputController).GetField(flag);
         if (f == null || f.FieldType != typeof(bool)) Log.Warn($"driving screen: the button dispatcher has no action flag '{flag}'");
         else f.SetValue(c, true);
         button.Entity.Add(c);
     }
-
-    static readonly Type? Dispatcher = typeof(DrivingScreenUi).Assembly.GetType("Curbside.Game.Controls.InputController");
 }

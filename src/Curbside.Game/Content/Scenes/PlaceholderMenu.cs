@@ -14,6 +14,9 @@ internal sealed class PlaceholderMenu : Behaviour
 
     protected override void Begin()
     {
+        // A drive left from its pause panel leaves the clock stopped and the sound paused; the menu starts them.
+        Time.Scale = 1f;
+        AudioListener.Paused = false;
         Level.multiplayer = 0;
         Level.map = 0;
         Level.map_level = 0;
