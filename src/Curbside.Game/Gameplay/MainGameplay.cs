@@ -3,6 +3,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Gameplay;
@@ -28,6 +29,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     public Entity? rightBlinker1, leftBlinker1;
     public bool testmode;
     public int testmode_veh, testmode_cat;
+    /// <summary>The camera rig; the set-up gives it its back-reference.</summary>
+    public CameraController? main_camera;
     public VehicleController? vController;
     public Vehicle? vehicle;
     public EngineSound? soundController;
@@ -273,12 +276,16 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
             vController.gas = 0f;
         }
         vehicle.main = this;
+        // The rig aims itself at the vehicle once it has its controller.
+        main_camera ??= Camera.Main?.Entity.Get<CameraController>();
+        if (main_camera != null) main_camera.main = this;
     }
 
     void FinishSetUp()
     {
         // Every drive starts clear.
         Level.SetWeather(0);
+        ApplyWeather();
         last_update_search_waving_pass = Time.Now;
 
         Time.Scale = 1f;
@@ -303,6 +310,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         can_show_tablet = false;
         pass_mood?.Entity.SetActive(false);
         last_update_fwgear = Time.Now;
+        // A button held while the last scene was left must not count as held in this one.
+        InputController.RestartPressed();
 
         go = true;
         initial_last_update = Time.Now;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.Content.Vehicles;
@@ -103,5 +104,24 @@ public sealed class VehicleTemplateTests : IDisposable
         Assert.All(v.low_beam, l => Assert.Same(l.matOn, l.Get<MeshRenderer>()!.Material));
         Assert.All(v.low_beam, l => Assert.True(l.flares[0].ActiveSelf));
         _ = scene;
+    }
+
+    [Fact]
+    public void The_cabin_steering_wheel_follows_the_steering_input()
+    {
+        Level.SetDeviceRange(1);
+        Level.SetDrivingMode(2);
+        _host.Runtime.Scenes.CreateEmpty("Test");
+        var car = Entity.Instantiate(Resources.Template("Vehicles/car0")!);
+        car.Get<RigidBody>()!.IsKinematic = true;
+        var wheel = car.Child(VehicleAnchors.Interior)!.Child(VehicleAnchors.SteeringWheel)!.Transform;
+        var rest = wheel.LocalRotation;
+        _host.Run(3);
+        Assert.True(Quaternion.Dot(rest, wheel.LocalRotation) > 0.999f);
+
+        car.Get<VehicleController>()!.steer = 1f;
+        _host.Run(3);
+        float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(rest, wheel.LocalRotation)))) * Mathx.Rad2Deg;
+        Assert.Equal(120f, turned, 0);
     }
 }

@@ -46,6 +46,7 @@ internal static class VehicleTemplates
         WireMirrorsAndWipers(root, v, category);
         WireCameras(root);
         WireEffects(root, v, heavy);
+        WireDriver(root, v);
         v.nameplate_text = root.Child(VehicleAnchors.Plate);
         v.money_text = root.FindDeep(VehicleAnchors.MeterText)?.Get<Text3D>();
         v.trailer_attach = root.Child(VehicleAnchors.TrailerHitch);
@@ -247,6 +248,25 @@ internal static class VehicleTemplates
         var crash = new Entity("crash_particles");
         crash.Add(new ParticleEmitter { Kind = ParticleKind.Debris, Emitting = false });
         v.crash_particles = crash;
+    }
+
+    /// <summary>
+    /// The bodies carry no driver figure, so the cabin's steering wheel plays the "steering" state: normalised
+    /// time 0 is full left, 0.5 straight ahead, 1 full right.
+    /// </summary>
+    static void WireDriver(Entity root, Vehicle v)
+    {
+        var interior = root.Child(VehicleAnchors.Interior);
+        var wheel = interior?.Child(VehicleAnchors.SteeringWheel);
+        if (interior == null || wheel == null) return;
+        var rest = wheel.Transform.LocalRotation;
+        // Turning about the column: seen from the seat, a right turn is clockwise.
+        Quaternion Turn(float deg) => rest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * Mathx.Deg2Rad);
+        var clip = new AnimationClip("steering", 1f)
+            .AddRotation(VehicleAnchors.SteeringWheel, (0f, Turn(120f)), (0.5f, rest), (1f, Turn(-120f)));
+        var anim = interior.Add<Animation>();
+        anim.AddClip(clip);
+        v.driver_anim = anim;
     }
 
     /// <summary>Sounds made once and shared by every vehicle.</summary>
