@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 
@@ -5,9 +6,10 @@ namespace Curbside.Game.Gameplay;
 
 /// <summary>
 /// A towable trailer: its own lamp groups, switched by the towing vehicle with its own, a crash-damage counter,
-/// and a short kinematic settling time after it is placed.
+/// and a short kinematic settling time after it is placed. (Unloading zones, barriers and police zones do not
+/// react to a trailer yet.)
 /// </summary>
-public sealed class Trailer : Behaviour, ILateTick
+public sealed class Trailer : Behaviour, ILateTick, IContactHandler
 {
     public RigidBody? rigidbody;
     /// <summary>The trailer's own coupling object; destroyed on uncoupling.</summary>
@@ -47,5 +49,26 @@ public sealed class Trailer : Behaviour, ILateTick
         if (_sound != null) _sound.PlaySounds = false;
     }
 
+    public void ContactEnter(Contact contact)
+    {
+        var points = contact.Points;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (contact.OtherLayer != PedestrianLayer && crash_particles != null)
+                Entity.Destroy(Entity.Instantiate(crash_particles, points[i].Point, Quaternion.Identity), 2f);
+            if (Time.Now - last_update_crash > 1f)
+            {
+                last_update_crash = Time.Now;
+                if (vehicle != null) damage += DamageFor(vehicle.vehicleController?.vehicleSpeed ?? 0f);
+            }
+        }
+    }
+
+    /// <summary>Damage a crash adds at a display speed of the towing vehicle.</summary>
+    public static int DamageFor(float speed)
+        => speed >= 80f ? 5 : speed >= 50f ? 4 : speed >= 30f ? 3 : speed >= 15f ? 2 : 1;
+
     public void Repair() => damage = 0;
+
+    const int PedestrianLayer = 23;
 }

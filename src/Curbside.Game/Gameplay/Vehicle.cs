@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.State;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Gameplay;
 
@@ -20,6 +21,9 @@ public sealed class Vehicle : Behaviour, ILateTick
     public int category;
     public EngineSound? soundController;
     public Trailer? trailer;
+    /// <summary>The joint that holds a coupled trailer.</summary>
+    public CharacterJoint? trailer_joint;
+    /// <summary>The hitch point.</summary>
     public Entity? trailer_attach;
     /// <summary>Metres driven in this drive.</summary>
     public float distance;
@@ -71,6 +75,8 @@ public sealed class Vehicle : Behaviour, ILateTick
     public Vector3 prevPosition;
     public bool air_trigger_speed;
     public float last_update_crash;
+    /// <summary>The fuel-station marker last driven through.</summary>
+    public Point? current_point;
     /// <summary>World yaw when the turn signal was switched on.</summary>
     public float y_blink_angles;
     public bool cruiseControl;
@@ -433,6 +439,40 @@ public sealed class Vehicle : Behaviour, ILateTick
             _drivetrain.MaxTorque = _initialMaxTorque;
         }
         trailer?.Repair();
+    }
+
+    /// <summary>Couples <see cref="trailer"/> at the hitch point.</summary>
+    public void AttachTrailer()
+    {
+        if (trailer == null || trailer_attach == null) return;
+        trailer.Transform.Position = trailer_attach.Transform.Position;
+        trailer.vehicle = this;
+        var joint = Entity.Add<CharacterJoint>();
+        joint.Anchor = Transform.ToLocalPoint(trailer_attach.Transform.Position);
+        joint.Axis = new Vector3(1, 0, 0);
+        joint.SwingAxis = new Vector3(0, 1, 0);
+        joint.ConnectedBody = trailer.rigidbody;
+        joint.Swing1Limit = 120f;
+        joint.Swing2Limit = 0f;
+        joint.HighTwistLimit = 20f;
+        joint.LowTwistLimit = -20f;
+        trailer_joint = joint;
+        if (headlight_phase > 0) trailer.pozitii_spate?.TurnLight(true);
+        if (trailer.foot_collider != null) Entity.Destroy(trailer.foot_collider);
+        main?.main_camera?.ZoomTrailer(true);
+    }
+
+    /// <summary>Uncouples the trailer and leaves it standing where it is.</summary>
+    public void DetachTrailer()
+    {
+        if (trailer == null) return;
+        if (trailer.rigidbody != null) trailer.rigidbody.Constraints = Freeze.All;
+        if (trailer.trailer_attach != null) Entity.Destroy(trailer.trailer_attach);
+        main?.main_camera?.ZoomTrailer(false);
+        trailer.pozitii_spate?.TurnLight(false);
+        if (trailer_joint != null) Component.Destroy(trailer_joint);
+        trailer_joint = null;
+        trailer = null;
     }
 
     /// <summary>Weather hook; the vehicle has nothing to change for rain.</summary>

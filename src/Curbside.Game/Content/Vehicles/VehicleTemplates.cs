@@ -246,7 +246,9 @@ internal static class VehicleTemplates
             v.exhaust_sparks = new[] { spark };
         }
         var crash = new Entity("crash_particles");
-        crash.Add(new ParticleEmitter { Kind = ParticleKind.Debris, Emitting = false });
+        var debris = crash.Add(new ParticleEmitter { Kind = ParticleKind.Debris });
+        debris.Rate = 80f;
+        debris.Lifetime = 0.8f;
         v.crash_particles = crash;
     }
 
