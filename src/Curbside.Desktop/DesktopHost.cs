@@ -70,6 +70,8 @@ internal sealed unsafe class DesktopHost : IDisposable
         Gl.Load();
         var renderer = Gl.Renderer;
         if (Msaa && Gl.IsSoftware(renderer)) Log.Warn("software GL on a display with direct rendering: MSAA is on and will be slow");
+        // A virtual display has no vertical blank to wait for: hold the frame rate to what vsync would give.
+        if (software && _options.BenchScene != "boxes") Raylib.SetTargetFPS(60);
         Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}; {(Gl.HasBaseInstance ? "base-instance" : "re-pointed")} instancing");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 240);
@@ -118,6 +120,10 @@ internal sealed unsafe class DesktopHost : IDisposable
             _frame++;
             if (lastFrame) break;
         }
+        if (benchFrames > 0 && benchEnd > benchStart)
+            Log.Info($"{benchFrames} frames in {(benchEnd - benchStart) / (double)Stopwatch.Frequency:F1} s: " +
+                     $"{benchFrames / ((benchEnd - benchStart) / (double)Stopwatch.Frequency):F1} fps (first {benchFrom} frames left out; " +
+                     $"per frame step {MsAtEnd(0, benchFrames):F2} ms, 3D {MsAtEnd(1, benchFrames):F2} ms, UI {MsAtEnd(2, benchFrames):F2} ms, finish and present {MsAtEnd(3, benchFrames):F2} ms; last view {_scene!.DrawCalls} draw calls, {_scene.Triangles} triangles)");
         if (_options.BenchScene == "boxes")
         {
             int frames = benchFrames;
@@ -131,6 +137,8 @@ internal sealed unsafe class DesktopHost : IDisposable
                 $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms; {alloc} bytes allocated per frame)");
         }
     }
+
+    double MsAtEnd(int phase, int frames) => frames > 0 ? _phaseAtEnd[phase] * 1000.0 / Stopwatch.Frequency / frames : 0;
 
     double Ms(int phase, int frames) => frames > 0 ? _phase[phase] * 1000.0 / Stopwatch.Frequency / frames : 0;
 
