@@ -40,7 +40,9 @@ public sealed class VehicleLight : Behaviour
         }
         if (doubleMat)
         {
-            if (_renderer != null) _renderer.Materials = on ? _bothOn! : _bothOff!;
+            // Assigning the slot list costs an allocation in the renderer; blink cycles call this every frame.
+            var target = on ? _bothOn! : _bothOff!;
+            if (_renderer != null && _renderer.Materials != target) _renderer.Materials = target;
         }
         else if (!halo)
         {

@@ -211,4 +211,18 @@ public sealed class EngineAndFuelTests : IDisposable
         Assert.False(V.cruiseControl);
         Assert.Equal(0f, V.cruise_speed);
     }
+
+    [Fact]
+    public void The_odometer_counts_the_metres_moved()
+    {
+        _rig.Car.Transform.Position += new Vector3(6f, 0, 8f);
+        _rig.Host.Frame();
+        Assert.Equal(10f, V.distance, 3);
+        Assert.Equal(10f, V.distance_for_fare, 3);
+        Assert.Equal(0.594f, V.distance_in_game_km, 4);
+        V.PassengerFinishedEntering();
+        Assert.Equal(0f, V.distance_for_fare);
+        Assert.True(M.passenger_onboard && M.search_finish_point);
+        Assert.True(V.Led_Red == null || V.Led_Red.ActiveSelf);
+    }
 }

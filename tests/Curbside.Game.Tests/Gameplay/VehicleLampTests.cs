@@ -188,4 +188,17 @@ public sealed class VehicleLampTests : IDisposable
         _rig.Seconds(2f);
         Assert.True(V.rightBlinkers);
     }
+
+    [Fact]
+    public void A_two_slot_lamp_switches_both_slots()
+    {
+        var r = _brake.Get<MeshRenderer>()!;
+        r.Materials = new[] { Off, Off };
+        _brake.doubleMat = true;
+        _brake.TurnLight(true);
+        Assert.Equal(new[] { On, On }, r.Materials);
+        _brake.TurnLight(true);
+        _brake.TurnLight(false);
+        Assert.Equal(new[] { Off, Off }, r.Materials);
+    }
 }
