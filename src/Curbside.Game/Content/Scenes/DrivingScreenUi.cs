@@ -421,6 +421,9 @@ internal static class DrivingScreenUi
         TextButton(c, "btn_resume", Centre, new(0, -92), new(300, 60), "RESUME", 24, "resume", main, BtnAccent);
         TextButton(c, "btn_restart", Centre, new(-92, -170), new(170, 52), "RESTART", 19, "restart", main);
         TextButton(c, "btn_main_menu", Centre, new(92, -170), new(170, 52), "MAIN MENU", 19, "main_menu", main);
+        // The keys a desktop driver needs most, under the card.
+        Text(layer, "keys_hint", Centre, new(0, -246), new(1000, 24),
+            "W / S  drive     A / D  steer     Q / E  blinkers     L  lights     C  camera     Esc  pause", 17, Muted);
     }
 
     static void BuildPopup(Entity root, MainGameplay main)
