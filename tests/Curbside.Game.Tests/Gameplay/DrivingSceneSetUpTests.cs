@@ -139,16 +139,20 @@ public sealed class DrivingSceneSetUpTests : IDisposable
         Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Error && l.Text.Contains("Vehicles/car7"));
     }
 
-    [Fact]
-    public void A_missing_map_scene_drives_on_the_test_ground()
+    [Theory]
+    [InlineData(6)]    // build index 10: not in the build list
+    [InlineData(-3)]   // build index 1 is the menu, not a map
+    public void A_missing_map_scene_drives_on_the_test_ground(int menuIndex)
     {
-        Level.map = 6;   // build index 10: not in the build list
+        SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
+        Level.map = menuIndex;
         var main = StartDrive();
         Assert.Equal("TestGround", main.tempMap!.Name);
         Assert.True(main.tempMap.ActiveSelf);
         Assert.NotNull(main.vehicle);
         Assert.Equal(main.map!.spawn_point!.Position, main.tempVehicle!.Transform.Position);
         Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Warning && l.Text.Contains("test ground"));
+        Assert.Null(Entity.Find("MenuMarker"));
     }
 
     [Theory]
