@@ -165,3 +165,19 @@ public sealed class HudDriveTests
         Assert.True(needle.ScreenAngle > -120f);
     }
 }
+
+public sealed class HudFuelOutTests
+{
+    [Fact]
+    public void An_empty_tank_shows_the_out_of_fuel_panel_and_stops_the_engine()
+    {
+        using var d = new HudDrive(0);
+        Assert.False(DrivingScreenFixture.Shown(d.Main.Panel_OutOfFuel));
+
+        d.Vehicle.current_fuel_left = 0f;
+        d.Host.Frame();
+
+        Assert.True(DrivingScreenFixture.Shown(d.Main.Panel_OutOfFuel));
+        Assert.False(d.Main.engine_on);
+    }
+}
