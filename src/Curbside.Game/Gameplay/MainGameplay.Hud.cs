@@ -300,13 +300,13 @@ public sealed partial class MainGameplay : ILateTick
     {
         0 => "R",
         1 => "N",
-        _ => (gear - 1).ToString(CultureInfo.InvariantCulture),
+        _ => gear - 1 < SpeedTexts.Length && gear > 1 ? SpeedTexts[gear - 1] : (gear - 1).ToString(CultureInfo.InvariantCulture),
     };
 
     /// <summary>Automatic gearbox: R, N, D.</summary>
     public static string AutomaticGearLetter(int gear) => gear switch { 0 => "R", 1 => "N", _ => "D" };
 
-    // Speeds a car reaches, cached so the label costs no allocation per frame.
+    // Whole numbers up to the speeds a car reaches, cached so the labels cost no allocation per frame.
     static readonly string[] SpeedTexts = BuildSpeedTexts(400);
 
     static string[] BuildSpeedTexts(int n)
