@@ -365,7 +365,7 @@ public sealed class InputController : Behaviour, ITick
                 pause_center_view = false;
                 break;
             case Action.MainMenu:
-                if (Level.multiplayer != 1) Send(m, "SaveGame");
+                if (Level.multiplayer != 1) m?.SaveGame();
                 Level.loadGame = 0;
                 LoadScene(LoadingScene);
                 break;

@@ -85,6 +85,7 @@ public sealed partial class MainGameplay
         Panel_Fuel_1?.Hide(true);
         Panel_Fuel_Wait?.Show(true);
         FillTank();
+        SaveGame();
     }
 
     /// <summary>Paid rescue on an empty tank: fills up and starts the engine.</summary>
@@ -95,6 +96,7 @@ public sealed partial class MainGameplay
         if (money < EmergencyRefillPrice) return;
         Level.SetMoney(money - EmergencyRefillPrice);
         FillTank();
+        SaveGame();
         if (!engine_on) StartStopEngine(true);
         Panel_OutOfFuel?.Hide(false);
     }

@@ -47,6 +47,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     public Widget? transition, transition2;
     public bool fade_to_transparent, fade_to_black;
     public Entity? btn_steer_left, btn_steer_right, automatic_gearbox, manual_gearbox, hshifter_gearbox, btn_clutch;
+    /// <summary>The on-screen wheel of the wheel steering mode.</summary>
+    public TouchSteeringWheel? steering_wheel;
     /// <summary>0 automatic, 1 manual, 2 H-pattern shifter with clutch.</summary>
     public int transmission_mode;
     public bool gear_reverse;
@@ -155,13 +157,14 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         transition?.Entity.SetActive(true);
         transition2?.Entity.SetActive(true);
         search_finish_point = false;
-        StartRoutine(SetUp());
+        // Stored before the set-up starts: without a map scene to wait for, it spawns the vehicle at once.
         if (testmode)
         {
             Level.SetVehicle(testmode_veh);
             Level.SetCategory(testmode_cat);
         }
         Level.SetCategory(0);
+        StartRoutine(SetUp());
     }
 
     IEnumerator SetUp()
@@ -200,8 +203,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         return s_mapBuildIndex;
     }
 
-    /// <summary>Forgets the remembered map choice (tests).</summary>
-    internal static void ResetMapChoice()
+    /// <summary>Forgets the remembered map choice; the menu calls it when it starts a drive with a new choice.</summary>
+    public static void ResetMapChoice()
     {
         s_menuMapIndex = 0;
         s_mapBuildIndex = int.MinValue;
@@ -265,6 +268,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         vController = tempVehicle.Get<VehicleController>();
         soundController = tempVehicle.Get<EngineSound>();
+        // Every vehicle has the same on-screen wheel; the wheel keeps its drawn picture when none is registered.
+        if (steering_wheel != null) steering_wheel.wheelTexture = Resources.Texture("SteeringWheels/wheel") ?? steering_wheel.wheelTexture;
 
         var body = tempVehicle.Get<RigidBody>();
         if (body != null)

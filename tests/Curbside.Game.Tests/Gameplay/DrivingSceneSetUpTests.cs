@@ -129,6 +129,44 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     }
 
     [Fact]
+    public void Test_mode_on_the_test_ground_spawns_the_test_vehicle_and_stores_category_0()
+    {
+        SceneRegistry.Register("Gameplay", 3, s =>
+        {
+            GameplayScene.Build(s);
+            foreach (var root in s.Roots)
+            {
+                var m = root.Get<MainGameplay>();
+                if (m == null) continue;
+                m.testmode = true;
+                m.testmode_veh = 3;
+                m.testmode_cat = 2;
+            }
+        });
+        Level.SetVehicle(0);
+        Level.SetCategory(1);
+        Level.map = 6;   // no map scene: the set-up does not wait before the spawn
+        var main = StartDrive();
+        Assert.Equal("TestGround", main.tempMap!.Name);
+        Assert.Equal(3, main.vehicle!.id);
+        Assert.Equal(3, Level.GetVehicle());
+        Assert.Equal(0, Level.GetCategory());
+        Assert.True(main.init_hp > 0f);   // category 0 when the set-up read it: the drivetrain figures were taken
+    }
+
+    [Fact]
+    public void The_scene_wheel_is_the_controllers_and_gets_the_registered_wheel_picture()
+    {
+        var picture = new TextureData(8, 8) { Name = "SteeringWheels/wheel" };
+        Resources.RegisterTexture("SteeringWheels/wheel", () => picture);
+        var main = StartDrive();
+        Assert.NotNull(main.steering_wheel);
+        Assert.Same(Entity.Find("SteeringWheel")!.Get<Curbside.Game.Controls.TouchSteeringWheel>(), main.steering_wheel);
+        Assert.Same(main, main.steering_wheel!.main);
+        Assert.Same(picture, main.steering_wheel.wheelTexture);
+    }
+
+    [Fact]
     public void A_missing_vehicle_template_spawns_vehicle_0_and_keeps_the_stored_choice()
     {
         Level.SetVehicle(7);

@@ -31,7 +31,7 @@ internal static class GameplayScene
         cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f });
         cam.Add<AudioListener>();
         DrivingControls.AddRig(cam, main);
-        DrivingControls.AddScreenControls(scene, main);
+        main.steering_wheel = DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
 

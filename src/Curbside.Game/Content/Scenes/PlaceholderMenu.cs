@@ -1,6 +1,7 @@
 using System.Collections;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Content.Scenes;
@@ -28,6 +29,8 @@ internal sealed class PlaceholderMenu : Behaviour
         if (_starting) return;
         _starting = true;
         Level.loadGame = 1;
+        // Level.map holds a menu index again, even one equal to the last drive's build index.
+        MainGameplay.ResetMapChoice();
         StartRoutine(FadeAndLoad());
     }
 

@@ -21,7 +21,7 @@ public static partial class VehicleBodies
     public static Entity Build(int id, bool showroom)
     {
         if (!IsValidId(id)) { Log.Warn($"Vehicle id {id} does not exist; building vehicle 0"); id = 0; }
-        var s = Specs[id];
+        var s = Models[id];
         var root = new Entity("car" + id) { Layer = VehicleLayer };
         var l = Layout.For(s);
         bool heavy = s.Category != CategoryCar;
@@ -93,7 +93,7 @@ public static partial class VehicleBodies
         public Taper LowerTaper, CabinTaper;
         public bool FourDoors, Sliding;
 
-        public static Layout For(Spec s)
+        public static Layout For(Model s)
         {
             var l = new Layout
             {
@@ -122,7 +122,7 @@ public static partial class VehicleBodies
             return l;
         }
 
-        void Shape(Spec s)
+        void Shape(Model s)
         {
             float zF = FrontZ, zR = RearZ;
             switch (s.Kind)
@@ -170,7 +170,7 @@ public static partial class VehicleBodies
 
     // ----- bodies -----
 
-    static void BuildCarBody(Entity root, Spec s, Layout l)
+    static void BuildCarBody(Entity root, Model s, Layout l)
     {
         var b = new MeshBuilder();
         var paint = s.Paint;
@@ -264,7 +264,7 @@ public static partial class VehicleBodies
         body.Add(new MeshRenderer(b.Build("car" + s.Name + "_body")) { Materials = new[] { Paint, GlassMat } });
     }
 
-    static void BuildHeavyBody(Entity root, Spec s, Layout l)
+    static void BuildHeavyBody(Entity root, Model s, Layout l)
     {
         var b = new MeshBuilder();
         var paint = s.Paint;

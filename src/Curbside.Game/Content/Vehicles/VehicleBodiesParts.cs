@@ -7,7 +7,7 @@ namespace Curbside.Game.Content.Vehicles;
 // The parts hung on a body: wheels, lamps, doors, passenger points, mirrors, wipers, cabin and anchors.
 public static partial class VehicleBodies
 {
-    static void BuildWheels(Entity root, Spec s, Layout l, bool showroom)
+    static void BuildWheels(Entity root, Model s, Layout l, bool showroom)
     {
         var group = new Entity(VehicleAnchors.Wheels, root);
         bool heavy = s.Category != CategoryCar;
@@ -54,7 +54,7 @@ public static partial class VehicleBodies
         }
     }
 
-    static void BuildLamps(Entity root, Spec s, Layout l)
+    static void BuildLamps(Entity root, Model s, Layout l)
     {
         bool heavy = s.Category != CategoryCar;
         float bh = l.BodyHalf;
@@ -152,7 +152,7 @@ public static partial class VehicleBodies
         _ = forward;
     }
 
-    static void BuildDoors(Entity root, Spec s, Layout l)
+    static void BuildDoors(Entity root, Model s, Layout l)
     {
         var doors = new Entity(VehicleAnchors.Doors, root);
         bool heavy = s.Category != CategoryCar;
@@ -208,7 +208,7 @@ public static partial class VehicleBodies
         shut.Transform.LocalPosition = closed;
     }
 
-    static void BuildPassengerPoints(Entity root, Spec s, Layout l, bool showroom)
+    static void BuildPassengerPoints(Entity root, Model s, Layout l, bool showroom)
     {
         var points = new Entity(VehicleAnchors.PassengerPoints, root);
         var door = root.Child(VehicleAnchors.Doors)!.Child(VehicleAnchors.PassengerDoor)!;
@@ -248,7 +248,7 @@ public static partial class VehicleBodies
         return e;
     }
 
-    static void BuildMirrorsAndWipers(Entity root, Spec s, Layout l)
+    static void BuildMirrorsAndWipers(Entity root, Model s, Layout l)
     {
         var mirrors = new Entity(VehicleAnchors.Mirrors, root);
         bool heavy = s.Category != CategoryCar;
@@ -318,7 +318,7 @@ public static partial class VehicleBodies
 
     static readonly Material WiperMat = new("wiper", new Vector4(0.05f, 0.05f, 0.05f, 1));
 
-    static void BuildCabin(Entity root, Spec s, Layout l)
+    static void BuildCabin(Entity root, Model s, Layout l)
     {
         bool heavy = s.Category != CategoryCar;
         var interior = new Entity(VehicleAnchors.Interior, root);
@@ -394,7 +394,7 @@ public static partial class VehicleBodies
 
     /// <summary>What the driver sees of the cabin from inside: roof lining, pillars and door cards (the body's faces
     /// only show from outside).</summary>
-    static void AddCabinShell(MeshBuilder b, Spec s, Layout l, float floor, bool heavy)
+    static void AddCabinShell(MeshBuilder b, Model s, Layout l, float floor, bool heavy)
     {
         var trim = new Vector4(0.24f, 0.23f, 0.22f, 1);
         var lining = new Vector4(0.72f, 0.7f, 0.66f, 1);
@@ -447,7 +447,7 @@ public static partial class VehicleBodies
         Box(b, at + new Vector3(0, 0.32f, -0.24f), new Vector3(width, 0.6f, 0.1f), Seat);
     }
 
-    static void BuildAnchors(Entity root, Spec s, Layout l)
+    static void BuildAnchors(Entity root, Model s, Layout l)
     {
         bool heavy = s.Category != CategoryCar;
         var cams = new Entity(VehicleAnchors.CameraAnchors, root);

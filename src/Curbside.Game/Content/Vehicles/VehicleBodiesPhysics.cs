@@ -7,7 +7,7 @@ namespace Curbside.Game.Content.Vehicles;
 // Driving parts: body, collider, drivetrain and engine sound.
 public static partial class VehicleBodies
 {
-    static void BuildPhysics(Entity root, Spec s, Layout l)
+    static void BuildPhysics(Entity root, Model s, Layout l)
     {
         bool heavy = s.Category != CategoryCar;
         bool truck = s.Kind is VehicleKind.Truck or VehicleKind.Tractor;

@@ -23,7 +23,7 @@ public static partial class VehicleBodies
     public const int DoorHinged = 0, DoorSliding = 1, DoorHingedReverse = 2;
 
     /// <summary>Everything a vehicle is built from. Lengths in metres, mass in kg, power in kW, torque in N m.</summary>
-    internal sealed record Spec(
+    internal sealed record Model(
         string Name, VehicleKind Kind, int Category,
         float Length, float Width, float Height, float Wheelbase, float WheelRadius, float Clearance,
         Vector4 Paint, Vector4 Accent,
@@ -42,7 +42,7 @@ public static partial class VehicleBodies
     static Vector4 C(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     // Ids 0-9 cars, 10-14 buses, 15-18 trucks, 19-22 taxis.
-    internal static readonly Spec[] Specs =
+    internal static readonly Model[] Models =
     {
         new("Civetta", VehicleKind.Hatchback, CategoryCar, 4.0f, 1.76f, 1.47f, 2.56f, 0.31f, 0.15f, C(214, 48, 49), C(40, 40, 44),
             1180f, 100f, 290f, DriveLayout.Front, Car5Torque, 3.9f, 800f, 1900f, 3900f, 4800f, 4300f, 1700f, 0.45f, 1.0f),
@@ -98,7 +98,7 @@ public static partial class VehicleBodies
     /// <summary>Garage data of a vehicle; unknown ids get the first vehicle's data.</summary>
     public static VehicleTech Tech(int id)
     {
-        var s = SpecOf(id);
+        var s = ModelOf(id);
         string traction = s.Drive switch
         {
             DriveLayout.Front => "FWD",
@@ -109,15 +109,15 @@ public static partial class VehicleBodies
     }
 
     /// <summary>0 cars and taxis, 1 buses, 2 trucks; unknown ids count as cars.</summary>
-    public static int CategoryOf(int id) => SpecOf(id).Category;
+    public static int CategoryOf(int id) => ModelOf(id).Category;
 
     /// <summary>How the vehicle's passenger door opens (<see cref="DoorHinged"/>, <see cref="DoorSliding"/>, <see cref="DoorHingedReverse"/>).</summary>
-    public static int DoorKindOf(int id) => HasSlidingDoor(SpecOf(id).Kind) ? DoorSliding : DoorHinged;
+    public static int DoorKindOf(int id) => HasSlidingDoor(ModelOf(id).Kind) ? DoorSliding : DoorHinged;
 
     /// <summary>True for ids that have a vehicle.</summary>
-    public static bool IsValidId(int id) => id >= 0 && id < Specs.Length;
+    public static bool IsValidId(int id) => id >= 0 && id < Models.Length;
 
-    internal static Spec SpecOf(int id) => IsValidId(id) ? Specs[id] : Specs[0];
+    internal static Model ModelOf(int id) => IsValidId(id) ? Models[id] : Models[0];
 
     static bool HasSlidingDoor(VehicleKind k) => k is VehicleKind.Van or VehicleKind.Minivan or VehicleKind.Bus or VehicleKind.Coach or VehicleKind.Minibus;
 }

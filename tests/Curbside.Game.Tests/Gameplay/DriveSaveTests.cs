@@ -1,0 +1,142 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Ui;
+using Curbside.Game.Content.Scenes;
+using Curbside.Game.Content.Vehicles;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.Gameplay;
+
+/// <summary>
+/// Menu, loading and driving scenes over a preference file on disk: what a drive saves, what the next run of the
+/// program finds, and which map the menu's next drive loads.
+/// </summary>
+public sealed class DriveSaveTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-save-" + Guid.NewGuid().ToString("N"));
+    string PrefsFile => Path.Combine(_dir, "prefs.db");
+    PreferenceStore _store;
+    HeadlessHost _host;
+
+    public DriveSaveTests()
+    {
+        Log.ToConsole = false;
+        Log.ClearRecent();
+        SceneRegistry.Clear();
+        Resources.Clear();
+        SceneRegistry.Register("MainMenu", 1, MainMenuScene.Build);
+        SceneRegistry.Register("LoadGameplay", 2, LoadGameplayScene.Build);
+        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
+        SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
+        SceneRegistry.Register("MapE", 8, s => BuildMap(s, "MapE"));
+        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
+        (_store, _host) = StartProgram();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _store.Dispose();
+        Prefs.Store = PreferenceStore.InMemory();
+        SceneRegistry.Clear();
+        Resources.Clear();
+        Level.ResetHandOver();
+        MainGameplay.ResetMapChoice();
+        MainGameplay.paused = false;
+        AudioListener.Reset();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>What a fresh run of the program has: the file's store and nothing left in memory.</summary>
+    (PreferenceStore, HeadlessHost) StartProgram()
+    {
+        var store = PreferenceStore.Open(PrefsFile);
+        var host = new HeadlessHost(frameTime: 0.05f, store: store);
+        Level.ResetHandOver();
+        MainGameplay.ResetMapChoice();
+        MainGameplay.paused = false;
+        MainGameplay.controller_connected = false;
+        return (store, host);
+    }
+
+    void RestartProgram()
+    {
+        _host.Dispose();
+        _store.Dispose();
+        (_store, _host) = StartProgram();
+    }
+
+    static void BuildMap(Scene s, string name)
+    {
+        var root = s.Create(name);
+        var ground = new Entity("ground", root);
+        ground.Add(new BoxCollider { Size = new Vector3(200f, 1f, 200f), Center = new Vector3(0, -0.5f, 0) });
+        var spawn = new Entity("spawn", root);
+        spawn.Transform.Position = new Vector3(0f, 0.05f, 0f);
+        root.Add<Map>().spawn_point = spawn.Transform;
+    }
+
+    string? Active => _host.Runtime.Scenes.Active?.Name;
+
+    MainGameplay Driving()
+    {
+        Assert.True(_host.RunUntil(() => Active == "Gameplay" && Entity.Find("Main")?.Get<MainGameplay>()?.go == true, 200));
+        return Entity.Find("Main")!.Get<MainGameplay>()!;
+    }
+
+    MainGameplay DriveFromMenu(int menuMap)
+    {
+        _host.Runtime.Scenes.LoadNow("MainMenu");
+        _host.Frame();
+        Level.map = menuMap;   // the player's map choice, after the menu opened
+        _host.Runtime.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Button>()!);
+        return Driving();
+    }
+
+    void BackToMenu(MainGameplay main)
+    {
+        main.Pause(true);
+        _host.Frame();
+        var button = Entity.Find("btn_main_menu")!.Get<Button>()!;
+        Assert.True(button.IsShown);
+        _host.Runtime.Ui.SimulateClick(button);
+        Assert.True(_host.RunUntil(() => Active == "MainMenu", 100));
+    }
+
+    [Fact]
+    public void Fuel_burnt_in_a_drive_left_for_the_menu_is_in_the_tank_after_a_restart_of_the_program()
+    {
+        var main = DriveFromMenu(0);
+        var v = main.vehicle!;
+        Assert.Equal(v.fuel_tank_capacity, v.current_fuel_left);   // never saved: full
+        _host.RunSeconds(8f);                                        // the engine starts by itself and burns
+        Assert.True(main.engine_on);
+        float left = v.current_fuel_left;
+        Assert.True(left < v.fuel_tank_capacity - 3f, $"fuel left {left}");
+        int played = main.total_played_seconds;
+        Assert.True(played > 0);
+
+        BackToMenu(main);
+        Assert.Equal(1, Level.GetSavedOnce());
+        Assert.Equal(played, Level.GetTotalTime());
+
+        RestartProgram();
+        Assert.Equal(left, Level.GetFuel(0), 3);
+        var next = DriveFromMenu(0);
+        Assert.Equal(left, next.vehicle!.current_fuel_left, 3);
+    }
+
+    [Fact]
+    public void A_menu_choice_equal_to_the_last_build_index_loads_that_map_not_the_last_one()
+    {
+        var main = DriveFromMenu(0);
+        Assert.Equal("MapA", main.tempMap!.Name);
+        Assert.Equal(4, Level.map);
+        BackToMenu(main);
+
+        main = DriveFromMenu(4);   // menu map 4 is build index 8, and 4 is what the last drive left in Level.map
+        Assert.Equal("MapE", main.tempMap!.Name);
+        Assert.Equal(8, Level.map);
+    }
+}
