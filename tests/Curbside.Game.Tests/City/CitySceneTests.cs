@@ -111,7 +111,20 @@ public class CitySceneTests
                 Assert.Equal("semaforOff", part.Entity.Tag);
                 var c = part.Entity.Get<BoxCollider>();
                 Assert.True(c != null && c.IsTrigger, $"{s.Name}/{part.Name} has no trigger");
-                foreach (var lamp in new[] { "red", "yellow", "green" }) Assert.NotNull(part.Entity.Child(lamp)?.Get<MeshRenderer>());
+                // each group is a lamp of this approach's own head that really changes its look when switched
+                foreach (var (name, group) in new[] { ("red", part.reds), ("yellow", part.yellows), ("green", part.greens) })
+                {
+                    var lamp = Assert.Single(group);
+                    Assert.Equal(part.Entity.Child(name), lamp.Entity);
+                    var r = lamp.Get<MeshRenderer>()!;
+                    Assert.Equal(name == "red" ? lamp.matOn : lamp.matOff, r.Material);
+                    lamp.TurnLight(true);
+                    var on = r.Material!;
+                    lamp.TurnLight(false);
+                    Assert.NotEqual(Vector4.Zero, on.Emission);
+                    Assert.Equal(Vector4.Zero, r.Material!.Emission);
+                    lamp.TurnLight(name == "red");
+                }
             }
         }
     }

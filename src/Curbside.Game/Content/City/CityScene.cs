@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.World;
 using Barrier = Curbside.Game.World.Barrier;
@@ -307,21 +308,29 @@ public static class CityScene
                 var ap = sj.Approaches[k];
                 var a = new Entity("approach_" + k, j) { Tag = "semaforOff" };
                 Trigger(a, ap.StopZone);
-                parts.Add(a.Add<SemaforPart>());
-                // the lamps face the waiting traffic from the head on the corner pole
+                var part = a.Add<SemaforPart>();
+                parts.Add(part);
+                // the lamps face the waiting traffic from the head on the corner pole; the approach starts red
                 var q = Mathx.Euler(0, ap.PoleYaw, 0);
                 var head = Geo.To3(ap.PolePos) + Vector3.Transform(new Vector3(0, 0, 0.3f), q);
-                (string name, float y, Material m)[] lamps = { ("red", 3.9f, CityMaterials.RedOn), ("yellow", 3.5f, CityMaterials.YellowOff), ("green", 3.1f, CityMaterials.GreenOff) };
-                foreach (var (name, y, m) in lamps)
-                {
-                    var l = new Entity(name, a) { Layer = CityLayers.StreetObjects };
-                    l.Transform.Position = head + new Vector3(0, y, 0);
-                    l.Transform.Rotation = q;
-                    l.Add(new MeshRenderer(Lens(), m) { CastShadows = false });
-                }
+                part.reds = new[] { SignalLamp(a, "red", head, 3.9f, q, CityMaterials.RedOn, CityMaterials.RedOff, true) };
+                part.yellows = new[] { SignalLamp(a, "yellow", head, 3.5f, q, CityMaterials.YellowOn, CityMaterials.YellowOff, false) };
+                part.greens = new[] { SignalLamp(a, "green", head, 3.1f, q, CityMaterials.GreenOn, CityMaterials.GreenOff, false) };
             }
             j.Add<Semafor>().semafoare = parts.ToArray();
         }
+    }
+
+    static VehicleLight SignalLamp(Entity approach, string name, Vector3 head, float y, Quaternion q, Material on, Material off, bool lit)
+    {
+        var l = new Entity(name, approach) { Layer = CityLayers.StreetObjects };
+        l.Transform.Position = head + new Vector3(0, y, 0);
+        l.Transform.Rotation = q;
+        l.Add(new MeshRenderer(Lens(), lit ? on : off) { CastShadows = false });
+        var light = l.Add<VehicleLight>();
+        light.matOn = on;
+        light.matOff = off;
+        return light;
     }
 
     static Mesh? _euHead, _usHead;
