@@ -84,7 +84,8 @@ public sealed class CityBench : IBench
         GameContent.Register();
         var runtime = new Runtime();
         runtime.MakeCurrent();
-        var o = new Options { Width = 1280, Height = 720, Frames = 1 };
+        // uncapped like the boxes bench: the software GL frame cap would hold every figure at 60 at best
+        var o = new Options { Width = 1280, Height = 720, Frames = 1, Uncapped = true };
         using var host = new DesktopHost(o, runtime);
         if (!host.Open()) { Console.WriteLine("  FAILED: no window"); return; }
         int frames = 0;

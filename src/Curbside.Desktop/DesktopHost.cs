@@ -46,7 +46,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.BenchScene != "boxes") flags |= ConfigFlags.VSyncHint;
+        if (_options.FrameCapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Curbside");
         if (Raylib.IsWindowReady()) return true;
@@ -71,7 +71,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         var renderer = Gl.Renderer;
         if (Msaa && Gl.IsSoftware(renderer)) Log.Warn("software GL on a display with direct rendering: MSAA is on and will be slow");
         // A virtual display has no vertical blank to wait for: hold the frame rate to what vsync would give.
-        if (software && _options.BenchScene != "boxes") Raylib.SetTargetFPS(60);
+        if (software && _options.FrameCapped) Raylib.SetTargetFPS(60);
         Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}; {(Gl.HasBaseInstance ? "base-instance" : "re-pointed")} instancing");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 240);

@@ -15,6 +15,9 @@ internal sealed class Options
     public bool Touch;
     /// <summary>Hidden: a built-in scene instead of the build list ("boxes" to measure, "demo" for the smoke test).</summary>
     public string? BenchScene;
+    /// <summary>No vsync and no frame cap, so benchmarks measure the drawing rather than the display.</summary>
+    public bool Uncapped;
+    public bool FrameCapped => !Uncapped && BenchScene != "boxes";
 
     public const string Usage =
         "Usage: Curbside [options]\n" +
