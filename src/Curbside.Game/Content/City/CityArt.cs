@@ -237,6 +237,13 @@ public sealed class CityArt
     static readonly Vector4 MetalC = new(0.35f, 0.37f, 0.4f, 1);
     static readonly Vector4 DarkC = new(0.12f, 0.12f, 0.13f, 1);
 
+    // Heights of the flat layers. Far views give a 24-bit depth buffer only a few centimetres of resolution, so
+    // layers that overlap keep at least 1.5 cm apart on the roads and 5 cm in the open country.
+    const float OpenGroundY = -0.1f, FieldY = -0.05f, FurrowY = 0f;
+    const float AsphaltY = 0f, FillY = 0.015f, LineY = 0.03f, CrossingY = 0.045f, RailOnRoadY = 0.06f;
+    // kerb stones stand on the pavement, so their sides never share a plane with the pavement's
+    const float PavementTopY = 0.15f, KerbY = 0.18f;
+
     static Quaternion Yaw(float deg) => Mathx.Euler(0, deg, 0);
 
     static void Slab(MeshBuilder b, GroundRect r, float bottom, float top, Vector4 c)
@@ -285,35 +292,35 @@ public sealed class CityArt
                 foreach (var (mn, mx) in Outside(a, b, p.CityMin, p.CityMax))
                 {
                     var r = GroundRect.FromMinMax(mn, mx);
-                    Flat(batch.At(r.Center), r, -0.03f, FieldC);
+                    Flat(batch.At(r.Center), r, OpenGroundY, FieldC);
                 }
             }
         foreach (var r in p.Roads)
-            Flat(batch.At(r.Rect.Center), r.Rect, 0f, r.Kind == RoadKind.Highway ? HighwayAsphalt : Asphalt);
-        foreach (var m in p.Markings) Flat(batch.At(m.Rect.Center), m.Rect, 0.015f, m.Color);
-        foreach (var l in p.Lots) Flat(batch.At(l.Center), l, 0.004f, LotC);
+            Flat(batch.At(r.Rect.Center), r.Rect, AsphaltY, r.Kind == RoadKind.Highway ? HighwayAsphalt : Asphalt);
+        foreach (var m in p.Markings) Flat(batch.At(m.Rect.Center), m.Rect, m.Fill ? FillY : LineY, m.Color);
+        foreach (var l in p.Lots) Flat(batch.At(l.Center), l, FillY, LotC);
         foreach (var pv in p.Pavements)
         {
             var b = batch.At(pv.Center);
-            Slab(b, pv, -0.2f, 0.15f, PavementC);
+            Slab(b, pv, -0.2f, PavementTopY, PavementC);
             // kerb stones along the edge
             var h = pv.Half;
-            Flat(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.155f, KerbC);
-            Flat(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), 0.155f, KerbC);
-            Flat(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.155f, KerbC);
-            Flat(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), 0.155f, KerbC);
+            Slab(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), PavementTopY, KerbY, KerbC);
+            Slab(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), PavementTopY, KerbY, KerbC);
+            Slab(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), PavementTopY, KerbY, KerbC);
+            Slab(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), PavementTopY, KerbY, KerbC);
         }
         foreach (var g in p.Grass) Slab(batch.At(g.Center), g, 0.1f, 0.17f, GrassC);
         foreach (var w in p.Water) Slab(batch.At(w.Center), w, -0.3f, 0.02f, WaterC);
         foreach (var (f, col) in p.Fields)
         {
             var b = batch.At(f.Center);
-            Flat(b, f, -0.01f, col);
+            Flat(b, f, FieldY, col);
             // furrows, and a hedge along the long sides
             for (float z = -f.Half.Y + 3f; z < f.Half.Y - 2f; z += 6f)
-                Flat(b, new GroundRect(f.Center + new Vector2(0, z), new Vector2(f.Half.X - 1f, 0.6f), 0), -0.005f, col * 0.86f + new Vector4(0, 0, 0, 0.14f));
-            Slab(b, new GroundRect(f.Center + new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), 0f, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
-            Slab(b, new GroundRect(f.Center - new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), 0f, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
+                Flat(b, new GroundRect(f.Center + new Vector2(0, z), new Vector2(f.Half.X - 1f, 0.6f), 0), FurrowY, col * 0.86f + new Vector4(0, 0, 0, 0.14f));
+            Slab(b, new GroundRect(f.Center + new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), OpenGroundY, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
+            Slab(b, new GroundRect(f.Center - new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), OpenGroundY, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
         }
         foreach (var z in p.Zebras)
         {
@@ -321,7 +328,7 @@ public sealed class CityArt
             var (right, fwd) = Geo.Axes(s.Yaw);
             var b = batch.At(s.Center);
             for (float u = -s.Half.X + 0.45f; u < s.Half.X - 0.3f; u += 1.0f)
-                Flat(b, new GroundRect(s.Center + right * u, new Vector2(0.25f, s.Half.Y), s.Yaw), 0.018f, WhiteC);
+                Flat(b, new GroundRect(s.Center + right * u, new Vector2(0.25f, s.Half.Y), s.Yaw), CrossingY, WhiteC);
         }
         foreach (var bump in p.Bumps)
         {
@@ -334,7 +341,7 @@ public sealed class CityArt
                 // stop line at the front of the stop zone
                 var (right, fwd) = Geo.Axes(ap.StopZone.Yaw);
                 var front = ap.StopZone.Center + fwd * (ap.StopZone.Half.Y + 0.2f);
-                Flat(batch.At(front), new GroundRect(front, new Vector2(ap.StopZone.Half.X, 0.2f), ap.StopZone.Yaw), 0.017f, WhiteC);
+                Flat(batch.At(front), new GroundRect(front, new Vector2(ap.StopZone.Half.X, 0.2f), ap.StopZone.Yaw), CrossingY, WhiteC);
                 _ = right;
             }
         foreach (var rail in p.Rails) Rails(batch, rail);
@@ -343,8 +350,8 @@ public sealed class CityArt
             if (f.Use == BlockUse.Parking)
                 for (float x = f.Min.X + 4; x < f.Max.X - 4; x += 2.8f)
                 {
-                    Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), 0.012f, WhiteC);
-                    Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), 0.012f, WhiteC);
+                    Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), LineY, WhiteC);
+                    Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), LineY, WhiteC);
                 }
     }
 
@@ -371,7 +378,7 @@ public sealed class CityArt
             bool onRoad = _plan.OnRoad(mid, 2f);
             var mb = batch.At(mid);
             if (!onRoad) Slab(mb, GroundRect.Strip(a, b, 1.9f), -0.1f, 0.12f, new Vector4(0.5f, 0.47f, 0.42f, 1));
-            float top = onRoad ? 0.03f : 0.26f;
+            float top = onRoad ? RailOnRoadY : 0.26f;
             foreach (float o in new[] { -0.72f, 0.72f })
                 Slab(mb, GroundRect.Strip(a + side * o, b + side * o, 0.05f), top - 0.1f, top, new Vector4(0.62f, 0.62f, 0.66f, 1));
             if (onRoad) continue;

@@ -275,7 +275,7 @@ public static class CityGenerator
                 {
                     var a = ring[i]; var b = ring[(i + 1) % ring.Count];
                     P.Roads.Add(new RoadSurface(GroundRect.Strip(a, b, HighwayP.HalfWidth, 1.5f), RoadKind.Highway, false));
-                    P.Markings.Add(new Marking(GroundRect.Strip(a, b, HighwayP.Median * 0.5f, 0.4f), new Vector4(0.36f, 0.5f, 0.3f, 1)));
+                    P.Markings.Add(new Marking(GroundRect.Strip(a, b, HighwayP.Median * 0.5f, 0.4f), new Vector4(0.36f, 0.5f, 0.3f, 1), Fill: true));
                     float lane = HighwayP.LaneOffset(true, 0) + HighwayP.LaneWidth * 0.5f;
                     AddDashes(a, b, new[] { lane, -lane }, 0, White, 0.12f, dashed: true);
                     float edge = HighwayP.HalfWidth - 0.4f;
@@ -295,7 +295,7 @@ public static class CityGenerator
             switch (p.Kind)
             {
                 case RoadKind.Avenue or RoadKind.Link:
-                    P.Markings.Add(new Marking(GroundRect.Strip(a, b, p.Median * 0.5f - 0.15f, 0), new Vector4(0.42f, 0.55f, 0.32f, 1)));
+                    P.Markings.Add(new Marking(GroundRect.Strip(a, b, p.Median * 0.5f - 0.15f, 0), new Vector4(0.42f, 0.55f, 0.32f, 1), Fill: true));
                     float l1 = p.Median * 0.5f + p.LaneWidth;
                     AddDashes(a, b, new[] { l1 * s, -l1 * s }, 0, White, 0.12f, dashed: true);
                     if (p.BikeLane > 0)
@@ -303,9 +303,9 @@ public static class CityGenerator
                         float bl = p.HalfWidth - p.BikeLane;
                         AddDashes(a, b, new[] { bl, -bl }, 0, White, 0.15f);
                         P.Markings.Add(new Marking(GroundRect.Strip(a, b, p.BikeLane * 0.5f, 0) with
-                            { Center = (a + b) * 0.5f + Geo.Right(d) * (p.HalfWidth - p.BikeLane * 0.5f) }, new Vector4(0.62f, 0.27f, 0.22f, 1)));
+                            { Center = (a + b) * 0.5f + Geo.Right(d) * (p.HalfWidth - p.BikeLane * 0.5f) }, new Vector4(0.62f, 0.27f, 0.22f, 1), Fill: true));
                         P.Markings.Add(new Marking(GroundRect.Strip(a, b, p.BikeLane * 0.5f, 0) with
-                            { Center = (a + b) * 0.5f - Geo.Right(d) * (p.HalfWidth - p.BikeLane * 0.5f) }, new Vector4(0.62f, 0.27f, 0.22f, 1)));
+                            { Center = (a + b) * 0.5f - Geo.Right(d) * (p.HalfWidth - p.BikeLane * 0.5f) }, new Vector4(0.62f, 0.27f, 0.22f, 1), Fill: true));
                     }
                     break;
                 case RoadKind.OneWay:

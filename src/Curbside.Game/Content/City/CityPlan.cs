@@ -64,7 +64,8 @@ public readonly record struct GroundRect(Vector2 Center, Vector2 Half, float Yaw
 
 public sealed record RoadSurface(GroundRect Rect, RoadKind Kind, bool Junction);
 
-public sealed record Marking(GroundRect Rect, Vector4 Color);
+/// <summary>Paint on a road; a fill (bike lane, median) lies under the lines drawn across it.</summary>
+public sealed record Marking(GroundRect Rect, Vector4 Color, bool Fill = false);
 
 public sealed record Block(int I, int J, Vector2 Min, Vector2 Max, BlockUse Use)
 {
