@@ -85,6 +85,7 @@ public class CitySceneTests
     public void RoadWaypointsStandOnTheRoadColliderAndClearOfBuildings(int map)
     {
         var m = MapOf(map, out _);
+        var plan = CityGenerator.ForMap(map);
         int mask = (1 << CityLayers.Road) | (1 << CityLayers.Buildings);
         foreach (var w in m.waypoints.Concat(m.bike_waypoints))
             foreach (var t in w.Transform.Children)
@@ -93,6 +94,10 @@ public class CitySceneTests
                 Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 400f, mask), $"{w.Name}/{t.Entity.Name}: nothing below");
                 Assert.Equal(CityLayers.Road, hit.Collider.Entity.Layer);
                 Assert.True(MathF.Abs(hit.Point.Y - t.Position.Y) < 0.05f, $"{w.Name}/{t.Entity.Name} at {t.Position} but the surface is at {hit.Point.Y}");
+                // the road collider is one slab under the whole map, so the layer alone says nothing: the point must
+                // lie on a paved road or lot of the plan
+                var at = new Vector2(hit.Point.X, hit.Point.Z);
+                Assert.True(plan.OnRoad(at, 0.1f) || plan.Lots.Any(l => l.Contains(at, 0.1f)), $"{w.Name}/{t.Entity.Name} at {t.Position} is off the roads");
             }
     }
 
