@@ -64,7 +64,7 @@ internal sealed unsafe class AudioBridge : IDisposable
     [UnmanagedCallersOnly]
     static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
 
-    public void Update()
+    public void Pump()
     {
         if (!Enabled) { _shots.Clear(); AudioWorld.TakeOneShots(_shots); _shots.Clear(); return; }
         try { UpdateVoices(); }

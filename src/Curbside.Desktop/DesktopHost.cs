@@ -94,9 +94,15 @@ internal sealed unsafe class DesktopHost : IDisposable
         return true;
     }
 
+    readonly ScreenKeeper _screenKeeper = new();
+
+    /// <summary>False when a screenshot asked for on the command line could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
     public void Run()
     {
+        ScreenCapture.Failed += OnScreenshotFailed;
         var clock = Stopwatch.StartNew();
         long benchStart = 0, allocStart = 0, benchEnd = 0, allocEnd = 0;
         int benchFrames = 0;
@@ -117,6 +123,7 @@ internal sealed unsafe class DesktopHost : IDisposable
                 Array.Copy(_phase, _phaseAtEnd, _phase.Length);
             }
             Frame(dt);
+            _screenKeeper.Tick(now);
             _frame++;
             if (lastFrame) break;
         }
@@ -170,7 +177,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             if (pic != null) ScreenCapture.Fulfil(pic, _captures);
             _captures.Clear();
         }
-        _audio!.Update();
+        _audio!.Pump();
         Raylib.EndDrawing();
         long t5 = Stopwatch.GetTimestamp();
         _inDrawing = false;
@@ -285,8 +292,15 @@ internal sealed unsafe class DesktopHost : IDisposable
         return pic;
     }
 
+    void OnScreenshotFailed(string path)
+    {
+        if (path == _options.Screenshot) ScreenshotFailed = true;
+    }
+
     public void Dispose()
     {
+        ScreenCapture.Failed -= OnScreenshotFailed;
+        _screenKeeper.Dispose();
         RenderHost.RenderCamera = null;
         RenderHost.ReadScreen = null;
         RenderHost.ReadTarget = null;

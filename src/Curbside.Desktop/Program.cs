@@ -33,7 +33,8 @@ internal static class Program
             LoadFirstScene(runtime, o);
             host.Run();
             runtime.Shutdown();
-            return 0;
+            // A screenshot asked for on the command line that could not be written is a failed run.
+            return host.ScreenshotFailed ? 4 : 0;
         }
         catch (Exception e)
         {

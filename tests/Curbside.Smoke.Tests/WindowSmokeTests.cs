@@ -18,12 +18,14 @@ public sealed class WindowSmokeTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    TextureData RunAndCapture(params string[] extra)
+    TextureData RunAndCapture(params string[] extra) => RunAndCapture(30, extra);
+
+    TextureData RunAndCapture(int frames, params string[] extra)
     {
         var reason = DesktopProgram.NoDisplayReason();
         Skip.If(reason != null, reason);
         var shot = Path.Combine(_dir, "shot.png");
-        var args = new List<string> { "--profile", Path.Combine(_dir, "profile"), "--frames", "30", "--screenshot", shot };
+        var args = new List<string> { "--profile", Path.Combine(_dir, "profile"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
         args.AddRange(extra);
         var r = DesktopProgram.Run(needsWindow: true, Limit, args.ToArray());
         // Exit code 3 means no window could be opened; a virtual display can lose a race with another, so try again.
@@ -70,8 +72,40 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void StartsAtTheFirstSceneOfTheBuildList()
     {
-        var pic = RunAndCapture();
+        var pic = RunAndCapture(50);   // inside the card's hold at 30-60 fps
         Assert.Equal(1280, pic.Width);
         Assert.Equal(720, pic.Height);
+        // The title card: a dark screen with the game's name in warm, bright letters across the middle.
+        int dark = 0, bright = 0, brightMiddle = 0;
+        var px = pic.Pixels;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < pic.Width; x++)
+            {
+                int i = (y * pic.Width + x) * 4;
+                int r = px[i], g = px[i + 1], b = px[i + 2];
+                if (r + g + b < 120) dark++;
+                if (r > 150 && g > 110 && b < 120)
+                {
+                    bright++;
+                    if (y > pic.Height / 4 && y < pic.Height * 3 / 4 && x > pic.Width / 4 && x < pic.Width * 3 / 4) brightMiddle++;
+                }
+            }
+        Assert.True(dark > pic.Width * pic.Height / 2, $"the title card is not dark ({dark} dark px)");
+        Assert.True(bright > 400 && brightMiddle > bright * 9 / 10, $"no title text in the middle ({bright} bright px, {brightMiddle} in the middle)");
+    }
+
+    [SkippableFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        var reason = DesktopProgram.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var args = new[] { "--profile", Path.Combine(_dir, "profile"), "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png") };
+        var r = DesktopProgram.Run(needsWindow: true, Limit, args);
+        for (int attempt = 1; attempt < 3 && r.ExitCode == 3; attempt++) { Thread.Sleep(500 * attempt); r = DesktopProgram.Run(needsWindow: true, Limit, args); }
+        Skip.If(r.ExitCode == 3, "no window could be opened: " + r.Errors.Trim());
+        Assert.Equal(4, r.ExitCode);
+        Assert.Contains("could not save screenshot", r.Errors + r.Output);
     }
 }

@@ -42,11 +42,18 @@ public sealed class PreferenceStore : IDisposable
             Log.Error($"preference folder for {path} cannot be made ({e.Message}); settings will not be kept this run");
             return store;
         }
-        if (!store.TryOpen(out var why))
+        if (!store.TryOpen(out var why, out bool corrupt))
         {
             store.CloseDb();
+            if (!corrupt)
+            {
+                // Busy, locked, unreadable permissions and the like: the file may be fine, so it is left alone.
+                store._values.Clear();
+                Log.Error($"preference store {path} cannot be opened ({why}); the file is left as it is and settings will not be kept this run");
+                return store;
+            }
             store.SetAside(why);
-            if (!store.TryOpen(out var why2))
+            if (!store.TryOpen(out var why2, out _))
             {
                 store.CloseDb();
                 Log.Error($"preference store {path} cannot be opened ({why2}); settings will not be kept this run");
@@ -64,12 +71,19 @@ public sealed class PreferenceStore : IDisposable
         return Path.Combine(root, "curbside", "prefs.db");
     }
 
-    bool TryOpen(out string why)
+    /// <summary>How long a store held by another program is waited for before the game goes on without it.</summary>
+    internal static int BusyTimeoutSeconds = 3;
+
+    // SQLite's primary result codes that mean the file itself is damaged or is not a store.
+    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    bool TryOpen(out string why, out bool corrupt)
     {
         why = "";
+        corrupt = false;
         try
         {
-            _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+            _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false, DefaultTimeout = BusyTimeoutSeconds }.ToString());
             _db.Open();
             Exec("PRAGMA journal_mode=WAL;");
             Exec("PRAGMA synchronous=NORMAL;");
@@ -77,7 +91,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 check.CommandText = "PRAGMA quick_check;";
                 var r = check.ExecuteScalar() as string;
-                if (r != "ok") { why = $"integrity check said '{r}'"; return false; }
+                if (r != "ok") { why = $"integrity check said '{r}'"; corrupt = true; return false; }
             }
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);");
             var loaded = new Dictionary<string, (Kind, string)>(StringComparer.Ordinal);
@@ -104,9 +118,18 @@ public sealed class PreferenceStore : IDisposable
             _delete.Parameters.Add("$k", SqliteType.Text);
             return true;
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or InvalidOperationException)
+        catch (SqliteException e)
         {
             why = e.Message;
+            int primary = e.SqliteErrorCode & 0xFF;
+            // A table of another shape (SQLITE_ERROR on our statements) is as unusable as a damaged file.
+            corrupt = primary is SqliteCorrupt or SqliteNotADatabase or 1;
+            return false;
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or InvalidOperationException)
+        {
+            why = e.Message;
+            corrupt = true;   // rows of an unexpected shape
             return false;
         }
     }

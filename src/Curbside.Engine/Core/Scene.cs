@@ -39,10 +39,12 @@ public sealed class SceneLoad : IAwaitable
     internal bool Immediate { get; init; }
 
     public string SceneName => Definition.Name;
-    /// <summary>0 to 0.9 while loading; stays at 0.9 until activation is allowed; 1 when done.</summary>
+    /// <summary>0.1 once started, 0.9 when built (held there until activation is allowed), 1 when done.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     /// <summary>While false the load stops at 0.9 and the scene is not activated.</summary>
     public bool AllowActivation { get; set; } = true;
     public Scene? Scene { get; internal set; }
+    /// <summary>The scene built ahead of activation by a background load.</summary>
+    internal Scene? Built { get; set; }
 }

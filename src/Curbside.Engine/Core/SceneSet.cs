@@ -85,11 +85,20 @@ public sealed class SceneSet
 
     internal bool HasPending => _pending.Count > 0;
 
-    /// <summary>Advances background loads (start of frame).</summary>
+    /// <summary>
+    /// Advances background loads (start of frame). A background load builds its scene on its first frame, dormant and
+    /// out of every find, so activation later only has to bring the objects alive.
+    /// </summary>
     internal void AdvanceBackground()
     {
-        foreach (var op in _pending)
-            if (!op.Immediate && op.Progress < 0.9f) op.Progress = MathF.Min(0.9f, op.Progress + 0.3f);
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (op.Immediate || op.Built != null) continue;
+            if (op.Progress < 0.1f) { op.Progress = 0.1f; continue; }   // one frame of "started" for progress bars
+            op.Built = Build(op.Definition);
+            op.Progress = 0.9f;
+        }
     }
 
     /// <summary>Activates what is ready (end of frame): immediate loads and background loads allowed to finish.</summary>
@@ -107,18 +116,14 @@ public sealed class SceneSet
 
     Scene Activate(SceneLoad op)
     {
+        var scene = op.Built ?? Build(op.Definition);
+        var previousActive = Active;
         if (!op.Additive)
         {
             foreach (var s in _loaded.ToArray()) Unload(s);
-            Active = null;
+            previousActive = null;
         }
-        var scene = new Scene(op.Definition.Name, op.Definition.BuildIndex);
         _loaded.Add(scene);
-        var previousActive = Active;
-        // Objects made while building land in the new scene; they come alive together once it is built.
-        Active = scene;
-        try { op.Definition.Build(scene); }
-        catch (Exception e) { Log.Error($"building scene '{scene.Name}' failed: {e}"); }
         Active = op.Additive && previousActive != null ? previousActive : scene;
         scene.IsLoaded = true;
         _rootsScratch.Clear();
@@ -129,6 +134,18 @@ public sealed class SceneSet
         op.IsDone = true;
         op.Scene = scene;
         Log.Info($"scene '{scene.Name}' ({scene.BuildIndex}) loaded{(op.Additive ? " additively" : "")}");
+        return scene;
+    }
+
+    /// <summary>Runs a scene's builder. Objects made meanwhile land in the new scene and stay dormant until activation.</summary>
+    Scene Build(SceneDefinition def)
+    {
+        var scene = new Scene(def.Name, def.BuildIndex);
+        var outer = Active;
+        Active = scene;
+        try { def.Build(scene); }
+        catch (Exception e) { Log.Error($"building scene '{scene.Name}' failed: {e}"); }
+        finally { Active = outer; }
         return scene;
     }
 

@@ -72,3 +72,43 @@ public class PreferenceStoreTests : IDisposable
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 }
+
+public class PreferenceStoreBusyTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-prefs-busy-" + Guid.NewGuid().ToString("N"));
+
+    public PreferenceStoreBusyTests() { Log.ToConsole = false; Directory.CreateDirectory(_dir); }
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_store_held_by_another_program_is_left_alone_not_set_aside()
+    {
+        var path = Path.Combine(_dir, "prefs.db");
+        using (var s = PreferenceStore.Open(path)) s.SetInt("money", 777);
+
+        int old = PreferenceStore.BusyTimeoutSeconds;
+        PreferenceStore.BusyTimeoutSeconds = 1;
+        try
+        {
+            using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                holder.Open();
+                using (var c = holder.CreateCommand())
+                {
+                    c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;";
+                    c.ExecuteNonQuery();
+                }
+                Log.ClearRecent();
+                using var blocked = PreferenceStore.Open(path);
+                Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Error && l.Text.Contains("left as it is"));
+                Assert.Null(blocked.SetAsidePath);
+                Assert.Empty(Directory.GetFiles(_dir, "*.unreadable-*"));
+                blocked.SetInt("money", 5);           // kept for the run only
+                Assert.Equal(5, blocked.GetInt("money"));
+            }
+            using var again = PreferenceStore.Open(path);
+            Assert.Equal(777, again.GetInt("money"));  // nothing was lost
+        }
+        finally { PreferenceStore.BusyTimeoutSeconds = old; }
+    }
+}

@@ -47,6 +47,12 @@ public class RoutineTests
             Log.Add($"inner-done:{Time.FrameCount}");
         }
 
+        public IEnumerator Gate(Func<bool> open)
+        {
+            yield return Wait.Until(open);
+            Log.Add("gate-open");
+        }
+
         public void Ping() => Called++;
     }
 
@@ -107,6 +113,16 @@ public class RoutineTests
         flag.IsDone = true;
         f.Host.Frame();
         Assert.Single(r.Log);
+
+        r.Log.Clear();
+        bool open = false;
+        r.StartRoutine(r.WaitFor(new Flag { IsDone = true }));   // an awaitable already done resumes next frame
+        r.StartRoutine(r.Gate(() => open));
+        f.Host.Run(3);
+        Assert.Single(r.Log);
+        open = true;
+        f.Host.Frame();
+        Assert.Contains("gate-open", r.Log);
 
         Assert.Null(r.StartRoutine("NoSuchRoutine"));   // a warning, not an exception
     }

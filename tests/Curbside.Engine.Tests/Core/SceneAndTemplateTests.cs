@@ -108,18 +108,34 @@ public class SceneAndTemplateTests
     public void Background_load_reports_progress_and_holds_activation()
     {
         using var f = new Fixture();
-        SceneRegistry.Register("T-Held", 902, s => s.Create("held-root"));
+        int builds = 0;
+        var calls = f.Calls;
+        SceneRegistry.Register("T-Held", 902, s =>
+        {
+            builds++;
+            s.Create("held-root").Add(new Recorder { Into = calls, Id = "held" });
+        });
+        f.Scene.Create("old-root");
         var op = Scenes.LoadInBackground("T-Held");
         op.AllowActivation = false;
+        f.Host.Frame();
+        Assert.Equal(0.1f, op.Progress, 3);
         f.Host.Run(10);
         Assert.Equal(0.9f, op.Progress, 3);
         Assert.False(op.IsDone);
+        Assert.Equal(1, builds);                   // the work is done while the activation is held...
+        Assert.Empty(calls);                       // ...but nothing in it is alive yet
         Assert.Null(Entity.Find("held-root"));
+        Assert.NotNull(Entity.Find("old-root"));
         op.AllowActivation = true;
         f.Host.Frame();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, builds);
         Assert.NotNull(Entity.Find("held-root"));
+        Assert.Null(Entity.Find("old-root"));      // a single load replaces what was there
+        Assert.Equal(new[] { "held:created", "held:enabled" }, calls);
+        Assert.Same(op.Scene, Scenes.Active);
     }
 
     [Fact]
