@@ -22,7 +22,10 @@ public sealed partial class MainGameplay
     internal void LayOutControlsAtStart()
     {
         WheelVisible(false);
-        if (Level.GetSetDrivingPopup() != 0 || controller_connected) SetGUISteering();
+        // With a game controller (or the desktop keyboard) there are no touch controls at all: start as a resume
+        // would leave the screen, with the dashboard and without the side panels.
+        if (controller_connected) { HideMainPanels(true); SetGUISteering(); }
+        else if (Level.GetSetDrivingPopup() != 0) SetGUISteering();
         else
         {
             HideMainPanels(false);

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Engine.Ui;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
@@ -166,5 +167,34 @@ public sealed class StartLayoutTests
         Assert.Equal(offered, DrivingScreenFixture.Shown(m.Panel_DrivingMode));
         Assert.Equal(!offered && !pad, DrivingScreenFixture.Shown(m.btn_steer_left));
         Assert.Equal(!offered, DrivingScreenFixture.Shown(m.Panel_Dashboard));
+        if (pad)
+        {
+            // The same screen as after a pause and resume: no side panels of touch controls.
+            Assert.False(DrivingScreenFixture.Shown(m.Panel_Left));
+            Assert.False(DrivingScreenFixture.Shown(m.Panel_Right));
+        }
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_key_map_above_it_and_its_close_button_shuts_it()
+    {
+        using var s = new DrivingScreenFixture();
+        var m = s.Main;
+        m.Pause(true);
+        s.Host.Run(2);
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
+
+        var open = m.Panel_Pause!.main_obj!.FindDeep("btn_controls")!.Get<Button>()!;
+        Runtime.Current!.Ui.SimulateClick(open);
+        s.Host.Run(30);
+        Assert.True(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
+        Assert.True(DrivingScreenFixture.Shown(m.Panel_Pause));
+        Assert.True(m.Panel_ControllerMapping!.main_obj!.Get<Panel>()!.Depth > m.Panel_Pause.main_obj.Get<Panel>()!.Depth);
+
+        var close = m.Panel_ControllerMapping.main_obj.FindDeep("btn_close")!.Get<Button>()!;
+        Runtime.Current!.Ui.SimulateClick(close);
+        s.Host.Run(60);
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
+        Assert.True(MainGameplay.paused);
     }
 }

@@ -384,14 +384,15 @@ internal static class DrivingScreenUi
         }
 
         {
-            var (p, c) = CardPanel(root, "Panel_ControllerMapping", new(640, 340), "Gamepad");
+            // Opened from the pause panel, so it sits above it.
+            var (p, c) = CardPanel(root, "Panel_ControllerMapping", new(640, 340), "Gamepad", default, DepthPause + 5);
             string[] lines =
             {
                 "Throttle and brake: triggers", "Steer: left stick", "Camera, gear up, gear down, pause",
                 "Lights, horn, cruise control", "Blinkers, engine and hazards: pads",
             };
             for (int i = 0; i < lines.Length; i++) Text(c, "line" + i, Centre, new(0, 80 - i * 34), new(580, 30), lines[i], 19, Ink);
-            TextButton(c, "btn_close", Centre, new(0, -130), new(170, 48), "CLOSE", 20, "close", main);
+            TextButton(c, "btn_close", Centre, new(0, -130), new(170, 48), "CLOSE", 20, null, main).Entity.Add(new PanelToggle { panel = p, show = false });
             main.Panel_ControllerMapping = p;
         }
     }
@@ -419,8 +420,10 @@ internal static class DrivingScreenUi
         main.val_curr_xp = Row(c, 20, "Experience this drive", "0000 XP", Cool);
         main.val_carried_people = Row(c, -22, "Passengers carried", "0", Ink);
         TextButton(c, "btn_resume", Centre, new(0, -92), new(300, 60), "RESUME", 24, "resume", main, BtnAccent);
-        TextButton(c, "btn_restart", Centre, new(-92, -170), new(170, 52), "RESTART", 19, "restart", main);
-        TextButton(c, "btn_main_menu", Centre, new(92, -170), new(170, 52), "MAIN MENU", 19, "main_menu", main);
+        TextButton(c, "btn_restart", Centre, new(-180, -170), new(165, 52), "RESTART", 19, "restart", main);
+        TextButton(c, "btn_controls", Centre, new(0, -170), new(165, 52), "CONTROLS", 19, null, main)
+            .Entity.Add(new PanelToggle { panel = main.Panel_ControllerMapping, show = true });
+        TextButton(c, "btn_main_menu", Centre, new(180, -170), new(165, 52), "MAIN MENU", 19, "main_menu", main);
         // The keys a desktop driver needs most, under the card.
         Text(layer, "keys_hint", Centre, new(0, -246), new(1000, 24),
             "W / S  drive     A / D  steer     Q / E  blinkers     L  lights     C  camera     Esc  pause", 17, Muted);
@@ -488,9 +491,10 @@ internal static class DrivingScreenUi
     }
 
     /// <summary>An information panel: hidden at start, a card at the centre (or an offset) with a title.</summary>
-    static (FlyPanel panel, Entity card) CardPanel(Entity parent, string name, Vector2 size, string title, Vector2 offset = default)
+    static (FlyPanel panel, Entity card) CardPanel(Entity parent, string name, Vector2 size, string title, Vector2 offset = default,
+        int depth = DepthInfo)
     {
-        var (panel, layer) = SlidingPanel(parent, name, DepthInfo);
+        var (panel, layer) = SlidingPanel(parent, name, depth);
         panel.start_hidden = true;
         var card = Box(layer, "card", Centre, offset, size, CardSolid);
         if (title.Length > 0) Text(card.Entity, "title", TopCentre, new(0, -30), new(size.X - 40, 40), title, 28, Accent);
