@@ -229,4 +229,18 @@ public class CityPlanTests
 
     // ring lamps stand on the median
     static bool IsRingPost(CityPlan p, LampPost l) => p.Settings.RingHalf > 0 && MathF.Max(MathF.Abs(l.Pos.X), MathF.Abs(l.Pos.Y)) > p.Settings.RingHalf - 200;
+
+    [Fact]
+    public void FieldsStayOffTheRoadsToTheirVeryEdges()
+    {
+        var p = Plan(1);   // the map with farmland
+        Assert.NotEmpty(p.Fields);
+        foreach (var (f, _) in p.Fields)
+            for (float x = -f.Half.X; x <= f.Half.X; x += 1f)
+                for (float z = -f.Half.Y; z <= f.Half.Y; z += 1f)
+                {
+                    var at = f.Center + new Vector2(x, z);
+                    Assert.False(p.OnRoad(at), $"field at {f.Center} reaches onto a road at {at}");
+                }
+    }
 }

@@ -237,9 +237,10 @@ public sealed class CityArt
     static readonly Vector4 MetalC = new(0.35f, 0.37f, 0.4f, 1);
     static readonly Vector4 DarkC = new(0.12f, 0.12f, 0.13f, 1);
 
-    // Heights of the flat layers. Far views give a 24-bit depth buffer only a few centimetres of resolution, so
-    // layers that overlap keep at least 1.5 cm apart on the roads and 5 cm in the open country.
-    const float OpenGroundY = -0.1f, FieldY = -0.05f, FurrowY = 0f;
+    // Heights of the flat layers. Far views give a 24-bit depth buffer only centimetres of resolution (some 10 cm at
+    // 700 m), so layers that overlap keep 1.5 cm apart on the roads, seen from close by, and the open ground lies
+    // 10 cm under the country roads. Fields and their furrows are cut out of the ground instead of laid on it.
+    const float OpenGroundY = -0.1f;
     const float AsphaltY = 0f, FillY = 0.015f, LineY = 0.03f, CrossingY = 0.045f, RailOnRoadY = 0.06f;
     // kerb stones stand on the pavement, so their sides never share a plane with the pavement's
     const float PavementTopY = 0.15f, KerbY = 0.18f;
@@ -282,14 +283,20 @@ public sealed class CityArt
     void Ground(Batch batch)
     {
         var p = _plan;
-        // the field under everything, in tiles so it culls with the rest
+        var pieces = new List<(Vector2, Vector2)>();
+        var scratch = new List<(Vector2, Vector2)>();
+        // the open ground under everything, in tiles so it culls with the rest; the city and the fields are cut out
         for (float x = p.Min.X; x < p.Max.X; x += Tile)
             for (float z = p.Min.Y; z < p.Max.Y; z += Tile)
             {
                 var a = new Vector2(x, z);
                 var b = new Vector2(MathF.Min(x + Tile, p.Max.X), MathF.Min(z + Tile, p.Max.Y));
                 // the city's own surfaces cover its outline: lay the field only round it (less to fill per frame)
-                foreach (var (mn, mx) in Outside(a, b, p.CityMin, p.CityMax))
+                pieces.Clear();
+                foreach (var piece in Outside(a, b, p.CityMin, p.CityMax)) pieces.Add(piece);
+                foreach (var (f, _) in p.Fields)
+                    if (f.Yaw == 0) Cut(pieces, scratch, f.Center - f.Half, f.Center + f.Half);
+                foreach (var (mn, mx) in pieces)
                 {
                     var r = GroundRect.FromMinMax(mn, mx);
                     Flat(batch.At(r.Center), r, OpenGroundY, FieldC);
@@ -315,10 +322,9 @@ public sealed class CityArt
         foreach (var (f, col) in p.Fields)
         {
             var b = batch.At(f.Center);
-            Flat(b, f, FieldY, col);
-            // furrows, and a hedge along the long sides
-            for (float z = -f.Half.Y + 3f; z < f.Half.Y - 2f; z += 6f)
-                Flat(b, new GroundRect(f.Center + new Vector2(0, z), new Vector2(f.Half.X - 1f, 0.6f), 0), FurrowY, col * 0.86f + new Vector4(0, 0, 0, 0.14f));
+            if (f.Yaw != 0) Flat(b, f, OpenGroundY + 0.1f, col);   // a turned field is not cut out of the ground: lie well above it
+            else Furrows(b, f, col);
+            // a hedge along the long sides
             Slab(b, new GroundRect(f.Center + new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), OpenGroundY, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
             Slab(b, new GroundRect(f.Center - new Vector2(0, f.Half.Y + 1f), new Vector2(f.Half.X, 0.6f), 0), OpenGroundY, 1.3f, new Vector4(0.24f, 0.42f, 0.22f, 1));
         }
@@ -353,6 +359,34 @@ public sealed class CityArt
                     Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), LineY, WhiteC);
                     Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), LineY, WhiteC);
                 }
+    }
+
+    /// <summary>A field flush with the ground it was cut out of: furrows between strips of crop, side by side.</summary>
+    static void Furrows(MeshBuilder b, GroundRect f, Vector4 col)
+    {
+        var furrow = col * 0.86f + new Vector4(0, 0, 0, 0.14f);
+        const float y = OpenGroundY;
+        float x0 = f.Center.X - f.Half.X, x1 = f.Center.X + f.Half.X, zAt = f.Center.Y - f.Half.Y;
+        for (float z = -f.Half.Y + 3f; z < f.Half.Y - 2f; z += 6f)
+        {
+            float lo = f.Center.Y + z - 0.6f, hi = f.Center.Y + z + 0.6f;
+            Flat(b, GroundRect.FromMinMax(new Vector2(x0, zAt), new Vector2(x1, lo)), y, col);
+            Flat(b, GroundRect.FromMinMax(new Vector2(x0, lo), new Vector2(x0 + 1f, hi)), y, col);
+            Flat(b, GroundRect.FromMinMax(new Vector2(x0 + 1f, lo), new Vector2(x1 - 1f, hi)), y, furrow);
+            Flat(b, GroundRect.FromMinMax(new Vector2(x1 - 1f, lo), new Vector2(x1, hi)), y, col);
+            zAt = hi;
+        }
+        Flat(b, GroundRect.FromMinMax(new Vector2(x0, zAt), new Vector2(x1, f.Center.Y + f.Half.Y)), y, col);
+    }
+
+    /// <summary>Takes rectangle c0-c1 out of every piece of the list.</summary>
+    static void Cut(List<(Vector2, Vector2)> pieces, List<(Vector2, Vector2)> scratch, Vector2 c0, Vector2 c1)
+    {
+        scratch.Clear();
+        foreach (var (a, b) in pieces)
+            foreach (var piece in Outside(a, b, c0, c1)) scratch.Add(piece);
+        pieces.Clear();
+        pieces.AddRange(scratch);
     }
 
     /// <summary>The parts of rectangle a-b that lie outside rectangle c0-c1.</summary>
@@ -432,7 +466,7 @@ public sealed class CityArt
         {
             // a house: walls and a gabled roof along the longer side
             float wall = MathF.Min(h, 6.5f);
-            Box(b, c, r.Yaw, new Vector3(0, wall * 0.5f, 0), new Vector3(w, wall, d), bl.Color);
+            Box(b, c, r.Yaw, new Vector3(0, (wall + OpenGroundY) * 0.5f, 0), new Vector3(w, wall - OpenGroundY, d), bl.Color);
             bool alongX = w >= d;
             float span = alongX ? d : w, len = alongX ? w : d;
             float rise = span * 0.35f;
@@ -573,7 +607,8 @@ public sealed class CityArt
         uint hash = (uint)(t.Pos.X * 73.1f) ^ (uint)(t.Pos.Y * 19.7f);
         var leaf = Leaves[hash % (uint)Leaves.Length];
         float spin = hash % 90;
-        Box(b, t.Pos, spin, new Vector3(0, h * 0.25f, 0), new Vector3(0.35f, h * 0.5f, 0.35f), TrunkC);
+        // down to the open ground, which lies under road level
+        Box(b, t.Pos, spin, new Vector3(0, (h * 0.5f + OpenGroundY) * 0.5f, 0), new Vector3(0.35f, h * 0.5f - OpenGroundY, 0.35f), TrunkC);
         if (t.Kind == 2)
         {
             // conifer: stacked, shrinking tiers

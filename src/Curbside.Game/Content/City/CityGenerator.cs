@@ -1082,10 +1082,12 @@ public static class CityGenerator
         bool ClearGround(GroundRect r)
         {
             var min = r.Center - r.Half; var max = r.Center + r.Half;
-            for (float x = min.X; x <= max.X; x += 8f)
-                for (float z = min.Y; z <= max.Y; z += 8f)
+            // samples at most 8 m apart, the far edges included, so the 4 m margins leave no gap
+            int nx = (int)MathF.Ceiling((max.X - min.X) / 8f), nz = (int)MathF.Ceiling((max.Y - min.Y) / 8f);
+            for (int i = 0; i <= nx; i++)
+                for (int k = 0; k <= nz; k++)
                 {
-                    var p = new Vector2(x, z);
+                    var p = new Vector2(min.X + (max.X - min.X) * i / Math.Max(nx, 1), min.Y + (max.Y - min.Y) * k / Math.Max(nz, 1));
                     if (NearAnyRoad(p, 4f) || NearRailOrStation(p) || InWater(p) || P.InBuilding(p) || NearLandmark(p) || InField(p)) return false;
                 }
             return true;
