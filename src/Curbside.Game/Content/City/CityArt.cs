@@ -310,12 +310,7 @@ public sealed class CityArt
         {
             var b = batch.At(pv.Center);
             Slab(b, pv, -0.2f, PavementTopY, PavementC);
-            // kerb stones along the edge
-            var h = pv.Half;
-            Slab(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), PavementTopY, KerbY, KerbC);
-            Slab(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), PavementTopY, KerbY, KerbC);
-            Slab(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), PavementTopY, KerbY, KerbC);
-            Slab(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), PavementTopY, KerbY, KerbC);
+            Kerbs(b, pv);
         }
         foreach (var g in p.Grass) Slab(batch.At(g.Center), g, 0.1f, 0.17f, GrassC);
         foreach (var w in p.Water) Slab(batch.At(w.Center), w, -0.3f, 0.02f, WaterC);
@@ -359,6 +354,25 @@ public sealed class CityArt
                     Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Min.Y + 12), new Vector2(0.06f, 2.5f), 0), LineY, WhiteC);
                     Flat(batch.At(new Vector2(x, f.Center.Y)), new GroundRect(new Vector2(x, f.Max.Y - 12), new Vector2(0.06f, 2.5f), 0), LineY, WhiteC);
                 }
+    }
+
+    /// <summary>
+    /// Kerb stones round a pavement, standing on it: their tops and outer faces only (the inner step is a few
+    /// centimetres against the same stone colour), so no face shares a plane with the pavement's.
+    /// </summary>
+    static void Kerbs(MeshBuilder b, GroundRect pv)
+    {
+        var h = pv.Half;
+        Flat(b, new GroundRect(pv.Center + new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), KerbY, KerbC);
+        Flat(b, new GroundRect(pv.Center - new Vector2(0, h.Y - 0.15f), new Vector2(h.X, 0.15f), 0), KerbY, KerbC);
+        Flat(b, new GroundRect(pv.Center + new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), KerbY, KerbC);
+        Flat(b, new GroundRect(pv.Center - new Vector2(h.X - 0.15f, 0), new Vector2(0.15f, h.Y), 0), KerbY, KerbC);
+        float x0 = pv.Center.X - h.X, x1 = pv.Center.X + h.X, z0 = pv.Center.Y - h.Y, z1 = pv.Center.Y + h.Y;
+        const float y0 = PavementTopY, y1 = KerbY;
+        b.AddQuad(new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), Vector3.UnitX, KerbC);
+        b.AddQuad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, KerbC);
+        b.AddQuad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitZ, KerbC);
+        b.AddQuad(new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), new(x1, y0, z0), -Vector3.UnitZ, KerbC);
     }
 
     /// <summary>A field flush with the ground it was cut out of: furrows between strips of crop, side by side.</summary>
