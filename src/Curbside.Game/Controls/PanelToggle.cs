@@ -3,7 +3,10 @@ using Curbside.Engine;
 
 namespace Curbside.Game.Controls;
 
-/// <summary>A button that opens or closes one sliding panel (the key map from the pause panel, and its close button).</summary>
+/// <summary>
+/// A button that opens or closes one sliding panel (the key map from the pause panel, and its close button). It works
+/// while the game is paused, when scaled time stands still, so the panel appears and goes at once instead of sliding.
+/// </summary>
 public sealed class PanelToggle : Behaviour
 {
     public FlyPanel? panel;
@@ -13,7 +16,7 @@ public sealed class PanelToggle : Behaviour
     public void OnClick()
     {
         if (panel == null) return;
-        if (show) panel.Show(true);
-        else panel.Hide(true);
+        if (show) panel.Show(false);
+        else panel.Hide(false);
     }
 }

@@ -189,6 +189,11 @@ public sealed class StartLayoutTests
         s.Host.Run(30);
         Assert.True(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
         Assert.True(DrivingScreenFixture.Shown(m.Panel_Pause));
+        // On screen, not left at the start of a slide that the stopped clock would never finish.
+        Runtime.Current!.Ui.Refresh();
+        var card = m.Panel_ControllerMapping!.main_obj!.Child("card")!.Get<Panel>()!.ScreenRect.Center;
+        Assert.InRange(card.X, 600f, 680f);
+        Assert.InRange(card.Y, 320f, 400f);
         Assert.True(m.Panel_ControllerMapping!.main_obj!.Get<Panel>()!.Depth > m.Panel_Pause.main_obj.Get<Panel>()!.Depth);
 
         var close = m.Panel_ControllerMapping.main_obj.FindDeep("btn_close")!.Get<Button>()!;
