@@ -38,18 +38,27 @@ public static partial class GameContent
         }
     }
 
-    // The template lists: every name followed by a comma, the way the loaders read them.
+    // The template lists: every name followed by a comma, the way the loaders read them. Until a map scene is built
+    // the level list names every map's tiles; each map scene narrows it to its own (see CityScene.Build).
     static partial void RegisterTexts()
     {
         var all = new StringBuilder();
         for (int m = 0; m < 2; m++)
         {
-            var one = new StringBuilder();
-            foreach (var name in TileNames(m, out _)) { one.Append(name).Append(','); all.Append(name).Append(','); }
-            Resources.RegisterText("MapsTXT/map" + MapBuildIndex(m), one.ToString());
+            var one = LevelTemplateList(m);
+            all.Append(one);
+            Resources.RegisterText("MapsTXT/map" + MapBuildIndex(m), one);
         }
         Resources.RegisterText("Texts/prefabs_levels", all.ToString());
         Resources.RegisterText("Texts/forest", string.Join("", VegetationNames.Select(v => v + ",")));
+    }
+
+    /// <summary>The names of one map's tile templates, each followed by a comma.</summary>
+    public static string LevelTemplateList(int map)
+    {
+        var one = new StringBuilder();
+        foreach (var name in TileNames(map, out _)) one.Append(name).Append(',');
+        return one.ToString();
     }
 
     static List<string> TileNames(int map, out Dictionary<string, (CityArt.Kind, int, int)> tiles)

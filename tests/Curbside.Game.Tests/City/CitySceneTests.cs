@@ -192,7 +192,12 @@ public class CitySceneTests
         Assert.Equal("", pieces[^1]);
         foreach (var piece in pieces[..^1]) Assert.True(Resources.HasTemplate("PrefabsLevels/" + piece), piece);
         var own = Resources.Text("MapsTXT/map" + (map + 4))!.Split(',')[..^1];
-        var city = scene.Roots.First(r => r.Name == scene.Name).Child("City")!;
+        var root = scene.Roots.First(r => r.Name == scene.Name);
+        // the scene's loader took in this map's templates only, each once
+        var loader = root.Child("MainLoader")!.Get<MainLoader>()!;
+        Assert.Equal(own, loader.pf[..^1]);
+        Assert.Equal(own, loader.prefabs.Select(t => t.Name));
+        var city = root.Child("City")!;
         var names = city.ChildEntities.Select(e => e.Name).ToList();
         Assert.Equal(own.OrderBy(x => x), names.OrderBy(x => x));
         // only tiles with something in them are listed, and every copy brings its meshes

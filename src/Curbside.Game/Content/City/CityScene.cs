@@ -41,7 +41,9 @@ public static class CityScene
         var mapData = root.Add<Map>();
         mapData.isHighway = false;
 
-        // the loader first: the placeholder loader looks it up when it is created
+        // the loader first: the placeholder loader looks it up when it is created. It reads the level list when it
+        // comes alive, so the list names this map's templates only: the other map's would be built for nothing.
+        Resources.RegisterText("Texts/prefabs_levels", GameContent.LevelTemplateList(map));
         var loader = new Entity("MainLoader", root);
         loader.Add<MainLoader>();
         var city = new Entity("City");
