@@ -12,11 +12,13 @@ public sealed class PanelToggle : Behaviour
     public FlyPanel? panel;
     /// <summary>True opens the panel, false closes it.</summary>
     public bool show = true;
+    /// <summary>A panel that gives way while this one is open (the pause card under the key map), and comes back after.</summary>
+    public FlyPanel? swap;
 
     public void OnClick()
     {
         if (panel == null) return;
-        if (show) panel.Show(false);
-        else panel.Hide(false);
+        if (show) { panel.Show(false); swap?.Hide(false); }
+        else { panel.Hide(false); swap?.Show(false); }
     }
 }

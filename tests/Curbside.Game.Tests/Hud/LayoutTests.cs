@@ -188,7 +188,7 @@ public sealed class StartLayoutTests
         Runtime.Current!.Ui.SimulateClick(open);
         s.Host.Run(30);
         Assert.True(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
-        Assert.True(DrivingScreenFixture.Shown(m.Panel_Pause));
+        Assert.False(DrivingScreenFixture.Shown(m.Panel_Pause));   // the key map takes the pause card's place
         // On screen, not left at the start of a slide that the stopped clock would never finish.
         Runtime.Current!.Ui.Refresh();
         var card = m.Panel_ControllerMapping!.main_obj!.Child("card")!.Get<Panel>()!.ScreenRect.Center;
@@ -200,6 +200,7 @@ public sealed class StartLayoutTests
         Runtime.Current!.Ui.SimulateClick(close);
         s.Host.Run(60);
         Assert.False(DrivingScreenFixture.Shown(m.Panel_ControllerMapping));
+        Assert.True(DrivingScreenFixture.Shown(m.Panel_Pause));
         Assert.True(MainGameplay.paused);
     }
 }

@@ -385,7 +385,7 @@ internal static class DrivingScreenUi
 
         {
             // Opened from the pause panel, so it sits above it.
-            var (p, c) = CardPanel(root, "Panel_ControllerMapping", new(640, 340), "Gamepad", default, DepthPause + 5);
+            var (p, c) = CardPanel(root, "Panel_ControllerMapping", new(640, 340), "Controls", default, DepthPause + 5);
             string[] lines =
             {
                 "Throttle and brake: triggers", "Steer: left stick", "Camera, gear up, gear down, pause",
@@ -422,7 +422,9 @@ internal static class DrivingScreenUi
         TextButton(c, "btn_resume", Centre, new(0, -92), new(300, 60), "RESUME", 24, "resume", main, BtnAccent);
         TextButton(c, "btn_restart", Centre, new(-180, -170), new(165, 52), "RESTART", 19, "restart", main);
         TextButton(c, "btn_controls", Centre, new(0, -170), new(165, 52), "CONTROLS", 19, null, main)
-            .Entity.Add(new PanelToggle { panel = main.Panel_ControllerMapping, show = true });
+            .Entity.Add(new PanelToggle { panel = main.Panel_ControllerMapping, show = true, swap = panel });
+        var closeMapping = main.Panel_ControllerMapping?.main_obj?.FindDeep("btn_close")?.Get<PanelToggle>();
+        if (closeMapping != null) closeMapping.swap = panel;   // closing the key map brings the pause card back
         TextButton(c, "btn_main_menu", Centre, new(180, -170), new(165, 52), "MAIN MENU", 19, "main_menu", main);
         // The keys a desktop driver needs most, under the card.
         Text(layer, "keys_hint", Centre, new(0, -246), new(1000, 24),
