@@ -290,6 +290,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
     void FinishSetUp()
     {
+        DeviceRange();
         // Every drive starts clear.
         Level.SetWeather(0);
         ApplyWeather();

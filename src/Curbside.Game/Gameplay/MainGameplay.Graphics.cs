@@ -1,0 +1,51 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Gameplay;
+
+// The graphics preset: how far the main camera draws, per layer, for the stored graphics level.
+public sealed partial class MainGameplay
+{
+    /// <summary>Applies the preset of the stored "devicerange"; a value outside 0..3 leaves the scene as it is.</summary>
+    public void DeviceRange()
+    {
+        switch (Level.GetDeviceRange())
+        {
+            case 0:
+                CameraCullDistances(120f, 120f, 110f, 70f, 70f, 120f);
+                RenderSettings.FogEnabled = false;
+                break;
+            case 1: CameraCullDistances(150f, 150f, 135f, 70f, 70f, 150f); break;
+            case 2: CameraCullDistances(170f, 170f, 150f, 70f, 70f, 160f); break;
+            case 3: CameraCullDistances(220f, 220f, 180f, 100f, 100f, 220f); break;
+            default: return;
+        }
+        RenderSettings.Shadows = false;
+        Time.FixedStep = 0.035f;
+    }
+
+    /// <summary>One set of draw distances: the far clip, the layer table, the fog range and the sky dome's size.</summary>
+    public void CameraCullDistances(float d_main, float d_buildings, float d_traffic, float d_vegetation, float d_streetobjects, float d_roads)
+    {
+        var cam = main_camera?.Entity.Get<Camera>() ?? Camera.Main;
+        if (cam != null)
+        {
+            cam.Far = d_main;
+            var table = new float[32];
+            table[4] = 200f;
+            table[11] = d_traffic;
+            table[14] = d_buildings;
+            table[15] = d_streetobjects;
+            table[16] = d_vegetation;
+            table[17] = d_roads;
+            table[23] = d_traffic - 50f;
+            table[26] = 100f;
+            table[28] = 200f;
+            cam.LayerCullDistances = table;
+        }
+        RenderSettings.FogStart = 80f;
+        RenderSettings.FogEnd = d_main;
+        if (sky_transform != null) sky_transform.LocalScale = new Vector3(d_main - 2f);
+    }
+}
