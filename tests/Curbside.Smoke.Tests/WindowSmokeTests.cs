@@ -108,4 +108,23 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(4, r.ExitCode);
         Assert.Contains("could not save screenshot", r.Errors + r.Output);
     }
+
+    [SkippableFact]
+    public void SettingsWrittenByOneRunAreThereForTheNext()
+    {
+        // The first run settles the first-start defaults; a value the player chose must survive the next run.
+        RunAndCapture(10);
+        var db = Path.Combine(_dir, "profile", "prefs.db");
+        using (var store = PreferenceStore.Open(db))
+        {
+            Assert.True(store.HasKey("devicerange"), "the first start did not store its graphics level");
+            store.SetInt("devicerangemanual", 1);
+            store.SetInt("devicerange", 0);
+            store.SetInt("money", 4321);
+        }
+        RunAndCapture(10);
+        using var after = PreferenceStore.Open(db);
+        Assert.Equal(0, after.GetInt("devicerange", -1));   // a manual choice is not overwritten at start
+        Assert.Equal(4321, after.GetInt("money"));
+    }
 }

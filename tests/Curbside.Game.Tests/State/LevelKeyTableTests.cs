@@ -202,13 +202,39 @@ public sealed class LevelKeyTableTests : IDisposable
     [Fact]
     public void Hand_over_values_start_as_a_fresh_process_has_them()
     {
+        // A fresh copy of the game assembly gives the field initialisers themselves, untouched by other tests;
+        // the reset used between tests must agree with them.
         Level.map = 7; Level.freeride_day_night_time = 1; Level.multiplayer_weather = MapLevel.WeatherType.Snowy;
+        var fresh = FreshHandOverValues();   // not the values this process has changed
         Level.ResetHandOver();
-        Assert.Equal(0, Level.freeride + Level.map + Level.map_level + Level.loadGame + Level.garage + Level.multiplayer
-                        + Level.host + Level.showads + Level.profilepic_loaded + Level.mp_spawnpos);
-        Assert.Equal(MapLevel.WeatherType.Sunny, Level.freeride_weather);
-        Assert.Equal(MapLevel.WeatherType.Sunny, Level.multiplayer_weather);
-        Assert.Equal(12, Level.freeride_day_night_time);
-        Assert.Equal(12, Level.multiplayer_day_night_time);
+        var expected = new Dictionary<string, object>
+        {
+            ["freeride"] = 0, ["map"] = 0, ["map_level"] = 0, ["loadGame"] = 0, ["garage"] = 0, ["multiplayer"] = 0,
+            ["host"] = 0, ["showads"] = 0, ["profilepic_loaded"] = 0, ["mp_spawnpos"] = 0,
+            ["freeride_weather"] = "Sunny", ["multiplayer_weather"] = "Sunny",
+            ["freeride_day_night_time"] = 12, ["multiplayer_day_night_time"] = 12,
+        };
+        foreach (var (name, want) in expected)
+        {
+            Assert.True(fresh.ContainsKey(name), $"no hand-over field '{name}'");
+            Assert.Equal(want.ToString(), fresh[name]);
+            var now = typeof(Level).GetField(name)!.GetValue(null)!;
+            Assert.Equal(want.ToString(), now.ToString());
+        }
+    }
+
+    static Dictionary<string, string> FreshHandOverValues()
+    {
+        var ctx = new System.Runtime.Loader.AssemblyLoadContext("fresh-level", isCollectible: true);
+        try
+        {
+            var asm = ctx.LoadFromAssemblyPath(typeof(Level).Assembly.Location);
+            var level = asm.GetType(typeof(Level).FullName!)!;
+            var values = new Dictionary<string, string>();
+            foreach (var f in level.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+                if (!f.IsLiteral) values[f.Name] = f.GetValue(null)?.ToString() ?? "";
+            return values;
+        }
+        finally { ctx.Unload(); }
     }
 }
