@@ -139,23 +139,30 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void Headless_runs_repeat_exactly_with_the_same_seed()
+    public void Headless_runs_repeat_exactly_with_the_same_seed_and_scripted_input()
     {
-        static float RunOnce(int seed)
+        static float RunOnce(int seed, int turnFrame)
         {
             using var host = new HeadlessHost(seed: seed);
             var s = host.Runtime.Scenes.CreateEmpty("d");
             var e = s.Create("walker");
             e.Add(new Walker());
+            // Hold D from a given frame on: the walker drifts right while it is held.
+            host.ScriptInput = frame => host.Runtime.Input.SetKey(Key.D, frame >= turnFrame);
             host.Run(120);
             return e.Transform.Position.X * 1000 + e.Transform.Position.Z;
         }
-        Assert.Equal(RunOnce(5), RunOnce(5));
-        Assert.NotEqual(RunOnce(5), RunOnce(6));
+        Assert.Equal(RunOnce(5, 40), RunOnce(5, 40));
+        Assert.NotEqual(RunOnce(5, 40), RunOnce(6, 40));   // another seed
+        Assert.NotEqual(RunOnce(5, 40), RunOnce(5, 60));   // other input
     }
 
     sealed class Walker : Behaviour, ITick
     {
-        public void Tick() => Transform.Position += new Vector3(Rand.Range(-1f, 1f), 0, Rand.Range(0f, 1f)) * Time.Delta;
+        public void Tick()
+        {
+            float push = Runtime.CurrentInput!.KeyHeld(Key.D) ? 3f : 0f;
+            Transform.Position += new Vector3(Rand.Range(-1f, 1f) + push, 0, Rand.Range(0f, 1f)) * Time.Delta;
+        }
     }
 }
