@@ -271,8 +271,40 @@ internal static class DrivingScreenUi
         main.manual_gearbox = manual;
         manual.SetActive(false);
 
-        // The H-pattern shifter's place (its lever is a control of its own).
+        // H-pattern shifter: 1 3 5 R above, 2 4 6 below, N in the middle bar. Everything beneath the card is
+        // centre-anchored, so the lever's and the slots' world positions compare directly.
         var hshifter = new Entity("hshifter_gearbox", layer);
+        hshifter.Transform.LocalPosition = new Vector3(640 - 272 - 52, -360 + 24 + 91, 0);
+        var gate = Box(hshifter, "hshifter_gate", Centre, Vector2.Zero, new(104, 182), Card);
+        var g = gate.Entity;
+        const float pitch = 22f, slotY = 42f;
+        Box(g, "rail_n", Centre, Vector2.Zero, new(3 * pitch + 8, 8), new Vector4(0, 0, 0, 0.6f)).Depth = 1;
+        string[] top = { "1", "3", "5", "R" }, bottom = { "2", "4", "6", "" };
+        var slots = new DropTarget[8];
+        for (int c = 0; c < 4; c++)
+        {
+            float x = (c - 1.5f) * pitch;
+            bool hasBottom = bottom[c].Length > 0;
+            float railLo = hasBottom ? -slotY - 20 : 0, railHi = slotY + 20;
+            Box(g, "rail_" + c, Centre, new(x, (railLo + railHi) * 0.5f), new(8, railHi - railLo + 4), new Vector4(0, 0, 0, 0.6f)).Depth = 1;
+            Text(g, "lbl_" + top[c], Centre, new(x, 76), new(pitch, 18), top[c], 16, c == 3 ? Accent : Ink).Depth = 2;
+            slots[c * 2] = Child<DropTarget>(g, "gear_" + top[c].ToLowerInvariant(), Centre, new(x, slotY), new(pitch - 2, 44));
+            if (!hasBottom) continue;
+            Text(g, "lbl_" + bottom[c], Centre, new(x, -76), new(pitch, 18), bottom[c], 16, Ink).Depth = 2;
+            slots[c * 2 + 1] = Child<DropTarget>(g, "gear_" + bottom[c], Centre, new(x, -slotY), new(pitch - 2, 44));
+        }
+        slots[7] = Child<DropTarget>(g, "gear_n", Centre, Vector2.Zero, new(pitch - 2, 16));
+        var lever = Child<HShifter>(g, "hshifter_knob", Centre, Vector2.Zero, new(28, 28));
+        lever.Depth = 3;
+        var knobFace = Child<Sprite>(lever.Entity, "face", Centre, Vector2.Zero, new(28, 28));
+        knobFace.Texture = HudIcons.Disc64;
+        knobFace.Color = Accent;
+        knobFace.Depth = 3;
+        lever.main = main;
+        lever.container_collider = gate;
+        (lever.gear_1, lever.gear_2, lever.gear_3, lever.gear_4) = (slots[0], slots[1], slots[2], slots[3]);
+        (lever.gear_5, lever.gear_6, lever.gear_r, lever.gear_n) = (slots[4], slots[5], slots[6], slots[7]);
+        lever.pointer = new Entity("pointer", lever.Entity).Transform;
         hshifter.SetActive(false);
         main.hshifter_gearbox = hshifter;
 
