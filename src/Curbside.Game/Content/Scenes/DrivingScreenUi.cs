@@ -199,7 +199,8 @@ internal static class DrivingScreenUi
 
         // The clutch is a slider: with one finger (or the mouse) it stays where it is left while the gear changes.
         var clutch = new Entity("btn_clutch", layer);
-        var clutchSlider = PedalSlider(clutch, "slider_clutch", BottomLeft, new(40, 24), "CLUTCH", main, nameof(MainGameplay.SliderClutch));
+        // Shorter than the foot pedals, so it stays clear of the signal buttons above it.
+        var clutchSlider = PedalSlider(clutch, "slider_clutch", BottomLeft, new(40, 24), "CLUTCH", main, nameof(MainGameplay.SliderClutch), 140f);
         main.slider_clutch = clutchSlider;
         main.btn_clutch = clutch;
         clutch.SetActive(false);
@@ -619,9 +620,10 @@ internal static class DrivingScreenUi
     }
 
     /// <summary>A vertical pedal slider: at the top the pedal is released; dragging it down presses it.</summary>
-    static Slider PedalSlider(Entity parent, string name, Vector2 anchor, Vector2 pos, string caption, MainGameplay main, string changeMethod)
+    static Slider PedalSlider(Entity parent, string name, Vector2 anchor, Vector2 pos, string caption, MainGameplay main, string changeMethod,
+        float height = 190f)
     {
-        var s = Child<Slider>(parent, name, anchor, pos, new(74, 190));
+        var s = Child<Slider>(parent, name, anchor, pos, new(74, height));
         s.Direction = UiFill.BottomToTop;
         s.BackColor = new Vector4(0.11f, 0.125f, 0.155f, 0.86f);
         s.FillColor = new Vector4(1, 1, 1, 0.12f);
