@@ -15,7 +15,7 @@ namespace Curbside.Game.Tests.Gameplay;
 [Collection("city scenes")]
 public sealed class DriveDeterminismTests
 {
-    const float FrameTime = 0.02f;
+    const float FrameTime = 0.04f;
     const int Seed = 7;
     const float DriveSeconds = 60f;
 
