@@ -55,7 +55,7 @@ public static class Log
     }
 
     /// <summary>Logs into a writer of the caller's (tests give one that fails); the log disposes it when closed.</summary>
-    public static void OpenWriter(TextWriter writer, string name)
+    internal static void OpenWriter(TextWriter writer, string name)
     {
         lock (Gate)
         {
@@ -139,7 +139,7 @@ public static class Log
         _fileFailed = true;
         // Its buffer may still hold the line that failed: disposing may fail the same way.
         try { file?.Dispose(); } catch (Exception) { }
-        ConsoleError($"[warning] could not write the log file {name}: {e.Message}; the log goes on on standard error");
+        ConsoleError($"[warning] could not write the log file {name}: {e.Message}; its lines go on to the console");
     }
 
     static void CloseFileLocked()
