@@ -73,6 +73,7 @@ public sealed class DriveDeterminismTests
         var mine = StartDrive(Seed, Script);
         var other = StartDrive(Seed + 1, OtherScript, sensitivity: 0.6f);
         var together = new Trace();
+        // The other world draws from its random source and reads its store each second too, as this one does.
         var otherTrace = new Trace();
         for (int s = 0; s < (int)DriveSeconds; s++)
         {
