@@ -16,6 +16,8 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
     public Ui.UiSystem Ui { get; }
     internal RoutineScheduler Routines { get; } = new();
+    /// <summary>The named object pools of this world.</summary>
+    public PoolSet Pools { get; } = new();
 
     readonly HookList<ITick> _ticks = new();
     readonly HookList<ILateTick> _lateTicks = new();
