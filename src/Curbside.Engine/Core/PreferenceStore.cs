@@ -158,7 +158,7 @@ public sealed class PreferenceStore : IDisposable
                 using var db = OpenReadOnly(immutable: false);
                 return Judge(db, out why);
             }
-            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteCantOpen && !FolderWritable())
+            catch (SqliteException e) when (((e.SqliteErrorCode & 0xFF) is SqliteCantOpen or SqliteReadOnly) && !FolderWritable())
             {
                 // A WAL store in a folder we cannot write: SQLite cannot make its shared-memory file, so read it
                 // as a file nobody changes. Any -wal left by a crash stays on disk for a later writable run.
