@@ -158,12 +158,15 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         transition2?.Entity.SetActive(true);
         search_finish_point = false;
         // Stored before the set-up starts: without a map scene to wait for, it spawns the vehicle at once.
-        if (testmode)
+        Prefs.Batch(() =>
         {
-            Level.SetVehicle(testmode_veh);
-            Level.SetCategory(testmode_cat);
-        }
-        Level.SetCategory(0);
+            if (testmode)
+            {
+                Level.SetVehicle(testmode_veh);
+                Level.SetCategory(testmode_cat);
+            }
+            Level.SetCategory(0);
+        });
         StartRoutine(SetUp());
     }
 

@@ -296,10 +296,11 @@ public static class Level
 
     static Vector3 GetVector(string x, string y, string z) => new(Prefs.GetFloat(x, 0f), Prefs.GetFloat(y, 0f), Prefs.GetFloat(z, 0f));
 
-    static void SetVector(string x, string y, string z, Vector3 v)
+    // The three parts of one vector are one commit, so a position is never half old, half new.
+    static void SetVector(string x, string y, string z, Vector3 v) => Prefs.Batch(() =>
     {
         Prefs.SetFloat(x, v.X);
         Prefs.SetFloat(y, v.Y);
         Prefs.SetFloat(z, v.Z);
-    }
+    });
 }
