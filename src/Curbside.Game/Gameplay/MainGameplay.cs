@@ -264,8 +264,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         if (Level.multiplayer == 0)
         {
-            float fuel = Level.GetFuel(vehicle.id);
-            vehicle.current_fuel_left = fuel == -1f ? vehicle.fuel_tank_capacity : MathF.Max(0f, fuel);
+            float fuel = Level.GetFuel(vehicle.id, vehicle.fuel_tank_capacity);
+            vehicle.current_fuel_left = fuel == -1f ? vehicle.fuel_tank_capacity : fuel;
             vehicle.fuel_percent = vehicle.fuel_tank_capacity > 0 ? vehicle.current_fuel_left / vehicle.fuel_tank_capacity : 0f;
         }
 
