@@ -29,10 +29,15 @@ internal static class DesktopProgram
 
     /// <summary>Runs with some environment variables changed (null removes one).</summary>
     public static Result Run(bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
+        => RunIn(null, needsWindow, timeout, env, args);
+
+    /// <summary>As <see cref="Run(bool, TimeSpan, IReadOnlyDictionary{string, string?}?, string[])"/>, started in a given working directory.</summary>
+    public static Result RunIn(string? workingDirectory, bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         bool virtualDisplay = needsWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (virtualDisplay)
         {
