@@ -104,6 +104,24 @@ public sealed class PreferenceStoreInspectTests : IDisposable
         Assert.Equal(0L, c.ExecuteScalar());
     }
 
+    [Fact]
+    public void Values_a_killed_game_left_in_the_write_ahead_log_are_read()
+    {
+        var copy = Path.Combine(_dir, "copy");
+        Directory.CreateDirectory(copy);
+        using (var s = PreferenceStore.Open(DbPath))
+        {
+            s.SetInt("money", 777);
+            s.SetFloat("fuel_left_0", 12f);
+            // The files as a kill leaves them: the store still open, its commits in the -wal beside it.
+            foreach (var f in Directory.GetFiles(_dir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        }
+        Assert.True(File.Exists(Path.Combine(copy, "prefs.db-wal")));
+        using var again = PreferenceStore.Open(Path.Combine(copy, "prefs.db"));
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal((777, 12f), (again.GetInt("money"), again.GetFloat("fuel_left_0")));
+    }
+
     [Theory]
     [InlineData("an empty file")]
     [InlineData("an empty database")]
