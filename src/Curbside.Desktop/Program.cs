@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Content;
 using Curbside.Game.Controls;
+using Curbside.Game.State;
 
 namespace Curbside.Desktop;
 
@@ -18,6 +19,11 @@ internal static class Program
             return 2;
         }
         if (o.Help) { Console.Write(Options.Usage); return 0; }
+        if (o.Profile != null && Options.PrepareProfile(o.Profile) is { } profileProblem)
+        {
+            Console.Error.WriteLine($"curbside: {profileProblem}");
+            return 2;
+        }
 
         string prefsPath;
         try { prefsPath = PreferenceStore.DefaultPath(o.Profile); }
@@ -49,6 +55,8 @@ internal static class Program
             using var host = new DesktopHost(o, runtime);
             if (!host.Open()) return 3;
             LoadFirstScene(runtime, o);
+            // The built-in scenes are whole from their first frame; the game says when its screens are.
+            if (o.BenchScene == null && Scenes.NameAt(0) != null) host.ScreenReady = () => FirstScreen.IsUp(runtime);
             host.Run();
             runtime.Shutdown();
             // A screenshot asked for on the command line that could not be written is a failed run.

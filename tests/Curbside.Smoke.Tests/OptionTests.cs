@@ -29,6 +29,46 @@ public sealed class OptionTests
         Assert.Contains(message, r.Errors);
     }
 
+    [Theory]
+    [InlineData("--frames", "2", "--frames", "3")]
+    [InlineData("--frames=2", "--frames", "3")]
+    [InlineData("--profile", "a", "--size", "800x600", "--profile", "b")]
+    [InlineData("--screenshot", "a.png", "--screenshot=b.png")]
+    [InlineData("--touch", "--touch")]
+    [InlineData("-h", "--help")]
+    public void ARepeatedOptionIsRefused(params string[] args)
+    {
+        var e = Assert.Throws<Curbside.Desktop.OptionsException>(() => Curbside.Desktop.Options.Parse(args));
+        Assert.Contains("is given more than once", e.Message);
+    }
+
+    [Fact]
+    public void OneOfEachOptionIsTakenAsGiven()
+    {
+        var o = Curbside.Desktop.Options.Parse(new[] { "--profile", "p", "--size=800x600", "--frames", "5", "--screenshot", "s.png", "--touch" });
+        Assert.Equal(("p", 800, 600, 5, "s.png", true), (o.Profile, o.Width, o.Height, o.Frames, o.Screenshot, o.Touch));
+        // Without a frame count the screenshot stands: it is taken at the first whole screen.
+        Assert.Equal("s.png", Curbside.Desktop.Options.Parse(new[] { "--screenshot", "s.png" }).Screenshot);
+    }
+
+    [Fact]
+    public void AProfileThatIsAFileOrUnderOneIsRefusedBeforeAnythingRuns()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, "x");
+        try
+        {
+            foreach (var (profile, message) in new[] { (file, "is a file, not a folder"), (Path.Combine(file, "sub"), "cannot be used as a folder") })
+            {
+                var r = DesktopProgram.Run(needsWindow: false, Limit, "--profile", profile, "--frames", "2");
+                Assert.Equal(2, r.ExitCode);
+                Assert.Contains(message, r.Errors);
+                Assert.Equal("x", File.ReadAllText(file));   // the file named is left as it was
+            }
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void WithoutADisplayItSaysSoInsteadOfCrashing()
     {

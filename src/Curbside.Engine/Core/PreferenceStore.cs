@@ -303,7 +303,11 @@ public sealed class PreferenceStore : IDisposable
     void SetAside(string why)
     {
         _values.Clear();
+        // The set-aside copy is named for the calendar time so the player can tell copies apart; it never feeds the
+        // simulation, so the wall clock is fine here.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = FilePath + ".unreadable-" + stamp;
         try
         {

@@ -25,6 +25,7 @@ public sealed class Runtime
     readonly List<Behaviour> _beginScratch = new();
     readonly List<(Entity e, float due)> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
+    readonly FaultLog _faults = new();
     float _physicsAccumulator;
 
     /// <summary>Most physics steps taken in one frame; a slow frame slows the world rather than spiralling.</summary>
@@ -53,6 +54,7 @@ public sealed class Runtime
         foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
         Routines.Clear();
         Physics.Dispose();
+        _faults.FlushAll(Clock.RealNow);
         if (Current == this) Current = null;
     }
 
@@ -148,6 +150,7 @@ public sealed class Runtime
     public void EndFrame()
     {
         Routines.Pass(Clock, endOfFrame: true);
+        _faults.Flush(Clock.RealNow);
         ApplyDestroys();
         Scenes.ApplyPending();
     }
@@ -163,8 +166,7 @@ public sealed class Runtime
         EndFrame();
     }
 
-    void Fail(object who, string call, Exception e)
-        => Log.Error($"{who.GetType().Name} on '{(who as Component)?.EntityRef?.Name}' threw in its {call} call: {e}");
+    void Fail(object who, string call, Exception e) => _faults.Report(who, call, e, Clock.RealNow);
 
     // ----- lifecycle -----
 
