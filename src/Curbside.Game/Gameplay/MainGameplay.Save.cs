@@ -1,3 +1,4 @@
+using Curbside.Engine;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Gameplay;
@@ -16,8 +17,13 @@ public sealed partial class MainGameplay
     public void SaveGame()
     {
         if (vehicle == null) return;
+        // One commit: a kill during the save must not leave the pose of this save with the totals of the last.
+        Prefs.Batch(WriteSave);
+    }
 
-        var t = vehicle.Transform;
+    void WriteSave()
+    {
+        var t = vehicle!.Transform;
         Level.SetVehiclePos(t.Position);
         Level.SetVehicleRot(t.Euler);
 
