@@ -51,8 +51,8 @@ internal static class GarageShowroom
         Lamp(root, "rim_light", LightKind.Spot, new(0, 6, 7), new(0, 1f, 0), new(1f, 0.85f, 0.6f, 1f), 1.6f, 24f, 60f);
 
         var camEntity = new Entity("GarageCamera", root);
-        camEntity.Transform.LocalPosition = new Vector3(0, 2.6f, -9.5f);
-        camEntity.Transform.LocalRotation = Mathx.LookRotation(new Vector3(0, 0.9f, 0) - new Vector3(0, 2.6f, -9.5f), Vector3.UnitY);
+        camEntity.Transform.LocalPosition = new Vector3(0, 2.4f, -10.5f);
+        camEntity.Transform.LocalRotation = Mathx.LookRotation(new Vector3(0, -0.3f, 0) - new Vector3(0, 2.4f, -10.5f), Vector3.UnitY);
         var cam = camEntity.Add<Camera>();
         cam.FieldOfView = 42f;
         cam.Near = 0.2f;
