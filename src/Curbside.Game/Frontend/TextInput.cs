@@ -52,6 +52,14 @@ public sealed class TextInput : Behaviour
         return clean;
     }
 
-    /// <summary>Whether a stored plate is one the editor could have written.</summary>
-    public static bool IsValidPlate(string? plate) => !string.IsNullOrEmpty(plate) && CleanPlate(plate) == plate;
+    /// <summary>
+    /// Whether a stored plate can be shown as it is: 1 to 14 characters, no control characters, no markup. Looser
+    /// than the editor, so a plate written by other means (an older save, a peer) is kept when it fits.
+    /// </summary>
+    public static bool IsValidPlate(string? plate)
+    {
+        if (string.IsNullOrWhiteSpace(plate) || plate.Length > MaxPlateLength) return false;
+        foreach (char c in plate) if (char.IsControl(c)) return false;
+        return Markup.Strip(plate) == plate;
+    }
 }

@@ -100,7 +100,7 @@ public static class Level
 
     public static string GetLicensePlateText()
     {
-        // A plate the editor could not have written (empty, too long, odd characters) reads as the default.
+        // A plate that cannot be shown (empty, too long, control characters, markup) reads as the default.
         var plate = Prefs.GetString("licenseplatetxt", "PLAYER");
         return Frontend.TextInput.IsValidPlate(plate) ? plate : "PLAYER";
     }
