@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Gameplay;
 
