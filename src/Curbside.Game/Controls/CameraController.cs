@@ -9,7 +9,7 @@ namespace Curbside.Game.Controls;
 /// and interior meshes and the body's layer for the inside view; switches the mirrors and the engine sound's
 /// inside/outside balance.
 /// </summary>
-public sealed class CameraController : Behaviour, ITick
+public sealed class CameraController : Behaviour, ITick, ICameraRig
 {
     public Camera? cam;
     /// <summary>The camera's culling mask as the scene set it; the views never change it.</summary>
@@ -32,6 +32,9 @@ public sealed class CameraController : Behaviour, ITick
     public const float NormalDistance = 10f;
 
     Vehicle? _looked;
+
+    MainGameplay? ICameraRig.Drive { get => main; set => main = value; }
+    bool ICameraRig.IsInterior => curr_cam == InteriorView;
 
     // ----- lifecycle -----
 

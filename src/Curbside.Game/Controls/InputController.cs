@@ -3,14 +3,15 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using static Curbside.Game.Gameplay.HeldControls;
 
 namespace Curbside.Game.Controls;
 
 /// <summary>
 /// One on-screen button of the driving screen. The scene sets one action flag; the toolkit's press and release
 /// ("OnPress") become a command of the gameplay controller, its vehicle, the input sink, the camera rig, the minimap
-/// or a scene change. The first set flag, in the order below, decides. The class-wide pressed flags tell the touch
-/// cameras that a finger is busy on a control.
+/// or a scene change. The first set flag, in the order below, decides. Presses and releases set the
+/// <see cref="HeldControls"/> flags.
 /// </summary>
 public sealed class InputController : Behaviour, ITick
 {
@@ -30,11 +31,6 @@ public sealed class InputController : Behaviour, ITick
 
     /// <summary>This steering button is held.</summary>
     public bool goLeft, goRight;
-
-    // Held controls; they outlive the scene and are cleared at the start of every drive.
-    public static bool menuPressed, gasPressed, brakePressed, leftPressed, rightPressed, sWheelPressed, gearPressed,
-        blinkerPressed, clutchPressed, cruisePressed, noturnPressed, restrictPressed, slider_gas_Pressed,
-        slider_brake_Pressed, slider_clutch_Pressed, pause_center_view;
 
     public const string LoadingScene = "LoadGameplay";
     public const float FlipLift = 1.5f;
@@ -181,20 +177,6 @@ public sealed class InputController : Behaviour, ITick
             if (sink != null) sink.steer = 0f;
         }
     }
-
-    /// <summary>Clears every held-control flag; the gameplay controller calls it when a drive starts.</summary>
-    public static void RestartPressed()
-    {
-        menuPressed = gasPressed = brakePressed = leftPressed = rightPressed = sWheelPressed = gearPressed = false;
-        blinkerPressed = clutchPressed = cruisePressed = noturnPressed = restrictPressed = false;
-        slider_gas_Pressed = slider_brake_Pressed = slider_clutch_Pressed = pause_center_view = false;
-    }
-
-    /// <summary>A driving control is held (the resume and share buttons do not count).</summary>
-    public static bool CheckSomethingPressed()
-        => menuPressed || gasPressed || brakePressed || leftPressed || rightPressed || sWheelPressed || gearPressed
-           || blinkerPressed || clutchPressed || cruisePressed || noturnPressed || restrictPressed
-           || slider_gas_Pressed || slider_brake_Pressed || slider_clutch_Pressed;
 
     /// <summary>Callback of an asynchronous request.</summary>
     public void completionHandler(string? error, object? result)
