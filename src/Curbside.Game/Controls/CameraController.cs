@@ -25,9 +25,9 @@ public sealed class CameraController : Behaviour, ITick, ICameraRig
 
     public const int ExteriorView = 0, InteriorView = 1, TopView = 2;
     /// <summary>Layer of the body in the exterior and top views.</summary>
-    public const int BodyLayerOutside = 8;
+    public const int BodyLayerOutside = Layers.Vehicle;
     /// <summary>Layer of the body in the interior view.</summary>
-    public const int BodyLayerInside = 21;
+    public const int BodyLayerInside = Layers.VehicleInterior;
     public const float TrailerDistance = 19f;
     public const float NormalDistance = 10f;
 
