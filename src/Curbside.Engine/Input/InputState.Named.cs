@@ -33,7 +33,7 @@ public sealed partial class InputState
         public RawName(RawKind kind, int pad, int index) { Kind = kind; Pad = pad; Index = index; }
     }
 
-    InputConfig _config = InputConfig.Default();
+    InputConfig _config = new();
     readonly Dictionary<string, Named> _named = new(StringComparer.Ordinal);
     readonly List<Named> _namedList = new();
     readonly Dictionary<string, RawName> _rawNames = new(StringComparer.Ordinal);

@@ -4,11 +4,14 @@ namespace Curbside.Game.Controls;
 
 /// <summary>
 /// The game's named axes and buttons. The driving code reads a game controller through these names, so the keyboard
-/// feeds the same names and the desktop reports it as a connected controller: one path drives the car from keys and
-/// from real pads. Escape is not bound: the game toggles the pause on Escape itself.
+/// feeds the same names and, outside touch mode, counts as a connected controller: one path drives the car from keys
+/// and from real pads. Escape is not bound: the game toggles the pause on Escape itself.
 /// </summary>
 public static class GameInputConfig
 {
+    /// <summary>The name the keyboard goes by as a controller.</summary>
+    public const string KeyboardPadName = "Keyboard";
+
     /// <summary>One line of the key map as the player reads it.</summary>
     public readonly record struct Row(string Action, string Keys, string Pad);
 
@@ -56,13 +59,15 @@ public static class GameInputConfig
     }
 
     /// <summary>
-    /// Puts the key map on the runtime's input. With <paramref name="touch"/> the keyboard is not a controller and
-    /// tilt steering follows the steering keys, since a desktop has no tilt sensor.
+    /// Puts the key map on the runtime's input. Without <paramref name="touch"/> the keyboard is reported as a
+    /// connected controller while no pad is attached; with it the keyboard is not a controller and tilt steering
+    /// follows the steering keys, since a desktop has no tilt sensor.
     /// </summary>
     public static void Install(InputState input, bool touch)
     {
         ArgumentNullException.ThrowIfNull(input);
         input.Config = Create();
+        input.KeyboardPadName = touch ? null : KeyboardPadName;
         input.EmulateTilt = touch;
         input.TiltAxisName = "Horizontal";
     }

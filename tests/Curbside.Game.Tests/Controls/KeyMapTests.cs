@@ -116,4 +116,20 @@ public sealed class KeyMapTests : IDisposable
                      "GearReverse", "Pause", "LightsSwitch", "CruiseControl", "Horn", "EngineHazards" })
             Assert.True(In.HasInput(name), name);
     }
+
+    [Theory]
+    [InlineData(false, new string[0], new[] { "Keyboard" })]
+    [InlineData(false, new[] { "Pad" }, new[] { "Pad" })]
+    [InlineData(true, new string[0], new string[0])]
+    [InlineData(true, new[] { "Pad" }, new[] { "Pad" })]
+    public void Outside_touch_mode_the_keyboard_counts_as_a_controller_until_a_pad_is_attached(bool touch, string[] pads, string[] seen)
+    {
+        GameInputConfig.Install(In, touch);
+        In.SetJoystickNames(pads);
+        Assert.Equal(seen, In.JoystickNames);
+        // Switching modes takes the stand-in away again.
+        GameInputConfig.Install(In, !touch);
+        In.SetJoystickNames(Array.Empty<string>());
+        Assert.Equal(touch ? new[] { "Keyboard" } : Array.Empty<string>(), In.JoystickNames);
+    }
 }
