@@ -359,6 +359,39 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_old_keyboard_path_handles_the_first_key_event_of_a_frame_only()
+    {
+        var b = R.Button();
+        var held = new HashSet<Key>();
+        R.Host.ScriptInput = _ => { foreach (var k in new[] { Key.W, Key.S, Key.A, Key.D }) R.Host.Runtime.Input.SetKey(k, held.Contains(k)); };
+        void Frame(params Key[] keys) { held.Clear(); held.UnionWith(keys); R.Host.Frame(); b.processKeyInput(); }
+
+        Frame(Key.W, Key.S);                    // both go down: the gas key is looked at first
+        Assert.Equal(0.85f, R.Sink.gas);
+        Assert.Equal(0f, R.Sink.brakeValue);
+        Assert.True(HeldControls.gasPressed);
+        Frame(Key.S);                           // the gas key comes up; the held brake key is no new event
+        Assert.Equal(0f, R.Sink.gas);
+        Assert.False(HeldControls.gasPressed);
+        Frame();
+        Frame(Key.S);
+        Assert.Equal(0.85f, R.Sink.brakeValue);
+        Assert.True(HeldControls.brakePressed);
+        Frame();
+        Assert.Equal(0f, R.Sink.brakeValue);
+
+        Frame(Key.A);
+        Assert.True(b.goLeft && HeldControls.leftPressed);
+        Frame(Key.A, Key.D);                    // the other side takes the arrow back
+        Assert.True(b.goRight && HeldControls.rightPressed);
+        Assert.False(b.goLeft || HeldControls.leftPressed);
+        R.Sink.steer = 1f;
+        Frame(Key.A);
+        Assert.False(b.goRight || HeldControls.rightPressed);
+        Assert.Equal(0f, R.Sink.steer);
+    }
+
+    [Fact]
     public void Restart_pressed_clears_every_held_flag()
     {
         foreach (var f in typeof(HeldControls).GetFields(BindingFlags.Public | BindingFlags.Static))
