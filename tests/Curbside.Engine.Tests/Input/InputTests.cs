@@ -116,6 +116,7 @@ public class NamedInputTests : IDisposable
     {
         In.Config = TestInputMap.Create();
         In.EmulateTilt = true;
+        In.TiltAxisName = "Horizontal";
         Frame(() => In.SetKey(Key.Right, true));
         Assert.Equal(0.3f, In.Accelerometer.X, 4);
     }
