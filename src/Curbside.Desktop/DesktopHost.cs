@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Engine;
 using Raylib_cs;
 using Camera = Curbside.Engine.Camera;
@@ -103,12 +104,15 @@ internal sealed unsafe class DesktopHost : IDisposable
     public void Run()
     {
         ScreenCapture.Failed += OnScreenshotFailed;
+        // Being told to stop ends the game as closing its window does, at the next frame boundary.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         var clock = Stopwatch.StartNew();
         long benchStart = 0, allocStart = 0, benchEnd = 0, allocEnd = 0;
         int benchFrames = 0;
         int benchFrom = Math.Min(30, Math.Max(0, _options.Frames / 4));
         double last = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = _frame == 0 ? 1f / 60f : (float)(now - last);
@@ -127,6 +131,8 @@ internal sealed unsafe class DesktopHost : IDisposable
             _frame++;
             if (lastFrame) break;
         }
+        // Whatever ended the loop, the game keeps its progress before anything is torn down.
+        _runtime.Quit();
         if (benchFrames > 0 && benchEnd > benchStart)
             Log.Info($"{benchFrames} frames in {(benchEnd - benchStart) / (double)Stopwatch.Frequency:F1} s: " +
                      $"{benchFrames / ((benchEnd - benchStart) / (double)Stopwatch.Frequency):F1} fps (first {benchFrom} frames left out; " +
@@ -143,6 +149,14 @@ internal sealed unsafe class DesktopHost : IDisposable
                 $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances, {_scene.Triangles} triangles in the last view; per frame " +
                 $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms; {alloc} bytes allocated per frame)");
         }
+    }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still waiting for a frame boundary ends the program the usual way.
+        if (_runtime.QuitRequested) return;
+        context.Cancel = true;
+        _runtime.RequestQuit();
     }
 
     double MsAtEnd(int phase, int frames) => frames > 0 ? _phaseAtEnd[phase] * 1000.0 / Stopwatch.Frequency / frames : 0;
