@@ -48,16 +48,25 @@ public sealed class BuildingMeshTests
 
         // Seen in the footprint's own frame, nothing sticks out further than the roof's overhang.
         var back = Mathx.Euler(0, -yaw, 0);
+        var locals = new List<Vector3>();
         float top = float.MinValue;
         for (int i = 0; i < b.VertexCount; i++)
         {
-            var p = b.VertexAt(i);
-            var local = Vector3.Transform(p - new Vector3(centre.X, 0, centre.Y), back);
+            var local = Vector3.Transform(b.VertexAt(i) - new Vector3(centre.X, 0, centre.Y), back);
             Assert.InRange(MathF.Abs(local.X), 0f, halfX + 0.6f);
             Assert.InRange(MathF.Abs(local.Z), 0f, halfZ + 0.6f);
-            top = MathF.Max(top, p.Y);
+            locals.Add(local);
+            top = MathF.Max(top, local.Y);
         }
-        Assert.True(top > 6.5f, $"no roof above the walls (top {top})");
+        Assert.True(top > 7.5f, $"no roof above the walls (top {top})");
+
+        // The roof peaks over the middle: near the top, everything lies close to the ridge line, never out at
+        // the eaves (a roof whose slabs tip the wrong way is a V open to the sky).
+        bool ridgeAlongX = halfX >= halfZ;
+        float halfSpan = ridgeAlongX ? halfZ : halfX;
+        foreach (var l in locals)
+            if (l.Y > top - 0.5f)
+                Assert.True(MathF.Abs(ridgeAlongX ? l.Z : l.X) < halfSpan * 0.3f, $"the roof's top at {l} is not over the ridge");
     }
 
     static void AssertClosed(Action<MeshBuilder> build, string what)

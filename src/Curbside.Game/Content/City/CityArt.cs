@@ -544,7 +544,8 @@ public sealed class CityArt
         float frameYaw = r.Yaw + (alongX ? 0f : 90f);
         for (int s = -1; s <= 1; s += 2)
         {
-            var q = Mathx.Euler(s * slope, frameYaw, 0);
+            // the slab on the -z side tips up towards the ridge, the one on the +z side down away from it
+            var q = Mathx.Euler(-s * slope, frameYaw, 0);
             Solid(b, P(0, wall + rise * 0.5f, s * -hz * 0.5f), new Vector3(len + 0.4f, 0.25f, slabLen), q, bl.Trim, closed: true);
         }
         // the door, on a long side
