@@ -16,6 +16,8 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
     public Ui.UiSystem Ui { get; }
     internal RoutineScheduler Routines { get; } = new();
+    /// <summary>The named object pools of this world.</summary>
+    public PoolSet Pools { get; } = new();
 
     readonly HookList<ITick> _ticks = new();
     readonly HookList<ILateTick> _lateTicks = new();
@@ -26,6 +28,7 @@ public sealed class Runtime
     readonly List<Behaviour> _beginScratch = new();
     readonly List<(Entity e, float due)> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
+    readonly FaultLog _faults = new();
     float _physicsAccumulator;
     volatile bool _quitRequested;
     bool _quitDone;
@@ -56,6 +59,7 @@ public sealed class Runtime
         foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
         Routines.Clear();
         Physics.Dispose();
+        _faults.FlushAll(Clock.RealNow);
         if (Current == this) Current = null;
     }
 
@@ -178,6 +182,7 @@ public sealed class Runtime
     public void EndFrame()
     {
         Routines.Pass(Clock, endOfFrame: true);
+        _faults.Flush(Clock.RealNow);
         ApplyDestroys();
         Scenes.ApplyPending();
     }
@@ -193,8 +198,7 @@ public sealed class Runtime
         EndFrame();
     }
 
-    void Fail(object who, string call, Exception e)
-        => Log.Error($"{who.GetType().Name} on '{(who as Component)?.EntityRef?.Name}' threw in its {call} call: {e}");
+    void Fail(object who, string call, Exception e) => _faults.Report(who, call, e, Clock.RealNow);
 
     // ----- lifecycle -----
 

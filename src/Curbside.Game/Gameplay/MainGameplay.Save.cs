@@ -26,8 +26,13 @@ public sealed partial class MainGameplay : IQuitHandler
     public void SaveGame()
     {
         if (vehicle == null) return;
+        // One commit: a kill during the save must not leave the pose of this save with the totals of the last.
+        Prefs.Batch(WriteSave);
+    }
 
-        var t = vehicle.Transform;
+    void WriteSave()
+    {
+        var t = vehicle!.Transform;
         Level.SetVehiclePos(t.Position);
         Level.SetVehicleRot(t.Euler);
 

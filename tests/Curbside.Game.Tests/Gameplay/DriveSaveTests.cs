@@ -163,4 +163,32 @@ public sealed class DriveSaveTests : IDisposable
         Assert.Equal("MapE", main.tempMap!.Name);
         Assert.Equal(8, Level.map);
     }
+
+    [Fact]
+    public void A_save_and_each_refill_reach_the_file_in_one_commit()
+    {
+        var main = DriveFromMenu(0);
+        var v = main.vehicle!;
+        _host.RunSeconds(4f);   // some driving, so the totals have something to add
+
+        int before = _store.Commits;
+        main.SaveGame();
+        Assert.Equal(before + 1, _store.Commits);
+
+        v.current_fuel_left = 100f;
+        main.refill_cost = 300;
+        before = _store.Commits;
+        main.Refill();
+        Assert.Equal(before + 1, _store.Commits);
+
+        v.current_fuel_left = 0f;
+        before = _store.Commits;
+        main.RefillEmergency();
+        Assert.Equal(before + 1, _store.Commits);
+
+        // What that one commit held: the money paid for both refills and the full tank.
+        RestartProgram();
+        Assert.Equal(10000 - 300 - MainGameplay.EmergencyRefillPrice, Level.GetMoney());
+        Assert.Equal(v.fuel_tank_capacity, Level.GetFuel(0));
+    }
 }
