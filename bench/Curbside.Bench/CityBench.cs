@@ -155,7 +155,7 @@ public sealed class CityBench : IBench
         var cam = scene.Create("BenchCamera");
         cam.Tag = "MainCamera";
         var c = cam.Add<Camera>();
-        c.CullingMask = ~(1 << CityLayers.Minimap);
+        c.CullingMask = ~(1 << Curbside.Game.Layers.Minimap);
         var rig = cam.Add<CityRig>();
         rig.Cam = c;
         var root = scene.Roots.First(r => r.Name == name);

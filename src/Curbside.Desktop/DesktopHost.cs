@@ -36,7 +36,6 @@ internal sealed unsafe class DesktopHost : IDisposable
     {
         _options = options;
         _runtime = runtime;
-        _input.KeyboardAsController = !options.Touch;
     }
 
     public bool Msaa { get; private set; } = true;
