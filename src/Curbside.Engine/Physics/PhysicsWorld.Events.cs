@@ -222,16 +222,17 @@ public sealed partial class PhysicsWorld
 
     void CallHandlers(Entity e, Collider other, in PhysicsEvent ev, Contact? contact)
     {
-        var list = e.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        if (ev.Trigger)
         {
-            var comp = list[i];
-            if (comp.DestroyRequested || !comp.ActiveAndEnabled) continue;
-            try
+            var list = e.TriggerHandlers;
+            if (list == null) return;
+            // Index, not foreach: a handler may add or remove components on this entity.
+            for (int i = 0; i < list.Count; i++)
             {
-                if (ev.Trigger)
+                var (comp, th) = list[i];
+                if (comp.DestroyRequested || !comp.ActiveAndEnabled) continue;
+                try
                 {
-                    if (comp is not ITriggerHandler th) continue;
                     switch (ev.Kind)
                     {
                         case EventKind.Enter: th.TriggerEnter(other); break;
@@ -239,9 +240,19 @@ public sealed partial class PhysicsWorld
                         default: th.TriggerExit(other); break;
                     }
                 }
-                else
+                catch (Exception ex) { HandlerFailed(comp, e, ev, ex); }
+            }
+        }
+        else
+        {
+            var list = e.ContactHandlers;
+            if (list == null || contact == null) return;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var (comp, ch) = list[i];
+                if (comp.DestroyRequested || !comp.ActiveAndEnabled) continue;
+                try
                 {
-                    if (comp is not IContactHandler ch || contact == null) continue;
                     switch (ev.Kind)
                     {
                         case EventKind.Enter: ch.ContactEnter(contact); break;
@@ -249,11 +260,11 @@ public sealed partial class PhysicsWorld
                         default: ch.ContactExit(contact); break;
                     }
                 }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{comp.GetType().Name} on '{e.Name}' threw in its {(ev.Trigger ? "trigger" : "contact")} {ev.Kind.ToString().ToLowerInvariant()} call: {ex}");
+                catch (Exception ex) { HandlerFailed(comp, e, ev, ex); }
             }
         }
     }
+
+    static void HandlerFailed(Component comp, Entity e, in PhysicsEvent ev, Exception ex)
+        => Log.Error($"{comp.GetType().Name} on '{e.Name}' threw in its {(ev.Trigger ? "trigger" : "contact")} {ev.Kind.ToString().ToLowerInvariant()} call: {ex}");
 }
