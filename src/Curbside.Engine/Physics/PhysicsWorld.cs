@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<RigidBodyShape> _shapeScratch = new();
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
+    readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly SphereShape _querySphere = new(1f);
     int _rayMask;
     bool _rayTriggers;
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();   // cars should not snag on road-mesh seams
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _sweepPre = SweepPre;
     }
 
     // ----- settings -----
@@ -133,8 +135,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var b = _bodies[i];
             b.ApplyPending(dt);
-            b.PreStepVelocity = b.J != null ? Jx.V(b.J.Velocity) : Vector3.Zero;
+            if (b.SweepCarry > 0) { b.PreStepVelocity = b.SweptVelocity; b.SweepCarry--; }
+            else b.PreStepVelocity = b.J != null ? Jx.V(b.J.Velocity) : Vector3.Zero;
         }
+        LimitFastBodies(dt);
 
         _world.Step(dt, multiThread: false);
         WriteBack();

@@ -130,27 +130,32 @@ public static class CityScene
             c.Size = new Vector3(pv.Half.X * 2, 0.4f, pv.Half.Y * 2);
         }
         var solid = new Entity("BuildingColliders", root) { Layer = CityLayers.Buildings };
-        foreach (var (min, max, h) in BuildingWalls(p))
-        {
-            var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3((min.X + max.X) * 0.5f, h * 0.5f, (min.Y + max.Y) * 0.5f);
-            c.Size = new Vector3(max.X - min.X, h, max.Y - min.Y);
-        }
+        foreach (var (min, max, h) in BuildingWalls(p)) SolidBlock(solid, min, max, h);
         foreach (var l in p.Landmarks)
         {
-            var c = solid.Add<BoxCollider>();
             var s = l.Kind switch { 1 => new Vector3(14, 8, 14), 3 => new Vector3(10, 4, 10), 5 => new Vector3(48, 10, 12), _ => new Vector3(8, 4, 8) };
-            c.Center = new Vector3(l.Pos.X, s.Y * 0.5f, l.Pos.Y);
-            c.Size = s;
+            SolidBlock(solid, l.Pos - new Vector2(s.X, s.Z) * 0.5f, l.Pos + new Vector2(s.X, s.Z) * 0.5f, s.Y);
         }
         foreach (var f in p.FuelStations)
         {
             var (_, fwd) = Geo.Axes(f.Yaw);
             var shop = f.Center + fwd * (f.Half.Y - 7f);
-            var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3(shop.X, 2.2f, shop.Y);
-            c.Size = f.Yaw is 90f or 270f ? new Vector3(8, 4.4f, 16) : new Vector3(16, 4.4f, 8);
+            var half = f.Yaw is 90f or 270f ? new Vector2(4, 8) : new Vector2(8, 4);
+            SolidBlock(solid, shop - half, shop + half, 4.4f);
         }
+    }
+
+    /// <summary>How far below the road a solid block reaches: as deep as the road slab, so a car that sinks into
+    /// a wall at speed is pushed back out through the face and never down under the map.</summary>
+    public const float FootingDepth = 2f;
+
+    /// <summary>A solid box standing on the ground from its footing to its roof over a footprint.</summary>
+    public static BoxCollider SolidBlock(Entity solid, Vector2 min, Vector2 max, float height)
+    {
+        var c = solid.Add<BoxCollider>();
+        c.Center = new Vector3((min.X + max.X) * 0.5f, (height - FootingDepth) * 0.5f, (min.Y + max.Y) * 0.5f);
+        c.Size = new Vector3(max.X - min.X, height + FootingDepth, max.Y - min.Y);
+        return c;
     }
 
     /// <summary>
