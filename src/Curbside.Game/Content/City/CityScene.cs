@@ -55,6 +55,7 @@ public static class CityScene
 
         Ground(root, art);
         Colliders(root, p);
+        Border(root, p);
 
         var spawn = new Entity("SpawnPoint", root);
         spawn.Transform.Position = p.SpawnPos;
@@ -66,6 +67,7 @@ public static class CityScene
         mapData.humans_waypoints = Containers(root, "Walkways", p, LaneKind.Walk);
         mapData.finish_points = FinishPoints(root, p);
         mapData.pickup_points = Pickups(root, p);
+        KillVolume(root, p, mapData);
 
         Signals(root, p);
         Heads(root, p);
@@ -143,6 +145,49 @@ public static class CityScene
             var half = f.Yaw is 90f or 270f ? new Vector2(4, 8) : new Vector2(8, 4);
             SolidBlock(solid, shop - half, shop + half, 4.4f);
         }
+    }
+
+    /// <summary>Height of the wall around the map: above any car's bonnet, so nothing drives or hops over it.</summary>
+    public const float BorderHeight = 3f;
+    const float BorderThickness = 2f;
+
+    /// <summary>A wall around the whole map, just outside the road slab, so no car drives off the edge.</summary>
+    static void Border(Entity root, CityPlan p)
+    {
+        var g = new Entity("Border", root) { Layer = CityLayers.Buildings };
+        var lo = p.Min - new Vector2(BorderThickness);
+        var hi = p.Max + new Vector2(BorderThickness);
+        Wall(g, "border_south", new Vector2(lo.X, lo.Y), new Vector2(hi.X, p.Min.Y));
+        Wall(g, "border_north", new Vector2(lo.X, p.Max.Y), new Vector2(hi.X, hi.Y));
+        Wall(g, "border_west", new Vector2(lo.X, p.Min.Y), new Vector2(p.Min.X, p.Max.Y));
+        Wall(g, "border_east", new Vector2(p.Max.X, p.Min.Y), new Vector2(hi.X, p.Max.Y));
+    }
+
+    static void Wall(Entity g, string name, Vector2 min, Vector2 max)
+    {
+        var e = new Entity(name, g) { Layer = g.Layer };
+        var size = new Vector3(max.X - min.X, BorderHeight + FootingDepth, max.Y - min.Y);
+        e.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (BorderHeight - FootingDepth) * 0.5f, (min.Y + max.Y) * 0.5f);
+        e.Add(new MeshRenderer(Mesh.Box(size), CityMaterials.Border));
+        e.Add<BoxCollider>().Size = size;
+    }
+
+    /// <summary>How far under the spawn point the last-resort rescue waits for a falling car.</summary>
+    public const float KillDepth = 30f;
+
+    /// <summary>A trigger far below the road and far wider than the map: whatever falls into it is put back.</summary>
+    static void KillVolume(Entity root, CityPlan p, Map map)
+    {
+        const float depth = 2000f, margin = 5000f;
+        var e = new Entity("KillPlane", root) { Layer = CityLayers.Road };
+        var size = p.Max - p.Min + new Vector2(2 * margin);
+        var mid = (p.Min + p.Max) * 0.5f;
+        float top = p.SpawnPos.Y - KillDepth;
+        var c = e.Add<BoxCollider>();
+        c.IsTrigger = true;
+        c.Center = new Vector3(mid.X, top - depth * 0.5f, mid.Y);
+        c.Size = new Vector3(size.X, depth, size.Y);
+        e.Add<MapRescue>().map = map;
     }
 
     /// <summary>How far below the road a solid block reaches: as deep as the road slab, so a car that sinks into
