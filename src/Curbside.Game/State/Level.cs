@@ -54,7 +54,10 @@ public static class Level
     public static int GetWeather() => Prefs.GetInt("gameweather", 0);
     public static void SetWeather(int value) => Prefs.SetInt("gameweather", value);
 
-    public static int GetMoney() => ReadInt("money", 10000, 0, int.MaxValue);
+    // Crash penalties may leave the player in debt, so money may read below zero; the floor only keeps a
+    // damaged value from wrapping round when a reward is added to it.
+    public const int MoneyFloor = -1_000_000_000;
+    public static int GetMoney() => ReadInt("money", 10000, MoneyFloor, int.MaxValue);
     public static void SetMoney(int value) => Prefs.SetInt("money", value);
 
     public static int GetGold() => ReadInt("gold", 0, 0, int.MaxValue);

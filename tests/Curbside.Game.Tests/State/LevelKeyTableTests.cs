@@ -44,7 +44,7 @@ public sealed class LevelKeyTableTests : IDisposable
     {
         F("volume", 0.8f, 0f, 1f, Level.GetVolume, Level.SetVolume),
         I("gameweather", 0, int.MinValue, int.MaxValue, Level.GetWeather, Level.SetWeather),
-        I("money", 10000, 0, int.MaxValue, Level.GetMoney, Level.SetMoney),
+        I("money", 10000, Level.MoneyFloor, int.MaxValue, Level.GetMoney, Level.SetMoney),
         I("gold", 0, 0, int.MaxValue, Level.GetGold, Level.SetGold),
         I("xppoints", 0, 0, int.MaxValue, Level.GetTotalXP, Level.SetTotalXP),
         I("level", 1, 1, int.MaxValue, Level.GetLevel, Level.SetLevel),
@@ -221,7 +221,7 @@ public sealed class LevelKeyTableTests : IDisposable
         Level.SetVehiclePos(new Vector3(1.5f, -2f, 1e6f));
         Assert.Equal(-2500, Prefs.GetInt("money"));
         Assert.Equal(1e6f, Prefs.GetFloat("vehicle_pos_z"));
-        Assert.Equal(0, Level.GetMoney());
+        Assert.Equal(-2500, Level.GetMoney());   // a debt from crash penalties is kept
         Assert.Equal(9, Level.GetDeviceRange());   // an unknown level has a rule of its own where it is used
         Assert.Equal(new Vector3(1.5f, -2f, 1e5f), Level.GetVehiclePos());
     }
