@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Controls;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.Tests.Hud;
 
@@ -13,13 +14,13 @@ public sealed class DrivingModeChooserTests : IDisposable
 
     public DrivingModeChooserTests()
     {
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         D = new DrivingScreenFixture();
     }
 
     public void Dispose()
     {
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         D.Dispose();
     }
 

@@ -249,18 +249,23 @@ internal static class GaragePanelUi
     }
 
     /// <summary>
-    /// For the interim menu only: a full-screen garage shown over it at start; leaving the garage reveals the menu.
+    /// For the interim menu only: a "Garage" button on the menu card opens a full-screen garage over it; leaving
+    /// the garage brings the card back.
     /// </summary>
     public static VehicleChooser BuildOverMenu(Scene scene, Entity menuCard)
     {
-        // Widgets draw over the 3D view: the menu's opaque card steps aside while the garage is open.
-        menuCard.SetActive(false);
         var root = scene.Create("Panel_Garage");
         var panel = root.Add<Panel>();
         panel.Color = Vector4.Zero;
         panel.Depth = 60;
         var g = Build(scene, root);
-        g.leaveGarage = () => { root.SetActive(false); menuCard.SetActive(true); };
+        root.SetActive(false);
+        var open = root.Add<GarageDoor>();
+        open.garage = root;
+        open.menuCard = menuCard;
+        g.leaveGarage = open.Close;
+        var button = TextButton(menuCard, "Garage", Centre, new(0, -200), new(200, 56), "Garage", 26, open, nameof(GarageDoor.Open));
+        button.Pivot = Centre;
         return g;
     }
 }
