@@ -13,6 +13,8 @@ public abstract class Component
     internal bool BeginCalled;
     internal bool DestroyRequested;
     internal bool Registered;
+    /// <summary>The runtime that brought this component alive (set before its created call).</summary>
+    internal Runtime? Owner;
 
     public Entity Entity => EntityRef ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform Transform => Entity.Transform;

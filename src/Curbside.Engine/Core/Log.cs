@@ -73,6 +73,36 @@ public static class Log
             }
             _file?.WriteLine(prefix + text);
         }
+        Runtime.Current?.Logged.Add(line);
         Written?.Invoke(line);
+    }
+}
+
+/// <summary>The lines logged while one runtime was current, so a world's own warnings can be read apart from another's.</summary>
+public sealed class LogBook
+{
+    readonly List<Log.Line> _lines = new();
+
+    /// <summary>Errors logged since the runtime started or the last <see cref="Clear"/>.</summary>
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+
+    /// <summary>The last lines (at most 500), oldest first.</summary>
+    public IReadOnlyList<Log.Line> Lines { get { lock (_lines) return _lines.ToArray(); } }
+
+    internal void Add(Log.Line line)
+    {
+        lock (_lines)
+        {
+            if (line.Level == Log.Level.Error) ErrorCount++;
+            if (line.Level == Log.Level.Warning) WarningCount++;
+            if (_lines.Count >= 500) _lines.RemoveAt(0);
+            _lines.Add(line);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_lines) { _lines.Clear(); ErrorCount = 0; WarningCount = 0; }
     }
 }
