@@ -22,11 +22,11 @@ internal static class Program
         string prefsPath = PreferenceStore.DefaultPath(o.Profile);
         string dataDir = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;
         Log.OpenFile(Path.Combine(dataDir, "curbside.log"));
-        Prefs.Store = PreferenceStore.Open(prefsPath);
+        var prefs = PreferenceStore.Open(prefsPath);
         try
         {
-            GameContent.Register();
-            var runtime = new Runtime();
+            var runtime = new Runtime(prefs: prefs);
+            GameContent.Register(runtime);
             GameInputConfig.Install(runtime.Input, touch: o.Touch);
             using var host = new DesktopHost(o, runtime);
             if (!host.Open()) return 3;
@@ -43,7 +43,7 @@ internal static class Program
         }
         finally
         {
-            Prefs.Store.Dispose();
+            prefs.Dispose();
             Log.CloseFile();
         }
     }
