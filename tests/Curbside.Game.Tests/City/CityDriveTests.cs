@@ -20,7 +20,7 @@ public class CityDriveTests
         using var host = new HeadlessHost(0.035f);
         host.Runtime.MakeCurrent();
         host.Runtime.Clock.FixedStep = 0.035f;
-        GameContent.Register();
+        GameContent.Register(Runtime.Current!);
         var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
         var spawn = scene.Roots.First(r => r.Name == scene.Name).Get<Map>()!.spawn_point!;
         var template = VehicleBodies.Build(0, showroom: false);

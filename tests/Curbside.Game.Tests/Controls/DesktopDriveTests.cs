@@ -24,10 +24,8 @@ public sealed class DesktopDriveTests : IDisposable
         Level.ResetHandOver();
         MainGameplay.ResetMapChoice();
         MainGameplay.controller_connected = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("Flat", 4, BuildMap);
+        Runtime.Current!.SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
+        Runtime.Current!.SceneRegistry.Register("Flat", 4, BuildMap);
         Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
         Level.SetVehicle(0);
         var input = _host.Runtime.Input;
@@ -42,14 +40,11 @@ public sealed class DesktopDriveTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SceneRegistry.Clear();
-        Resources.Clear();
         Level.ResetHandOver();
         MainGameplay.ResetMapChoice();
         MainGameplay.paused = false;
         MainGameplay.controller_connected = false;
         Time.Scale = 1f;
-        AudioListener.Reset();
     }
 
     static void BuildMap(Scene s)

@@ -23,14 +23,6 @@ public sealed class DriveSaveTests : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearRecent();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("MainMenu", 1, MainMenuScene.Build);
-        SceneRegistry.Register("LoadGameplay", 2, LoadGameplayScene.Build);
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
-        SceneRegistry.Register("MapE", 8, s => BuildMap(s, "MapE"));
-        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
         (_store, _host) = StartProgram();
     }
 
@@ -38,13 +30,9 @@ public sealed class DriveSaveTests : IDisposable
     {
         _host.Dispose();
         _store.Dispose();
-        Prefs.Store = PreferenceStore.InMemory();
-        SceneRegistry.Clear();
-        Resources.Clear();
         Level.ResetHandOver();
         MainGameplay.ResetMapChoice();
         MainGameplay.paused = false;
-        AudioListener.Reset();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -53,6 +41,13 @@ public sealed class DriveSaveTests : IDisposable
     {
         var store = PreferenceStore.Open(PrefsFile);
         var host = new HeadlessHost(frameTime: 0.05f, store: store);
+        var list = host.Runtime.SceneRegistry;
+        list.Register("MainMenu", 1, MainMenuScene.Build);
+        list.Register("LoadGameplay", 2, LoadGameplayScene.Build);
+        list.Register("Gameplay", 3, GameplayScene.Build);
+        list.Register("MapA", 4, s => BuildMap(s, "MapA"));
+        list.Register("MapE", 8, s => BuildMap(s, "MapE"));
+        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
         Level.ResetHandOver();
         MainGameplay.ResetMapChoice();
         MainGameplay.paused = false;

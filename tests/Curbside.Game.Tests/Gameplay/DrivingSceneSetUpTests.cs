@@ -21,11 +21,9 @@ public sealed class DrivingSceneSetUpTests : IDisposable
         Level.ResetHandOver();
         MainGameplay.ResetMapChoice();
         MainGameplay.controller_connected = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
-        SceneRegistry.Register("MapB", 5, s => BuildMap(s, "MapB"));
+        Runtime.Current!.SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
+        Runtime.Current!.SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
+        Runtime.Current!.SceneRegistry.Register("MapB", 5, s => BuildMap(s, "MapB"));
         Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
         Resources.RegisterTemplate("Vehicles/car3", () => VehicleTemplates.BuildDrivable(3));
     }
@@ -33,12 +31,9 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SceneRegistry.Clear();
-        Resources.Clear();
         Level.ResetHandOver();
         MainGameplay.ResetMapChoice();
         MainGameplay.paused = false;
-        AudioListener.Reset();
     }
 
     static void BuildMap(Scene s, string name)
@@ -131,7 +126,7 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     [Fact]
     public void Test_mode_on_the_test_ground_spawns_the_test_vehicle_and_stores_category_0()
     {
-        SceneRegistry.Register("Gameplay", 3, s =>
+        Runtime.Current!.SceneRegistry.Register("Gameplay", 3, s =>
         {
             GameplayScene.Build(s);
             foreach (var root in s.Roots)
@@ -182,7 +177,7 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     [InlineData(-3)]   // build index 1 is the menu, not a map
     public void A_missing_map_scene_drives_on_the_test_ground(int menuIndex)
     {
-        SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
+        Runtime.Current!.SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
         Level.map = menuIndex;
         var main = StartDrive();
         Assert.Equal("TestGround", main.tempMap!.Name);

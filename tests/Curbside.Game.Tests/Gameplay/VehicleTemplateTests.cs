@@ -14,14 +14,12 @@ public sealed class VehicleTemplateTests : IDisposable
     public VehicleTemplateTests()
     {
         Log.ToConsole = false;
-        Resources.Clear();
         VehicleTemplates.Register();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Resources.Clear();
     }
 
     public static IEnumerable<object[]> Ids()

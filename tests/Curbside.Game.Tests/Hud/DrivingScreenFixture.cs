@@ -38,7 +38,6 @@ public sealed class DrivingScreenFixture : IDisposable
     public void Dispose()
     {
         Time.Scale = 1f;
-        AudioListener.Reset();
         MainGameplay.controller_connected = false;
         F.Dispose();
     }

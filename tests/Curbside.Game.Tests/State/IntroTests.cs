@@ -10,8 +10,7 @@ public sealed class IntroTests : IDisposable
 
     public IntroTests()
     {
-        SceneRegistry.Clear();
-        SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
+        Runtime.Current!.SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
         Screen.NeverSleep = false;
         Log.ToConsole = false;
     }
@@ -21,7 +20,6 @@ public sealed class IntroTests : IDisposable
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
         _host.Dispose();
-        SceneRegistry.Clear();
     }
 
     Intro StartUp(int memoryMb, string? lcAll = null, string? lcMessages = null, string? lang = null)

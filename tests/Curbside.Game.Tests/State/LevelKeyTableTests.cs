@@ -101,14 +101,15 @@ public sealed class LevelKeyTableTests : IDisposable
         I("levelstars123", 0, () => Level.GetLevelStars(1, 2, 3), v => Level.SetLevelStars(1, 2, 3, v)),
     };
 
-    readonly PreferenceStore _before = Prefs.Store;
+    // The key accessors talk to the current runtime's store; each test swaps stores on this one.
+    readonly Runtime _rt = new();
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-level-" + Guid.NewGuid().ToString("N"));
 
-    public LevelKeyTableTests() => Prefs.Store = PreferenceStore.InMemory();
+    public LevelKeyTableTests() => _rt.MakeCurrent();
 
     public void Dispose()
     {
-        Prefs.Store = _before;
+        _rt.Shutdown();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -134,7 +135,7 @@ public sealed class LevelKeyTableTests : IDisposable
         foreach (var r in Table)
             if (!Equals(r.Get(), r.Default)) wrong.Add($"{r.Key}: {r.Get()} instead of {r.Default}");
         Assert.Empty(wrong);
-        Assert.Empty(Prefs.Store.Keys);
+        Assert.Empty(Runtime.Current!.Prefs.Keys);
     }
 
     [Fact]
@@ -146,11 +147,11 @@ public sealed class LevelKeyTableTests : IDisposable
         {
             var r = Table[i];
             var want = Sample(r, i);
-            if (!Equals(Raw(Prefs.Store, r), want)) wrong.Add($"{r.Key}: stored {Raw(Prefs.Store, r)} instead of {want}");
+            if (!Equals(Raw(Runtime.Current!.Prefs, r), want)) wrong.Add($"{r.Key}: stored {Raw(Runtime.Current!.Prefs, r)} instead of {want}");
             if (!Equals(r.Get(), want)) wrong.Add($"{r.Key}: read back {r.Get()} instead of {want}");
         }
         Assert.Empty(wrong);
-        Assert.Equal(Table.Length, Prefs.Store.Keys.Count());
+        Assert.Equal(Table.Length, Runtime.Current!.Prefs.Keys.Count());
     }
 
     [Fact]
@@ -158,17 +159,17 @@ public sealed class LevelKeyTableTests : IDisposable
     {
         var path = Path.Combine(_dir, "prefs.db");
         var first = PreferenceStore.Open(path);
-        Prefs.Store = first;
+        Runtime.Current!.Prefs = first;
         for (int i = 0; i < Table.Length; i++) Table[i].Set(Sample(Table[i], i));
         first.Dispose();
 
         using var second = PreferenceStore.Open(path);
-        Prefs.Store = second;
+        Runtime.Current!.Prefs = second;
         var wrong = new List<string>();
         for (int i = 0; i < Table.Length; i++)
             if (!Equals(Table[i].Get(), Sample(Table[i], i))) wrong.Add($"{Table[i].Key}: {Table[i].Get()} after restart");
         Assert.Empty(wrong);
-        Prefs.Store = PreferenceStore.InMemory();
+        Runtime.Current!.Prefs = PreferenceStore.InMemory();
     }
 
     [Fact]

@@ -13,14 +13,11 @@ public sealed class SceneFlowTests : IDisposable
     public SceneFlowTests()
     {
         Log.ToConsole = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        GameContent.Register();
         Level.ResetHandOver();
         DeviceInfo.MemoryMbOverride = 4096;
         DeviceInfo.EnvironmentOverride = _ => null;
         _host = new HeadlessHost(frameTime: 0.02f);
+        GameContent.Register(_host.Runtime);
     }
 
     public void Dispose()
@@ -29,9 +26,6 @@ public sealed class SceneFlowTests : IDisposable
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
         Level.ResetHandOver();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
     }
 
     string? Active => _host.Runtime.Scenes.Active?.Name;

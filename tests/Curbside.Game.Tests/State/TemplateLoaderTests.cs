@@ -16,7 +16,6 @@ public sealed class TemplateLoaderTests : IDisposable
     public TemplateLoaderTests()
     {
         Log.ToConsole = false;
-        Resources.Clear();
         Level.ResetHandOver();
         foreach (var folder in new[] { "PrefabsLevels/", "Prefabs/", "Vegetation/" })
             foreach (var name in new[] { "house", "tree", "lamp", "kiosk" })
@@ -27,7 +26,6 @@ public sealed class TemplateLoaderTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Resources.Clear();
         Level.ResetHandOver();
     }
 
