@@ -32,7 +32,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Runtime.Current?.EnabledChanged(this);
+            (Owner ?? Runtime.Current)?.EnabledChanged(this);
         }
     }
 
@@ -51,8 +51,9 @@ public abstract class Component
     {
         if (c == null || c.EntityRef == null || c.DestroyRequested) return;
         c.DestroyRequested = true;
-        if (Runtime.Current == null) { c.EntityRef.ComponentList.Remove(c); return; }
-        Runtime.Current.RequestDestroy(c);
+        var rt = c.Owner ?? Runtime.Current;
+        if (rt == null) { c.EntityRef.ComponentList.Remove(c); return; }
+        rt.RequestDestroy(c);
     }
 
     public T? Get<T>() where T : class => Entity.Get<T>();
