@@ -64,10 +64,10 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void BadRowsAreSkippedWithAWarningAndAMissingResourceIsReported()
     {
-        Log.ClearRecent();
+        _rt.Logged.Clear();
         Assert.Equal(1, Localization.LoadTable("KEY,English\n,orphan\nok,Fine\n"));
         Assert.Equal("Fine", Localization.Get("ok"));
         Assert.False(Localization.LoadResource("Texts/no_such_table"));
-        Assert.True(Log.WarningCount >= 2);
+        Assert.True(_rt.Logged.WarningCount >= 2);
     }
 }
