@@ -19,8 +19,7 @@ public sealed class CitySceneFixture : IDisposable
         {
             if (_maps.TryGetValue(map, out var m)) { m.Host.Runtime.MakeCurrent(); return m; }
             var host = new HeadlessHost();
-            host.Runtime.MakeCurrent();
-            GameContent.Register(Runtime.Current!);
+            GameContent.Register(host.Runtime);
             var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
             host.Frame();   // the placeholder loader swaps late in the first frame
             host.Frame();

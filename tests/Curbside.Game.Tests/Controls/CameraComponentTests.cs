@@ -4,6 +4,7 @@ using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class CameraComponentTests : IDisposable
 {
     readonly HeadlessHost H = new(0.02f);

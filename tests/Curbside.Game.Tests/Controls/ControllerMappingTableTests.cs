@@ -5,6 +5,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class ControllerMappingTableTests : IDisposable
 {
     readonly HeadlessHost H = new(0.02f);

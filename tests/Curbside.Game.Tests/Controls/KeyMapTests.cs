@@ -3,6 +3,7 @@ using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class KeyMapTests : IDisposable
 {
     readonly HeadlessHost H = new(0.02f);

@@ -4,17 +4,17 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class GraphicsPresetTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    readonly GameTestHost _game = GameTestHost.Create(1f / 60f).WithScene("preset").Build();
+    HeadlessHost _host => _game.Host;
     readonly Camera _cam;
     readonly MainGameplay _main = new();
 
     public GraphicsPresetTests()
     {
-        Log.ToConsole = false;
-        _host = new HeadlessHost();
-        var scene = _host.Runtime.Scenes.CreateEmpty("preset");
+        var scene = _game.Scene!;
         var camEntity = scene.Create("MainCamera");
         camEntity.Tag = "MainCamera";
         _cam = camEntity.Add(new Camera { Far = 1500f });
@@ -26,10 +26,7 @@ public sealed class GraphicsPresetTests : IDisposable
         _host.Frame();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(0, 120f, 120f, 110f, 70f, 70f, 120f, false)]

@@ -4,6 +4,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class VehicleLampTests : IDisposable
 {
     static readonly Material On = new("on", new Vector4(1, 1, 1, 1));

@@ -4,6 +4,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class LevelKeyTableTests : IDisposable
 {
     enum Kind { Int, Float, String }
