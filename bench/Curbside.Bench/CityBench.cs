@@ -48,9 +48,8 @@ public sealed class CityBench : IBench
     static void Generate()
     {
         using var host = new HeadlessHost();
-        host.Runtime.MakeCurrent();
         var sw = Stopwatch.StartNew();
-        GameContent.Register(Runtime.Current!);
+        GameContent.Register(host.Runtime);
         Console.WriteLine($"  content registered (both plans made for the template lists) in {sw.ElapsedMilliseconds} ms");
         for (int pass = 0; pass < 2; pass++)
             for (int map = 0; map < 2; map++)
@@ -80,10 +79,8 @@ public sealed class CityBench : IBench
     {
         var outDir = Path.Combine(Path.GetTempPath(), "curbside-city");
         Directory.CreateDirectory(outDir);
-        Runtime.Current!.Prefs = PreferenceStore.InMemory();
-        GameContent.Register(Runtime.Current!);
         var runtime = new Runtime();
-        runtime.MakeCurrent();
+        GameContent.Register(runtime);
         // uncapped like the boxes bench: the software GL frame cap would hold every figure at 60 at best
         var o = new Options { Width = 1280, Height = 720, Frames = 1, Uncapped = true };
         using var host = new DesktopHost(o, runtime);
