@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Engine;
 using Raylib_cs;
 using Camera = Curbside.Engine.Camera;
@@ -27,9 +28,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     ImagePasses? _passes;
     int _cameraVersion = -1;
     int _frame;
-    // Time spent per phase (step, 3D, UI, finishing and presenting) for the bench line.
-    readonly long[] _phase = new long[4];
-    readonly long[] _phaseAtEnd = new long[4];
+    BenchMeter? _bench;
     bool _frameComplete;
     bool _inDrawing;
 
@@ -99,55 +98,77 @@ internal sealed unsafe class DesktopHost : IDisposable
     /// <summary>False when a screenshot asked for on the command line could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
+    /// <summary>
+    /// Whether the game shows a whole screen now; a screenshot asked for without a frame count is taken at the
+    /// first frame it holds. Unset, the first frame is taken.
+    /// </summary>
+    public Func<bool>? ScreenReady { get; set; }
+
+    bool _firstScreenShot;
+
     /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
     public void Run()
     {
         _runtime.Render.Capture.Failed += OnScreenshotFailed;
+        // Being told to stop ends the game as closing its window does, at the next frame boundary.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         var clock = Stopwatch.StartNew();
-        long benchStart = 0, allocStart = 0, benchEnd = 0, allocEnd = 0;
-        int benchFrames = 0;
-        int benchFrom = Math.Min(30, Math.Max(0, _options.Frames / 4));
+        _bench = new BenchMeter(_options.Frames);
         double last = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = _frame == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             bool lastFrame = _options.Frames > 0 && _frame + 1 >= _options.Frames;
-            if (lastFrame && _options.Screenshot != null) _runtime.Render.Capture.Request(_options.Screenshot);
-            if (_frame == benchFrom) { benchStart = clock.ElapsedTicks; Array.Clear(_phase); allocStart = GC.GetAllocatedBytesForCurrentThread(); }
-            // The figures leave out the last frame, which may carry the screenshot.
-            if (_frame >= benchFrom)
-            {
-                benchEnd = clock.ElapsedTicks; allocEnd = GC.GetAllocatedBytesForCurrentThread(); benchFrames = _frame - benchFrom;
-                Array.Copy(_phase, _phaseAtEnd, _phase.Length);
-            }
+            RequestScreenshot(lastFrame);
+            _bench.BeforeFrame(_frame, clock.ElapsedTicks);
             Frame(dt);
             _screenKeeper.Tick(now);
             _frame++;
             if (lastFrame) break;
         }
-        if (benchFrames > 0 && benchEnd > benchStart)
-            Log.Info($"{benchFrames} frames in {(benchEnd - benchStart) / (double)Stopwatch.Frequency:F1} s: " +
-                     $"{benchFrames / ((benchEnd - benchStart) / (double)Stopwatch.Frequency):F1} fps (first {benchFrom} frames left out; " +
-                     $"per frame step {MsAtEnd(0, benchFrames):F2} ms, 3D {MsAtEnd(1, benchFrames):F2} ms, UI {MsAtEnd(2, benchFrames):F2} ms, finish and present {MsAtEnd(3, benchFrames):F2} ms; last view {_scene!.DrawCalls} draw calls, {_scene.Triangles} triangles)");
-        if (_options.BenchScene == "boxes")
+        // Whatever ended the loop, the game keeps its progress before anything is torn down.
+        _runtime.Quit();
+        if (_options.Screenshot != null && _options.Frames == 0 && !_firstScreenShot)
         {
-            int frames = benchFrames;
-            double secs = (benchEnd - benchStart) / (double)Stopwatch.Frequency;
-            Array.Copy(_phaseAtEnd, _phase, _phase.Length);
-            double fps = frames > 0 && secs > 0 ? frames / secs : 0;
-            long alloc = frames > 0 ? (allocEnd - allocStart) / frames : 0;
-            Console.WriteLine($"bench-scene {_options.BenchScene}: {BenchScene.Boxes} boxes, {BenchScene.Widgets} widgets, " +
-                $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {fps:F1} fps over {frames} frames " +
-                $"({_scene!.DrawCalls} draw calls, {_scene.Instances} instances, {_scene.Triangles} triangles in the last view; per frame " +
-                $"step {Ms(0, frames):F2} ms, 3D {Ms(1, frames):F2} ms, UI {Ms(2, frames):F2} ms, finish and present {Ms(3, frames):F2} ms; {alloc} bytes allocated per frame)");
+            Log.Warn($"the window closed before a whole screen was shown: no screenshot {_options.Screenshot} taken");
+            ScreenshotFailed = true;
         }
+        ReportBench();
     }
 
-    double MsAtEnd(int phase, int frames) => frames > 0 ? _phaseAtEnd[phase] * 1000.0 / Stopwatch.Frequency / frames : 0;
+    void OnStopSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still waiting for a frame boundary ends the program the usual way.
+        if (_runtime.QuitRequested) return;
+        context.Cancel = true;
+        _runtime.RequestQuit();
+    }
 
-    double Ms(int phase, int frames) => frames > 0 ? _phase[phase] * 1000.0 / Stopwatch.Frequency / frames : 0;
+    /// <summary>The command line's screenshot: of the last frame of a counted run, else of the first whole screen.</summary>
+    void RequestScreenshot(bool lastFrame)
+    {
+        if (_options.Screenshot == null) return;
+        if (_options.Frames > 0)
+        {
+            if (lastFrame) _runtime.Render.Capture.Request(_options.Screenshot);
+            return;
+        }
+        if (_firstScreenShot || !(ScreenReady?.Invoke() ?? true)) return;
+        _firstScreenShot = true;
+        _runtime.Render.Capture.Request(_options.Screenshot);
+    }
+
+    void ReportBench()
+    {
+        var line = _bench!.Summary(_scene!.DrawCalls, _scene.Triangles);
+        if (line != null) Log.Info(line);
+        if (_options.BenchScene == "boxes")
+            Console.WriteLine(_bench.BoxesLine(_options.BenchScene, BenchScene.Boxes, BenchScene.Widgets, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                _scene.DrawCalls, _scene.Instances, _scene.Triangles));
+    }
 
     void Frame(float dt)
     {
@@ -181,7 +202,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         Raylib.EndDrawing();
         long t5 = Stopwatch.GetTimestamp();
         _inDrawing = false;
-        _phase[0] += t1 - t0; _phase[1] += t2 - t1; _phase[2] += t3 - t2; _phase[3] += t5 - t3;
+        _bench!.Add(BenchMeter.Step, t1 - t0);
+        _bench.Add(BenchMeter.Draw3D, t2 - t1);
+        _bench.Add(BenchMeter.Ui, t3 - t2);
+        _bench.Add(BenchMeter.Present, t5 - t3);
         _meshes!.Sweep(_frame);
         _textures!.Sweep(_frame);
         _texts!.Sweep(_frame);

@@ -19,25 +19,28 @@ internal sealed class Fonts : IDisposable
 
     public Fonts()
     {
-        var path = FontLocator.FindSystemFont();
-        if (path != null)
+        var cps = FontLocator.LatinCodepoints();
+        // Only fonts whose tables were checked reach raylib, and from the very bytes checked: a broken file in a
+        // user's font folder would otherwise crash the rasteriser.
+        foreach (var (path, data) in FontLocator.UsableFonts())
         {
-            var cps = FontLocator.LatinCodepoints();
-            var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-            if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
+            var f = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, cps, cps.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                var large = Raylib.LoadFontEx(path, LargeSize, cps, cps.Length);
-                if (Raylib.IsFontValid(large) && large.GlyphCount > 0) Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-                else large = f;
-                Font = f; Large = large; IsSystemFont = true; Source = path;
-                return;
+                Log.Warn($"font {path} could not be loaded; trying the next one");
+                continue;
             }
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            var large = Raylib.LoadFontFromMemory(".ttf", data, LargeSize, cps, cps.Length);
+            if (Raylib.IsFontValid(large) && large.GlyphCount > 0) Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+            else large = f;
+            Font = f; Large = large; IsSystemFont = true; Source = path;
+            return;
         }
         Font = Raylib.GetFontDefault();
         Large = Font;
         Source = "raylib built-in";
-        Log.Info(path == null ? "no system font with accents found; using raylib's built-in font" : $"font {path} could not be loaded; using raylib's built-in font");
+        Log.Info("no usable system font with accents found; using raylib's built-in font");
     }
 
     /// <summary>The font to draw text of a pixel size with.</summary>

@@ -21,10 +21,12 @@ internal sealed class Options
 
     public const string Usage =
         "Usage: Curbside [options]\n" +
-        "  --profile DIR      keep settings, saves and the log in DIR (run two instances side by side)\n" +
+        "  --profile DIR      keep settings, saves and the log in DIR (one running game per folder;\n" +
+        "                     run two instances side by side with two folders)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --frames N         run N frames, then exit\n" +
-        "  --screenshot FILE  save the last frame as a PNG file\n" +
+        "  --screenshot FILE  save a PNG file of the last frame (with --frames), else of the first\n" +
+        "                     whole screen (the menu or a drive) and keep running\n" +
         "  --touch            drive with the on-screen touch controls, worked by the mouse\n" +
         "  --help             show this help and exit\n";
 
@@ -32,12 +34,15 @@ internal sealed class Options
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             string? inline = null;
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            // Which of two values was meant cannot be guessed: say so rather than let the last one win.
+            if (!seen.Add(a == "-h" ? "--help" : a) && IsKnown(a)) throw new OptionsException($"{a} is given more than once");
             string Value()
             {
                 if (inline != null) return inline;
@@ -85,6 +90,23 @@ internal sealed class Options
             }
         }
         return o;
+    }
+
+    static bool IsKnown(string a) => a is "--help" or "-h" or "--touch" or "--profile" or "--size" or "--frames" or "--screenshot" or "--bench-scene";
+
+    /// <summary>
+    /// Makes sure the profile can hold the settings, saves and log: null when it is (or now is) a folder, else what
+    /// is wrong. A file named as the profile would otherwise leave the game running with nothing kept.
+    /// </summary>
+    public static string? PrepareProfile(string profile)
+    {
+        if (File.Exists(profile)) return $"--profile '{profile}' is a file, not a folder";
+        try { Directory.CreateDirectory(profile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"--profile '{profile}' cannot be used as a folder: {e.Message}";
+        }
+        return null;
     }
 }
 

@@ -1,5 +1,6 @@
 // Each test class builds its own runtime, so classes run side by side. The few that change what the whole process
-// shares (environment variables, the log's recent lines, store time-outs, font folders) join the serial collection.
+// shares (environment variables, the log's own lines and files, store time-outs, font folders) or count allocated
+// bytes join the serial collection.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Curbside.Engine.Tests;

@@ -29,10 +29,53 @@ internal static class DesktopProgram
 
     /// <summary>Runs with some environment variables changed (null removes one).</summary>
     public static Result Run(bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
+        => RunIn(null, needsWindow, timeout, env, args);
+
+    /// <summary>As <see cref="Run(bool, TimeSpan, IReadOnlyDictionary{string, string?}?, string[])"/>, started in a given working directory.</summary>
+    public static Result RunIn(string? workingDirectory, bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
+    {
+        using var p = Start(needsWindow, env, args, workingDirectory);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"the desktop program ran longer than {timeout.TotalSeconds:F0} s with {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Runs a program that would go on until its window closes, until <paramref name="done"/> holds (asked with
+    /// "is it still running"), then stops it. Null when it did not hold within the time.
+    /// </summary>
+    public static Result? RunUntil(Func<bool, bool> done, TimeSpan timeout, params string[] args)
+    {
+        using var p = Start(needsWindow: true, null, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        bool held = false;
+        while (clock.Elapsed < timeout)
+        {
+            bool running = !p.HasExited;
+            if (done(running)) { held = true; break; }
+            if (!running) break;
+            Thread.Sleep(100);
+        }
+        // Only this run's own process tree: the program and the virtual display it was given.
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        return held ? new Result(p.ExitCode, stdout.Result, stderr.Result) : null;
+    }
+
+    static Process Start(bool needsWindow, IReadOnlyDictionary<string, string?>? env, string[] args, string? workingDirectory = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         bool virtualDisplay = needsWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (virtualDisplay)
         {
@@ -54,16 +97,7 @@ internal static class DesktopProgram
             foreach (var kv in env)
                 if (kv.Value == null) psi.Environment.Remove(kv.Key); else psi.Environment[kv.Key] = kv.Value;
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the desktop program did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            throw new TimeoutException($"the desktop program ran longer than {timeout.TotalSeconds:F0} s with {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi) ?? throw new InvalidOperationException("the desktop program did not start");
     }
 
     static string? FindOnPath(string name)

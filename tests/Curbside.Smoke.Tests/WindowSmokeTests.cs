@@ -110,6 +110,31 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void AScreenshotWithoutAFrameCountIsTakenAtTheMenuAndTheGameKeepsRunning()
+    {
+        var reason = DesktopProgram.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        var shot = Path.Combine(_dir, "menu.png");
+        var log = Path.Combine(_dir, "profile", "curbside.log");
+        bool ranOn = false;
+        var r = DesktopProgram.RunUntil(running =>
+        {
+            if (!File.Exists(log) || !File.ReadAllText(log).Contains("screenshot saved", StringComparison.Ordinal)) return false;
+            ranOn = running;
+            return true;
+        }, Limit, "--profile", Path.Combine(_dir, "profile"), "--screenshot", shot);
+        Assert.True(r != null, "no screenshot was taken");
+        var text = File.ReadAllText(log);
+        Assert.True(ranOn, $"the game stopped with the screenshot\n{text}");
+        Assert.True(text.IndexOf("scene 'MainMenu'", StringComparison.Ordinal) is >= 0 and var menu
+                    && menu < text.IndexOf("screenshot saved", StringComparison.Ordinal), $"the shot was not of the menu\n{text}");
+        var pic = Png.Load(shot);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < pic.Pixels.Length; i += 4) colours.Add(pic.Pixels[i] << 16 | pic.Pixels[i + 1] << 8 | pic.Pixels[i + 2]);
+        Assert.True(colours.Count > 10, $"the shot is nearly one flat colour ({colours.Count} colours)");
+    }
+
+    [SkippableFact]
     public void SettingsWrittenByOneRunAreThereForTheNext()
     {
         // The first run settles the first-start defaults; a value the player chose must survive the next run.

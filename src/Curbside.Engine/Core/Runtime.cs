@@ -20,6 +20,8 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
     public Ui.UiSystem Ui { get; }
     internal RoutineScheduler Routines { get; } = new();
+    /// <summary>The named object pools of this world.</summary>
+    public PoolSet Pools { get; } = new();
 
     /// <summary>What the host draws: renderers, lights, cameras, effects, light and fog, render targets, captures.</summary>
     public RenderWorld Render { get; } = new();
@@ -56,11 +58,15 @@ public sealed class Runtime
     readonly HookList<ILateTick> _lateTicks = new();
     readonly HookList<IPhysicsTick> _physicsTicks = new();
     readonly HookList<IGuiDraw> _guis = new();
+    readonly HookList<IQuitHandler> _quits = new();
     readonly List<Behaviour> _pendingBegin = new();
     readonly List<Behaviour> _beginScratch = new();
     readonly List<(Entity e, float due)> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
+    readonly FaultLog _faults = new();
     float _physicsAccumulator;
+    volatile bool _quitRequested;
+    bool _quitDone;
 
     /// <summary>Most physics steps taken in one frame; a slow frame slows the world rather than spiralling.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
@@ -94,9 +100,37 @@ public sealed class Runtime
             foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
             Routines.Clear();
             Physics.Dispose();
+            _faults.FlushAll(Clock.RealNow);
             Host.Clear();
         }
         finally { Current = previous == this ? null : previous; }
+    }
+
+    // ----- quitting -----
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop at the next frame boundary.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the host for an orderly end. Safe from any thread (a signal handler calls it).</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>
+    /// Gives every enabled quit handler its call, once; the host calls it between frames before it tears down.
+    /// A handler that throws does not keep the others from keeping their state.
+    /// </summary>
+    public void Quit()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        Current = this;
+        _quits.BeginPass();
+        for (int i = 0; i < _quits.Count; i++)
+        {
+            var q = _quits[i];
+            if (q == null) continue;
+            try { q.Quitting(); } catch (Exception e) { Fail(q, "quit", e); }
+        }
+        _quits.EndPass();
     }
 
     // ----- the frame -----
@@ -191,6 +225,7 @@ public sealed class Runtime
     public void EndFrame()
     {
         Routines.Pass(Clock, endOfFrame: true);
+        _faults.Flush(Clock.RealNow);
         ApplyDestroys();
         Scenes.ApplyPending();
     }
@@ -206,8 +241,7 @@ public sealed class Runtime
         EndFrame();
     }
 
-    void Fail(object who, string call, Exception e)
-        => Log.Error($"{who.GetType().Name} on '{(who as Component)?.EntityRef?.Name}' threw in its {call} call: {e}");
+    void Fail(object who, string call, Exception e) => _faults.Report(who, call, e, Clock.RealNow);
 
     // ----- lifecycle -----
 
@@ -303,6 +337,7 @@ public sealed class Runtime
         if (c is ILateTick l) _lateTicks.Add(l);
         if (c is IPhysicsTick p) _physicsTicks.Add(p);
         if (c is IGuiDraw g) _guis.Add(g);
+        if (c is IQuitHandler q) _quits.Add(q);
     }
 
     void Unregister(Component c)
@@ -313,6 +348,7 @@ public sealed class Runtime
         if (c is ILateTick l) _lateTicks.Remove(l);
         if (c is IPhysicsTick p) _physicsTicks.Remove(p);
         if (c is IGuiDraw g) _guis.Remove(g);
+        if (c is IQuitHandler q) _quits.Remove(q);
     }
 
     internal void ComponentRemoved(Component c, bool entityDying)

@@ -32,24 +32,56 @@ public static class FontLocator
     /// <summary>The path of the best font found, or null.</summary>
     public static string? FindSystemFont()
     {
-        foreach (var name in Preferred)
-            foreach (var folder in SearchFolders)
-            {
-                var hit = Find(folder, name);
-                if (hit != null) return hit;
-            }
+        foreach (var path in Candidates()) return path;
         return null;
     }
 
-    static string? Find(string folder, string fileName)
+    /// <summary>Every font file found, best first (by preferred name, then by folder).</summary>
+    public static IEnumerable<string> Candidates()
     {
+        foreach (var name in Preferred)
+            foreach (var folder in SearchFolders)
+                foreach (var hit in Find(folder, name))
+                    yield return hit;
+    }
+
+    /// <summary>
+    /// The fonts found that pass <see cref="FontFileCheck"/>, best first, with the bytes that were checked, so the
+    /// host loads exactly those. Each one skipped is logged with what is wrong with it.
+    /// </summary>
+    public static IEnumerable<(string Path, byte[] Data)> UsableFonts()
+    {
+        foreach (var path in Candidates())
+        {
+            byte[] data;
+            try
+            {
+                if (new FileInfo(path).Length > FontFileCheck.MaxBytes) { Log.Warn($"font {path} skipped: larger than {FontFileCheck.MaxBytes / (1024 * 1024)} MiB"); continue; }
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"font {path} skipped: {e.Message}");
+                continue;
+            }
+            var problem = FontFileCheck.Problem(data);
+            if (problem != null) { Log.Warn($"font {path} skipped: {problem}"); continue; }
+            yield return (path, data);
+        }
+    }
+
+    static List<string> Find(string folder, string fileName)
+    {
+        var found = new List<string>();
         try
         {
-            if (!Directory.Exists(folder)) return null;
-            foreach (var f in Directory.EnumerateFiles(folder, fileName, SearchOption.AllDirectories)) return f;
+            if (!Directory.Exists(folder)) return found;
+            foreach (var f in Directory.EnumerateFiles(folder, fileName, SearchOption.AllDirectories)) found.Add(f);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
+        // Directory order is the file system's: sort so the same machine always picks the same font.
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 
     static List<string> DefaultFolders()

@@ -158,12 +158,15 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         transition2?.Entity.SetActive(true);
         search_finish_point = false;
         // Stored before the set-up starts: without a map scene to wait for, it spawns the vehicle at once.
-        if (testmode)
+        Prefs.Batch(() =>
         {
-            Level.SetVehicle(testmode_veh);
-            Level.SetCategory(testmode_cat);
-        }
-        Level.SetCategory(0);
+            if (testmode)
+            {
+                Level.SetVehicle(testmode_veh);
+                Level.SetCategory(testmode_cat);
+            }
+            Level.SetCategory(0);
+        });
         StartRoutine(SetUp());
     }
 
@@ -261,8 +264,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         if (Level.multiplayer == 0)
         {
-            float fuel = Level.GetFuel(vehicle.id);
-            vehicle.current_fuel_left = fuel == -1f ? vehicle.fuel_tank_capacity : MathF.Max(0f, fuel);
+            float fuel = Level.GetFuel(vehicle.id, vehicle.fuel_tank_capacity);
+            vehicle.current_fuel_left = fuel == -1f ? vehicle.fuel_tank_capacity : fuel;
             vehicle.fuel_percent = vehicle.fuel_tank_capacity > 0 ? vehicle.current_fuel_left / vehicle.fuel_tank_capacity : 0f;
         }
 

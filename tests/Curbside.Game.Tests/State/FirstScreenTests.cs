@@ -1,0 +1,54 @@
+using Curbside.Engine;
+using Curbside.Game.Content;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests.State;
+
+/// <summary>The first whole screen (where a screenshot without a frame count is taken): the menu, or a drive once it is in view.</summary>
+[Collection(GameState.Name)]
+public sealed class FirstScreenTests : IDisposable
+{
+    readonly GameTestHost _game;
+    HeadlessHost _host => _game.Host;
+
+    public FirstScreenTests()
+    {
+        DeviceInfo.MemoryMbOverride = 4096;
+        DeviceInfo.EnvironmentOverride = _ => null;
+        _game = GameTestHost.Create(frameTime: 0.05f).WithGameContent().Build();
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        DeviceInfo.MemoryMbOverride = null;
+        DeviceInfo.EnvironmentOverride = null;
+    }
+
+    string? Active => _host.Runtime.Scenes.Active?.Name;
+
+    [Fact]
+    public void Not_the_title_card_nor_loading_but_the_menu_and_a_drive_in_view()
+    {
+        var r = _host.Runtime;
+        r.Scenes.LoadNow(Scenes.NameAt(0)!);
+        Assert.True(_host.RunUntil(() => Active != "Start" || FirstScreen.IsUp(r), 400));
+        Assert.Equal("MainMenu", Active);
+        Assert.True(FirstScreen.IsUp(r));
+
+        r.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Curbside.Engine.Ui.Button>()!);
+        var seen = new List<string>();
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (Active == "MainMenu") return false;
+            if (seen.Count == 0 || seen[^1] != Active) seen.Add(Active!);
+            return FirstScreen.IsUp(r);
+        }, 400));
+        Assert.Equal("Gameplay", Active);
+        Assert.Contains("LoadGameplay", seen);
+        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
+        Assert.NotNull(main.vehicle);
+        Assert.False(main.transition!.Entity.ActiveSelf);
+    }
+}
