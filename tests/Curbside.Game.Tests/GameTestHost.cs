@@ -126,7 +126,7 @@ public sealed class GameTestHost : IDisposable
         MainGameplay.ResetMapChoice();
         MainGameplay.paused = false;
         MainGameplay.controller_connected = false;
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
     }
 
     public sealed class Builder

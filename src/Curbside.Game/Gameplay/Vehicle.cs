@@ -136,7 +136,8 @@ public sealed class Vehicle : Behaviour, ILateTick
         if (smoke_system != null) smoke_system.Emitting = false;
         if (smoke_system2 != null) smoke_system2.Emitting = false;
         if (_projector != null)
-            _projector.IgnoreLayers |= (1 << 8) | (1 << 12) | (1 << 16) | (1 << 19);
+            _projector.IgnoreLayers |= Layers.Mask(Layers.Vehicle) | Layers.Mask(Layers.Reserved12) | Layers.Mask(Layers.Vegetation)
+                | Layers.Mask(Layers.Reserved19);
         if (driver_anim != null && driver_anim.Play(SteeringState))
         {
             var st = driver_anim[SteeringState]!;
