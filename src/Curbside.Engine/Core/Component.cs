@@ -52,7 +52,7 @@ public abstract class Component
         if (c == null || c.EntityRef == null || c.DestroyRequested) return;
         c.DestroyRequested = true;
         var rt = c.Owner ?? Runtime.Current;
-        if (rt == null) { c.EntityRef.ComponentList.Remove(c); return; }
+        if (rt == null) { c.EntityRef.DetachComponent(c); return; }
         rt.RequestDestroy(c);
     }
 

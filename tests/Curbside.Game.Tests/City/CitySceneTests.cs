@@ -257,4 +257,20 @@ public class CitySceneTests
         host.RunSeconds(12f);
         Assert.True(Vector3.Distance(zebra.human.Transform.Position, from) < 0.5f, "the walker did not come back");
     }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void Every_solid_block_stands_from_below_the_road_to_its_roof(int map)
+    {
+        // Level with the road, a block lets a car that sinks into it at speed be pushed out underneath.
+        MapOf(map, out var scene);
+        var root = scene.Roots.First(r => r.Name == scene.Name);
+        var boxes = root.Child("BuildingColliders")!.GetAll<BoxCollider>();
+        Assert.NotEmpty(boxes);
+        foreach (var b in boxes)
+        {
+            var (min, max) = b.WorldBounds;
+            Assert.True(min.Y <= -CityScene.FootingDepth + 0.01f, $"a block at {b.Center} starts at {min.Y:F2}");
+            Assert.True(max.Y >= 4f, $"a block at {b.Center} ends at {max.Y:F2}");
+        }
+    }
 }
