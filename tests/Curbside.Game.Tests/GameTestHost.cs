@@ -11,7 +11,8 @@ namespace Curbside.Game.Tests;
 /// <summary>
 /// The one way game tests get a world: a headless runtime with the game's own class-wide flags put back to how a
 /// fresh process has them, the scenes, vehicles, keys and preferences a test asks for, and frame stepping. Start
-/// with <see cref="Create"/>, add what the test needs, then <see cref="Builder.Build"/>.
+/// with <see cref="Create"/>, add what the test needs, then <see cref="Builder.Build"/>. Since it resets those
+/// class-wide flags, a test class using it belongs to the <see cref="GameState"/> collection (or a serial one).
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
