@@ -123,7 +123,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             Frame(dt);
             _screenKeeper.Tick(now);
             _frame++;
-            if (lastFrame) break;
+            if (lastFrame || _runtime.QuitRequested) break;
         }
         if (_options.Screenshot != null && _options.Frames == 0 && !_firstScreenShot)
         {
