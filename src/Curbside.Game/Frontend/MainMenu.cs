@@ -172,7 +172,9 @@ public sealed partial class MainMenu : Behaviour, ITick, ILateTick
         var key = PublisherHooks.PromotionKey();
         if (key.Length == 0 || Prefs.GetInt(key, 0) > 4) return;
         adTexture.Texture = PublisherHooks.PromotionPicture();
-        if (adTexture.Texture != null) isNotShown = false;
+        if (adTexture.Texture == null) return;
+        adTexture.Entity.SetActive(true);
+        isNotShown = false;
     }
 
     // ----- counters -----

@@ -110,13 +110,14 @@ internal static partial class MainMenuUi
             (0f, Vector3.One), (0.15f, new Vector3(1.12f, 1.12f, 1)), (0.3f, Vector3.One), (0.45f, new Vector3(1.08f, 1.08f, 1)), (0.6f, Vector3.One)));
         menu.anim_giftbox = pulse;
 
-        var pad = Box(bar, "Gamepad_Connected", BottomLeft, new(24, 20), new(200, 34), Card);
+        var pad = Box(bar, "Gamepad_Connected", TopLeft, new(168, -26), new(190, 34), Card);
         Text(pad.Entity, "text", Centre, Vector2.Zero, new(190, 24), "CONTROLLER READY", 14, Good);
         pad.Entity.SetActive(false);
         menu.Gamepad_Connected = pad.Entity;
 
         var ad = Child<TextureView>(bar, "adTexture", BottomRight, new(-24, 20), new(160, 90));
         ad.Color = Vector4.One;
+        ad.Entity.SetActive(false);   // until a promotion picture arrives
         menu.adTexture = ad;
     }
 
@@ -138,7 +139,7 @@ internal static partial class MainMenuUi
 
     static void BuildFade(Entity root, MainMenu menu)
     {
-        var cover = Child<Sprite>(root, "transition", Centre, Vector2.Zero, new(1280, 720));
+        var cover = Child<Sprite>(Layer(root, "Fade", DepthFade), "transition", Centre, Vector2.Zero, new(1280, 720));
         cover.FillParent = true;
         cover.Color = new Vector4(0, 0, 0, 1);
         cover.Depth = DepthFade;
