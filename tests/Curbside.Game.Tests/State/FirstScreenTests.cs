@@ -48,7 +48,7 @@ public sealed class FirstScreenTests : IDisposable
         Assert.Equal("MainMenu", Active);
         Assert.True(FirstScreen.IsUp(r));
 
-        r.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Curbside.Engine.Ui.Button>()!);
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host);
         var seen = new List<string>();
         Assert.True(_host.RunUntil(() =>
         {

@@ -13,6 +13,7 @@ internal static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
+        MenuTexts.Register();
         TitleScreen.ClearingCamera(scene);
         var root = scene.Create("MainMenu");
         root.Add<Panel>();
