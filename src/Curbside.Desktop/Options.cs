@@ -21,7 +21,8 @@ internal sealed class Options
 
     public const string Usage =
         "Usage: Curbside [options]\n" +
-        "  --profile DIR      keep settings, saves and the log in DIR (run two instances side by side)\n" +
+        "  --profile DIR      keep settings, saves and the log in DIR (one running game per folder;\n" +
+        "                     run two instances side by side with two folders)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save a PNG file of the last frame (with --frames), else of the first\n" +

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Content;
 using Curbside.Game.Controls;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Desktop;
@@ -25,9 +26,27 @@ internal static class Program
             return 2;
         }
 
-        string prefsPath = PreferenceStore.DefaultPath(o.Profile);
+        string prefsPath;
+        try { prefsPath = PreferenceStore.DefaultPath(o.Profile); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"curbside: no folder for settings and saves: {e.Message}");
+            return NoDataFolder;
+        }
         string dataDir = Path.GetDirectoryName(Path.GetFullPath(prefsPath))!;
-        Log.OpenFile(Path.Combine(dataDir, "curbside.log"));
+        string logPath = Path.Combine(dataDir, "curbside.log");
+
+        // Before the log or the store is touched: a second game on this profile must change nothing of the first's.
+        using var profileLock = ProfileLock.TryTake(dataDir);
+        if (profileLock == null)
+        {
+            string message = $"the profile {dataDir} is in use by another running game; close it, or start this one with --profile DIR";
+            Console.Error.WriteLine($"curbside: {message}");
+            AppendToLog(logPath, "[error] second start refused: " + message);
+            return ProfileInUse;
+        }
+
+        Log.OpenFile(logPath);
         Prefs.Store = PreferenceStore.Open(prefsPath);
         try
         {
@@ -54,6 +73,18 @@ internal static class Program
             Prefs.Store.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Exit code when another game runs on the same profile.</summary>
+    internal const int ProfileInUse = 5;
+    /// <summary>Exit code when neither --profile, XDG_DATA_HOME nor HOME gives a folder for the settings.</summary>
+    internal const int NoDataFolder = 6;
+
+    // One line added at the end of the running game's log, so its player sees why a second start went away.
+    static void AppendToLog(string logPath, string line)
+    {
+        try { File.AppendAllText(logPath, line + Environment.NewLine); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static void LoadFirstScene(Runtime runtime, Options o)

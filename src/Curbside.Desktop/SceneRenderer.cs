@@ -171,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = l.Material;
             var color = mat != null ? mat.Color * l.Color : l.Color;
             uint tex = mat?.Texture != null ? _textures.Get(mat.Texture, Frame).Id : _white;
-            int flags = FlagUnlit | FlagDoubleSided | (color.W < 1 ? FlagTransparent : 0);
+            int flags = FlagUnlit | FlagDoubleSided | (color.W < 1 || mat?.Transparent == true ? FlagTransparent : 0);
             Push(g, 0, tex, flags, Matrix4x4.Identity, color, Vector4.Zero, UvOf(mat), Distance(min, max, camPos));
         }
     }

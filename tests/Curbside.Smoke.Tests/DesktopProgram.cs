@@ -29,8 +29,12 @@ internal static class DesktopProgram
 
     /// <summary>Runs with some environment variables changed (null removes one).</summary>
     public static Result Run(bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
+        => RunIn(null, needsWindow, timeout, env, args);
+
+    /// <summary>As <see cref="Run(bool, TimeSpan, IReadOnlyDictionary{string, string?}?, string[])"/>, started in a given working directory.</summary>
+    public static Result RunIn(string? workingDirectory, bool needsWindow, TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
-        using var p = Start(needsWindow, env, args);
+        using var p = Start(needsWindow, env, args, workingDirectory);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -66,11 +70,12 @@ internal static class DesktopProgram
         return held ? new Result(p.ExitCode, stdout.Result, stderr.Result) : null;
     }
 
-    static Process Start(bool needsWindow, IReadOnlyDictionary<string, string?>? env, string[] args)
+    static Process Start(bool needsWindow, IReadOnlyDictionary<string, string?>? env, string[] args, string? workingDirectory = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         bool virtualDisplay = needsWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (virtualDisplay)
         {

@@ -84,3 +84,45 @@ public sealed class OptionTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
+
+/// <summary>Where the program keeps its files, and what it does when it cannot keep them to itself.</summary>
+public sealed class ProfileFolderTests : IDisposable
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-profile-" + Guid.NewGuid().ToString("N"));
+
+    public ProfileFolderTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_second_game_on_a_profile_in_use_says_so_and_leaves_the_first_ones_files_alone()
+    {
+        var profile = Path.Combine(_dir, "p");
+        using var running = Curbside.Engine.ProfileLock.TryTake(profile);   // stands in for the first game
+        Assert.True(running is { Held: true });
+        var log = Path.Combine(profile, "curbside.log");
+        File.WriteAllText(log, "first game's log\n");
+        File.WriteAllText(Path.Combine(profile, "prefs.db"), "");
+
+        var r = DesktopProgram.Run(needsWindow: false, Limit, "--profile", profile, "--frames", "2");
+
+        Assert.Equal(5, r.ExitCode);
+        Assert.Contains("in use by another running game", r.Errors);
+        var logText = File.ReadAllText(log);
+        Assert.StartsWith("first game's log\n", logText);                 // appended to, never cut short
+        Assert.Contains("in use by another running game", logText);
+        Assert.Equal(0, new FileInfo(Path.Combine(profile, "prefs.db")).Length);
+        Assert.Equal(new[] { ".lock", "curbside.log", "prefs.db" }, Directory.GetFiles(profile).Select(Path.GetFileName).Order().ToArray());
+    }
+
+    [Fact]
+    public void A_home_that_does_not_exist_is_refused_and_nothing_lands_in_the_working_directory()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = Path.Combine(_dir, "gone"), ["XDG_DATA_HOME"] = null, ["DISPLAY"] = null };
+        var r = DesktopProgram.RunIn(_dir, needsWindow: false, Limit, env, "--frames", "2");
+        Assert.Equal(6, r.ExitCode);
+        Assert.Contains("does not exist", r.Errors);
+        Assert.Contains("--profile", r.Errors);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+}

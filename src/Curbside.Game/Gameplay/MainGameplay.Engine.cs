@@ -79,13 +79,17 @@ public sealed partial class MainGameplay
         int money = Level.GetMoney();
         if (money < refill_cost) return;
         fuel_refill_audio?.Play();
-        Level.SetMoney(money - refill_cost);
         last_update_refilling = Time.Now;
         refilling = true;
         Panel_Fuel_1?.Hide(true);
         Panel_Fuel_Wait?.Show(true);
-        FillTank();
-        SaveGame();
+        // The money paid and the fuel bought are one commit: a kill in between must not lose either.
+        Prefs.Batch(() =>
+        {
+            Level.SetMoney(money - refill_cost);
+            FillTank();
+            SaveGame();
+        });
     }
 
     /// <summary>Paid rescue on an empty tank: fills up and starts the engine.</summary>
@@ -94,9 +98,12 @@ public sealed partial class MainGameplay
         if (vehicle == null) return;
         int money = Level.GetMoney();
         if (money < EmergencyRefillPrice) return;
-        Level.SetMoney(money - EmergencyRefillPrice);
-        FillTank();
-        SaveGame();
+        Prefs.Batch(() =>
+        {
+            Level.SetMoney(money - EmergencyRefillPrice);
+            FillTank();
+            SaveGame();
+        });
         if (!engine_on) StartStopEngine(true);
         Panel_OutOfFuel?.Hide(false);
     }

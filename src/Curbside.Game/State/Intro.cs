@@ -19,8 +19,14 @@ public sealed class Intro : Behaviour
         Screen.NeverSleep = true;
 
         int memoryMb = DeviceInfo.TotalMemoryMb();
-        if (Level.GetDeviceRangeManual() == 0) Level.SetDeviceRange(DeviceInfo.DeviceRangeFor(memoryMb));
         Log.Info("DEVICE RAM: " + memoryMb);
+        // The machine's defaults land together.
+        Prefs.Batch(() => SettleDefaults(memoryMb));
+    }
+
+    static void SettleDefaults(int memoryMb)
+    {
+        if (Level.GetDeviceRangeManual() == 0) Level.SetDeviceRange(DeviceInfo.DeviceRangeFor(memoryMb));
 
         // "lang" is only written by the menu's language buttons; until then the desktop's language decides.
         if (Prefs.GetString("lang", "") != "") return;

@@ -74,10 +74,14 @@ public class LifecycleTests
         f.Host.Frame();
         Assert.Contains("late-added:tick", f.Calls);
         Component.Destroy(r);
-        Assert.Same(r, e.Get<Recorder>() ?? r);   // still there until the end of the frame...
+        // Lookups and Exists drop it at once; it stays attached, and gets no destroyed call, until the end of the frame.
+        Assert.Null(e.Get<Recorder>());
+        Assert.False(r.Exists);
+        Assert.Contains(r, e.Components);
+        Assert.DoesNotContain("late-added:destroyed", f.Calls);
         f.Host.Frame();
-        Assert.Null(e.Get<Recorder>());            // ...then gone, with its destroyed call
-        Assert.Contains("late-added:destroyed", f.Calls);
+        Assert.DoesNotContain(r, e.Components);
+        Assert.Single(f.Calls, "late-added:destroyed");
     }
 
     [Fact]
@@ -119,22 +123,33 @@ public class LifecycleTests
     public void Destroying_objects_while_the_frame_walks_them_skips_them_safely()
     {
         using var f = new Fixture();
+        // v0 is walked before the killer, v1..v4 after it, and the survivor after them all.
         var victims = new List<Entity>();
-        var killer = f.Scene.Create("killer").Add(new Killer());
-        for (int i = 0; i < 5; i++)
+        Entity Object(string id)
         {
-            var v = f.Scene.Create("v" + i);
-            v.Add(new Recorder { Into = f.Calls, Id = "v" + i });
-            victims.Add(v);
+            var e = f.Scene.Create(id);
+            e.Add(new Recorder { Into = f.Calls, Id = id });
+            return e;
         }
-        f.Host.Frame();   // begin pass; killer ticks first and kills all
+        victims.Add(Object("v0"));
+        var killer = f.Scene.Create("killer").Add(new Killer());
+        for (int i = 1; i < 5; i++) victims.Add(Object("v" + i));
+        var survivor = Object("survivor");
+        f.Host.Frame();   // begin pass
         killer.Victims.AddRange(victims);
         f.Calls.Clear();
         f.Host.Frame();
-        Assert.DoesNotContain(f.Calls, c => c.EndsWith(":tick"));
+        Assert.Equal(new[] { "v0:tick", "survivor:tick" }, f.Calls.Where(c => c.EndsWith(":tick")));
         Assert.All(victims, v => Assert.False(v.Exists));
         Assert.Equal(5, f.Calls.Count(c => c.EndsWith(":destroyed")));
+        Assert.Equal(new[] { "survivor:late", "survivor:gui" }, f.Calls.Where(c => c.EndsWith(":late") || c.EndsWith(":gui")));
         Assert.NotNull(Entity.Find("spawned"));
+
+        // Once the holes are swept the survivor is walked exactly once a frame.
+        f.Calls.Clear();
+        f.Host.Frame();
+        Assert.Equal(new[] { "survivor:tick" }, f.Calls.Where(c => c.EndsWith(":tick")));
+        Assert.True(survivor.Exists);
     }
 
     [Fact]

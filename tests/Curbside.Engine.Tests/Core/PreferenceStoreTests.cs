@@ -73,6 +73,36 @@ public class PreferenceStoreTests : IDisposable
     }
 }
 
+public class DataFolderTests
+{
+    static readonly HashSet<string> Existing = new() { "/home/ann", "/tmp/xdg" };
+
+    [Theory]
+    [InlineData("/tmp/p1", null, null, "/tmp/p1")]                              // a profile wins over everything
+    [InlineData(null, "/tmp/xdg", "/home/ann", "/tmp/xdg/curbside")]
+    [InlineData(null, "/not/yet/made", null, "/not/yet/made/curbside")]        // the data home is made when missing
+    [InlineData(null, null, "/home/ann", "/home/ann/.local/share/curbside")]
+    [InlineData(null, "", "/home/ann", "/home/ann/.local/share/curbside")]
+    [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/curbside")]   // ignored, as the desktop conventions say
+    public void The_data_folder_comes_from_the_profile_then_the_data_home_then_home(string? profile, string? xdg, string? home, string expected)
+    {
+        Assert.Equal(expected, PreferenceStore.ResolveDataFolder(profile, xdg, home, Existing.Contains, out var error));
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData(null, "is not set")]
+    [InlineData("/home/gone", "does not exist")]
+    [InlineData("", "is not set")]
+    [InlineData("home/ann", "not an absolute path")]
+    public void Without_a_usable_home_or_data_home_there_is_no_folder_never_the_working_directory(string? home, string why)
+    {
+        Assert.Null(PreferenceStore.ResolveDataFolder(null, null, home, Existing.Contains, out var error));
+        Assert.Contains(why, error);
+        Assert.Contains("--profile", error);
+    }
+}
+
 public class PreferenceStoreBusyTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-prefs-busy-" + Guid.NewGuid().ToString("N"));

@@ -128,6 +128,30 @@ public sealed class DriveSaveTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_program_during_a_drive_keeps_the_fuel_distance_and_time_driven()
+    {
+        var main = DriveFromMenu(0);
+        var v = main.vehicle!;
+        Assert.True(_host.RunUntil(() => main.engine_on, 100));
+        _host.RunSeconds(2f);
+        main.vController!.gas = 1f;
+        _host.RunSeconds(10f);
+        float left = v.current_fuel_left, km = v.distance_in_game_km;
+        int played = main.total_played_seconds;
+        Assert.True(left < v.fuel_tank_capacity - 3f, $"fuel left {left}");
+        Assert.True(km > 0.02f, $"odometer {km}");
+
+        // The window closes with the drive on screen: no way back to the menu first.
+        _host.Quit();
+        RestartProgram();
+
+        Assert.Equal(left, Level.GetFuel(0), 3);
+        Assert.Equal(km, Level.GetTotalDistance(), 3);
+        Assert.Equal(played, Level.GetTotalTime());
+        Assert.Equal(1, Level.GetSavedOnce());
+    }
+
+    [Fact]
     public void A_menu_choice_equal_to_the_last_build_index_loads_that_map_not_the_last_one()
     {
         var main = DriveFromMenu(0);
@@ -138,5 +162,33 @@ public sealed class DriveSaveTests : IDisposable
         main = DriveFromMenu(4);   // menu map 4 is build index 8, and 4 is what the last drive left in Level.map
         Assert.Equal("MapE", main.tempMap!.Name);
         Assert.Equal(8, Level.map);
+    }
+
+    [Fact]
+    public void A_save_and_each_refill_reach_the_file_in_one_commit()
+    {
+        var main = DriveFromMenu(0);
+        var v = main.vehicle!;
+        _host.RunSeconds(4f);   // some driving, so the totals have something to add
+
+        int before = _store.Commits;
+        main.SaveGame();
+        Assert.Equal(before + 1, _store.Commits);
+
+        v.current_fuel_left = 100f;
+        main.refill_cost = 300;
+        before = _store.Commits;
+        main.Refill();
+        Assert.Equal(before + 1, _store.Commits);
+
+        v.current_fuel_left = 0f;
+        before = _store.Commits;
+        main.RefillEmergency();
+        Assert.Equal(before + 1, _store.Commits);
+
+        // What that one commit held: the money paid for both refills and the full tank.
+        RestartProgram();
+        Assert.Equal(10000 - 300 - MainGameplay.EmergencyRefillPrice, Level.GetMoney());
+        Assert.Equal(v.fuel_tank_capacity, Level.GetFuel(0));
     }
 }

@@ -198,6 +198,9 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     [InlineData(0f, 0, 0f)]
     [InlineData(321.5f, 0, 321.5f)]
     [InlineData(0f, 1, 1400f)]      // multiplayer keeps the template's fuel
+    [InlineData(float.NaN, 0, 1400f)]               // a damaged value: as never saved, not an engine that never starts
+    [InlineData(float.PositiveInfinity, 0, 1400f)]  // nor a tank that never runs dry
+    [InlineData(1e30f, 0, 1400f)]
     public void The_tank_starts_with_the_saved_fuel_in_single_player(float saved, int multiplayer, float expected)
     {
         Level.multiplayer = multiplayer;

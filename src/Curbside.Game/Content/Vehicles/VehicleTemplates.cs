@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.Gameplay;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Content.Vehicles;
 
@@ -14,6 +15,8 @@ internal static class VehicleTemplates
 {
     public const string DrivePrefix = "Vehicles/car";
     public const string ShowroomPrefix = "VehiclesGarage/car";
+    /// <summary>Fuel tank of the buses and trucks, the largest any vehicle has.</summary>
+    public const float HeavyTankCapacity = 2400f;
 
     public static void Register()
     {
@@ -38,7 +41,7 @@ internal static class VehicleTemplates
         v.vehicleController = controller;
         v.id = id;
         v.category = category;
-        if (heavy) v.fuel_tank_capacity = v.current_fuel_left = 2400f;
+        if (heavy) v.fuel_tank_capacity = v.current_fuel_left = HeavyTankCapacity;
 
         WireLamps(root, v);
         WireSounds(root, v, heavy);

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Curbside.Engine.Tests.Core;
+
+namespace Curbside.Engine.Tests.Packages;
+
+public sealed class PoolTests : IDisposable
+{
+    /// <summary>Shared by every copy of a template (plain objects are not copied), so a test sees all lives.</summary>
+    sealed class Calls { public readonly List<string> Lines = new(); }
+
+    sealed class Walker : Behaviour, ITick, IPoolable
+    {
+        public Calls? Log;
+        public int Created_, Enabled_, Begun, Spawned, Despawned;
+        public int Steps;          // state a reused object keeps
+        public bool Go;            // what a start call would reset
+        protected internal override void Created() { Created_++; Log?.Lines.Add($"{Name}:created"); }
+        protected internal override void Enabled() => Enabled_++;
+        protected internal override void Begin() => Begun++;
+        public void Tick() { if (Go) Steps++; }
+        public void OnSpawned() { Spawned++; Log?.Lines.Add($"{Name}:spawned@{Transform.Position.X}:{Entity.ActiveInHierarchy}"); }
+        public void OnDespawned() { Despawned++; Go = false; Log?.Lines.Add($"{Name}:despawned:{Entity.ActiveInHierarchy}"); }
+    }
+
+    readonly Fixture _f = new();
+    readonly List<string> _problems = new();
+    readonly Calls _calls = new();
+
+    public PoolTests() => Log.Written += OnLog;
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        _f.Dispose();
+    }
+
+    void OnLog(Log.Line l) { if (l.Level != Log.Level.Info) _problems.Add(l.Text); }
+
+    Entity Template(string name)
+    {
+        var t = new Entity(name);
+        t.Add(new Walker { Log = _calls });
+        var arrow = new Entity("arrow", t);
+        arrow.Add(new MeshRenderer(Mesh.Box(Vector3.One)));
+        return t;
+    }
+
+    ObjectPool Pool(string name = "Humans", int preload = 0)
+    {
+        var pool = _f.Scene.Create(name).Add<ObjectPool>();
+        pool.PoolName = name;
+        for (int i = 1; i <= 3; i++) pool.AddTemplate("human" + i, Template("human" + i), preload);
+        return pool;
+    }
+
+    [Fact]
+    public void A_reused_object_keeps_its_state_and_is_not_created_again()
+    {
+        var pool = Pool();
+        var rot = Mathx.Euler(0, 90, 0);
+        var a = pool.Spawn("human2", new Vector3(5, 0.2f, -3), rot)!;
+        Assert.Equal("human2", a.Name);
+        Assert.True(a.ActiveInHierarchy);
+        Assert.Equal(new Vector3(5, 0.2f, -3), a.Transform.Position);
+        Assert.True(Quaternion.Dot(rot, a.Transform.Rotation) > 0.9999f);
+        var w = a.Get<Walker>()!;
+        w.Go = true;
+        _f.Host.Run(10);
+        Assert.Equal(10, w.Steps);
+
+        Assert.True(pool.Despawn(a));
+        Assert.False(a.ActiveSelf);
+        Assert.Same(pool.Transform, a.Transform.Parent);
+        Assert.Empty(pool.ActiveObjects);
+        _f.Host.Run(5);
+        Assert.Equal(10, w.Steps);   // a resting object gets no frames
+
+        var b = pool.Spawn("human2", new Vector3(-7, 0, 1), Quaternion.Identity)!;
+        Assert.Same(a, b);
+        Assert.Same(w, b.Get<Walker>());
+        Assert.Equal(10, w.Steps);
+        Assert.False(w.Go);                                    // reset by its own despawn call, not by the pool
+        Assert.Equal((1, 2, 2, 1), (w.Created_, w.Enabled_, w.Spawned, w.Despawned));
+        _f.Host.Run(1);
+        Assert.Equal(1, w.Begun);
+        Assert.Equal(new[] { "human2:created", "human2:spawned@5:True", "human2:despawned:True", "human2:spawned@-7:True" }, _calls.Lines);
+        Assert.Equal(1, pool.MadeCount("human2"));
+        Assert.Empty(_problems);
+    }
+
+    [Fact]
+    public void Preloaded_copies_rest_unstarted_until_their_first_spawn()
+    {
+        var pool = Pool(preload: 2);
+        Assert.Equal(2, pool.RestingCount("human1"));
+        Assert.Equal(6, pool.Transform.ChildCount);
+        Assert.Empty(_calls.Lines);                            // nothing of a resting copy has run
+        var e = pool.Spawn("human1", Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal(1, pool.RestingCount("human1"));
+        Assert.Equal(2, pool.MadeCount("human1"));
+        Assert.Equal(1, e.Get<Walker>()!.Created_);
+    }
+
+    [Fact]
+    public void Spawning_under_a_parent_and_despawning_brings_it_back_under_the_pool()
+    {
+        var pool = Pool();
+        var car = _f.Scene.Create("car");
+        car.Transform.Position = new Vector3(100, 0, 0);
+        car.Transform.Rotation = Mathx.Euler(0, 180, 0);
+        var p = pool.Spawn("human1", new Vector3(101, 1, 2), Mathx.Euler(0, 30, 0), car.Transform)!;
+        Assert.Same(car.Transform, p.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(101, 1, 2), p.Transform.Position) < 1e-4f);
+        car.Transform.Position = new Vector3(200, 0, 0);
+        Assert.True(Vector3.Distance(new Vector3(201, 1, 2), p.Transform.Position) < 1e-4f);   // rides with the car
+        pool.Despawn(p.Transform);
+        Assert.Same(pool.Transform, p.Transform.Parent);
+        Assert.Empty(car.Transform.Children);
+    }
+
+    [Fact]
+    public void Active_objects_list_what_is_out_in_spawn_order_and_drop_destroyed_ones()
+    {
+        var pool = Pool();
+        var a = pool.Spawn("human1", Vector3.Zero, Quaternion.Identity)!;
+        var b = pool.Spawn("human3", Vector3.Zero, Quaternion.Identity)!;
+        var c = pool.Spawn("human1", Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotSame(a, c);
+        Assert.Equal(new[] { a, b, c }, pool.ActiveObjects);
+        pool.Despawn(b);
+        Assert.Equal(new[] { a, c }, pool.ActiveObjects);
+        var walkers = new List<Walker>();
+        pool.GetActiveComponents(walkers);
+        Assert.Equal(new[] { a.Get<Walker>(), c.Get<Walker>() }, walkers);
+
+        Entity.Destroy(a);
+        _f.Host.Run(1);
+        Assert.Equal(new[] { c }, pool.ActiveObjects);
+        Assert.False(pool.Owns(a));
+        // A destroyed resting copy is never handed out again.
+        Entity.DestroyNow(b);
+        var d = pool.Spawn("human3", Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotSame(b, d);
+        Assert.True(d.Exists);
+        pool.DespawnAll();
+        Assert.Equal(0, pool.ActiveCount);
+        Assert.False(c.ActiveSelf);
+    }
+
+    public static TheoryData<string> BadCalls => new() { "unknown template", "foreign object", "second despawn", "destroyed pool" };
+
+    [Theory]
+    [MemberData(nameof(BadCalls))]
+    public void Bad_calls_report_and_change_nothing(string which)
+    {
+        var pool = Pool();
+        var out1 = pool.Spawn("human1", Vector3.Zero, Quaternion.Identity)!;
+        _problems.Clear();
+        switch (which)
+        {
+            case "unknown template":
+                Assert.Null(pool.Spawn("human9", Vector3.Zero, Quaternion.Identity));
+                Assert.Contains(_problems, p => p.Contains("human9") && p.Contains("Humans"));
+                break;
+            case "foreign object":
+                var stranger = _f.Scene.Create("stranger");
+                Assert.False(pool.Despawn(stranger));
+                Assert.True(stranger.ActiveSelf);
+                Assert.Null(stranger.Parent);
+                Assert.Single(_problems);
+                break;
+            case "second despawn":
+                Assert.True(pool.Despawn(out1));
+                Assert.False(pool.Despawn(out1));
+                Assert.Equal(1, pool.RestingCount("human1"));   // not pushed twice, so never handed out twice
+                Assert.Empty(_problems);
+                var x = pool.Spawn("human1", Vector3.Zero, Quaternion.Identity);
+                var y = pool.Spawn("human1", Vector3.Zero, Quaternion.Identity);
+                Assert.NotSame(x, y);
+                return;
+            case "destroyed pool":
+                Entity.DestroyNow(pool.Entity);
+                Assert.Null(ObjectPool.Find("Humans"));
+                Assert.Null(pool.Spawn("human1", Vector3.Zero, Quaternion.Identity));
+                Assert.Single(_problems);
+                return;
+        }
+        Assert.Equal(new[] { out1 }, pool.ActiveObjects);
+    }
+
+    [Fact]
+    public void Pools_belong_to_their_runtime()
+    {
+        var mine = Pool();
+        Assert.Same(mine, ObjectPool.Find("Humans"));
+        Assert.Same(mine, _f.Runtime.Pools.Find("Humans"));
+        Assert.Null(ObjectPool.Find("Traffic"));
+
+        using (var other = new Fixture())
+        {
+            Assert.Null(ObjectPool.Find("Humans"));              // the other world has none of ours
+            var theirs = other.Scene.Create("Humans").Add<ObjectPool>();
+            theirs.PoolName = "Humans";
+            Assert.Same(theirs, other.Runtime.Pools.Find("Humans"));
+            Assert.Same(mine, _f.Runtime.Pools.Find("Humans"));
+        }
+        _f.Runtime.MakeCurrent();
+
+        // A second pool of the same name takes over; the first one going away leaves it registered.
+        var second = _f.Scene.Create("Humans 2").Add<ObjectPool>();
+        second.PoolName = "Humans";
+        Assert.Same(second, ObjectPool.Find("Humans"));
+        var third = new Entity("Humans 3");
+        third.Add<ObjectPool>().PoolName = "Humans";
+        _f.Scene.Add(third);
+        Assert.Same(third.Get<ObjectPool>(), ObjectPool.Find("Humans"));
+        Entity.DestroyNow(mine.Entity);
+        Assert.Same(third.Get<ObjectPool>(), ObjectPool.Find("Humans"));
+    }
+
+    [Fact]
+    public void A_warm_spawn_and_despawn_allocates_nothing()
+    {
+        var pool = Pool(preload: 1);
+        foreach (var e0 in pool.Transform.Children) e0.Entity.Get<Walker>()!.Log = null;   // the test's own notes would allocate
+        void Cycle()
+        {
+            var e = pool.Spawn("human1", new Vector3(1, 0, 1), Quaternion.Identity)!;
+            e.Get<Walker>()!.Go = true;
+            _f.Host.Frame();
+            pool.Despawn(e);
+            _f.Host.Frame();
+        }
+        for (int i = 0; i < 20; i++) Cycle();   // warm: JIT, list capacities
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, pool.MadeCount("human1"));
+    }
+}
