@@ -128,7 +128,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             Frame(dt);
             _screenKeeper.Tick(now);
             _frame++;
-            if (lastFrame || _runtime.QuitRequested) break;
+            if (lastFrame) break;
         }
         // Whatever ended the loop, the game keeps its progress before anything is torn down.
         _runtime.Quit();

@@ -36,10 +36,6 @@ public sealed class Runtime
     /// <summary>Most physics steps taken in one frame; a slow frame slows the world rather than spiralling.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
 
-    /// <summary>The game asked to end; the host closes after the frame it sees this in.</summary>
-    public bool QuitRequested { get; private set; }
-    public void RequestQuit() => QuitRequested = true;
-
     /// <summary>Optional per-frame hooks for engine subsystems added by hosts (audio, UI).</summary>
     public event Action? BeforeLateTick;
     public event Action? AfterStep;

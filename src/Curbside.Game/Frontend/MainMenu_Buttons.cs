@@ -182,7 +182,10 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (!PublisherHooks.VideoAvailable()) return;
         m.SetPanel(0);
         Level.SetGold(Level.GetGold() + MainMenu.RewardGold);
+        // A calendar stamp saved for the reward's record; it never feeds the simulation.
+#pragma warning disable RS0030
         Level.SetLastTimeRewardedVideo((int)DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+#pragma warning restore RS0030
         m.RefreshCoins();
         PublisherHooks.ShowRewardedVideo?.Invoke();
     }

@@ -19,9 +19,6 @@ public sealed class Options : Behaviour
     public Label? pedals;
     public Slider? sensitivity_slider;
 
-    /// <summary>What a sensitivity that is not a number reads as: the first start's value.</summary>
-    public const float DefaultSensitivity = 0.75f;
-
     static readonly string[] GraphicsTexts = { "LOW", "MEDIUM", "HIGH", "ULTRA" };
 
     protected override void Begin()
@@ -31,7 +28,7 @@ public sealed class Options : Behaviour
         if (transmission != null) transmission.Text = Level.GetGear() != 0 ? "MANUAL" : "AUTO";
         if (graphics != null) graphics.Text = GraphicsTexts[GraphicsLevel()];
         if (pedals != null) pedals.Text = Pedals() == 0 ? "OFF" : "ON";
-        sensitivity_slider?.SetValueQuietly(Sensitivity() - 0.5f);
+        sensitivity_slider?.SetValueQuietly(Level.GetSensitivity() - 0.5f);
     }
 
     // ----- the settings pairs -----
@@ -118,14 +115,6 @@ public sealed class Options : Behaviour
     internal static int DrivingMode() => InRange(Level.GetDrivingMode(), 3, "drivingmode");
     internal static int GraphicsLevel() => InRange(Level.GetDeviceRange(), 3, "devicerange");
     internal static int Pedals() => InRange(Level.GetSliderPedals(), 1, "sliderpedals");
-
-    internal static float Sensitivity()
-    {
-        float s = Level.GetSensitivity();
-        if (float.IsFinite(s)) return s;
-        Log.Warn($"settings: stored sensitivity {s} is not a number; {DefaultSensitivity} is shown");
-        return DefaultSensitivity;
-    }
 
     static int InRange(int value, int max, string key)
     {

@@ -46,7 +46,10 @@ public sealed class FirstScreenTests : IDisposable
         r.Scenes.LoadNow(Scenes.NameAt(0)!);
         Assert.True(_host.RunUntil(() => Active != "Start" || FirstScreen.IsUp(r), 400));
         Assert.Equal("MainMenu", Active);
-        Assert.True(FirstScreen.IsUp(r));
+        // The menu counts once its black cover has faded.
+        Assert.False(FirstScreen.IsUp(r));
+        Assert.True(_host.RunUntil(() => FirstScreen.IsUp(r), 80));
+        Assert.Equal("MainMenu", Active);
 
         Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host);
         var seen = new List<string>();
