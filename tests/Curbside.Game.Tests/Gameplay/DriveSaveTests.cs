@@ -75,8 +75,8 @@ public sealed class DriveSaveTests : IDisposable
     {
         _host.Runtime.Scenes.LoadNow("MainMenu");
         _host.Frame();
-        Level.map = menuMap;   // the player's map choice, after the menu opened
-        _host.Runtime.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Button>()!);
+        // The player's map choice, made on the career map panel.
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host, () => Level.map = menuMap);
         return Driving();
     }
 

@@ -35,9 +35,12 @@ public sealed class FirstScreenTests : IDisposable
         r.Scenes.LoadNow(Scenes.NameAt(0)!);
         Assert.True(_host.RunUntil(() => Active != "Start" || FirstScreen.IsUp(r), 400));
         Assert.Equal("MainMenu", Active);
-        Assert.True(FirstScreen.IsUp(r));
+        // The menu counts once its black cover has faded.
+        Assert.False(FirstScreen.IsUp(r));
+        Assert.True(_host.RunUntil(() => FirstScreen.IsUp(r), 80));
+        Assert.Equal("MainMenu", Active);
 
-        r.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Curbside.Engine.Ui.Button>()!);
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host);
         var seen = new List<string>();
         Assert.True(_host.RunUntil(() =>
         {

@@ -56,13 +56,12 @@ public sealed class SceneFlowTests : IDisposable
         _host.RunSeconds(1.5f);
         Assert.Equal("Start", Active);
         Assert.Equal(1f, Entity.Find("TitleCard")!.Get<Panel>()!.Alpha);
-        Assert.True(RunUntilScene("MainMenu", 200));
-
         Level.map = 3;   // left over from an earlier drive; the menu resets it
+        Assert.True(RunUntilScene("MainMenu", 200));
         _host.Frame();
         Assert.Equal(0, Level.map);
 
-        _host.Runtime.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Button>()!);
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host);
         Assert.True(RunUntilScene("Gameplay", 100));
         Assert.Equal(1, Level.loadGame);
         Assert.Equal(0, Level.showads);
