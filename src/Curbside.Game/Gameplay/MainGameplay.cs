@@ -191,6 +191,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
                 fp?.Entity.SetActive(false);
 
         SpawnVehicle();
+        StartTraffic();
         FinishSetUp();
     }
 
