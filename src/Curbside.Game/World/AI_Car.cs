@@ -159,15 +159,14 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
         var t = Transform;
         var fwd = t.Forward;
         var vel = rigidbody.Velocity;
-        // the body slides on a frictionless box: its speed is the part along its heading, as tyres would allow,
-        // and any sideways slip is dropped; the vertical part is gravity's
+        // The body is moved, not pushed: its speed is the part of its velocity along its heading, as tyres would
+        // allow, so it neither slides sideways nor needs the solver to carry it over the road.
         float along = vel.X * fwd.X + vel.Z * fwd.Z;
         if (inputTorque > 0f)
         {
             if (along != 0f) along = Mathx.Lerp(along, target, 0.5f * dt);
         }
         else along = Mathx.Lerp(along, along > 0 ? 0.0001f : -0.0001f, 6.5f * dt);
-        vel = new Vector3(fwd.X * along, vel.Y, fwd.Z * along);
 
         NavigateTowardsWaypoint();
         if (!go) return;   // the road ended
@@ -177,17 +176,24 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
 
         if (crashed || obstacle || obstacleL || obstacleR)
         {
-            if (highway) vel = Vector3.Lerp(vel, Vector3.Zero, Mathx.Clamp01(dt));
-            rigidbody.Velocity = vel;
+            if (highway) along = Mathx.Lerp(along, 0f, dt);
         }
         else
         {
-            rigidbody.Velocity = vel;
             float g = steer < 0.5f ? 8f : steer < 0.85f ? 3f : 1f;
-            rigidbody.AddForce(t.Forward * (inputTorque * g * 0.1f * target), ForceMode.Acceleration);
+            along += inputTorque * g * 0.1f * target * dt;
         }
+        fwd = t.Forward;
+        rigidbody.Velocity = new Vector3(fwd.X * along, Settle(t.Position.Y, dt), fwd.Z * along);
 
         if (player != null && Vector3.DistanceSquared(player.Position, t.Position) < 90f * 90f) TurnWheels(along, dt);
+    }
+
+    /// <summary>Vertical speed that brings the car down to its road's height (the waypoints carry it).</summary>
+    float Settle(float y, float dt)
+    {
+        if (currentWaypoint < 0 || currentWaypoint >= waypoints.Length || waypoints[currentWaypoint] == null) return 0f;
+        return Mathx.Clamp((waypoints[currentWaypoint].Position.Y - y) / (4f * dt), -3f, 3f);
     }
 
     void TurnWheels(float speed, float dt)

@@ -133,8 +133,9 @@ public static class TrafficCars
 
         var rb = root.Add<RigidBody>();
         rb.Mass = m.Mass;
-        // cars only ever turn about the vertical: the behaviour steers the body itself
-        rb.Constraints = Freeze.RotationX | Freeze.RotationZ;
+        // driven by its behaviour, not by forces: cheap, and it pushes the player's car aside rather than tipping
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
         var box = root.Add<BoxCollider>();
         box.Size = new Vector3(m.Width, m.Height, m.Length);
         box.Center = new Vector3(0, m.Height / 2f, 0);
