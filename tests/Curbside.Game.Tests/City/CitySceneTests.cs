@@ -111,9 +111,11 @@ public class CitySceneTests
         {
             Assert.NotEmpty(s.semafoare);
             Assert.Equal(s.Entity.GetAllInChildren<SemaforPart>().Count, s.semafoare.Length);
+            // the controller runs from the first frame: one approach may go, the rest wait at red
+            Assert.Equal(1, s.semafoare.Count(p => p.isOn));
             foreach (var part in s.semafoare)
             {
-                Assert.Equal("semaforOff", part.Entity.Tag);
+                Assert.Equal(part.isOn ? "semaforOn" : "semaforOff", part.Entity.Tag);
                 var c = part.Entity.Get<BoxCollider>();
                 Assert.True(c != null && c.IsTrigger, $"{s.Name}/{part.Name} has no trigger");
                 // each group is a lamp of this approach's own head that really changes its look when switched

@@ -59,9 +59,8 @@ public class SignalTests
         using var w = new TrafficWorld();
         var j = Junction(w);
         w.Host.RunUntil(() => j.semOn == 1, 2000);
-        float start = Time.Now;
-        w.Host.RunUntil(() => Time.Now - start > 10.4f, 2000);
-        // one long frame steps over the switching second
+        w.Host.RunUntil(() => Time.Now > j.startTime + 10.6f, 2000);
+        // one long frame steps over the whole switching second
         w.Host.FrameTime = 1.5f;
         w.Host.Frame();
         w.Host.FrameTime = 0.035f;
