@@ -29,6 +29,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     int _cameraVersion = -1;
     int _frame;
     BenchMeter? _bench;
+    // Phase sums over every run of this host, read by the city bench between its runs.
+    readonly long[] _phaseTotals = new long[4];
     bool _frameComplete;
     bool _inDrawing;
 
@@ -36,7 +38,6 @@ internal sealed unsafe class DesktopHost : IDisposable
     {
         _options = options;
         _runtime = runtime;
-        _input.KeyboardAsController = !options.Touch;
     }
 
     public bool Msaa { get; private set; } = true;
@@ -206,6 +207,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         _bench.Add(BenchMeter.Draw3D, t2 - t1);
         _bench.Add(BenchMeter.Ui, t3 - t2);
         _bench.Add(BenchMeter.Present, t5 - t3);
+        _phaseTotals[BenchMeter.Step] += t1 - t0;
+        _phaseTotals[BenchMeter.Draw3D] += t2 - t1;
+        _phaseTotals[BenchMeter.Ui] += t3 - t2;
+        _phaseTotals[BenchMeter.Present] += t5 - t3;
         _meshes!.Sweep(_frame);
         _textures!.Sweep(_frame);
         _texts!.Sweep(_frame);

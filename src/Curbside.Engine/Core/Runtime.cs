@@ -316,7 +316,7 @@ public sealed class Runtime
             try { c.Destroyed(); } catch (Exception ex) { Fail(c, "destroyed", ex); }
         }
         c.DestroyRequested = true;
-        if (!entityDying) c.EntityRef?.ComponentList.Remove(c);
+        if (!entityDying) c.EntityRef?.DetachComponent(c);
     }
 
     internal void RequestDestroy(Entity e, float delay)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.Gameplay;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Content.Vehicles;
 
@@ -23,7 +24,7 @@ internal static class VehicleTemplates
         {
             int vid = id;
             Resources.RegisterTemplate(DrivePrefix + vid, () => BuildDrivable(vid));
-            Resources.RegisterTemplate(ShowroomPrefix + vid, () => VehicleBodies.Build(vid, true));
+            Resources.RegisterTemplate(ShowroomPrefix + vid, () => Scenes.GarageShowroom.BuildModel(vid));
         }
     }
 

@@ -1,0 +1,69 @@
+using Curbside.Engine;
+using Curbside.Engine.Ui;
+using Curbside.Game.Content;
+using Curbside.Game.Content.Scenes;
+using Curbside.Game.Frontend;
+
+namespace Curbside.Game.Tests.Frontend;
+
+/// <summary>
+/// The garage panel as the menu builds it, over a given store, in a headless runtime; worked by mouse clicks on
+/// its widgets.
+/// </summary>
+public sealed class GarageFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly VehicleChooser Garage;
+    public readonly Entity Root;
+    readonly PreferenceStore _before;
+
+    public GarageFixture(PreferenceStore store, Action? seed = null)
+    {
+        Log.ToConsole = false;
+        _before = Prefs.Store;
+        GameContent.Register();
+        Host = new HeadlessHost(0.02f, store: store);
+        seed?.Invoke();
+        var scene = Host.Runtime.Scenes.CreateEmpty("garage-test");
+        Root = scene.Create("Panel_Garage");
+        Root.Add<Panel>();
+        Garage = GaragePanelUi.Build(scene, Root);
+        Host.Frame();
+    }
+
+    public static GarageFixture InMemory(Action? seed = null) => new(PreferenceStore.InMemory(), seed);
+
+    public Entity Find(string name) => Root.FindDeep(name) ?? throw new InvalidOperationException("no widget " + name);
+
+    public static bool Shown(Entity? e) => e != null && e.ActiveInHierarchy;
+
+    /// <summary>Presses and releases the left mouse button over the named widget, a frame each.</summary>
+    public void Click(string name) => Click(Find(name).Get<Widget>()!);
+
+    public void Click(Widget w)
+    {
+        Assert.True(w.IsShown, $"{w.Entity.Name} is not on screen");
+        var at = w.ScreenRect.Center;
+        var input = Host.Runtime.Input;
+        bool down = true;
+        Host.ScriptInput = _ => input.SetMouse(at, left: down);
+        Host.Frame();
+        down = false;
+        Host.Frame();
+        Host.ScriptInput = null;
+        Host.Frame();
+    }
+
+    /// <summary>Clicks "next" until vehicle <paramref name="id"/> is on show.</summary>
+    public void ShowVehicle(int id)
+    {
+        for (int i = 0; i < 30 && Garage.currVehicle != id; i++) Click("btn_next");
+        Assert.Equal(id, Garage.currVehicle);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Prefs.Store = _before;
+    }
+}
