@@ -124,13 +124,14 @@ public class CitySceneTests
                     var lamp = Assert.Single(group);
                     Assert.Equal(part.Entity.Child(name), lamp.Entity);
                     var r = lamp.Get<MeshRenderer>()!;
-                    Assert.Equal(name == "red" ? lamp.matOn : lamp.matOff, r.Material);
+                    bool lit = name == "red" ? !part.isOn : name == "green" && part.isOn;
+                    Assert.Equal(lit ? lamp.matOn : lamp.matOff, r.Material);
                     lamp.TurnLight(true);
                     var on = r.Material!;
                     lamp.TurnLight(false);
                     Assert.NotEqual(Vector4.Zero, on.Emission);
                     Assert.Equal(Vector4.Zero, r.Material!.Emission);
-                    lamp.TurnLight(name == "red");
+                    lamp.TurnLight(lit);
                 }
             }
         }

@@ -88,7 +88,7 @@ public class TrafficCarTests
         // a stalled car planted in the lane ahead, on the traffic layer
         var ahead = road[s0 + 2].Position;
         var block = w.Scene.Create("blocker");
-        block.Layer = 11;
+        block.Layer = Layers.Traffic;
         block.Transform.Position = ahead + new Vector3(0, 0.8f, 0);
         block.Add(new BoxCollider { Size = new Vector3(3f, 1.6f, 1f) });
         Assert.True(w.Host.RunUntil(() => car.obstacle && TrafficWorld.Speed(car) < 0.2f, 400), "the car did not stop for the obstacle");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Content.City;
 using Curbside.Game.World;
 
 namespace Curbside.Game.Content.Vehicles;
@@ -30,9 +29,9 @@ public static class TrafficCars
     };
 
     /// <summary>Layers the look-ahead rays stop for: other traffic, the player's vehicle, pedestrians.</summary>
-    public static readonly int ObstacleMask = (1 << CityLayers.Traffic) | (1 << VehicleBodies.VehicleLayer) | (1 << CityLayers.Pedestrians);
+    public static readonly int ObstacleMask = (1 << Layers.Traffic) | (1 << Layers.Vehicle) | (1 << Layers.Pedestrians);
     /// <summary>The flash ray looks for the player's vehicle only.</summary>
-    public static readonly int FlashMask = 1 << VehicleBodies.VehicleLayer;
+    public static readonly int FlashMask = 1 << Layers.Vehicle;
 
     static readonly Material Paint = new("traffic_paint", Colors.White) { VertexColors = true };
     static readonly Material Detail = new("traffic_detail", Colors.White) { VertexColors = true };
@@ -140,7 +139,7 @@ public static class TrafficCars
         box.Size = new Vector3(m.Width, m.Height, m.Length);
         box.Center = new Vector3(0, m.Height / 2f, 0);
         box.Friction = 0f;
-        root.SetLayerDeep(CityLayers.Traffic);
+        root.SetLayerDeep(Layers.Traffic);
         return root;
     }
 
