@@ -190,6 +190,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
                 fp?.Entity.SetActive(false);
 
         SpawnVehicle();
+        StartTraffic();
         FinishSetUp();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
@@ -35,6 +36,7 @@ internal static class GameplayScene
         main.steering_wheel = DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
+        TrafficCars.AddPool(scene);
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
