@@ -12,7 +12,8 @@ namespace Curbside.Game.Tests.World;
 /// <summary>The real city in a headless runtime with the traffic pool and a stand-in player that tests move by hand.</summary>
 public sealed class TrafficWorld : IDisposable
 {
-    public readonly HeadlessHost Host;
+    readonly GameTestHost _game;
+    public HeadlessHost Host => _game.Host;
     public readonly Scene Scene;
     public readonly Map Map;
     public readonly ObjectPool Pool;
@@ -20,13 +21,8 @@ public sealed class TrafficWorld : IDisposable
 
     public TrafficWorld(int deviceRange = 3)
     {
-        Log.ToConsole = false;
-        MainGameplay.paused = false;
-        Host = new HeadlessHost(0.035f);
-        Host.Runtime.MakeCurrent();
-        Host.Runtime.Clock.FixedStep = 0.035f;
-        Level.SetDeviceRange(deviceRange);
-        GameContent.Register();
+        _game = GameTestHost.Create(0.035f).WithFixedStep(0.035f).WithGameContent()
+            .WithPrefs(() => Level.SetDeviceRange(deviceRange)).Build();
         Scene = Host.Runtime.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
         Map = Scene.Roots.First(r => r.Name == Scene.Name).Get<Map>()!;
         Pool = TrafficCars.AddPool(Scene);
@@ -90,6 +86,6 @@ public sealed class TrafficWorld : IDisposable
     public void Dispose()
     {
         MainGameplay.paused = false;
-        Host.Dispose();
+        _game.Dispose();
     }
 }
