@@ -16,6 +16,7 @@ public static partial class GameContent
         RegisterVehicles();
         RegisterCity();
         RegisterTexts();
+        RegisterLanguage();
     }
 
     /// <summary>Forgets that registration ran (tests that clear the registries).</summary>
@@ -26,4 +27,5 @@ public static partial class GameContent
     static partial void RegisterVehicles();
     static partial void RegisterCity();
     static partial void RegisterTexts();
+    static partial void RegisterLanguage();
 }
