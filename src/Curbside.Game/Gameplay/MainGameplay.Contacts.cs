@@ -35,7 +35,10 @@ public sealed partial class MainGameplay
         play_random_human_sound = true;
     }
 
-    partial void RideSpeeding()
+    partial void RideSpeeding() => Speeding();
+
+    /// <summary>The frame loop's speeding step: above 90 km/h a passenger loses mood every 6 s.</summary>
+    public void Speeding()
     {
         float kmh = vController?.vehicleSpeed_Km ?? 0f;
         float now = Time.Now;
