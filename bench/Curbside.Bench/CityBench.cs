@@ -132,7 +132,7 @@ public sealed class CityBench : IBench
     }
 
     static long[] Phases(DesktopHost host)
-        => (long[])((long[])typeof(DesktopHost).GetField("_phase", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(host)!).Clone();
+        => (long[])((long[])typeof(DesktopHost).GetField("_phaseTotals", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(host)!).Clone();
 
     static string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / Timed).ToString("F2", CultureInfo.InvariantCulture);
 
@@ -155,7 +155,7 @@ public sealed class CityBench : IBench
         var cam = scene.Create("BenchCamera");
         cam.Tag = "MainCamera";
         var c = cam.Add<Camera>();
-        c.CullingMask = ~(1 << CityLayers.Minimap);
+        c.CullingMask = ~(1 << Curbside.Game.Layers.Minimap);
         var rig = cam.Add<CityRig>();
         rig.Cam = c;
         var root = scene.Roots.First(r => r.Name == name);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Engine;
 using Raylib_cs;
 using Camera = Curbside.Engine.Camera;
@@ -28,6 +29,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     int _cameraVersion = -1;
     int _frame;
     BenchMeter? _bench;
+    // Phase sums over every run of this host, read by the city bench between its runs.
+    readonly long[] _phaseTotals = new long[4];
     bool _frameComplete;
     bool _inDrawing;
 
@@ -35,7 +38,6 @@ internal sealed unsafe class DesktopHost : IDisposable
     {
         _options = options;
         _runtime = runtime;
-        _input.KeyboardAsController = !options.Touch;
     }
 
     public bool Msaa { get; private set; } = true;
@@ -109,10 +111,13 @@ internal sealed unsafe class DesktopHost : IDisposable
     public void Run()
     {
         ScreenCapture.Failed += OnScreenshotFailed;
+        // Being told to stop ends the game as closing its window does, at the next frame boundary.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         var clock = Stopwatch.StartNew();
         _bench = new BenchMeter(_options.Frames);
         double last = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = _frame == 0 ? 1f / 60f : (float)(now - last);
@@ -125,12 +130,22 @@ internal sealed unsafe class DesktopHost : IDisposable
             _frame++;
             if (lastFrame) break;
         }
+        // Whatever ended the loop, the game keeps its progress before anything is torn down.
+        _runtime.Quit();
         if (_options.Screenshot != null && _options.Frames == 0 && !_firstScreenShot)
         {
             Log.Warn($"the window closed before a whole screen was shown: no screenshot {_options.Screenshot} taken");
             ScreenshotFailed = true;
         }
         ReportBench();
+    }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still waiting for a frame boundary ends the program the usual way.
+        if (_runtime.QuitRequested) return;
+        context.Cancel = true;
+        _runtime.RequestQuit();
     }
 
     /// <summary>The command line's screenshot: of the last frame of a counted run, else of the first whole screen.</summary>
@@ -192,6 +207,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         _bench.Add(BenchMeter.Draw3D, t2 - t1);
         _bench.Add(BenchMeter.Ui, t3 - t2);
         _bench.Add(BenchMeter.Present, t5 - t3);
+        _phaseTotals[BenchMeter.Step] += t1 - t0;
+        _phaseTotals[BenchMeter.Draw3D] += t2 - t1;
+        _phaseTotals[BenchMeter.Ui] += t3 - t2;
+        _phaseTotals[BenchMeter.Present] += t5 - t3;
         _meshes!.Sweep(_frame);
         _textures!.Sweep(_frame);
         _texts!.Sweep(_frame);

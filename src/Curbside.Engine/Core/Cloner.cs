@@ -50,7 +50,7 @@ internal static class Cloner
             cc.CreatedCalled = false; cc.EnabledCalled = false; cc.BeginCalled = false;
             cc.DestroyRequested = false; cc.Registered = false;
             if (cc is Behaviour b) ResetBehaviour(b);
-            e.ComponentList.Add(cc);
+            e.AttachComponent(cc);
             map[comp] = cc;
         }
         foreach (var child in src.Transform.ChildList)

@@ -49,7 +49,7 @@ public abstract class Component
     {
         if (c == null || c.EntityRef == null || c.DestroyRequested) return;
         c.DestroyRequested = true;
-        if (Runtime.Current == null) { c.EntityRef.ComponentList.Remove(c); return; }
+        if (Runtime.Current == null) { c.EntityRef.DetachComponent(c); return; }
         Runtime.Current.RequestDestroy(c);
     }
 

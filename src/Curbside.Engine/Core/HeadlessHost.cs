@@ -48,5 +48,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs for a span of game-clock seconds at the host's frame time.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime));
 
+    /// <summary>The orderly end a desktop host gives when its window closes: every quit handler is called.</summary>
+    public void Quit()
+    {
+        Runtime.MakeCurrent();
+        Runtime.Quit();
+    }
+
     public void Dispose() => Runtime.Shutdown();
 }

@@ -23,12 +23,15 @@ public sealed class Runtime
     readonly HookList<ILateTick> _lateTicks = new();
     readonly HookList<IPhysicsTick> _physicsTicks = new();
     readonly HookList<IGuiDraw> _guis = new();
+    readonly HookList<IQuitHandler> _quits = new();
     readonly List<Behaviour> _pendingBegin = new();
     readonly List<Behaviour> _beginScratch = new();
     readonly List<(Entity e, float due)> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
     readonly FaultLog _faults = new();
     float _physicsAccumulator;
+    volatile bool _quitRequested;
+    bool _quitDone;
 
     /// <summary>Most physics steps taken in one frame; a slow frame slows the world rather than spiralling.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
@@ -58,6 +61,33 @@ public sealed class Runtime
         Physics.Dispose();
         _faults.FlushAll(Clock.RealNow);
         if (Current == this) Current = null;
+    }
+
+    // ----- quitting -----
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop at the next frame boundary.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the host for an orderly end. Safe from any thread (a signal handler calls it).</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>
+    /// Gives every enabled quit handler its call, once; the host calls it between frames before it tears down.
+    /// A handler that throws does not keep the others from keeping their state.
+    /// </summary>
+    public void Quit()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        Current = this;
+        _quits.BeginPass();
+        for (int i = 0; i < _quits.Count; i++)
+        {
+            var q = _quits[i];
+            if (q == null) continue;
+            try { q.Quitting(); } catch (Exception e) { Fail(q, "quit", e); }
+        }
+        _quits.EndPass();
     }
 
     // ----- the frame -----
@@ -262,6 +292,7 @@ public sealed class Runtime
         if (c is ILateTick l) _lateTicks.Add(l);
         if (c is IPhysicsTick p) _physicsTicks.Add(p);
         if (c is IGuiDraw g) _guis.Add(g);
+        if (c is IQuitHandler q) _quits.Add(q);
     }
 
     void Unregister(Component c)
@@ -272,6 +303,7 @@ public sealed class Runtime
         if (c is ILateTick l) _lateTicks.Remove(l);
         if (c is IPhysicsTick p) _physicsTicks.Remove(p);
         if (c is IGuiDraw g) _guis.Remove(g);
+        if (c is IQuitHandler q) _quits.Remove(q);
     }
 
     internal void ComponentRemoved(Component c, bool entityDying)
@@ -284,7 +316,7 @@ public sealed class Runtime
             try { c.Destroyed(); } catch (Exception ex) { Fail(c, "destroyed", ex); }
         }
         c.DestroyRequested = true;
-        if (!entityDying) c.EntityRef?.ComponentList.Remove(c);
+        if (!entityDying) c.EntityRef?.DetachComponent(c);
     }
 
     internal void RequestDestroy(Entity e, float delay)

@@ -31,7 +31,7 @@ public static partial class GameContent
             var name = v;
             Resources.RegisterTemplate("Vegetation/" + name, () =>
             {
-                var e = new Entity(name) { Layer = CityLayers.Vegetation };
+                var e = new Entity(name) { Layer = Layers.Vegetation };
                 e.Add(new MeshRenderer(CityArt.VegetationMesh(name), CityMaterials.Static));
                 return e;
             });

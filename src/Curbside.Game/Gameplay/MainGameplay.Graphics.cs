@@ -33,15 +33,15 @@ public sealed partial class MainGameplay
         {
             cam.Far = d_main;
             var table = new float[32];
-            table[4] = 200f;
-            table[11] = d_traffic;
-            table[14] = d_buildings;
-            table[15] = d_streetobjects;
-            table[16] = d_vegetation;
-            table[17] = d_roads;
-            table[23] = d_traffic - 50f;
-            table[26] = 100f;
-            table[28] = 200f;
+            table[Layers.Reserved4] = 200f;
+            table[Layers.Traffic] = d_traffic;
+            table[Layers.Buildings] = d_buildings;
+            table[Layers.StreetObjects] = d_streetobjects;
+            table[Layers.Vegetation] = d_vegetation;
+            table[Layers.Road] = d_roads;
+            table[Layers.Pedestrians] = d_traffic - 50f;
+            table[Layers.Reserved26] = 100f;
+            table[Layers.Reserved28] = 200f;
             cam.LayerCullDistances = table;
         }
         RenderSettings.FogStart = 80f;

@@ -1,5 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 

@@ -32,7 +32,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void ButtonEdgesLastOneFrame()
     {
-        In.Config = InputConfig.Default();
+        In.Config = TestInputMap.Create();
         var log = new List<string>();
         void Step(bool h)
         {
@@ -46,7 +46,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void PadAxisPassesThroughItsDeadZoneAndTheFurthestSourceWins()
     {
-        In.Config = InputConfig.Default();
+        In.Config = TestInputMap.Create();
         Frame(() => In.SetPadAxis(1, PadLayout.LeftX, 0.1f));
         Assert.Equal(0f, In.Axis("Horizontal"));
         Frame(() => In.SetPadAxis(1, PadLayout.LeftX, -0.6f));
@@ -105,6 +105,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void FacadeReadsTheCurrentRuntime()
     {
+        In.Config = TestInputMap.Create();
         Frame(() => { In.SetKey(Key.W, true); In.SetAccelerometer(new Vector3(0.3f, -0.9f, 0)); });
         Assert.True(Engine.Input.Button("Throttle"));
         Assert.Equal(0.3f, Engine.Input.Accelerometer.X);
@@ -113,7 +114,9 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void TiltCanBeEmulatedFromTheSteeringAxis()
     {
+        In.Config = TestInputMap.Create();
         In.EmulateTilt = true;
+        In.TiltAxisName = "Horizontal";
         Frame(() => In.SetKey(Key.Right, true));
         Assert.Equal(0.3f, In.Accelerometer.X, 4);
     }

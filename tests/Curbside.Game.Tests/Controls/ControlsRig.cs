@@ -29,7 +29,7 @@ public sealed class ControlsRig : IDisposable
         Host = new HeadlessHost(0.02f);
         MainGameplay.paused = false;
         MainGameplay.controller_connected = false;
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         Level.loadGame = 0;
         Level.map_level = 0;
         Level.multiplayer = 0;
@@ -117,7 +117,7 @@ public sealed class ControlsRig : IDisposable
     {
         MainGameplay.paused = false;
         MainGameplay.controller_connected = false;
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         Time.Scale = 1f;
         Level.loadGame = 0;
         Level.map_level = 0;

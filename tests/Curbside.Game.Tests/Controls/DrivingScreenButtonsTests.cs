@@ -15,13 +15,13 @@ public sealed class DrivingScreenButtonsTests : IDisposable
     public DrivingScreenButtonsTests()
     {
         Log.ClearRecent();
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         D = new DrivingScreenFixture();
     }
 
     public void Dispose()
     {
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         MainGameplay.paused = false;
         D.Dispose();
     }
@@ -63,12 +63,12 @@ public sealed class DrivingScreenButtonsTests : IDisposable
         D.Host.ScriptInput = _ => input.SetMouse(at, left: down);
         D.Host.Frame();
         Assert.True(D.Main.vController!.brakeValue > 0.8f);
-        Assert.True(InputController.CheckSomethingPressed());
+        Assert.True(HeldControls.CheckSomethingPressed());
         down = false;
         D.Host.Frame();
         D.Host.ScriptInput = null;
         Assert.Equal(0f, D.Main.vController.brakeValue);
-        Assert.False(InputController.CheckSomethingPressed());
+        Assert.False(HeldControls.CheckSomethingPressed());
     }
 
     static Entity? FindButtonWith(Func<InputController, bool> pick)

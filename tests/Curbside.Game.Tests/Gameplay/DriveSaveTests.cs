@@ -128,6 +128,30 @@ public sealed class DriveSaveTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_program_during_a_drive_keeps_the_fuel_distance_and_time_driven()
+    {
+        var main = DriveFromMenu(0);
+        var v = main.vehicle!;
+        Assert.True(_host.RunUntil(() => main.engine_on, 100));
+        _host.RunSeconds(2f);
+        main.vController!.gas = 1f;
+        _host.RunSeconds(10f);
+        float left = v.current_fuel_left, km = v.distance_in_game_km;
+        int played = main.total_played_seconds;
+        Assert.True(left < v.fuel_tank_capacity - 3f, $"fuel left {left}");
+        Assert.True(km > 0.02f, $"odometer {km}");
+
+        // The window closes with the drive on screen: no way back to the menu first.
+        _host.Quit();
+        RestartProgram();
+
+        Assert.Equal(left, Level.GetFuel(0), 3);
+        Assert.Equal(km, Level.GetTotalDistance(), 3);
+        Assert.Equal(played, Level.GetTotalTime());
+        Assert.Equal(1, Level.GetSavedOnce());
+    }
+
+    [Fact]
     public void A_menu_choice_equal_to_the_last_build_index_loads_that_map_not_the_last_one()
     {
         var main = DriveFromMenu(0);

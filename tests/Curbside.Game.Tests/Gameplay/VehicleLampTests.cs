@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Gameplay;
 

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Hud;
@@ -25,6 +26,7 @@ public sealed class GamepadTests
             S.Main.vehicle = Vehicle;
             S.F.Scene.Create("driver").Add<FrameDriver>().main = S.Main;
             MainGameplay.controller_connected = true;
+            GameInputConfig.Install(S.Host.Runtime.Input, touch: false);
             S.Host.ScriptInput = _ =>
             {
                 var input = Runtime.Current!.Input;

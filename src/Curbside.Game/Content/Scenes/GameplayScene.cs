@@ -12,9 +12,6 @@ namespace Curbside.Game.Content.Scenes;
 /// </summary>
 internal static class GameplayScene
 {
-    /// <summary>Layer of road surfaces.</summary>
-    const int RoadLayer = 17;
-
     public static void Build(Scene scene)
     {
         var mainEntity = scene.Create("Main");
@@ -49,7 +46,7 @@ internal static class GameplayScene
     static Entity BuildTestGround(Scene scene)
     {
         var root = scene.Create("TestGround");
-        var ground = new Entity("ground", root) { Layer = RoadLayer };
+        var ground = new Entity("ground", root) { Layer = Layers.Road };
         ground.Add(new MeshRenderer(Mesh.Plane(600f, 600f), new Material("test_ground", new Vector4(0.32f, 0.36f, 0.33f, 1f))));
         ground.Add(new BoxCollider { Size = new Vector3(600f, 1f, 600f), Center = new Vector3(0, -0.5f, 0) });
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.Gameplay;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Content.Vehicles;
 

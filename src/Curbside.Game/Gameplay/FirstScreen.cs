@@ -1,7 +1,6 @@
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
-namespace Curbside.Game.State;
+namespace Curbside.Game.Gameplay;
 
 /// <summary>
 /// Whether a player now sees a whole screen of the game: the menu, or a drive whose vehicle is in and whose
