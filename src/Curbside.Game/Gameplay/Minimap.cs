@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Controls;
 
 namespace Curbside.Game.Gameplay;
 
@@ -14,7 +13,7 @@ public sealed class Minimap : Behaviour
     /// <summary>The player marker on the minimap; the frame loop keeps it over the car.</summary>
     public Transform? gps_player;
     /// <summary>The minimap camera; it copies the pose of its target.</summary>
-    public CamFixed? minimap_camera;
+    public IFollowCamera? minimap_camera;
     public Transform? cam_zoom_point_0, cam_zoom_point_1;
     public Transform? finish_point;
     /// <summary>The route finder on the minimap model.</summary>
@@ -35,7 +34,7 @@ public sealed class Minimap : Behaviour
 
     public const string LineName = "MinimapLine";
     public const string MinimapTag = "minimap";
-    public const int LineLayer = 18;
+    public const int LineLayer = Layers.MinimapLine;
     public const float LineWidth = 40f;
     public const float LineEndCap = 25f;
     public const float EndHeight = 1008f;
@@ -49,8 +48,8 @@ public sealed class Minimap : Behaviour
 
     protected override void Begin()
     {
-        if (minimap_camera != null && minimap_camera.target == null)
-            minimap_camera.target = zoom == 1 ? cam_zoom_point_1 : cam_zoom_point_0;
+        if (minimap_camera != null && minimap_camera.Target == null)
+            minimap_camera.Target = zoom == 1 ? cam_zoom_point_1 : cam_zoom_point_0;
     }
 
     /// <summary>Keeps the minimap model's root; the driving-scene set-up passes the object named "minimap".</summary>
@@ -114,12 +113,12 @@ public sealed class Minimap : Behaviour
     {
         if (zoom == 1)
         {
-            if (minimap_camera != null) minimap_camera.target = cam_zoom_point_0;
+            if (minimap_camera != null) minimap_camera.Target = cam_zoom_point_0;
             zoom = 0;
         }
         else
         {
-            if (minimap_camera != null) minimap_camera.target = cam_zoom_point_1;
+            if (minimap_camera != null) minimap_camera.Target = cam_zoom_point_1;
             zoom = 1;
         }
     }

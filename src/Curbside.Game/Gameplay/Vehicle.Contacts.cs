@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Controls;
 using Curbside.Game.State;
-using Curbside.Game.Content.City;
 using Curbside.Game.World;
 using Barrier = Curbside.Game.World.Barrier;
 
@@ -123,19 +121,19 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
     /// </summary>
     public bool Crash(Entity hit, string tag, int layer, ReadOnlySpan<ContactPoint> points)
     {
-        if (layer == CityLayers.Road) return false;
+        if (layer == Layers.Road) return false;
         float now = Time.Now;
         if (!(now - last_update_crash > CrashGate)) return false;
         last_update_crash = now;
         main?.PlayRandomHumanSound();
 
-        if (layer == CityLayers.Traffic && tag == CollisionTags.Bike)
+        if (layer == Layers.Traffic && tag == CollisionTags.Bike)
         {
             Tell(hit, "BikeRider", "Hit");
             Penalty(BikePenalty);
         }
 
-        if (layer == CityLayers.Pedestrians && tag == CollisionTags.Pedestrian)
+        if (layer == Layers.Pedestrians && tag == CollisionTags.Pedestrian)
         {
             // The car must not wait by a pedestrian it has knocked down.
             hit.FindDeep(CollisionTags.TaxiPointObject)?.SetActive(false);
@@ -147,9 +145,9 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
             ReleaseHold();
         }
 
-        if (layer == CityLayers.Zebra) Tell(hit.Parent, nameof(TrecerePietoni), "Hit");
+        if (layer == Layers.Zebra) Tell(hit.Parent, nameof(TrecerePietoni), "Hit");
 
-        if (layer != CityLayers.Pedestrians && crash_particles != null)
+        if (layer != Layers.Pedestrians && crash_particles != null)
             for (int i = 0; i < points.Length; i++)
             {
                 // PERF: a crash is a rare event; the debris is a copy of the template at each contact point.
@@ -158,11 +156,9 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
                 Entity.Destroy(debris, CrashDebrisSeconds);
             }
 
-        var rig = main?.main_camera;
-        if (rig != null && rig.curr_cam == CameraController.ExteriorView && rig.cam_exterior != null)
-            rig.cam_exterior.shake = CrashShake;
+        main?.main_camera?.ShakeExterior(CrashShake);
 
-        if (layer == CityLayers.Traffic) Penalty(TrafficPenalty);
+        if (layer == Layers.Traffic) Penalty(TrafficPenalty);
 
         main?.DecreaseMood(CrashMoodLoss);
         CruiseControl(false);

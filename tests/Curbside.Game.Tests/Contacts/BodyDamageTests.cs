@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Content.City;
 using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
@@ -18,10 +17,10 @@ public sealed class BodyDamageTests
         var template = VehicleTemplates.BuildDrivable(0);
         var panels = VehicleTemplates.BodyPanels(template);
         var names = panels.Select(p => p.Entity.Name).ToList();
-        Assert.Contains(Engine.Vehicles.VehicleAnchors.Body, names);
-        Assert.Contains(Engine.Vehicles.VehicleAnchors.PassengerDoor, names);
-        Assert.All(panels, p => Assert.True(p.Entity == template.Child(Engine.Vehicles.VehicleAnchors.Body)
-            || p.Transform.Parent!.Entity.Name == Engine.Vehicles.VehicleAnchors.Doors));
+        Assert.Contains(VehicleAnchors.Body, names);
+        Assert.Contains(VehicleAnchors.PassengerDoor, names);
+        Assert.All(panels, p => Assert.True(p.Entity == template.Child(VehicleAnchors.Body)
+            || p.Transform.Parent!.Entity.Name == VehicleAnchors.Doors));
         // fine enough that a hit of the dent radius finds vertices to move
         foreach (var p in panels)
         {
@@ -39,16 +38,16 @@ public sealed class BodyDamageTests
         Level.SetMoney(5000);
         var car = d.Vehicle.Entity;
         var body = car.Get<RigidBody>()!;
-        var wheels = car.GetAllInChildren<MeshRenderer>().Where(r => r.Entity.Name == Engine.Vehicles.VehicleAnchors.WheelVisual).ToList();
+        var wheels = car.GetAllInChildren<MeshRenderer>().Where(r => r.Entity.Name == VehicleAnchors.WheelVisual).ToList();
         var wheelVersions = wheels.Select(w => w.Mesh!.Version).ToList();
         var panels = VehicleTemplates.BodyPanels(car);
         var whole = panels.Select(p => (Vector3[])p.Mesh!.Vertices.Clone()).ToList();
         Assert.Equal(0f, d.Vehicle.BodyDamage);
-        Assert.Equal(CameraController.ExteriorView, d.Main.main_camera!.curr_cam);
+        Assert.Equal(CameraController.ExteriorView, ((CameraController)d.Main.main_camera!).curr_cam);
 
         // a parked van of the traffic layer square in the car's way
         var ahead = car.Transform.Position + car.Transform.Forward * 9f;
-        var van = new Entity("parked_van") { Tag = CollisionTags.Traffic, Layer = CityLayers.Traffic };
+        var van = new Entity("parked_van") { Tag = CollisionTags.Traffic, Layer = Layers.Traffic };
         van.Transform.Position = ahead + new Vector3(0, 1.2f, 0);
         van.Transform.Rotation = car.Transform.Rotation;
         van.Add(new BoxCollider { Size = new Vector3(3f, 2.4f, 2f) });
@@ -58,7 +57,7 @@ public sealed class BodyDamageTests
         d.Vehicle.last_update_crash = -10f;
         body.Velocity = car.Transform.Forward * 12f;
         var shakeSeen = 0f;
-        var ext = d.Main.main_camera.cam_exterior!;
+        var ext = ((CameraController)d.Main.main_camera!).cam_exterior!;
         for (int i = 0; i < 60 && d.Vehicle.BodyDamage == 0f; i++)
         {
             d.Host.Frame();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Content.City;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.World;
@@ -12,23 +11,23 @@ public sealed class ContactPenaltyTests
     // Whatever the current language calls a crash; the amount always follows on its own line.
     static string Crashed => Engine.Ui.Localization.Get("crashed");
 
-    public static TheoryData<int, string, int, string[]> Penalties => new()
+    public static TheoryData<int, string, int, int[]> Penalties => new()
     {
-        // layer, tag of the hit collider, money lost, popup texts in the order queued
-        { CityLayers.Traffic, CollisionTags.Bike, 350, new[] { Crashed + "\n-250$", Crashed + "\n-100$" } },
-        { CityLayers.Traffic, CollisionTags.Traffic, 100, new[] { Crashed + "\n-100$" } },
-        { CityLayers.Traffic, CollisionTags.None, 100, new[] { Crashed + "\n-100$" } },
-        { CityLayers.Pedestrians, CollisionTags.Pedestrian, 500, new[] { Crashed + "\n-500$" } },
+        // layer, tag of the hit collider, money lost, the amounts of the popups in the order queued
+        { Layers.Traffic, CollisionTags.Bike, 350, new[] { 250, 100 } },
+        { Layers.Traffic, CollisionTags.Traffic, 100, new[] { 100 } },
+        { Layers.Traffic, CollisionTags.None, 100, new[] { 100 } },
+        { Layers.Pedestrians, CollisionTags.Pedestrian, 500, new[] { 500 } },
         // a "Bike" off the traffic layer and a "human" off the pedestrian layer are just things in the way
-        { CityLayers.Buildings, CollisionTags.Bike, 0, Array.Empty<string>() },
-        { CityLayers.Traffic + 1, CollisionTags.Pedestrian, 0, Array.Empty<string>() },
-        { CityLayers.Buildings, CollisionTags.None, 0, Array.Empty<string>() },
-        { CityLayers.Zebra, CollisionTags.None, 0, Array.Empty<string>() },
+        { Layers.Buildings, CollisionTags.Bike, 0, Array.Empty<int>() },
+        { Layers.Traffic + 1, CollisionTags.Pedestrian, 0, Array.Empty<int>() },
+        { Layers.Buildings, CollisionTags.None, 0, Array.Empty<int>() },
+        { Layers.Zebra, CollisionTags.None, 0, Array.Empty<int>() },
     };
 
     [Theory]
     [MemberData(nameof(Penalties))]
-    public void A_counted_crash_costs_its_penalty_queues_its_popups_and_a_tenth_of_the_mood(int layer, string tag, int lost, string[] popups)
+    public void A_counted_crash_costs_its_penalty_queues_its_popups_and_a_tenth_of_the_mood(int layer, string tag, int lost, int[] popups)
     {
         using var r = new ContactRig();
         var hit = r.Thing(tag, layer);
@@ -36,7 +35,7 @@ public sealed class ContactPenaltyTests
         Assert.True(r.Crash(hit, new Vector3(0, 0.5f, 2f)));
 
         Assert.Equal(lost, r.MoneyLost);
-        Assert.Equal(popups, r.Popup.popups_stack.Select(p => p.text).ToArray());
+        Assert.Equal(popups.Select(n => Crashed + "\n-" + n + "$").ToArray(), r.Popup.popups_stack.Select(p => p.text).ToArray());
         Assert.All(r.Popup.popups_stack, p => Assert.Equal(0, p.color));
         Assert.Equal(0.9f, r.Main.mood_pass_value, 4);
         Assert.True(r.Main.play_random_human_sound, "a counted crash asks for the passenger's voice");
@@ -46,8 +45,8 @@ public sealed class ContactPenaltyTests
     public void The_road_never_counts_and_a_second_crash_inside_two_seconds_costs_nothing()
     {
         using var r = new ContactRig();
-        var road = r.Thing(CollisionTags.None, CityLayers.Road);
-        var car = r.Thing(CollisionTags.Traffic, CityLayers.Traffic);
+        var road = r.Thing(CollisionTags.None, Layers.Road);
+        var car = r.Thing(CollisionTags.Traffic, Layers.Traffic);
 
         Assert.False(r.Crash(road, Vector3.Zero));
         Assert.Equal(1f, r.Main.mood_pass_value);
@@ -71,7 +70,7 @@ public sealed class ContactPenaltyTests
     {
         using var r = new ContactRig();
         Level.SetMoney(300);
-        r.Crash(r.Thing(CollisionTags.Pedestrian, CityLayers.Pedestrians), Vector3.Zero);
+        r.Crash(r.Thing(CollisionTags.Pedestrian, Layers.Pedestrians), Vector3.Zero);
         Assert.Equal(-200, Level.GetMoney());
     }
 
@@ -79,7 +78,7 @@ public sealed class ContactPenaltyTests
     public void Running_over_a_pedestrian_knocks_it_down_shuts_its_boarding_trigger_and_lets_a_held_car_go()
     {
         using var r = new ContactRig(passengerAboard: false);
-        var walker = r.Thing(CollisionTags.Pedestrian, CityLayers.Pedestrians, "human3");
+        var walker = r.Thing(CollisionTags.Pedestrian, Layers.Pedestrians, "human3");
         var human = walker.Add<AI_Human>();
         var trigger = new Entity(CollisionTags.TaxiPointObject, new Entity("body", walker));
         // held for boarding, as the hand-over does
@@ -113,7 +112,7 @@ public sealed class ContactPenaltyTests
         template.Add(new ParticleEmitter());
         r.Vehicle.crash_particles = template;
         r.Vehicle.cruiseControl = true;
-        var rider = r.Thing(CollisionTags.Bike, CityLayers.Traffic);
+        var rider = r.Thing(CollisionTags.Bike, Layers.Traffic);
         var bike = rider.Add<BikeRider>();
 
         r.Crash(rider, new Vector3(1, 0.5f, 2), new Vector3(-1, 0.5f, 2));

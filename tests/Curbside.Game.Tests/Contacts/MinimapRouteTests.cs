@@ -97,7 +97,7 @@ public sealed class MinimapRouteTests
     {
         using var d = new CityDrive();
         var mm = d.Minimap;
-        var cam = mm.minimap_camera!;
+        var cam = (CamFixed)mm.minimap_camera!;
         var button = Entity.Find("btn_minimap_zoom")!.Get<InputController>()!;
         Assert.Equal(0, mm.zoom);
         Assert.Same(mm.cam_zoom_point_0, cam.target);

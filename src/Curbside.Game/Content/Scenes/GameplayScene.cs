@@ -29,7 +29,7 @@ internal static class GameplayScene
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 4f, -8f);
         // The minimap model and its route lie high above the city for the minimap camera alone.
-        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f, CullingMask = ~((1 << MinimapRig.MinimapLayer) | (1 << Minimap.LineLayer)) });
+        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f, CullingMask = ~((1 << Layers.Minimap) | (1 << Layers.MinimapLine)) });
         cam.Add<AudioListener>();
         DrivingControls.AddRig(cam, main);
         main.steering_wheel = DrivingControls.AddScreenControls(scene, main);

@@ -13,7 +13,7 @@ namespace Curbside.Game.Content.Scenes;
 internal static class MinimapRig
 {
     /// <summary>Layer of the minimap model, marker and icon (the route line has its own).</summary>
-    public const int MinimapLayer = 20;
+    public const int MinimapLayer = Layers.Minimap;
     public const float MarkerHeight = 1010f;
     /// <summary>Camera heights over the marker: close and far.</summary>
     public const float ZoomNear = 330f, ZoomFar = 700f;
