@@ -19,8 +19,7 @@ public sealed class CitySceneFixture : IDisposable
         {
             if (_maps.TryGetValue(map, out var m)) { m.Host.Runtime.MakeCurrent(); return m; }
             var host = new HeadlessHost();
-            host.Runtime.MakeCurrent();
-            GameContent.Register();
+            GameContent.Register(host.Runtime);
             var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
             host.Frame();   // the placeholder loader swaps late in the first frame
             host.Frame();
@@ -57,7 +56,7 @@ public class CitySceneTests
     public void MapSceneSitsAtItsBuildIndexWithTheMapOnARootNamedAfterIt(int map)
     {
         var m = MapOf(map, out var scene);
-        Assert.Equal(map + 4, SceneRegistry.ByName(scene.Name)!.BuildIndex);
+        Assert.Equal(map + 4, Runtime.Current!.SceneRegistry.ByName(scene.Name)!.BuildIndex);
         Assert.NotNull(m.spawn_point);
         var plan = CityGenerator.ForMap(map);
         Assert.Equal(plan.LanesOf(LaneKind.Road).Count(), m.waypoints.Length);

@@ -1,6 +1,4 @@
 using Curbside.Engine;
-using Curbside.Game.Content;
-using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
@@ -9,42 +7,20 @@ namespace Curbside.Game.Tests.Contacts;
 /// <summary>The driving scene on the real city with vehicle 0, up to a running engine.</summary>
 public sealed class CityDrive : IDisposable
 {
+    readonly GameTestHost _game;
     public readonly HeadlessHost Host;
     public readonly MainGameplay Main;
 
     public CityDrive(float frameTime = 0.04f)
     {
-        Log.ToConsole = false;
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        Time.Scale = 1f;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        Host = new HeadlessHost(frameTime, 3);
-        Host.Runtime.MakeCurrent();
-        GameContent.Register();
-        Level.map = 0;
-        Level.SetVehicle(0);
-        GameInputConfig.Install(Host.Runtime.Input, touch: false);
-        Host.Runtime.Scenes.LoadNow("Gameplay");
-        Main = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.True(Host.RunUntil(() => Main.go && Main.engine_on, 600), "the drive did not start");
+        _game = GameTestHost.Create(frameTime).WithSeed(3).WithGameContent().WithKeys().WithPrefs(() => Level.SetVehicle(0)).Build();
+        Host = _game.Host;
+        Main = _game.StartDrive(m => m.go && m.engine_on, 600);
+        Assert.Equal("map_city", Main.map?.Entity.Name);
     }
 
     public Vehicle Vehicle => Main.vehicle!;
     public Minimap Minimap => Main.minimap!;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-    }
+    public void Dispose() => _game.Dispose();
 }

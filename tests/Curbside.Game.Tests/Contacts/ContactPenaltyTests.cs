@@ -6,6 +6,7 @@ using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Contacts;
 
+[Collection(GameState.Name)]
 public sealed class ContactPenaltyTests
 {
     // Whatever the current language calls a crash; the amount always follows on its own line.

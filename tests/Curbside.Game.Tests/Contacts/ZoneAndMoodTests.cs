@@ -4,6 +4,7 @@ using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Contacts;
 
+[Collection(GameState.Name)]
 public sealed class ZoneAndMoodTests
 {
     [Fact]
