@@ -22,6 +22,7 @@ public static partial class GameContent
             RegisterVehicles();
             RegisterCity();
             RegisterTexts();
+            RegisterLanguage();
         }
         finally { previous?.MakeCurrent(); }
     }
@@ -31,4 +32,5 @@ public static partial class GameContent
     static partial void RegisterVehicles();
     static partial void RegisterCity();
     static partial void RegisterTexts();
+    static partial void RegisterLanguage();
 }

@@ -191,8 +191,11 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         SpawnVehicle();
         StartTraffic();
+        MinimapSetUp();
         FinishSetUp();
     }
+
+    partial void MinimapSetUp();
 
     /// <summary>
     /// The menu leaves its map index in <see cref="Level.map"/>; the drive keeps the build index there. A reload of

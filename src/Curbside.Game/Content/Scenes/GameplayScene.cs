@@ -30,13 +30,16 @@ internal static class GameplayScene
         var cam = scene.Create("MainCamera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 4f, -8f);
-        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f });
+        // The minimap model and its route lie high above the city for the minimap camera alone.
+        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f, CullingMask = ~((1 << Layers.Minimap) | (1 << Layers.MinimapLine)) });
         cam.Add<AudioListener>();
         DrivingControls.AddRig(cam, main);
         main.steering_wheel = DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
         TrafficCars.AddPool(scene);
+
+        MinimapRig.Build(scene, main);
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
