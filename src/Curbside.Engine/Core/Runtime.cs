@@ -18,6 +18,8 @@ public sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
     /// <summary>The named object pools of this world.</summary>
     public PoolSet Pools { get; } = new();
+    /// <summary>Rooms, achievements and leaderboards of this world; room events arrive at the start of each frame.</summary>
+    public Services.GameServices GameServices { get; } = new();
 
     readonly HookList<ITick> _ticks = new();
     readonly HookList<ILateTick> _lateTicks = new();
@@ -59,6 +61,7 @@ public sealed class Runtime
         foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
         Routines.Clear();
         Physics.Dispose();
+        GameServices.Dispose();
         _faults.FlushAll(Clock.RealNow);
         if (Current == this) Current = null;
     }
@@ -106,6 +109,7 @@ public sealed class Runtime
         c.Now += c.FrameDelta;
 
         Scenes.AdvanceBackground();
+        GameServices.Poll();
         RunBegins();
         try { Ui.RouteInput(); } catch (Exception e) { Log.Error($"UI input routing failed: {e}"); }
 
