@@ -9,8 +9,13 @@ namespace Curbside.Engine.Services;
 /// </summary>
 public sealed class GameServices : IDisposable
 {
+    public GameServices(Runtime runtime)
+    {
+        Scores = new ScoreBook(runtime);
+    }
+
     public RoomService Rooms { get; } = new();
-    public ScoreBook Scores { get; } = new();
+    public ScoreBook Scores { get; }
 
     /// <summary>Called by the runtime at the start of each frame: room events reach the game only here.</summary>
     internal void Poll() => Rooms.Poll();

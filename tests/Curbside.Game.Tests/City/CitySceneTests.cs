@@ -19,8 +19,7 @@ public sealed class CitySceneFixture : IDisposable
         {
             if (_maps.TryGetValue(map, out var m)) { m.Host.Runtime.MakeCurrent(); return m; }
             var host = new HeadlessHost();
-            host.Runtime.MakeCurrent();
-            GameContent.Register();
+            GameContent.Register(host.Runtime);
             var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
             host.Frame();   // the placeholder loader swaps late in the first frame
             host.Frame();
@@ -57,7 +56,7 @@ public class CitySceneTests
     public void MapSceneSitsAtItsBuildIndexWithTheMapOnARootNamedAfterIt(int map)
     {
         var m = MapOf(map, out var scene);
-        Assert.Equal(map + 4, SceneRegistry.ByName(scene.Name)!.BuildIndex);
+        Assert.Equal(map + 4, Runtime.Current!.SceneRegistry.ByName(scene.Name)!.BuildIndex);
         Assert.NotNull(m.spawn_point);
         var plan = CityGenerator.ForMap(map);
         Assert.Equal(plan.LanesOf(LaneKind.Road).Count(), m.waypoints.Length);
@@ -257,5 +256,21 @@ public class CitySceneTests
         Assert.True(Vector3.Distance(zebra.human!.Transform.Position, to) < 0.5f, "the walker did not reach the far kerb");
         host.RunSeconds(12f);
         Assert.True(Vector3.Distance(zebra.human.Transform.Position, from) < 0.5f, "the walker did not come back");
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void Every_solid_block_stands_from_below_the_road_to_its_roof(int map)
+    {
+        // Level with the road, a block lets a car that sinks into it at speed be pushed out underneath.
+        MapOf(map, out var scene);
+        var root = scene.Roots.First(r => r.Name == scene.Name);
+        var boxes = root.Child("BuildingColliders")!.GetAll<BoxCollider>();
+        Assert.NotEmpty(boxes);
+        foreach (var b in boxes)
+        {
+            var (min, max) = b.WorldBounds;
+            Assert.True(min.Y <= -CityScene.FootingDepth + 0.01f, $"a block at {b.Center} starts at {min.Y:F2}");
+            Assert.True(max.Y >= 4f, $"a block at {b.Center} ends at {max.Y:F2}");
+        }
     }
 }

@@ -7,7 +7,6 @@ namespace Curbside.Game.Tests.Multiplayer;
 /// <summary>The menu's ride-count achievements and score submission through the runtime's score book.</summary>
 public sealed class AchievementsWrapperTests : IDisposable
 {
-    readonly PreferenceStore _oldStore = Prefs.Store;
     readonly HeadlessHost _host;
     readonly AchievementsWrapper _wrapper;
     readonly List<string> _unlocked = new();
@@ -15,7 +14,6 @@ public sealed class AchievementsWrapperTests : IDisposable
     public AchievementsWrapperTests()
     {
         Log.ToConsole = false;
-        Prefs.Store = PreferenceStore.InMemory();
         _host = new HeadlessHost();
         var scene = _host.Runtime.Scenes.CreateEmpty("menu");
         _wrapper = scene.Create("achievements").Add(new AchievementsWrapper());
@@ -25,7 +23,6 @@ public sealed class AchievementsWrapperTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Prefs.Store = _oldStore;
     }
 
     [Theory]

@@ -149,7 +149,8 @@ public sealed class MessageDecodeTests
     public void Inbox_reads_only_its_own_numbers_and_names_a_bad_sender_once()
     {
         Log.ToConsole = false;
-        Log.ClearRecent();
+        using var host = new HeadlessHost();
+        var logged = host.Runtime.Logged;
         var lobby = MessageInbox.ForLobby();
         Assert.Equal(50, lobby.Read("p2", Handshake));
         Assert.Equal("PLAYER", lobby.Init.plate_text);
@@ -158,13 +159,13 @@ public sealed class MessageDecodeTests
         Assert.Equal(0, lobby.Read("p2", Hex("36000000")));
         Assert.Equal(0, lobby.Read("p2", []));
         Assert.Equal(0, lobby.Dropped);
-        Assert.Equal(0, Log.WarningCount);
+        Assert.Equal(0, logged.WarningCount);
 
         Assert.Equal(0, lobby.Read("p3", Handshake[..^1]));
         Assert.Equal(0, lobby.Read("p3", Spawn[..^1]));
         Assert.Equal(0, lobby.Read("p4", Spawn[..5]));
         Assert.Equal(3, lobby.Dropped);
-        Assert.Equal(2, Log.WarningCount);
+        Assert.Equal(2, logged.WarningCount);
 
         var drive = MessageInbox.ForDrive();
         Assert.Equal(52, drive.Read("p2", Pose));

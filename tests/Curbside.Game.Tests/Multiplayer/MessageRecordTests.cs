@@ -115,9 +115,7 @@ public sealed class MessageRecordTests
     [Fact]
     public void Cloud_save_lists_the_stored_purchase_flags()
     {
-        var old = Prefs.Store;
-        Prefs.Store = PreferenceStore.InMemory();
-        try
+        using var host = new HeadlessHost();
         {
             Assert.Equal("0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,", CloudSaveMessage.FromSavedState().owned_cars);
             Level.SetPurchasedVehicle(0, 0, 1);
@@ -131,7 +129,6 @@ public sealed class MessageRecordTests
             Assert.Equal("1,0,0,0,0,0,0,0,0,0,0,0,0,0,1,", save.owned_cars);
             Assert.Equal((3000, 500, 2), (save.xp, save.coins, save.level));
         }
-        finally { Prefs.Store = old; }
     }
 
     [Fact]

@@ -5,33 +5,25 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    readonly GameTestHost _game;
+    HeadlessHost _host => _game.Host;
     readonly List<string> _visited = new();
 
     public SceneFlowTests()
     {
-        Log.ToConsole = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        GameContent.Register();
-        Level.ResetHandOver();
         DeviceInfo.MemoryMbOverride = 4096;
         DeviceInfo.EnvironmentOverride = _ => null;
-        _host = new HeadlessHost(frameTime: 0.02f);
+        _game = GameTestHost.Create(frameTime: 0.02f).WithGameContent().Build();
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        _game.Dispose();
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
-        Level.ResetHandOver();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
     }
 
     string? Active => _host.Runtime.Scenes.Active?.Name;

@@ -13,12 +13,16 @@ public sealed class ScoreBook
     const int MaxNameLength = 24;
 
     readonly List<Achievement> _achievements = new();
+    readonly Runtime? _runtime;
     PreferenceStore? _store;
 
-    /// <summary>The store written to; the game's own store unless a test gives another.</summary>
+    /// <summary>A book over its runtime's preference store.</summary>
+    public ScoreBook(Runtime? runtime = null) => _runtime = runtime;
+
+    /// <summary>The store written to: the runtime's own unless one is given.</summary>
     public PreferenceStore Store
     {
-        get => _store ?? Prefs.Store;
+        get => _store ?? _runtime?.Prefs ?? throw new InvalidOperationException("a score book needs a runtime or a store");
         set => _store = value;
     }
 

@@ -40,6 +40,7 @@ public static class CityScene
 
         Ground(root, art);
         Colliders(root, p);
+        Border(root, p);
 
         var spawn = new Entity("SpawnPoint", root);
         spawn.Transform.Position = p.SpawnPos;
@@ -51,6 +52,7 @@ public static class CityScene
         mapData.humans_waypoints = Containers(root, "Walkways", p, LaneKind.Walk);
         mapData.finish_points = FinishPoints(root, p);
         mapData.pickup_points = Pickups(root, p);
+        KillVolume(root, p, mapData);
 
         Signals(root, p);
         Heads(root, p);
@@ -115,27 +117,75 @@ public static class CityScene
             c.Size = new Vector3(pv.Half.X * 2, 0.4f, pv.Half.Y * 2);
         }
         var solid = new Entity("BuildingColliders", root) { Layer = Layers.Buildings };
-        foreach (var (min, max, h) in BuildingWalls(p))
-        {
-            var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3((min.X + max.X) * 0.5f, h * 0.5f, (min.Y + max.Y) * 0.5f);
-            c.Size = new Vector3(max.X - min.X, h, max.Y - min.Y);
-        }
+        foreach (var (min, max, h) in BuildingWalls(p)) SolidBlock(solid, min, max, h);
         foreach (var l in p.Landmarks)
         {
-            var c = solid.Add<BoxCollider>();
             var s = l.Kind switch { 1 => new Vector3(14, 8, 14), 3 => new Vector3(10, 4, 10), 5 => new Vector3(48, 10, 12), _ => new Vector3(8, 4, 8) };
-            c.Center = new Vector3(l.Pos.X, s.Y * 0.5f, l.Pos.Y);
-            c.Size = s;
+            SolidBlock(solid, l.Pos - new Vector2(s.X, s.Z) * 0.5f, l.Pos + new Vector2(s.X, s.Z) * 0.5f, s.Y);
         }
         foreach (var f in p.FuelStations)
         {
             var (_, fwd) = Geo.Axes(f.Yaw);
             var shop = f.Center + fwd * (f.Half.Y - 7f);
-            var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3(shop.X, 2.2f, shop.Y);
-            c.Size = f.Yaw is 90f or 270f ? new Vector3(8, 4.4f, 16) : new Vector3(16, 4.4f, 8);
+            var half = f.Yaw is 90f or 270f ? new Vector2(4, 8) : new Vector2(8, 4);
+            SolidBlock(solid, shop - half, shop + half, 4.4f);
         }
+    }
+
+    /// <summary>Height of the wall around the map: above any car's bonnet, so nothing drives or hops over it.</summary>
+    public const float BorderHeight = 3f;
+    const float BorderThickness = 2f;
+
+    /// <summary>A wall around the whole map, just outside the road slab, so no car drives off the edge.</summary>
+    static void Border(Entity root, CityPlan p)
+    {
+        var g = new Entity("Border", root) { Layer = Layers.Buildings };
+        var lo = p.Min - new Vector2(BorderThickness);
+        var hi = p.Max + new Vector2(BorderThickness);
+        Wall(g, "border_south", new Vector2(lo.X, lo.Y), new Vector2(hi.X, p.Min.Y));
+        Wall(g, "border_north", new Vector2(lo.X, p.Max.Y), new Vector2(hi.X, hi.Y));
+        Wall(g, "border_west", new Vector2(lo.X, p.Min.Y), new Vector2(p.Min.X, p.Max.Y));
+        Wall(g, "border_east", new Vector2(p.Max.X, p.Min.Y), new Vector2(hi.X, p.Max.Y));
+    }
+
+    static void Wall(Entity g, string name, Vector2 min, Vector2 max)
+    {
+        var e = new Entity(name, g) { Layer = g.Layer };
+        var size = new Vector3(max.X - min.X, BorderHeight + FootingDepth, max.Y - min.Y);
+        e.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (BorderHeight - FootingDepth) * 0.5f, (min.Y + max.Y) * 0.5f);
+        e.Add(new MeshRenderer(Mesh.Box(size), CityMaterials.Border));
+        e.Add<BoxCollider>().Size = size;
+    }
+
+    /// <summary>How far under the spawn point the last-resort rescue waits for a falling car.</summary>
+    public const float KillDepth = 30f;
+
+    /// <summary>A trigger far below the road and far wider than the map: whatever falls into it is put back.</summary>
+    static void KillVolume(Entity root, CityPlan p, Map map)
+    {
+        const float depth = 2000f, margin = 5000f;
+        var e = new Entity("KillPlane", root) { Layer = Layers.Road };
+        var size = p.Max - p.Min + new Vector2(2 * margin);
+        var mid = (p.Min + p.Max) * 0.5f;
+        float top = p.SpawnPos.Y - KillDepth;
+        var c = e.Add<BoxCollider>();
+        c.IsTrigger = true;
+        c.Center = new Vector3(mid.X, top - depth * 0.5f, mid.Y);
+        c.Size = new Vector3(size.X, depth, size.Y);
+        e.Add<MapRescue>().map = map;
+    }
+
+    /// <summary>How far below the road a solid block reaches: as deep as the road slab, so a car that sinks into
+    /// a wall at speed is pushed back out through the face and never down under the map.</summary>
+    public const float FootingDepth = 2f;
+
+    /// <summary>A solid box standing on the ground from its footing to its roof over a footprint.</summary>
+    public static BoxCollider SolidBlock(Entity solid, Vector2 min, Vector2 max, float height)
+    {
+        var c = solid.Add<BoxCollider>();
+        c.Center = new Vector3((min.X + max.X) * 0.5f, (height - FootingDepth) * 0.5f, (min.Y + max.Y) * 0.5f);
+        c.Size = new Vector3(max.X - min.X, height + FootingDepth, max.Y - min.Y);
+        return c;
     }
 
     /// <summary>

@@ -20,10 +20,11 @@ internal static class GameplayScene
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         main.sun_light = sun.Add(new Light { Kind = LightKind.Sun, Color = new Vector4(1f, 0.97f, 0.9f, 1f), Intensity = 1.1f });
-        RenderSettings.Sun = main.sun_light;
+        var look = Runtime.Current!.Render.Settings;
+        look.Sun = main.sun_light;
         // Haze in the sky's own colour, so the city fades out where the graphics level stops drawing it.
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = RenderSettings.SkyColor;
+        look.FogEnabled = true;
+        look.FogColor = look.SkyColor;
 
         var cam = scene.Create("MainCamera");
         cam.Tag = "MainCamera";

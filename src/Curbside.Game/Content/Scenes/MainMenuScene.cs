@@ -29,5 +29,6 @@ internal static class MainMenuScene
         cover.Depth = 100;
         cover.Alpha = 0f;
         menu.cover = cover;
+        GaragePanelUi.BuildOverMenu(scene, card.Entity); // garage hook-up: shown over the interim menu until the real menu holds it
     }
 }

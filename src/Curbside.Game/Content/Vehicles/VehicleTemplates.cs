@@ -24,7 +24,7 @@ internal static class VehicleTemplates
         {
             int vid = id;
             Resources.RegisterTemplate(DrivePrefix + vid, () => BuildDrivable(vid));
-            Resources.RegisterTemplate(ShowroomPrefix + vid, () => VehicleBodies.Build(vid, true));
+            Resources.RegisterTemplate(ShowroomPrefix + vid, () => Scenes.GarageShowroom.BuildModel(vid));
         }
     }
 
