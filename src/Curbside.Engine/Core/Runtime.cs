@@ -22,6 +22,8 @@ public sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
     /// <summary>The named object pools of this world.</summary>
     public PoolSet Pools { get; } = new();
+    /// <summary>Rooms, achievements and leaderboards of this world; room events arrive at the start of each frame.</summary>
+    public Services.GameServices GameServices { get; }
 
     /// <summary>What the host draws: renderers, lights, cameras, effects, light and fog, render targets, captures.</summary>
     public RenderWorld Render { get; } = new();
@@ -83,6 +85,7 @@ public sealed class Runtime
         Scenes = new SceneSet(this);
         Physics = new PhysicsWorld(this);
         Ui = new Ui.UiSystem(this);
+        GameServices = new Services.GameServices(this);
         Current = this;
     }
 
@@ -100,6 +103,7 @@ public sealed class Runtime
             foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
             Routines.Clear();
             Physics.Dispose();
+            GameServices.Dispose();
             _faults.FlushAll(Clock.RealNow);
             Host.Clear();
         }
@@ -149,6 +153,7 @@ public sealed class Runtime
         c.Now += c.FrameDelta;
 
         Scenes.AdvanceBackground();
+        GameServices.Poll();
         RunBegins();
         try { Ui.RouteInput(); } catch (Exception e) { Log.Error($"UI input routing failed: {e}"); }
 
