@@ -191,6 +191,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         SpawnVehicle();
         StartTraffic();
+        StartBikes();
         MinimapSetUp();
         FinishSetUp();
     }
