@@ -138,7 +138,7 @@ public class BikeRider : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, IP
     /// <summary>The rider falls off; the bicycle is left to the physics where it fell.</summary>
     public void Hit()
     {
-        if (crashed || !go) return;
+        if (crashed) return;
         SetRagdoll(true);
         crashed = true;
         anim?.Stop();

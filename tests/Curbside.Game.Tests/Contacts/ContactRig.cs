@@ -13,13 +13,6 @@ public sealed class AI_Human : Behaviour
     public void Hit() => hits++;
 }
 
-/// <summary>Stands in for a cyclist.</summary>
-public sealed class BikeRider : Behaviour
-{
-    public int hits;
-    public void Hit() => hits++;
-}
-
 /// <summary>
 /// The vehicle rig with a popup queue, a passenger aboard and a known balance, past the first crash gate; crashes
 /// and zones are handed to the vehicle's handlers as the physics step would.

@@ -680,21 +680,33 @@ public static class CityScene
         float yaw = Geo.Yaw(new Vector2(dir.X, dir.Z));
         var j = new Entity(name, g);
         j.Transform.Position = mid;
-        var stop = new Entity("tram_approach", j) { Tag = SemaforPart.TagStop };
-        Trigger(stop, new GroundRect(new Vector2(mid.X, mid.Z), new Vector2(1.6f, 2.5f), yaw));
-        var part = stop.Add<SemaforPart>();
-        var q = Mathx.Euler(0, yaw + 180f, 0);
         var right = new Vector3(dir.Z, 0, -dir.X);
-        var head = mid + dir * 3f + right * 2.4f;
-        var pole = new Entity("pole", stop) { Layer = Layers.StreetObjects };
-        pole.Transform.Position = head + new Vector3(0, 1.7f, 0);
-        pole.Add(new MeshRenderer(Mesh.Box(new Vector3(0.14f, 3.4f, 0.14f)), CityMaterials.Static));
-        part.reds = new[] { SignalLamp(stop, "red", head, 3.9f, q, CityMaterials.RedOn, CityMaterials.RedOff, true) };
-        part.yellows = new[] { SignalLamp(stop, "yellow", head, 3.5f, q, CityMaterials.YellowOn, CityMaterials.YellowOff, false) };
-        part.greens = new[] { SignalLamp(stop, "green", head, 3.1f, q, CityMaterials.GreenOn, CityMaterials.GreenOff, false) };
-        var walkers = new Entity("walkers_turn", j).Add<SemaforPart>();
-        j.Add<Semafor>().semafoare = new[] { part, walkers };
+        var tram = SignalPart(j, "tram_approach", new GroundRect(new Vector2(mid.X, mid.Z), new Vector2(1.6f, 2.5f), yaw),
+            mid + dir * 3f + right * 2.4f, yaw + 180f);
+        // the walkers wait beside the line while the tram has its turn
+        var side = mid - dir * 3f - right * 3.2f;
+        var walkers = SignalPart(j, "walkers_approach", new GroundRect(new Vector2(side.X, side.Z), new Vector2(1.2f, 1.2f), yaw + 90f),
+            side - right * 0.2f, yaw - 90f);
+        j.Add<Semafor>().semafoare = new[] { tram, walkers };
     }
+
+    /// <summary>One approach of a signal: its red stop zone and a head of three lamps on a pole.</summary>
+    static SemaforPart SignalPart(Entity junction, string name, GroundRect zone, Vector3 head, float facing)
+    {
+        var a = new Entity(name, junction) { Tag = SemaforPart.TagStop };
+        Trigger(a, zone);
+        var part = a.Add<SemaforPart>();
+        var pole = new Entity("pole", a) { Layer = Layers.StreetObjects };
+        pole.Transform.Position = head + new Vector3(0, 1.7f, 0);
+        pole.Add(new MeshRenderer(_pole ??= Mesh.Box(new Vector3(0.14f, 3.4f, 0.14f)), CityMaterials.Static));
+        var q = Mathx.Euler(0, facing, 0);
+        part.reds = new[] { SignalLamp(a, "red", head, 3.9f, q, CityMaterials.RedOn, CityMaterials.RedOff, true) };
+        part.yellows = new[] { SignalLamp(a, "yellow", head, 3.5f, q, CityMaterials.YellowOn, CityMaterials.YellowOff, false) };
+        part.greens = new[] { SignalLamp(a, "green", head, 3.1f, q, CityMaterials.GreenOn, CityMaterials.GreenOff, false) };
+        return part;
+    }
+
+    static Mesh? _pole;
 
     static Entity Lamp(Entity parent, string name, Vector3 local, Material m)
     {
