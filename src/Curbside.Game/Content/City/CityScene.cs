@@ -472,6 +472,12 @@ public static class CityScene
             tp.trigger_om = Trigger(new Entity("trigger_om", e), z.Stripes, 2f);
             tp.traffic_stop_0 = Trigger(new Entity("traffic_stop_0", e), z.StopZones[0]);
             tp.traffic_stop_1 = Trigger(new Entity("traffic_stop_1", e), z.StopZones[1]);
+            // the zones reach a little under the road: a walker lying on it may sink a few millimetres into it
+            foreach (var zc in new[] { (BoxCollider)tp.trigger_masini, (BoxCollider)tp.traffic_stop_0, (BoxCollider)tp.traffic_stop_1 })
+            {
+                zc.Center -= new Vector3(0, 0.25f, 0);
+                zc.Size += new Vector3(0, 0.5f, 0);
+            }
             var from = new Entity("walk_from", e); from.Transform.Position = Geo.To3(z.WalkFrom, 0.15f);
             var to = new Entity("walk_to", e); to.Transform.Position = Geo.To3(z.WalkTo, 0.15f);
             // the walker is the crossing's own child on the zebra layer, so a hit finds the crossing as its parent
