@@ -15,6 +15,7 @@ public static partial class GameContent
         RegisterScenes();
         RegisterVehicles();
         RegisterCity();
+        RegisterPeople();
         RegisterTexts();
     }
 
@@ -25,5 +26,6 @@ public static partial class GameContent
     static partial void RegisterScenes();
     static partial void RegisterVehicles();
     static partial void RegisterCity();
+    static partial void RegisterPeople();
     static partial void RegisterTexts();
 }

@@ -11,7 +11,7 @@ namespace Curbside.Game.Gameplay;
 /// cruise control, fuel burn, odometer, mirrors, wipers and repair. The gameplay controller spawns one per drive
 /// and sets <see cref="main"/> right after.
 /// </summary>
-public sealed class Vehicle : Behaviour, ILateTick
+public sealed partial class Vehicle : Behaviour, ILateTick
 {
     /// <summary>Red-light exits counted toward the next warning.</summary>
     public int onTriggerCount = 0;
@@ -99,6 +99,8 @@ public sealed class Vehicle : Behaviour, ILateTick
     public Transform[] human_help_points = Array.Empty<Transform>();
     public BoxCollider[] human_pos_colliders = Array.Empty<BoxCollider>();
     public bool entered_taxi_point, pass_is_entering, pass_is_exiting;
+    /// <summary>The pedestrian whose boarding trigger the car is in, or the passenger.</summary>
+    public AI_Human? current_human;
 
     Drivetrain? _drivetrain;
     AnimationState? _steeringState;
@@ -166,6 +168,7 @@ public sealed class Vehicle : Behaviour, ILateTick
             _steeringState.NormalizedTime = vc.Steering * 0.5f + 0.5f;
 
         BurnFuel(now);
+        BoardingHandOver();
 
         if (vc != null)
         {

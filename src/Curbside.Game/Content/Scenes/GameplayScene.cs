@@ -3,6 +3,8 @@ using Curbside.Engine;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
+using Curbside.Game.Content.People;
 
 namespace Curbside.Game.Content.Scenes;
 
@@ -37,6 +39,10 @@ internal static class GameplayScene
         main.steering_wheel = DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
+
+        // Pedestrians come from the pool and are sent out by the spawner once the map is in.
+        HumanTemplates.AddPool(scene.Create("Humans"));
+        main.pedestrians = scene.Create("Pedestrians").Add<AI_Pedestrians>();
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
