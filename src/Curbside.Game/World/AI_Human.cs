@@ -103,7 +103,9 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         traffic_script = spawner;
         _counted = true;
         player = playerTransform;
-        RecreateSplineScript(false);
+        // Straight legs between waypoints: a pavement's corners are short steps beside long sides, which a curve
+        // through them turns into loops (walkers turning round on the spot).
+        RecreateSplineScript(true);
         var mover = path_script!;
         mover.Path = path;
         int count = path.Transform.ChildCount > 0 && path.Waypoints.Count == 0 ? path.Transform.ChildCount : path.Waypoints.Count;
@@ -291,7 +293,8 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
             if (animator == null || animator.CurrentState != ExitState || animator.NormalizedTime <= 1f) return;
             if (vehicle != null) vehicle.pass_is_exiting = false;
             moving = true;
-            RecreateSplineScript(false);
+            // straight: the path repeats the exit point, and a curve through repeated points overshoots them
+            RecreateSplineScript(true);
             path_script!.CloseLoop = false;
             path_script.Loop = false;
             path_script.Path = path_enter_car;
@@ -366,6 +369,7 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         vehicle = v;
         entering_car = true;
 
+        FreePath();
         var own = Transform.Position;
         var help = v.human_help_points;
         Vector3 Help(int i) => i < help.Length && help[i] != null ? help[i].Position : own;
@@ -400,12 +404,15 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
     {
         exit_car_state = 0;
         exiting_car = true;
+        FreePath();
         SetPoint(enter_path_0, Transform.Position);
         var exit = fp.exitpoint_0?.Position ?? Transform.Position;
         SetPoint(enter_path_1, exit);
         SetPoint(enter_path_2, exit);
         SetPoint(enter_path_3, exit);
         SetPoint(enter_path_4, exit);
+        // the walk ends at the exit point, not back where the seat stood when the passenger got in
+        SetPoint(enter_path_5, exit);
         last_exitpoint = exit;
         fp.Entity.SetActive(false);
         if (human != null) human.Transform.Position -= new Vector3(0, 0.12f, 0);
@@ -416,6 +423,7 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
     public void ExitCar()
     {
         exit_car_state = 2;
+        FreePath();
         SetPoint(enter_path_0, Transform.Position);
         Animate(ExitState, 0.01f);
         exiting_car = true;
@@ -453,7 +461,9 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         LeaveCount();
         hit = false;
         go = false;
+        // the step-aside point and the boarding path were let go in the street; they rest with the copy again
         if (wave_pos != null && wave_pos.Parent == null) wave_pos.SetParent(Transform, false);
+        if (path_enter_car != null && path_enter_car.Transform.Parent == null) path_enter_car.Transform.SetParent(Transform, false);
         if (_pool == null || !_pool.Despawn(Entity))
         {
             // Not a pool copy (or no pool in this scene): it simply stops being part of the street.
@@ -516,6 +526,12 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         if (!_counted) return;
         _counted = false;
         if (traffic_script != null && traffic_script.totalHumans > 0) traffic_script.totalHumans--;
+    }
+
+    /// <summary>The boarding path stays where its points are put, whatever the pedestrian (or the car) does next.</summary>
+    void FreePath()
+    {
+        if (path_enter_car != null && path_enter_car.Transform.Parent != null) path_enter_car.Transform.SetParent(null, true);
     }
 
     void Detach()
