@@ -91,7 +91,19 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         _ragdollColliders.Remove(main_collider!);
         _pool = ObjectPool.Find("Humans");
         SetRagdoll(false);
-        if (animator != null) animator.IsEnabled = true;
+        if (animator != null)
+        {
+            animator.IsEnabled = true;
+            // each state binds its bones the first time it plays; do it now, so a reused copy never allocates for it
+            BindStates(WalkStates); BindStates(IdleStates); BindStates(WaveStates);
+            animator.Play(EnterState); animator.Play(SittingState); animator.Play(ExitState);
+            animator.Play(IdleStates[0]);
+        }
+    }
+
+    void BindStates(string[] states)
+    {
+        for (int i = 0; i < states.Length; i++) animator!.Play(states[i]);
     }
 
     // ----- starts -----
