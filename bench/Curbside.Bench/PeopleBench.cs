@@ -26,7 +26,7 @@ public sealed class PeopleBench : IBench
         host.Runtime.MakeCurrent();
         host.Runtime.Clock.FixedStep = 0.035f;
         Rand.Seed(3);
-        GameContent.Register();
+        GameContent.Register(host.Runtime);
         var city = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
         var map = city.Roots.First(r => r.Name == city.Name).Get<Map>()!;
         var scene = host.Runtime.Scenes.CreateEmpty("people");

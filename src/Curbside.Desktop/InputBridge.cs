@@ -25,10 +25,6 @@ internal sealed class InputBridge
     readonly bool[] _available = new bool[InputState.MaxPads];
     bool _namesDirty = true;
 
-    /// <summary>With no pad attached, the keyboard is reported as one, so the game drives by its controller path.</summary>
-    public bool KeyboardAsController { get; set; }
-    public const string KeyboardName = "Keyboard";
-
     public InputBridge() { for (int i = 0; i < _names.Length; i++) _names[i] = ""; }
 
     public void Push(InputState input, int screenW, int screenH)
@@ -78,7 +74,7 @@ internal sealed class InputBridge
             // The game counts names; trailing empty slots are left out.
             int n = 0;
             for (int i = 0; i < _names.Length; i++) if (_names[i].Length > 0) n = i + 1;
-            var arr = n == 0 && KeyboardAsController ? new[] { KeyboardName } : new string[n];
+            var arr = new string[n];
             Array.Copy(_names, arr, n);
             input.SetJoystickNames(arr);
             _namesDirty = false;

@@ -48,9 +48,9 @@ internal static class Cloner
             var cc = (Component)ShallowCopy(comp);
             cc.EntityRef = e;
             cc.CreatedCalled = false; cc.EnabledCalled = false; cc.BeginCalled = false;
-            cc.DestroyRequested = false; cc.Registered = false;
+            cc.DestroyRequested = false; cc.Registered = false; cc.Owner = null;
             if (cc is Behaviour b) ResetBehaviour(b);
-            e.ComponentList.Add(cc);
+            e.AttachComponent(cc);
             map[comp] = cc;
         }
         foreach (var child in src.Transform.ChildList)

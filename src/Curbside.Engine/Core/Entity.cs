@@ -12,6 +12,9 @@ public sealed class Entity
     bool _activeSelf = true;
     int _layer;
     internal readonly List<Component> ComponentList = new();
+    // Components that take physics events, in component order, so event delivery walks only those (made on first use).
+    internal List<(Component Comp, ITriggerHandler Handler)>? TriggerHandlers;
+    internal List<(Component Comp, IContactHandler Handler)>? ContactHandlers;
     internal Scene? SceneRef;
     internal bool DestroyRequested;
 
@@ -81,13 +84,32 @@ public sealed class Entity
 
     // ----- components -----
 
+    /// <summary>Puts a component at the end of the list and into the physics-event indexes it belongs to.</summary>
+    internal void AttachComponent(Component c)
+    {
+        ComponentList.Add(c);
+        if (c is ITriggerHandler th) (TriggerHandlers ??= new()).Add((c, th));
+        if (c is IContactHandler ch) (ContactHandlers ??= new()).Add((c, ch));
+    }
+
+    internal void DetachComponent(Component c)
+    {
+        ComponentList.Remove(c);
+        if (TriggerHandlers != null)
+            for (int i = 0; i < TriggerHandlers.Count; i++)
+                if (TriggerHandlers[i].Comp == c) { TriggerHandlers.RemoveAt(i); break; }
+        if (ContactHandlers != null)
+            for (int i = 0; i < ContactHandlers.Count; i++)
+                if (ContactHandlers[i].Comp == c) { ContactHandlers.RemoveAt(i); break; }
+    }
+
     public T Add<T>() where T : Component, new() => Add(new T());
 
     public T Add<T>(T component) where T : Component
     {
         if (component.EntityRef != null) throw new InvalidOperationException("component already belongs to an entity");
         component.EntityRef = this;
-        ComponentList.Add(component);
+        AttachComponent(component);
         Runtime.Current?.ComponentAdded(component);
         return component;
     }

@@ -15,8 +15,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameTime = 1f / 60f, int seed = 1, PreferenceStore? store = null)
     {
         FrameTime = frameTime;
-        Prefs.Store = store ?? PreferenceStore.InMemory();
-        Runtime = new Runtime(seed);
+        Runtime = new Runtime(seed, store);
     }
 
     public int Frames => Runtime.Clock.FrameCount;
@@ -47,6 +46,13 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Runs for a span of game-clock seconds at the host's frame time.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>The orderly end a desktop host gives when its window closes: every quit handler is called.</summary>
+    public void Quit()
+    {
+        Runtime.MakeCurrent();
+        Runtime.Quit();
+    }
 
     public void Dispose() => Runtime.Shutdown();
 }

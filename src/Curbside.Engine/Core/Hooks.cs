@@ -30,3 +30,9 @@ public interface IContactHandler
     void ContactStay(Contact contact) { }
     void ContactExit(Contact contact) { }
 }
+
+/// <summary>
+/// Called once when the program is about to end in order (its window closed, or it was told to stop): the last
+/// moment to keep what would otherwise be lost.
+/// </summary>
+public interface IQuitHandler { void Quitting(); }

@@ -22,8 +22,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Bumped whenever a transform carrying a body or collider changes; lets physics skip its pose scan.</summary>
-    internal static int PhysicsChangeCount;
+    /// <summary>Bumped whenever a transform carrying a body or collider changes; lets physics skip its pose scan.
+    /// Shared by the worlds of a thread: a move in one only costs the others a scan, and none misses its own.</summary>
+    [ThreadStatic] internal static int PhysicsChangeCount;
 
     /// <summary>Bodies and colliders in the world on this entity (kept by the physics world).</summary>
     internal int PhysicsRefs;

@@ -33,7 +33,7 @@ public sealed partial class InputState
         public RawName(RawKind kind, int pad, int index) { Kind = kind; Pad = pad; Index = index; }
     }
 
-    InputConfig _config = InputConfig.Default();
+    InputConfig _config = new();
     readonly Dictionary<string, Named> _named = new(StringComparer.Ordinal);
     readonly List<Named> _namedList = new();
     readonly Dictionary<string, RawName> _rawNames = new(StringComparer.Ordinal);
@@ -49,7 +49,8 @@ public sealed partial class InputState
 
     /// <summary>When set, the accelerometer's x follows the named axis <see cref="TiltAxisName"/> (desktop without a tilt sensor).</summary>
     public bool EmulateTilt { get; set; }
-    public string TiltAxisName { get; set; } = "Horizontal";
+    /// <summary>The named axis tilt follows; none is set until the game names one (tilt then reads level).</summary>
+    public string? TiltAxisName { get; set; }
 
     /// <summary>Called by the runtime once per frame, after the host filled the devices and before game code reads.</summary>
     internal void Evaluate(float realDelta)
@@ -70,7 +71,7 @@ public sealed partial class InputState
                 n.Held |= s.Held;
             }
         }
-        if (EmulateTilt) Accelerometer = new System.Numerics.Vector3(Axis(TiltAxisName), -1f, 0f);
+        if (EmulateTilt) Accelerometer = new System.Numerics.Vector3(TiltAxisName == null ? 0f : Axis(TiltAxisName), -1f, 0f);
         EvaluateTouches(realDelta);
     }
 

@@ -21,6 +21,8 @@ public sealed partial class InputState
     readonly bool[] _mouse = new bool[3];
     readonly bool[] _mousePrev = new bool[3];
     string[] _joystickNames = Array.Empty<string>();
+    string[] _keyboardPad = Array.Empty<string>();
+    string? _keyboardPadName;
 
     /// <summary>Screen size in pixels (the host sets it; 1280x720 headless).</summary>
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
@@ -80,5 +82,19 @@ public sealed partial class InputState
     public bool PadButtonUp(int pad, int button) => (uint)pad < MaxPads && (uint)button < MaxPadButtons && !_padButtons[pad, button] && _padButtonsPrev[pad, button];
 
     /// <summary>Names of the connected pads (empty strings for empty slots).</summary>
-    public string[] JoystickNames => _joystickNames;
+    public string[] JoystickNames => _joystickNames.Length == 0 && _keyboardPadName != null ? _keyboardPad : _joystickNames;
+
+    /// <summary>
+    /// While no pad is attached, <see cref="JoystickNames"/> reports the keyboard as one pad of this name (null: it
+    /// reports none). A game that drives by its controller path then drives from the keys as well.
+    /// </summary>
+    public string? KeyboardPadName
+    {
+        get => _keyboardPadName;
+        set
+        {
+            _keyboardPadName = string.IsNullOrEmpty(value) ? null : value;
+            _keyboardPad = _keyboardPadName == null ? Array.Empty<string>() : new[] { _keyboardPadName };
+        }
+    }
 }

@@ -32,6 +32,8 @@ public sealed class RigidBody : Component
     internal int Depth;
     internal Vector3 ComFrame;              // centre of mass in the entity's unscaled frame
     internal Vector3 PreStepVelocity;       // velocity before the last step (for contact relative velocity)
+    internal Vector3 SweptVelocity;         // velocity before a fast-body cut, reported by the contact that follows
+    internal int SweepCarry;                // steps that still report SweptVelocity
     internal Vector3 PendingForce;          // world, N, applied at the next step
     internal Vector3 PendingTorque;         // world, N·m
     internal Vector3 PendingAngularAccel;   // world, rad/s²
@@ -145,7 +147,7 @@ public sealed class RigidBody : Component
 
     // ----- lifecycle -----
 
-    protected internal override void Enabled() => Runtime.Current?.Physics.AddBody(this);
+    protected internal override void Enabled() => Owner?.Physics.AddBody(this);
 
     protected internal override void Disabled() => World?.RemoveBody(this);
 

@@ -18,17 +18,22 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     /// <summary>Seconds from released to full, and back.</summary>
     public float ThrottleRampTime = 0.2f, ThrottleReleaseTime = 0.1f;
     public float BrakeRampTime = 0.1f, BrakeReleaseTime = 0.1f;
-    /// <summary>Steering lock at standstill, degrees; it narrows with speed.</summary>
-    public float MaxSteerAngle = 35f;
-    /// <summary>Speed, m/s, at which the lock has halved.</summary>
-    public float SteerHalvingSpeed = 25f;
-    /// <summary>Air drag, N per (m/s)²: ½ ρ Cd A. (A <see cref="VehicleTuning"/> on the entity sets this and the
-    /// next four at creation.)</summary>
-    public float AirDrag = 0.42f;
-    /// <summary>Rolling resistance as a fraction of each tyre's load.</summary>
-    public float RollingResistance = 0.012f;
-    /// <summary>Anti-roll bar stiffness per axle, N per metre of left/right compression difference.</summary>
-    public float AntiRoll = 12000f;
+    /// <summary>
+    /// The vehicle's handling (air drag, rolling resistance, anti-roll, steering lock): the <see cref="VehicleTuning"/>
+    /// on the same entity, found at creation; its defaults when the vehicle has none. Read each step, so changes to it
+    /// take effect at once.
+    /// </summary>
+    public VehicleTuning Tuning => _tuning ??= new VehicleTuning();
+    /// <summary>Steering lock at standstill, degrees (1 to 60); it narrows with speed.</summary>
+    public float MaxSteerAngle => Math.Clamp(Tuning.MaxSteerAngle, 1f, 60f);
+    /// <summary>Speed, m/s, at which the lock has halved (at least 1).</summary>
+    public float SteerHalvingSpeed => MathF.Max(1f, Tuning.SteerHalvingSpeed);
+    /// <summary>Air drag, N per (m/s)²: ½ ρ Cd A (never below 0).</summary>
+    public float AirDrag => MathF.Max(0f, Tuning.AirDrag);
+    /// <summary>Rolling resistance as a fraction of each tyre's load (never below 0).</summary>
+    public float RollingResistance => MathF.Max(0f, Tuning.RollingResistance);
+    /// <summary>Anti-roll bar stiffness per axle, N per metre of left/right compression difference (never below 0).</summary>
+    public float AntiRoll => MathF.Max(0f, Tuning.AntiRoll);
     /// <summary>Tyre forces act this fraction of the way up from the road to the centre of mass: less body roll.</summary>
     public float TyreForceLift = 0.2f;
     /// <summary>The brakes back off before a wheel locks (the handbrake is not affected).</summary>
@@ -44,6 +49,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     public float Throttle, Brake, Steering, Handbrake, Clutch;
 
     RigidBody? _body;
+    VehicleTuning? _tuning;
     EngineSound? _sound;
     SkidMarks? _skids;
     bool _setUp;
@@ -134,15 +140,25 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         Vector3 velocity = body.Velocity;
         float speed = Vector3.Dot(velocity, forward);
         ForwardSpeed = speed;
-        int n = Wheels.Count;
         Vector3 com = body.WorldCenterOfMass;
 
         SteerAngle = Steering * MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(1f, SteerHalvingSpeed));
         Quaternion steerRot = Quaternion.CreateFromAxisAngle(up, SteerAngle * Mathx.Deg2Rad);
 
-        // Suspension: cast, spring, damp.
+        int grounded = Suspension(up, dt);
+        AntiRollBars();
+        SpringForces(body, up);
+        var driven = TyreFrames(body, up, forward, steerRot, dt);
+        float perDriven = DriveSolve(d, dt, speed, driven);
+        TyreForces(body, up, com, body.Mass / MathF.Max(1, grounded), perDriven, dt);
+        Drag(body, velocity, com);
+    }
+
+    /// <summary>Suspension: cast, spring, damp. Fills each wheel's contact and the spring loads; returns the wheels on the ground.</summary>
+    int Suspension(Vector3 up, float dt)
+    {
         int grounded = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
             Vector3 top = w.Transform.Position + up * w.SuspensionTravel;
@@ -176,29 +192,49 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
                 _prevCompression[i] = 0f;
             }
         }
+        return grounded;
+    }
 
-        // Anti-roll bars move load from the outer to the inner wheel's spring, against the body's lean.
-        if (AntiRoll > 0f)
-            for (int i = 0; i < n; i++)
-            {
-                int m = _axleMate[i];
-                if (m < 0 || !Wheels[i].Grounded) continue;
-                float diff = Wheels[i].CompressionDistance - Wheels[m].CompressionDistance;
-                _load[i] = MathF.Max(0f, _load[i] + AntiRoll * diff);
-            }
+    /// <summary>Anti-roll bars move load from the outer to the inner wheel's spring, against the body's lean.</summary>
+    void AntiRollBars()
+    {
+        float antiRoll = AntiRoll;
+        if (!(antiRoll > 0f)) return;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            int m = _axleMate[i];
+            if (m < 0 || !Wheels[i].Grounded) continue;
+            float diff = Wheels[i].CompressionDistance - Wheels[m].CompressionDistance;
+            _load[i] = MathF.Max(0f, _load[i] + antiRoll * diff);
+        }
+    }
 
-        for (int i = 0; i < n; i++)
+    /// <summary>Each grounded wheel's spring load pushes the body up at its contact.</summary>
+    void SpringForces(RigidBody body, Vector3 up)
+    {
+        for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
             w.Load = _load[i];
             if (w.Grounded && _load[i] > 0f) body.AddForceAtPosition(up * _load[i], w.Contact, ForceMode.Force);
         }
+    }
 
-        // Tyre frames and contact speeds. Each tyre's grip slope makes its wheel heavier (solved implicitly), and the
-        // drivetrain is told where the driven wheels would end this step without drive, so a closed clutch locks smoothly.
-        float massShare = body.Mass / MathF.Max(1, grounded);
-        float predicted = 0f, inverseInertia = 0f, drivenRim = 0f, drivenOmega = 0f;
-        for (int i = 0; i < n; i++)
+    /// <summary>What the tyre frames tell the drive solve about the driven wheels (sums over them).</summary>
+    struct DrivenSums
+    {
+        public float Predicted, InverseInertia, Rim, Omega;
+    }
+
+    /// <summary>
+    /// Tyre frames and contact speeds. Each tyre's grip slope makes its wheel heavier (solved implicitly), and the
+    /// drivetrain is told where the driven wheels would end this step without drive, so a closed clutch locks smoothly.
+    /// Brakes are settled here too: anti-lock holds them short of the tyre's peak slip, the handbrake adds on top.
+    /// </summary>
+    DrivenSums TyreFrames(RigidBody body, Vector3 up, Vector3 forward, Quaternion steerRot, float dt)
+    {
+        var sums = new DrivenSums();
+        for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
             Vector3 wf = w.Steered ? Vector3.Transform(forward, steerRot) : forward;
@@ -236,28 +272,45 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
             _brake[i] = brake;
             if (w.Driven)
             {
-                predicted += BrakeSpin(free, dt * brake / eff);
-                inverseInertia += 1f / eff;
-                drivenOmega += w.Omega;
-                drivenRim += w.Omega * w.Radius;
+                sums.Predicted += BrakeSpin(free, dt * brake / eff);
+                sums.InverseInertia += 1f / eff;
+                sums.Omega += w.Omega;
+                sums.Rim += w.Omega * w.Radius;
             }
         }
+        return sums;
+    }
+
+    /// <summary>
+    /// Solves the drivetrain against the driven wheels as one: their mean spin, where they would end without drive,
+    /// their combined inertia, capped by the tyres' grip. Returns the drive torque each driven wheel gets.
+    /// </summary>
+    float DriveSolve(Drivetrain d, float dt, float speed, DrivenSums driven)
+    {
+        float predicted = driven.Predicted, drivenOmega = driven.Omega, drivenRim = driven.Rim;
         float drivenInertia = 1f;
         if (_drivenCount > 0)
         {
             predicted /= _drivenCount;
             drivenOmega /= _drivenCount;
             drivenRim /= _drivenCount;
-            drivenInertia = _drivenCount * _drivenCount / inverseInertia;
+            drivenInertia = _drivenCount * _drivenCount / driven.InverseInertia;
         }
 
         float grip = TractionControl ? DrivenGrip() : 0f;
         float wheelTorque = d.Simulate(dt, TractionLimitedThrottle(d, grip), Clutch, drivenOmega, predicted, drivenInertia, speed, drivenRim,
             grip > 0f ? grip * 1.05f : float.PositiveInfinity);
-        float perDriven = _drivenCount > 0 ? wheelTorque / _drivenCount : 0f;
+        return _drivenCount > 0 ? wheelTorque / _drivenCount : 0f;
+    }
 
-        // Each wheel: spin from drive, brake and tyre (solved implicitly so a heavy step stays stable), then the tyre forces.
-        for (int i = 0; i < n; i++)
+    /// <summary>
+    /// Each wheel: spin from drive, brake and tyre (solved implicitly so a heavy step stays stable), then the tyre
+    /// forces inside the friction circle, acting a little above the road; sliding tyres lay skid marks.
+    /// </summary>
+    void TyreForces(RigidBody body, Vector3 up, Vector3 com, float massShare, float perDriven, float dt)
+    {
+        float rollingResistance = RollingResistance;
+        for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
             float inertia = w.Inertia;
@@ -295,7 +348,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
                 float fxCap = MathF.Abs(slipVel) * massShare / dt;
                 if (MathF.Abs(fx) > fxCap) fx = MathF.Sign(fx) * fxCap;
             }
-            fx -= MathF.Sign(vl) * MathF.Min(RollingResistance * load, MathF.Abs(vl) * massShare / dt);
+            fx -= MathF.Sign(vl) * MathF.Min(rollingResistance * load, MathF.Abs(vl) * massShare / dt);
             float fyCap = MathF.Abs(vt) * massShare * 0.5f / dt;
             if (MathF.Abs(fy) > fyCap) fy = MathF.Sign(fy) * fyCap;
 
@@ -315,9 +368,14 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
             Vector3 at = w.Contact + up * (Vector3.Dot(com - w.Contact, up) * TyreForceLift);
             body.AddForceAtPosition(_fwd[i] * fx + _right[i] * fy, at, ForceMode.Force);
         }
+    }
 
+    /// <summary>Air drag against the body's velocity, at its centre of mass.</summary>
+    void Drag(RigidBody body, Vector3 velocity, Vector3 com)
+    {
+        float airDrag = AirDrag;
         float v2 = velocity.LengthSquared();
-        if (v2 > 0.01f && AirDrag > 0f) body.AddForceAtPosition(-velocity * (MathF.Sqrt(v2) * AirDrag), com, ForceMode.Force);
+        if (v2 > 0.01f && airDrag > 0f) body.AddForceAtPosition(-velocity * (MathF.Sqrt(v2) * airDrag), com, ForceMode.Force);
     }
 
     /// <summary>Torque the driven tyres can put down with their current loads, N m.</summary>
@@ -393,15 +451,7 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
         if (Drivetrain is null) Log.Error($"{GetType().Name} on '{Entity.Name}': no drivetrain on the vehicle");
         if (Wheels.Count == 0) Entity.GetAllInChildren(Wheels);
         if (Wheels.Count == 0) Log.Warn($"{GetType().Name} on '{Entity.Name}': no wheels");
-        var tuning = Get<VehicleTuning>();
-        if (tuning != null)
-        {
-            AirDrag = MathF.Max(0f, tuning.AirDrag);
-            RollingResistance = MathF.Max(0f, tuning.RollingResistance);
-            AntiRoll = MathF.Max(0f, tuning.AntiRoll);
-            MaxSteerAngle = Math.Clamp(tuning.MaxSteerAngle, 1f, 60f);
-            SteerHalvingSpeed = MathF.Max(1f, tuning.SteerHalvingSpeed);
-        }
+        _tuning = Get<VehicleTuning>() ?? _tuning;
         _body = Get<RigidBody>();
         if (_body == null) Log.Warn($"{GetType().Name} on '{Entity.Name}': no rigid body; the wheels will not move it");
         for (int i = 0; i < Wheels.Count; i++) CheckWheel(Wheels[i]);

@@ -9,7 +9,7 @@ namespace Curbside.Game.Controls;
 /// and interior meshes and the body's layer for the inside view; switches the mirrors and the engine sound's
 /// inside/outside balance.
 /// </summary>
-public sealed class CameraController : Behaviour, ITick
+public sealed class CameraController : Behaviour, ITick, ICameraRig
 {
     public Camera? cam;
     /// <summary>The camera's culling mask as the scene set it; the views never change it.</summary>
@@ -25,13 +25,21 @@ public sealed class CameraController : Behaviour, ITick
 
     public const int ExteriorView = 0, InteriorView = 1, TopView = 2;
     /// <summary>Layer of the body in the exterior and top views.</summary>
-    public const int BodyLayerOutside = 8;
+    public const int BodyLayerOutside = Layers.Vehicle;
     /// <summary>Layer of the body in the interior view.</summary>
-    public const int BodyLayerInside = 21;
+    public const int BodyLayerInside = Layers.VehicleInterior;
     public const float TrailerDistance = 19f;
     public const float NormalDistance = 10f;
 
     Vehicle? _looked;
+
+    MainGameplay? ICameraRig.Drive { get => main; set => main = value; }
+    bool ICameraRig.IsInterior => curr_cam == InteriorView;
+
+    public void ShakeExterior(float seconds)
+    {
+        if (curr_cam == ExteriorView && cam_exterior != null) cam_exterior.shake = seconds;
+    }
 
     // ----- lifecycle -----
 

@@ -3,14 +3,15 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using static Curbside.Game.Gameplay.HeldControls;
 
 namespace Curbside.Game.Controls;
 
 /// <summary>
 /// One on-screen button of the driving screen. The scene sets one action flag; the toolkit's press and release
 /// ("OnPress") become a command of the gameplay controller, its vehicle, the input sink, the camera rig, the minimap
-/// or a scene change. The first set flag, in the order below, decides. The class-wide pressed flags tell the touch
-/// cameras that a finger is busy on a control.
+/// or a scene change. The first set flag, in the order below, decides. Presses and releases set the
+/// <see cref="HeldControls"/> flags.
 /// </summary>
 public sealed class InputController : Behaviour, ITick
 {
@@ -30,11 +31,6 @@ public sealed class InputController : Behaviour, ITick
 
     /// <summary>This steering button is held.</summary>
     public bool goLeft, goRight;
-
-    // Held controls; they outlive the scene and are cleared at the start of every drive.
-    public static bool menuPressed, gasPressed, brakePressed, leftPressed, rightPressed, sWheelPressed, gearPressed,
-        blinkerPressed, clutchPressed, cruisePressed, noturnPressed, restrictPressed, slider_gas_Pressed,
-        slider_brake_Pressed, slider_clutch_Pressed, pause_center_view;
 
     public const string LoadingScene = "LoadGameplay";
     public const float FlipLift = 1.5f;
@@ -78,55 +74,49 @@ public sealed class InputController : Behaviour, ITick
         else Release(FirstAction());
     }
 
+    // The action flags in test order: the first one set decides what a button does.
+    static readonly (Action Action, Func<InputController, bool> IsSet)[] ActionFlags =
+    {
+        (Action.Accelerate, b => b.accelerate), (Action.Brake, b => b.brake), (Action.Handbrake, b => b.handbrake),
+        (Action.Clutch, b => b.clutch), (Action.SteerLeft, b => b.steer_left), (Action.SteerRight, b => b.steer_right),
+        (Action.Camera, b => b.camera), (Action.GearChangeAuto, b => b.gear_change_auto), (Action.GearUp, b => b.gear_up),
+        (Action.GearDown, b => b.gear_down), (Action.Pause, b => b.pause), (Action.BlinkLeft, b => b.blink_left),
+        (Action.BlinkRight, b => b.blink_right), (Action.LightsSwitch, b => b.lights_switch), (Action.Wipers, b => b.wipers),
+        (Action.Horn, b => b.horn), (Action.Hazards, b => b.hazards), (Action.SportMode, b => b.sportmode),
+        (Action.CruiseControl, b => b.cruisecontrol), (Action.StartEngine, b => b.start_engine), (Action.Close, b => b.close),
+        (Action.OptionsTilt, b => b.options_tilt), (Action.OptionsButtons, b => b.options_buttons),
+        (Action.OptionsWheels, b => b.options_wheels), (Action.OptionsRealMode, b => b.options_realmode),
+        (Action.NoTurnCam, b => b.no_turn_cam), (Action.Resume, b => b.resume), (Action.MainMenu, b => b.main_menu),
+        (Action.Restart, b => b.restart), (Action.NextLevel, b => b.next_level), (Action.TutNext, b => b.tut_next),
+        (Action.ShareFb, b => b.share_fb), (Action.ShareGoogle, b => b.share_google),
+        (Action.ChallengeFriend, b => b.challenge_friend), (Action.HideDashboard, b => b.hide_dashboard),
+        (Action.RestrictCam, b => b.restrict_cam), (Action.Refill, b => b.refill), (Action.RefillSos, b => b.refill_sos),
+        (Action.TakeTabletRide, b => b.take_tablet_ride), (Action.DeclineTabletRide, b => b.decline_tablet_ride),
+        (Action.MinimapZoom, b => b.minimap_zoom), (Action.RequestCall, b => b.request_call), (Action.MpStats, b => b.mp_stats),
+        (Action.FlipCar, b => b.flip_car),
+    };
+
     /// <summary>The first set action flag in test order.</summary>
     public Action FirstAction()
     {
-        if (accelerate) return Action.Accelerate;
-        if (brake) return Action.Brake;
-        if (handbrake) return Action.Handbrake;
-        if (clutch) return Action.Clutch;
-        if (steer_left) return Action.SteerLeft;
-        if (steer_right) return Action.SteerRight;
-        if (camera) return Action.Camera;
-        if (gear_change_auto) return Action.GearChangeAuto;
-        if (gear_up) return Action.GearUp;
-        if (gear_down) return Action.GearDown;
-        if (pause) return Action.Pause;
-        if (blink_left) return Action.BlinkLeft;
-        if (blink_right) return Action.BlinkRight;
-        if (lights_switch) return Action.LightsSwitch;
-        if (wipers) return Action.Wipers;
-        if (horn) return Action.Horn;
-        if (hazards) return Action.Hazards;
-        if (sportmode) return Action.SportMode;
-        if (cruisecontrol) return Action.CruiseControl;
-        if (start_engine) return Action.StartEngine;
-        if (close) return Action.Close;
-        if (options_tilt) return Action.OptionsTilt;
-        if (options_buttons) return Action.OptionsButtons;
-        if (options_wheels) return Action.OptionsWheels;
-        if (options_realmode) return Action.OptionsRealMode;
-        if (no_turn_cam) return Action.NoTurnCam;
-        if (resume) return Action.Resume;
-        if (main_menu) return Action.MainMenu;
-        if (restart) return Action.Restart;
-        if (next_level) return Action.NextLevel;
-        if (tut_next) return Action.TutNext;
-        if (share_fb) return Action.ShareFb;
-        if (share_google) return Action.ShareGoogle;
-        if (challenge_friend) return Action.ChallengeFriend;
-        if (hide_dashboard) return Action.HideDashboard;
-        if (restrict_cam) return Action.RestrictCam;
-        if (refill) return Action.Refill;
-        if (refill_sos) return Action.RefillSos;
-        if (take_tablet_ride) return Action.TakeTabletRide;
-        if (decline_tablet_ride) return Action.DeclineTabletRide;
-        if (minimap_zoom) return Action.MinimapZoom;
-        if (request_call) return Action.RequestCall;
-        if (mp_stats) return Action.MpStats;
-        if (flip_car) return Action.FlipCar;
+        for (int i = 0; i < ActionFlags.Length; i++)
+            if (ActionFlags[i].IsSet(this)) return ActionFlags[i].Action;
         return Action.None;
     }
+
+    // The old keyboard path's key events in the order they are looked for. Gas and brake keys are the pedal buttons;
+    // a steering key also takes the other side's arrow back.
+    static readonly (Key Key, bool Down, System.Action<InputController> Handle)[] KeyEvents =
+    {
+        (Key.W, true, b => b.Press(Action.Accelerate)),
+        (Key.W, false, b => b.Release(Action.Accelerate)),
+        (Key.S, true, b => b.Press(Action.Brake)),
+        (Key.S, false, b => b.Release(Action.Brake)),
+        (Key.A, true, b => b.SteerKeyDown(left: true)),
+        (Key.A, false, b => b.Release(Action.SteerLeft)),
+        (Key.D, true, b => b.SteerKeyDown(left: false)),
+        (Key.D, false, b => b.Release(Action.SteerRight)),
+    };
 
     /// <summary>
     /// The old keyboard path (W, S, A, D), kept for scenes that call it; the driving scene drives the keyboard
@@ -134,67 +124,22 @@ public sealed class InputController : Behaviour, ITick
     /// </summary>
     public void processKeyInput()
     {
-        var sink = main?.vController;
-        if (Input.KeyDown(Key.W))
+        for (int i = 0; i < KeyEvents.Length; i++)
         {
-            if (main == null || !main.go) return;
-            if (!main.engine_on) main.StartStopEngine(true);
-            else if (sink != null) sink.gas = main.acceleration_factor;
-            CruiseOff();
-            gasPressed = true;
-        }
-        else if (Input.KeyUp(Key.W))
-        {
-            if (main == null || !main.go) return;
-            if (sink != null) sink.gas = 0f;
-            gasPressed = false;
-        }
-        else if (Input.KeyDown(Key.S))
-        {
-            if (sink != null && main != null) sink.brakeValue = main.acceleration_factor;
-            CruiseOff();
-            brakePressed = true;
-        }
-        else if (Input.KeyUp(Key.S))
-        {
-            if (sink != null) sink.brakeValue = 0f;
-            brakePressed = false;
-        }
-        else if (Input.KeyDown(Key.A))
-        {
-            goLeft = true; goRight = false;
-            rightPressed = false; leftPressed = true;
-        }
-        else if (Input.KeyUp(Key.A))
-        {
-            goLeft = false; leftPressed = false;
-            if (sink != null) sink.steer = 0f;
-        }
-        else if (Input.KeyDown(Key.D))
-        {
-            goRight = true; goLeft = false;
-            leftPressed = false; rightPressed = true;
-        }
-        else if (Input.KeyUp(Key.D))
-        {
-            goRight = false; rightPressed = false;
-            if (sink != null) sink.steer = 0f;
+            var (key, down, handle) = KeyEvents[i];
+            if (down ? Input.KeyDown(key) : Input.KeyUp(key))
+            {
+                handle(this);
+                return;
+            }
         }
     }
 
-    /// <summary>Clears every held-control flag; the gameplay controller calls it when a drive starts.</summary>
-    public static void RestartPressed()
+    void SteerKeyDown(bool left)
     {
-        menuPressed = gasPressed = brakePressed = leftPressed = rightPressed = sWheelPressed = gearPressed = false;
-        blinkerPressed = clutchPressed = cruisePressed = noturnPressed = restrictPressed = false;
-        slider_gas_Pressed = slider_brake_Pressed = slider_clutch_Pressed = pause_center_view = false;
+        goLeft = left; goRight = !left;
+        leftPressed = left; rightPressed = !left;
     }
-
-    /// <summary>A driving control is held (the resume and share buttons do not count).</summary>
-    public static bool CheckSomethingPressed()
-        => menuPressed || gasPressed || brakePressed || leftPressed || rightPressed || sWheelPressed || gearPressed
-           || blinkerPressed || clutchPressed || cruisePressed || noturnPressed || restrictPressed
-           || slider_gas_Pressed || slider_brake_Pressed || slider_clutch_Pressed;
 
     /// <summary>Callback of an asynchronous request.</summary>
     public void completionHandler(string? error, object? result)
@@ -446,7 +391,7 @@ public sealed class InputController : Behaviour, ITick
     {
         var scenes = Runtime.Current?.Scenes;
         if (scenes == null) return;
-        if (SceneRegistry.ByName(name) == null) { Log.Error($"driving screen: no scene named \"{name}\" to load"); return; }
+        if (Runtime.Current!.SceneRegistry.ByName(name) == null) { Log.Error($"driving screen: no scene named \"{name}\" to load"); return; }
         scenes.Load(name);
     }
 

@@ -10,7 +10,7 @@ namespace Curbside.Game.Controls;
 /// The on-screen steering wheel of steering mode 2, bottom left: one finger turns it up to 500 degrees either way,
 /// it springs back when let go, and it writes the input sink's steer, scaled down at speed. Drawn immediate-mode.
 /// </summary>
-public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw
+public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw, IOnScreenWheel
 {
     public MainGameplay? main;
     /// <summary>Draw the wheel (touch handling follows <see cref="swheel_mode"/>).</summary>
@@ -41,6 +41,11 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw
     /// <summary>A finger this close to the centre does not turn the wheel (pixels).</summary>
     public const float DeadRadius = 20f;
     public const float ReferenceWidth = 1280f, ReferenceSize = 228f, Margin = 20f;
+
+    MainGameplay? IOnScreenWheel.main => main;
+    bool IOnScreenWheel.visible { get => visible; set => visible = value; }
+    bool IOnScreenWheel.swheel_mode { get => swheel_mode; set => swheel_mode = value; }
+    TextureData? IOnScreenWheel.wheelTexture { get => wheelTexture; set => wheelTexture = value; }
 
     // ----- lifecycle -----
 
@@ -94,7 +99,7 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw
 
     void Follow()
     {
-        InputController.sWheelPressed = true;
+        HeldControls.sWheelPressed = true;
         var input = Runtime.Current?.Input;
         int n = input?.TouchCount ?? 0;
         bool found = false;
@@ -125,7 +130,7 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw
     /// <summary>Takes a new touch on the square and springs back; false when this frame writes no output.</summary>
     bool Free()
     {
-        InputController.sWheelPressed = false;
+        HeldControls.sWheelPressed = false;
         var input = Runtime.Current?.Input;
         int n = input?.TouchCount ?? 0;
         float h = Screen.Height;

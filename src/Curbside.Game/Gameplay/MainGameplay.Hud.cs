@@ -23,15 +23,58 @@ public sealed partial class MainGameplay : ILateTick
         float dt = Time.Delta;
         var train = HudTrain;
 
-        // Fuel-station visit left over from a pass with the engine running.
+        FinishFuelVisit();
+        RideHailStart();
+        FinishStartUpTimers(now);
+
+        float speed = vController?.vehicleSpeed ?? 0f;
+        UpdateSpeedLabels(speed);
+        UpdateRevNeedle(train, dt);
+        UpdateGearLetters(train);
+        MoveGearKnob(dt);
+        HoldTransmission(train);
+        StopWhenOutOfFuel();
+
+        RideDestinationSearch();
+        RideMeter();
+
+        UpdateFuelGauge(dt);
+        FinishRefill(now);
+
+        RideRouteCheck();
+        RidePointingArrow();
+        RideOfferTimer();
+        RideReHail();
+        RidePickupSearch();
+        RideSpeeding();
+        RideHailSearch();
+
+        StartFades();
+        StartEngineOnce(now);
+        ChangeWeatherNowAndThen(now);
+        KeepSkyAndWeather(now);
+        UpdateStartButton(speed);
+        MoveMinimapMarker();
+
+        RidePassengerVoice();
+        RideDropOff();
+    }
+
+    // ----- the late frame's steps, in their order -----
+
+    /// <summary>A fuel-station visit left over from a pass with the engine running.</summary>
+    void FinishFuelVisit()
+    {
         if (current_point_id != 0 && !engine_on)
         {
             if (current_point_id == 1) PointFuel();
             current_point_id = 0;
         }
+    }
 
-        RideHailStart();
-
+    /// <summary>The timed actions after the start: drive gear, starter, on-screen wheel reveal, played seconds.</summary>
+    void FinishStartUpTimers(float now)
+    {
         if (!fwgearset && now - last_update_fwgear > 0.1f && Level.GetSetDrivingPopup() == 1)
         {
             if (Level.GetGear() == 1 && Level.GetDrivingMode() != 3) AutoGearSwitch(1);
@@ -60,37 +103,36 @@ public sealed partial class MainGameplay : ILateTick
             total_played_seconds++;
             last_update_playedsecs = now;
         }
+    }
 
-        float speed = vController?.vehicleSpeed ?? 0f;
-        UpdateSpeedLabels(speed);
-        UpdateRevNeedle(train, dt);
-        UpdateGearLetters(train);
+    void MoveGearKnob(float dt)
+    {
+        if (auto_gearbox_knob == null) return;
+        var target = gear_reverse ? auto_gearbox_top_pos : auto_gearbox_down_pos;
+        if (target != null)
+            auto_gearbox_knob.Position = Vector3.Lerp(auto_gearbox_knob.Position, target.Position, Mathx.Clamp01(2f * dt));
+    }
 
-        if (auto_gearbox_knob != null)
-        {
-            var target = gear_reverse ? auto_gearbox_top_pos : auto_gearbox_down_pos;
-            if (target != null)
-                auto_gearbox_knob.Position = Vector3.Lerp(auto_gearbox_knob.Position, target.Position, Mathx.Clamp01(2f * dt));
-        }
+    /// <summary>The drivetrain follows the chosen transmission, and stays in reverse while reverse is selected.</summary>
+    void HoldTransmission(Engine.Vehicles.Drivetrain? train)
+    {
+        if (train == null) return;
+        if (transmission_mode == 2) { train.Automatic = false; train.AutoClutch = false; }
+        else if (transmission_mode == 1) train.Automatic = false;
+        if (gear_reverse && train.Gear != 0) vController?.GearReverse();
+    }
 
-        if (train != null)
-        {
-            if (transmission_mode == 2) { train.Automatic = false; train.AutoClutch = false; }
-            else if (transmission_mode == 1) train.Automatic = false;
-            if (gear_reverse && train.Gear != 0) vController?.GearReverse();
-        }
-
+    void StopWhenOutOfFuel()
+    {
         if (vehicle != null && vehicle.current_fuel_left <= 0f && Panel_OutOfFuel != null && !PanelOpen(Panel_OutOfFuel))
         {
             Panel_OutOfFuel.Show(false);
             if (engine_on) StartStopEngine(false);
         }
+    }
 
-        RideDestinationSearch();
-        RideMeter();
-
-        UpdateFuelGauge(dt);
-
+    void FinishRefill(float now)
+    {
         if (refilling && now - last_update_refilling > 5f)
         {
             fuel_refill_audio?.Stop();
@@ -98,15 +140,11 @@ public sealed partial class MainGameplay : ILateTick
             Panel_Fuel_Wait?.Hide(true);
             HideMainPanels(true);
         }
+    }
 
-        RideRouteCheck();
-        RidePointingArrow();
-        RideOfferTimer();
-        RideReHail();
-        RidePickupSearch();
-        RideSpeeding();
-        RideHailSearch();
-
+    /// <summary>Starts the fades the set-up and the panels asked for, and hides the start cover once it is clear.</summary>
+    void StartFades()
+    {
         if (fade_to_black)
         {
             StartRoutine(FadeIn(transition, 1f));
@@ -122,7 +160,11 @@ public sealed partial class MainGameplay : ILateTick
             transition.Entity.SetActive(false);
             hide_transition_init = false;
         }
+    }
 
+    /// <summary>Half a second into the drive: sound on at the stored volume, engine started.</summary>
+    void StartEngineOnce(float now)
+    {
         if (!doneOnce && now - initial_last_update > 0.5f)
         {
             doneOnce = true;
@@ -130,7 +172,10 @@ public sealed partial class MainGameplay : ILateTick
             SetListenerVolume(Level.GetVolume());
             StartStopEngine(true);
         }
+    }
 
+    void ChangeWeatherNowAndThen(float now)
+    {
         if (Level.multiplayer != 1 && now - last_update_random_weather > 420f)
         {
             last_update_random_weather = now;
@@ -138,7 +183,11 @@ public sealed partial class MainGameplay : ILateTick
             Level.SetWeather(weather == 1 ? 2 : 0);
             ApplyWeather();
         }
+    }
 
+    /// <summary>The sky dome follows the camera rig, the weather effects follow the weather, the mirrors the sky's colour.</summary>
+    void KeepSkyAndWeather(float now)
+    {
         if (vehicle != null && sky_transform != null)
         {
             var rig = Vector3.Zero;
@@ -155,18 +204,23 @@ public sealed partial class MainGameplay : ILateTick
             if (vehicle != null)
             {
                 // The sky's colour of the hour, as the world is drawn with it.
-                var sky = RenderSettings.SkyColor;
+                var sky = Runtime.Current!.Render.Settings.SkyColor;
                 if (vehicle.RearCamL != null) vehicle.RearCamL.Background = sky;
                 if (vehicle.RearCamR != null) vehicle.RearCamR.Background = sky;
             }
         }
+    }
 
-        if (btn_start_stop != null)
-        {
-            if (speed > 5f && btn_start_stop.ActiveSelf) btn_start_stop.SetActive(false);
-            else if (speed <= 5f && !btn_start_stop.ActiveSelf) btn_start_stop.SetActive(true);
-        }
+    /// <summary>The start/stop button shows only near a standstill.</summary>
+    void UpdateStartButton(float speed)
+    {
+        if (btn_start_stop == null) return;
+        if (speed > 5f && btn_start_stop.ActiveSelf) btn_start_stop.SetActive(false);
+        else if (speed <= 5f && !btn_start_stop.ActiveSelf) btn_start_stop.SetActive(true);
+    }
 
+    void MoveMinimapMarker()
+    {
         Transform? marker = null;
         MinimapMarker(ref marker);
         if (marker != null && vehicle != null)
@@ -175,9 +229,6 @@ public sealed partial class MainGameplay : ILateTick
             marker.Position = new Vector3(p.X, marker.Position.Y, p.Z);
             marker.Euler = new Vector3(0f, vehicle.Transform.Euler.Y, 0f);
         }
-
-        RidePassengerVoice();
-        RideDropOff();
     }
 
     /// <summary>Rain and snow effects; the weather sets them.</summary>

@@ -29,8 +29,7 @@ public sealed partial class MainGameplay : ITick
         }
 
         var input = Runtime.Current?.Input;
-        // The toggle asks for the opposite state; Pause decides whether paused changes (a ride result refuses).
-        if (input != null && input.KeyDown(Key.Escape)) Pause(!paused);
+        if (input != null && input.KeyDown(Key.Escape)) PauseKey();
 
         if (!controller_connected) return;
         GamepadCommands();
@@ -61,7 +60,7 @@ public sealed partial class MainGameplay : ITick
             if (transmission_mode != 0) vController?.ManualDown();
             else AutoGearSwitch(-1);
         }
-        if (Input.ButtonUp("Pause")) Pause(!paused);
+        if (Input.ButtonUp("Pause")) PauseKey();
         if (Input.ButtonUp("LightsSwitch")) HeadlightsPhase();
         if (Input.ButtonUp("CruiseControl") && vehicle != null) vehicle.CruiseControl(!vehicle.cruiseControl);
         if (Input.ButtonDown("Horn")) vehicle?.Horn(true);
@@ -73,6 +72,25 @@ public sealed partial class MainGameplay : ITick
         else if (ehz > -0.1f && ehz < 0.1f) pressed_ehz = false;
     }
 
+    /// <summary>
+    /// Escape and the pad's pause button. A panel open over the pause card (the key map) closes first and the drive
+    /// stays paused, so the car never moves under a panel and PAUSED never shows over a moving car. Otherwise the
+    /// toggle asks for the opposite state; Pause decides whether paused changes (a ride result refuses).
+    /// </summary>
+    public void PauseKey()
+    {
+        if (paused && PanelOpen(Panel_ControllerMapping))
+        {
+            Panel_ControllerMapping!.Hide(false);
+            Panel_Pause?.Show(false);
+            return;
+        }
+        Pause(!paused);
+    }
+
+    /// <summary>The first-run steering choice was on screen when the drive paused; resuming brings it back.</summary>
+    bool _choiceAtPause;
+
     /// <summary>Pauses or resumes the drive. Refused while a ride result is on screen; only then does paused stay.</summary>
     public void Pause(bool on)
     {
@@ -82,8 +100,20 @@ public sealed partial class MainGameplay : ITick
         {
             if (Runtime.Current != null) Runtime.Current.Ui.Selected = null;
             Panel_Pause?.Hide(false);
-            HideMainPanels(true);
-            SetGUISteering();
+            // However the drive resumes, no panel of the pause screen stays over it.
+            Panel_ControllerMapping?.Hide(false);
+            if (_choiceAtPause)
+            {
+                // Still to choose: back to the screen the drive started with, the choice alone and no controls.
+                _choiceAtPause = false;
+                HideMainPanels(false);
+                Panel_DrivingMode?.Show(false);
+            }
+            else
+            {
+                HideMainPanels(true);
+                SetGUISteering();
+            }
             Time.Scale = 1f;
             AudioListener.Paused = false;
             return;
@@ -107,6 +137,12 @@ public sealed partial class MainGameplay : ITick
         popup?.HideWhenPaused();
         transition?.Entity.SetActive(false);
         Panel_ControllerMapping?.Hide(false);
+        // The steering choice would sit under the pause card and take its clicks; it waits for the resume.
+        if (PanelOpen(Panel_DrivingMode))
+        {
+            _choiceAtPause = true;
+            Panel_DrivingMode!.Hide(false);
+        }
         HideMainPanels(false);
         HidePoints();
         ShowInterstitial();

@@ -4,15 +4,24 @@ using Curbside.Game.State;
 namespace Curbside.Game.Gameplay;
 
 // Saving the drive's progress: the vehicle's pose, its fuel and the player's driving totals.
-public sealed partial class MainGameplay
+public sealed partial class MainGameplay : IQuitHandler
 {
     /// <summary>Odometer (km) and played seconds of this drive already added to the stored totals.</summary>
     float saved_distance_km;
     int saved_played_seconds;
 
     /// <summary>
+    /// Closing the window is how most players leave a drive: it keeps the drive as the way back to the menu does
+    /// (a multiplayer drive saves nothing there either).
+    /// </summary>
+    public void Quitting()
+    {
+        if (Level.multiplayer != 1) SaveGame();
+    }
+
+    /// <summary>
     /// Stores the vehicle's pose and fuel and adds the driving done since the last save to the player's totals.
-    /// Called at every ride result, after refills and on the way back to the menu.
+    /// Called at every ride result, after refills and on the way back to the menu and when the program ends.
     /// </summary>
     public void SaveGame()
     {

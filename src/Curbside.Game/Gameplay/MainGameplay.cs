@@ -3,7 +3,6 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
-using Curbside.Game.Controls;
 using Curbside.Game.State;
 using Curbside.Game.World;
 
@@ -31,7 +30,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     public bool testmode;
     public int testmode_veh, testmode_cat;
     /// <summary>The camera rig; the set-up gives it its back-reference.</summary>
-    public CameraController? main_camera;
+    public ICameraRig? main_camera;
     public VehicleController? vController;
     public Vehicle? vehicle;
     public EngineSound? soundController;
@@ -49,7 +48,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     public bool fade_to_transparent, fade_to_black;
     public Entity? btn_steer_left, btn_steer_right, automatic_gearbox, manual_gearbox, hshifter_gearbox, btn_clutch;
     /// <summary>The on-screen wheel of the wheel steering mode.</summary>
-    public TouchSteeringWheel? steering_wheel;
+    public IOnScreenWheel? steering_wheel;
     /// <summary>0 automatic, 1 manual, 2 H-pattern shifter with clutch.</summary>
     public int transmission_mode;
     public bool gear_reverse;
@@ -181,7 +180,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         int buildIndex = ResolveMapBuildIndex();
         SceneLoad? load = null;
         // The index may come from a peer's handshake: only map scenes, never the menu or loading scenes.
-        if (buildIndex >= MapBuildOffset && SceneRegistry.ByIndex(buildIndex) != null)
+        if (buildIndex >= MapBuildOffset && Runtime.Current!.SceneRegistry.ByIndex(buildIndex) != null)
             load = Scenes.LoadInBackground(buildIndex, additive: true);
         else Log.Warn($"driving scene: no map scene at build index {buildIndex}; driving on the test ground");
         if (load != null) yield return load;
@@ -194,8 +193,12 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
                 fp?.Entity.SetActive(false);
 
         SpawnVehicle();
+        StartTraffic();
+        MinimapSetUp();
         FinishSetUp();
     }
+
+    partial void MinimapSetUp();
 
     /// <summary>
     /// The menu leaves its map index in <see cref="Level.map"/>; the drive keeps the build index there. A reload of
@@ -290,8 +293,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         }
         vehicle.main = this;
         // The rig aims itself at the vehicle once it has its controller.
-        main_camera ??= Camera.Main?.Entity.Get<CameraController>();
-        if (main_camera != null) main_camera.main = this;
+        main_camera ??= Camera.Main?.Entity.Get<ICameraRig>();
+        if (main_camera != null) main_camera.Drive = this;
     }
 
     void FinishSetUp()
@@ -325,7 +328,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         pass_mood?.Entity.SetActive(false);
         last_update_fwgear = Time.Now;
         // A button held while the last scene was left must not count as held in this one.
-        InputController.RestartPressed();
+        HeldControls.RestartPressed();
         StartPedestrians();
 
         go = true;

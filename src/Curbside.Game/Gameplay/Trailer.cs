@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Vehicles;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Gameplay;
 
@@ -54,7 +55,7 @@ public sealed class Trailer : Behaviour, ILateTick, IContactHandler
         var points = contact.Points;
         for (int i = 0; i < points.Length; i++)
         {
-            if (contact.OtherLayer != PedestrianLayer && crash_particles != null)
+            if (contact.OtherLayer != Layers.Pedestrians && crash_particles != null)
                 Entity.Destroy(Entity.Instantiate(crash_particles, points[i].Point, Quaternion.Identity), 2f);
             if (Time.Now - last_update_crash > 1f)
             {
@@ -69,6 +70,4 @@ public sealed class Trailer : Behaviour, ILateTick, IContactHandler
         => speed >= 80f ? 5 : speed >= 50f ? 4 : speed >= 30f ? 3 : speed >= 15f ? 2 : 1;
 
     public void Repair() => damage = 0;
-
-    const int PedestrianLayer = 23;
 }

@@ -3,32 +3,10 @@ using Curbside.Game.World;
 
 namespace Curbside.Game.Gameplay;
 
-// The boarding hand-over: a hailing pedestrian's trigger names the candidate, and once the car has stopped the
-// pedestrian is handed the boarding zone it stands in and walks to the door by the passenger points.
-public sealed partial class Vehicle : ITriggerHandler
+// The boarding hand-over: a hailing pedestrian's trigger names the candidate (see the trigger handling), and once
+// the car has stopped the pedestrian is handed the boarding zone it stands in and walks to the door by the passenger points.
+public sealed partial class Vehicle
 {
-    public const string TaxiPointTag = "point_taxi";
-
-    public void TriggerEnter(Collider other)
-    {
-        if (other.Tag != TaxiPointTag) return;
-        if (main != null && main.passenger_onboard) return;
-        if (pass_is_exiting) return;
-        var human = other.Entity.Parent?.Get<AI_Human>();
-        if (human == null) return;
-        current_human = human;
-        entered_taxi_point = true;
-    }
-
-    public void TriggerExit(Collider other)
-    {
-        if (other.Tag != TaxiPointTag) return;
-        if (main != null && main.passenger_onboard) return;
-        if (pass_is_entering) return;
-        entered_taxi_point = false;
-        current_human = null;
-    }
-
     /// <summary>Index of the first boarding zone holding the point, else -1.</summary>
     public int BoardingZoneOf(System.Numerics.Vector3 point)
     {

@@ -99,10 +99,10 @@ public sealed partial class Vehicle : Behaviour, ILateTick
     public Transform[] human_help_points = Array.Empty<Transform>();
     public BoxCollider[] human_pos_colliders = Array.Empty<BoxCollider>();
     public bool entered_taxi_point, pass_is_entering, pass_is_exiting;
-    /// <summary>The pedestrian whose boarding trigger the car is in, or the passenger.</summary>
-    public AI_Human? current_human;
 
     Drivetrain? _drivetrain;
+    Wheel[] _wheels = Array.Empty<Wheel>();
+    bool _teleported;
     AnimationState? _steeringState;
     int _deviceRange;
     float _initialMaxPower, _initialMaxTorque;
@@ -118,6 +118,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         soundController = Get<EngineSound>();
         vehicleController ??= Get<VehicleController>();
         _drivetrain = Get<Drivetrain>();
+        _wheels = Entity.GetAllInChildren<Wheel>().ToArray();
         if (_drivetrain != null)
         {
             _initialMaxPower = _drivetrain.MaxPower;
@@ -125,6 +126,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         }
         _projector = projection_light?.Get<Light>();
         _deviceRange = Level.GetDeviceRange();
+        TakeBodyPanels();
     }
 
     protected override void Begin()
@@ -138,7 +140,8 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         if (smoke_system != null) smoke_system.Emitting = false;
         if (smoke_system2 != null) smoke_system2.Emitting = false;
         if (_projector != null)
-            _projector.IgnoreLayers |= (1 << 8) | (1 << 12) | (1 << 16) | (1 << 19);
+            _projector.IgnoreLayers |= Layers.Mask(Layers.Vehicle) | Layers.Mask(Layers.Reserved12) | Layers.Mask(Layers.Vegetation)
+                | Layers.Mask(Layers.Reserved19);
         if (driver_anim != null && driver_anim.Play(SteeringState))
         {
             var st = driver_anim[SteeringState]!;
@@ -186,12 +189,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
 
         BlinkCycle(now);
 
-        var pos = Transform.Position;
-        float d = Vector3.Distance(prevPosition, pos);
-        distance += d;
-        distance_for_fare += d;
-        distance_in_game_km = distance * 0.0594f;
-        prevPosition = pos;
+        Odometer();
 
         if (category > 0)
         {
@@ -441,6 +439,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
             _drivetrain.MaxPower = _initialMaxPower;
             _drivetrain.MaxTorque = _initialMaxTorque;
         }
+        RepairBodyPanels();
         trailer?.Repair();
     }
 
@@ -504,6 +503,39 @@ public sealed partial class Vehicle : Behaviour, ILateTick
             main.Panel_OutOfFuel?.Show(false);
         }
         last_update_fuel = now;
+    }
+
+    /// <summary>Fastest a car can cover ground between two frames; a longer jump is a teleport.</summary>
+    const float MaxTravelSpeed = 120f;
+
+    /// <summary>Counts ground driven: horizontal travel while a wheel is on the ground, never a fall, a flight
+    /// or a jump the car was put through.</summary>
+    void Odometer()
+    {
+        var pos = Transform.Position;
+        var step = new Vector2(pos.X - prevPosition.X, pos.Z - prevPosition.Z);
+        float d = step.Length();
+        bool jumped = _teleported || !(d <= MaxTravelSpeed * Time.Delta + 0.5f);
+        _teleported = false;
+        prevPosition = pos;
+        if (jumped || !OnGround()) return;
+        distance += d;
+        distance_for_fare += d;
+        distance_in_game_km = distance * 0.0594f;
+    }
+
+    bool OnGround()
+    {
+        if (_wheels.Length == 0) return true;   // a body without wheels has nothing to tell us
+        for (int i = 0; i < _wheels.Length; i++) if (_wheels[i].IsGrounded) return true;
+        return false;
+    }
+
+    /// <summary>The car was moved without driving there (put back on the road, restored, respawned).</summary>
+    public void Teleported()
+    {
+        _teleported = true;
+        prevPosition = Transform.Position;
     }
 
     void BlinkCycle(float now)

@@ -596,7 +596,9 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         var (min, max) = r.WorldBounds;
         var centre = (min + max) * 0.5f;
         float radius = Vector3.Distance(min, max) * 0.5f;
-        var cams = Camera.All;
+        var render = Runtime.Current?.Render;
+        if (render == null) return false;
+        var cams = render.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];

@@ -32,7 +32,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void ButtonEdgesLastOneFrame()
     {
-        In.Config = InputConfig.Default();
+        In.Config = TestInputMap.Create();
         var log = new List<string>();
         void Step(bool h)
         {
@@ -46,7 +46,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void PadAxisPassesThroughItsDeadZoneAndTheFurthestSourceWins()
     {
-        In.Config = InputConfig.Default();
+        In.Config = TestInputMap.Create();
         Frame(() => In.SetPadAxis(1, PadLayout.LeftX, 0.1f));
         Assert.Equal(0f, In.Axis("Horizontal"));
         Frame(() => In.SetPadAxis(1, PadLayout.LeftX, -0.6f));
@@ -90,7 +90,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void UnknownNamesReadNothingAndWarnOnce()
     {
-        Log.ClearRecent();
+        _host.Runtime.Logged.Clear();
         Frame(() => { });
         foreach (var n in new[] { "Nitro", "Nitro", "joystick button x", "1_5st axis" })
         {
@@ -99,12 +99,13 @@ public class NamedInputTests : IDisposable
         }
         Assert.Equal(0f, In.Axis("2_10th axis"));   // valid names beyond the pad's axes read 0 without a warning
         Assert.Equal(0f, In.Axis("1_13th axis"));
-        Assert.Equal(3, Log.RecentLines.Count(l => l.Level == Log.Level.Warning));
+        Assert.Equal(3, _host.Runtime.Logged.Lines.Count(l => l.Level == Log.Level.Warning));
     }
 
     [Fact]
     public void FacadeReadsTheCurrentRuntime()
     {
+        In.Config = TestInputMap.Create();
         Frame(() => { In.SetKey(Key.W, true); In.SetAccelerometer(new Vector3(0.3f, -0.9f, 0)); });
         Assert.True(Engine.Input.Button("Throttle"));
         Assert.Equal(0.3f, Engine.Input.Accelerometer.X);
@@ -113,7 +114,9 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void TiltCanBeEmulatedFromTheSteeringAxis()
     {
+        In.Config = TestInputMap.Create();
         In.EmulateTilt = true;
+        In.TiltAxisName = "Horizontal";
         Frame(() => In.SetKey(Key.Right, true));
         Assert.Equal(0.3f, In.Accelerometer.X, 4);
     }

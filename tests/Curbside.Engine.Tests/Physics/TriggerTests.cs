@@ -155,3 +155,44 @@ public class TriggerTests
         Assert.InRange(box.Transform.Position.Y, -4.6f, -4.4f);
     }
 }
+
+public class HandlerIndexTests
+{
+    [Fact]
+    public void Handlers_on_copies_added_late_or_removed_hear_exactly_what_they_should()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4));
+        var template = new Entity("template");
+        template.Add<BoxCollider>();
+        template.Add<RigidBody>().IsKinematic = true;
+        template.Add<Recorder>();
+        var car = Entity.Instantiate(template, new Vector3(-20, 0, 0));
+        car.Name = "car";
+        var copyRec = car.Get<Recorder>()!;
+        Assert.NotSame(template.Get<Recorder>(), copyRec);
+        var zoneRec = zone.Add<Recorder>();
+        Recorder? late = null;
+        zoneRec.AtTriggerEnter = (r, _) => late = r.Entity.Add<Recorder>();   // added during delivery
+        s.Steps(1);
+
+        car.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+        Assert.Equal(new[] { "tenter:zone" }, copyRec.Events);
+        Assert.Empty(template.Get<Recorder>()!.Events);
+        Assert.NotNull(late);
+
+        s.Steps(1);
+        // Joined the index at once: it hears the rest of the pass it was added in, then each step.
+        Assert.Equal(new[] { "tenter:car", "tstay:car" }, late!.Events);
+
+        Component.Destroy(zoneRec);
+        s.Steps(1);
+        int heard = zoneRec.Events.Count;
+        car.Transform.Position = new Vector3(20, 0, 0);
+        s.Steps(2);
+        Assert.Equal(heard, zoneRec.Events.Count);           // removed from the index: hears nothing more
+        Assert.Equal("texit:car", late.Events[^1]);
+        Assert.Equal("texit:zone", copyRec.Events[^1]);
+    }
+}

@@ -79,14 +79,36 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void Keeps_the_vehicles_tuning_so_later_changes_count_and_impossible_values_read_as_usable_ones()
+    {
+        var f = new Fixture(0.035f);
+        using var _ = f;
+        var car = new Entity("tuned");
+        car.Add(new Drivetrain());
+        var tuning = car.Add(new VehicleTuning());
+        var c = car.Add(new Scripted());
+        f.Scene.Add(car);
+        Assert.Same(tuning, c.Tuning);
+        tuning.AirDrag = 0.9f;
+        tuning.MaxSteerAngle = 90f;
+        tuning.SteerHalvingSpeed = 0f;
+        tuning.AntiRoll = -5f;
+        tuning.RollingResistance = -1f;
+        Assert.Equal(0.9f, c.AirDrag);
+        Assert.Equal(60f, c.MaxSteerAngle);
+        Assert.Equal(1f, c.SteerHalvingSpeed);
+        Assert.Equal(0f, c.AntiRoll);
+        Assert.Equal(0f, c.RollingResistance);
+    }
+
+    [Fact]
     public void Impossible_wheel_settings_are_mended_with_an_error_instead_of_exploding()
     {
         Log.ToConsole = false;
-        int errors = Log.ErrorCount;
         var (f, car, c) = Rig(w => { w.Radius = -1f; w.Spring = 0f; w.Mass = float.NaN; });
         using var _ = f;
         f.Host.RunSeconds(2f);
-        Assert.True(Log.ErrorCount >= errors + 3);
+        Assert.True(f.Host.Runtime.Logged.ErrorCount >= 3);
         var p = car.Transform.Position;
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
         Assert.InRange(p.Y, -0.2f, 1f);

@@ -19,8 +19,7 @@ public sealed class CitySceneFixture : IDisposable
         {
             if (_maps.TryGetValue(map, out var m)) { m.Host.Runtime.MakeCurrent(); return m; }
             var host = new HeadlessHost();
-            host.Runtime.MakeCurrent();
-            GameContent.Register();
+            GameContent.Register(host.Runtime);
             var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
             host.Frame();   // the placeholder loader swaps late in the first frame
             host.Frame();
@@ -57,7 +56,7 @@ public class CitySceneTests
     public void MapSceneSitsAtItsBuildIndexWithTheMapOnARootNamedAfterIt(int map)
     {
         var m = MapOf(map, out var scene);
-        Assert.Equal(map + 4, SceneRegistry.ByName(scene.Name)!.BuildIndex);
+        Assert.Equal(map + 4, Runtime.Current!.SceneRegistry.ByName(scene.Name)!.BuildIndex);
         Assert.NotNull(m.spawn_point);
         var plan = CityGenerator.ForMap(map);
         Assert.Equal(plan.LanesOf(LaneKind.Road).Count(), m.waypoints.Length);
@@ -86,13 +85,13 @@ public class CitySceneTests
     {
         var m = MapOf(map, out _);
         var plan = CityGenerator.ForMap(map);
-        int mask = (1 << CityLayers.Road) | (1 << CityLayers.Buildings);
+        int mask = (1 << Layers.Road) | (1 << Layers.Buildings);
         foreach (var w in m.waypoints.Concat(m.bike_waypoints))
             foreach (var t in w.Transform.Children)
             {
                 var from = t.Position + new Vector3(0, 200f, 0);
                 Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 400f, mask), $"{w.Name}/{t.Entity.Name}: nothing below");
-                Assert.Equal(CityLayers.Road, hit.Collider.Entity.Layer);
+                Assert.Equal(Layers.Road, hit.Collider.Entity.Layer);
                 Assert.True(MathF.Abs(hit.Point.Y - t.Position.Y) < 0.05f, $"{w.Name}/{t.Entity.Name} at {t.Position} but the surface is at {hit.Point.Y}");
                 // the road collider is one slab under the whole map, so the layer alone says nothing: the point must
                 // lie on a paved road or lot of the plan
@@ -111,9 +110,11 @@ public class CitySceneTests
         {
             Assert.NotEmpty(s.semafoare);
             Assert.Equal(s.Entity.GetAllInChildren<SemaforPart>().Count, s.semafoare.Length);
+            // the controller runs from the first frame: one approach may go, the rest wait at red
+            Assert.Equal(1, s.semafoare.Count(p => p.isOn));
             foreach (var part in s.semafoare)
             {
-                Assert.Equal("semaforOff", part.Entity.Tag);
+                Assert.Equal(part.isOn ? "semaforOn" : "semaforOff", part.Entity.Tag);
                 var c = part.Entity.Get<BoxCollider>();
                 Assert.True(c != null && c.IsTrigger, $"{s.Name}/{part.Name} has no trigger");
                 // each group is a lamp of this approach's own head that really changes its look when switched
@@ -122,13 +123,14 @@ public class CitySceneTests
                     var lamp = Assert.Single(group);
                     Assert.Equal(part.Entity.Child(name), lamp.Entity);
                     var r = lamp.Get<MeshRenderer>()!;
-                    Assert.Equal(name == "red" ? lamp.matOn : lamp.matOff, r.Material);
+                    bool lit = name == "red" ? !part.isOn : name == "green" && part.isOn;
+                    Assert.Equal(lit ? lamp.matOn : lamp.matOff, r.Material);
                     lamp.TurnLight(true);
                     var on = r.Material!;
                     lamp.TurnLight(false);
                     Assert.NotEqual(Vector4.Zero, on.Emission);
                     Assert.Equal(Vector4.Zero, r.Material!.Emission);
-                    lamp.TurnLight(name == "red");
+                    lamp.TurnLight(lit);
                 }
             }
         }
@@ -164,7 +166,7 @@ public class CitySceneTests
         Assert.All(gates, b => Assert.True(b.Get<BoxCollider>()!.IsTrigger));
         foreach (var z in all.OfType<TrecerePietoni>())
         {
-            Assert.Equal(CityLayers.Zebra, z.human!.Layer);
+            Assert.Equal(Layers.Zebra, z.human!.Layer);
             Assert.Equal(z.Entity, z.human.Parent);
             Assert.True(z.traffic_stop_0!.IsTrigger && z.traffic_stop_1!.IsTrigger && z.trigger_masini!.IsTrigger);
         }
@@ -203,8 +205,8 @@ public class CitySceneTests
         // only tiles with something in them are listed, and every copy brings its meshes
         foreach (var tile in city.ChildEntities)
             Assert.True(tile.Get<MeshRenderer>()?.Mesh?.TriangleCount > 0, $"tile {tile.Name} was listed but draws nothing");
-        Assert.Contains(city.ChildEntities, e => e.Layer == CityLayers.Buildings && e.Get<MeshRenderer>() != null);
-        Assert.Contains(city.ChildEntities, e => e.Layer == CityLayers.Vegetation && e.Get<MeshRenderer>() != null);
+        Assert.Contains(city.ChildEntities, e => e.Layer == Layers.Buildings && e.Get<MeshRenderer>() != null);
+        Assert.Contains(city.ChildEntities, e => e.Layer == Layers.Vegetation && e.Get<MeshRenderer>() != null);
         var forest = Resources.Text("Texts/forest")!.Split(',');
         foreach (var v in forest[..^1]) Assert.Equal(v, Resources.Template("Vegetation/" + v)!.Name);
     }
@@ -257,5 +259,21 @@ public class CitySceneTests
         Assert.True(Vector3.Distance(zebra.human!.Transform.Position, to) < 0.5f, "the walker did not reach the far kerb");
         host.RunSeconds(12f);
         Assert.True(Vector3.Distance(zebra.human.Transform.Position, from) < 0.5f, "the walker did not come back");
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void Every_solid_block_stands_from_below_the_road_to_its_roof(int map)
+    {
+        // Level with the road, a block lets a car that sinks into it at speed be pushed out underneath.
+        MapOf(map, out var scene);
+        var root = scene.Roots.First(r => r.Name == scene.Name);
+        var boxes = root.Child("BuildingColliders")!.GetAll<BoxCollider>();
+        Assert.NotEmpty(boxes);
+        foreach (var b in boxes)
+        {
+            var (min, max) = b.WorldBounds;
+            Assert.True(min.Y <= -CityScene.FootingDepth + 0.01f, $"a block at {b.Center} starts at {min.Y:F2}");
+            Assert.True(max.Y >= 4f, $"a block at {b.Center} ends at {max.Y:F2}");
+        }
     }
 }

@@ -7,6 +7,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class InputControllerTests : IDisposable
 {
     readonly ControlsRig R = new();
@@ -24,7 +25,7 @@ public sealed class InputControllerTests : IDisposable
         "take_tablet_ride", "decline_tablet_ride", "minimap_zoom", "request_call", "mp_stats", "flip_car",
     };
 
-    static bool Pressed(string name) => (bool)typeof(InputController).GetField(name, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+    static bool Pressed(string name) => (bool)typeof(HeldControls).GetField(name, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
 
     [Fact]
     public void The_first_set_flag_in_test_order_decides_even_with_every_later_flag_set()
@@ -44,7 +45,7 @@ public sealed class InputControllerTests : IDisposable
         var b = R.Button("multiplayer_cb", "multiplayer_chat", "multiplayer_stats");
         Assert.Equal(InputController.Action.None, b.FirstAction());
         b.OnPress(true);
-        Assert.False(InputController.CheckSomethingPressed());
+        Assert.False(HeldControls.CheckSomethingPressed());
         b.OnPress(false);
     }
 
@@ -55,8 +56,8 @@ public sealed class InputControllerTests : IDisposable
         b.OnPress(true);
         Assert.Equal(0.85f, R.Sink.brakeValue);
         Assert.False(MainGameplay.paused);
-        Assert.True(InputController.brakePressed);
-        Assert.False(InputController.clutchPressed);   // the horn's flag
+        Assert.True(HeldControls.brakePressed);
+        Assert.False(HeldControls.clutchPressed);   // the horn's flag
         b.OnPress(false);
         Assert.Equal(0f, R.Sink.brakeValue);
     }
@@ -90,10 +91,10 @@ public sealed class InputControllerTests : IDisposable
         var b = R.Button(action);
         b.OnPress(true);
         Assert.True(Pressed(flag));
-        Assert.True(InputController.CheckSomethingPressed());
+        Assert.True(HeldControls.CheckSomethingPressed());
         b.OnPress(false);
         Assert.False(Pressed(flag));
-        Assert.False(InputController.CheckSomethingPressed());
+        Assert.False(HeldControls.CheckSomethingPressed());
     }
 
     [Theory]
@@ -105,10 +106,10 @@ public sealed class InputControllerTests : IDisposable
     {
         var b = R.Button(action);
         b.OnPress(true);
-        Assert.True(InputController.pause_center_view);
-        Assert.False(InputController.CheckSomethingPressed());
+        Assert.True(HeldControls.pause_center_view);
+        Assert.False(HeldControls.CheckSomethingPressed());
         b.OnPress(false);
-        Assert.False(InputController.pause_center_view);
+        Assert.False(HeldControls.pause_center_view);
     }
 
     [Theory]
@@ -122,8 +123,8 @@ public sealed class InputControllerTests : IDisposable
     {
         var b = R.Button(action);
         b.OnPress(true);
-        Assert.False(InputController.CheckSomethingPressed());
-        Assert.False(InputController.pause_center_view);
+        Assert.False(HeldControls.CheckSomethingPressed());
+        Assert.False(HeldControls.pause_center_view);
         b.OnPress(false);
     }
 
@@ -134,7 +135,7 @@ public sealed class InputControllerTests : IDisposable
         R.Main.go = false;
         b.OnPress(true);
         Assert.Equal(0f, R.Sink.gas);
-        Assert.False(InputController.gasPressed);
+        Assert.False(HeldControls.gasPressed);
         b.OnPress(false);
 
         R.Main.go = true;
@@ -143,7 +144,7 @@ public sealed class InputControllerTests : IDisposable
         b.OnPress(true);
         Assert.True(R.Main.engine_on);
         Assert.Equal(0f, R.Sink.gas);
-        Assert.True(InputController.gasPressed);
+        Assert.True(HeldControls.gasPressed);
         b.OnPress(false);
 
         b.OnPress(true);
@@ -223,7 +224,7 @@ public sealed class InputControllerTests : IDisposable
         var b = R.Button("lights_switch");
         b.OnPress(true);
         Assert.Equal(0, R.Main.headlights_phase);
-        Assert.True(InputController.clutchPressed);
+        Assert.True(HeldControls.clutchPressed);
         b.OnPress(false);
 
         R.Main.engine_on = true;
@@ -359,12 +360,45 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_old_keyboard_path_handles_the_first_key_event_of_a_frame_only()
+    {
+        var b = R.Button();
+        var held = new HashSet<Key>();
+        R.Host.ScriptInput = _ => { foreach (var k in new[] { Key.W, Key.S, Key.A, Key.D }) R.Host.Runtime.Input.SetKey(k, held.Contains(k)); };
+        void Frame(params Key[] keys) { held.Clear(); held.UnionWith(keys); R.Host.Frame(); b.processKeyInput(); }
+
+        Frame(Key.W, Key.S);                    // both go down: the gas key is looked at first
+        Assert.Equal(0.85f, R.Sink.gas);
+        Assert.Equal(0f, R.Sink.brakeValue);
+        Assert.True(HeldControls.gasPressed);
+        Frame(Key.S);                           // the gas key comes up; the held brake key is no new event
+        Assert.Equal(0f, R.Sink.gas);
+        Assert.False(HeldControls.gasPressed);
+        Frame();
+        Frame(Key.S);
+        Assert.Equal(0.85f, R.Sink.brakeValue);
+        Assert.True(HeldControls.brakePressed);
+        Frame();
+        Assert.Equal(0f, R.Sink.brakeValue);
+
+        Frame(Key.A);
+        Assert.True(b.goLeft && HeldControls.leftPressed);
+        Frame(Key.A, Key.D);                    // the other side takes the arrow back
+        Assert.True(b.goRight && HeldControls.rightPressed);
+        Assert.False(b.goLeft || HeldControls.leftPressed);
+        R.Sink.steer = 1f;
+        Frame(Key.A);
+        Assert.False(b.goRight || HeldControls.rightPressed);
+        Assert.Equal(0f, R.Sink.steer);
+    }
+
+    [Fact]
     public void Restart_pressed_clears_every_held_flag()
     {
-        foreach (var f in typeof(InputController).GetFields(BindingFlags.Public | BindingFlags.Static))
+        foreach (var f in typeof(HeldControls).GetFields(BindingFlags.Public | BindingFlags.Static))
             if (f.FieldType == typeof(bool)) f.SetValue(null, true);
-        InputController.RestartPressed();
-        foreach (var f in typeof(InputController).GetFields(BindingFlags.Public | BindingFlags.Static))
+        HeldControls.RestartPressed();
+        foreach (var f in typeof(HeldControls).GetFields(BindingFlags.Public | BindingFlags.Static))
             if (f.FieldType == typeof(bool)) Assert.False((bool)f.GetValue(null)!, f.Name);
     }
 

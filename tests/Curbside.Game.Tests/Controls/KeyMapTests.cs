@@ -3,14 +3,15 @@ using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class KeyMapTests : IDisposable
 {
-    readonly HeadlessHost H = new(0.02f);
+    readonly GameTestHost G = GameTestHost.Create(0.02f).Build();
+    HeadlessHost H => G.Host;
     readonly HashSet<Key> _held = new();
 
     public KeyMapTests()
     {
-        Log.ToConsole = false;
         GameInputConfig.Install(H.Runtime.Input, touch: false);
         H.ScriptInput = _ =>
         {
@@ -19,7 +20,7 @@ public sealed class KeyMapTests : IDisposable
         H.Frame();
     }
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => G.Dispose();
 
     InputState In => H.Runtime.Input;
 
@@ -115,5 +116,43 @@ public sealed class KeyMapTests : IDisposable
         foreach (var name in new[] { "Throttle", "Brake", "Horizontal", "CamX", "CamY", "Camera", "Blinker", "GearForward",
                      "GearReverse", "Pause", "LightsSwitch", "CruiseControl", "Horn", "EngineHazards" })
             Assert.True(In.HasInput(name), name);
+    }
+
+    [Theory]
+    [InlineData(false, new string[0], new[] { "Keyboard" })]
+    [InlineData(false, new[] { "Pad" }, new[] { "Pad" })]
+    [InlineData(true, new string[0], new string[0])]
+    [InlineData(true, new[] { "Pad" }, new[] { "Pad" })]
+    public void Outside_touch_mode_the_keyboard_counts_as_a_controller_until_a_pad_is_attached(bool touch, string[] pads, string[] seen)
+    {
+        GameInputConfig.Install(In, touch);
+        In.SetJoystickNames(pads);
+        Assert.Equal(seen, In.JoystickNames);
+        // Switching modes takes the stand-in away again.
+        GameInputConfig.Install(In, !touch);
+        In.SetJoystickNames(Array.Empty<string>());
+        Assert.Equal(touch ? new[] { "Keyboard" } : Array.Empty<string>(), In.JoystickNames);
+    }
+}
+
+public sealed class ReadmeKeyMapTests
+{
+    [Fact]
+    public void The_readme_lists_the_key_map_the_game_binds_and_shows()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Curbside.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"));
+        int head = Array.FindIndex(lines, l => l.Trim() == "| Action | Keyboard | Gamepad |");
+        Assert.True(head >= 0, "README has no key map table");
+        var rows = new List<GameInputConfig.Row>();
+        for (int i = head + 2; i < lines.Length && lines[i].StartsWith('|'); i++)
+        {
+            var cells = lines[i].Trim().Trim('|').Split('|');
+            Assert.Equal(3, cells.Length);
+            rows.Add(new(cells[0].Trim(), cells[1].Trim(), cells[2].Trim()));
+        }
+        Assert.Equal(GameInputConfig.Rows, rows);
     }
 }

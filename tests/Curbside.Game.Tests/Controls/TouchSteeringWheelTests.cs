@@ -2,10 +2,12 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Controls;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class TouchSteeringWheelTests : IDisposable
 {
     readonly ControlsRig R = new();
@@ -85,14 +87,14 @@ public sealed class TouchSteeringWheelTests : IDisposable
     {
         Circle(0, 900, 80);
         Assert.True(W.wheelBeingHeld);
-        Assert.True(InputController.sWheelPressed);
+        Assert.True(HeldControls.sWheelPressed);
         Assert.Equal(-500f, W.wheelAngle);
         Assert.Equal(1f, R.Sink.steer);
 
         Lift();
         Assert.False(W.wheelBeingHeld);
         R.Host.Frame();
-        Assert.False(InputController.sWheelPressed);
+        Assert.False(HeldControls.sWheelPressed);
         R.Host.RunSeconds(2.5f);
         Assert.Equal(0f, W.wheelAngle);
         Assert.Equal(0f, R.Sink.steer);

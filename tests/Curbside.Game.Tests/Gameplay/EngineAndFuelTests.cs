@@ -5,6 +5,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class EngineAndFuelTests : IDisposable
 {
     readonly VehicleRig _rig = new();
@@ -215,8 +216,12 @@ public sealed class EngineAndFuelTests : IDisposable
     [Fact]
     public void The_odometer_counts_the_metres_moved()
     {
-        _rig.Car.Transform.Position += new Vector3(6f, 0, 8f);
-        _rig.Host.Frame();
+        // 10 m over four frames (50 m/s); a jump of that much in one frame would be a teleport, not driving.
+        for (int i = 0; i < 4; i++)
+        {
+            _rig.Car.Transform.Position += new Vector3(1.5f, 0, 2f);
+            _rig.Host.Frame();
+        }
         Assert.Equal(10f, V.distance, 3);
         Assert.Equal(10f, V.distance_for_fare, 3);
         Assert.Equal(0.594f, V.distance_in_game_km, 4);

@@ -1,8 +1,10 @@
 using Curbside.Engine;
+using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class GamepadTests
 {
     /// <summary>Gives the controller its each-frame call (the controller itself is not run in these tests).</summary>
@@ -25,6 +27,7 @@ public sealed class GamepadTests
             S.Main.vehicle = Vehicle;
             S.F.Scene.Create("driver").Add<FrameDriver>().main = S.Main;
             MainGameplay.controller_connected = true;
+            GameInputConfig.Install(S.Host.Runtime.Input, touch: false);
             S.Host.ScriptInput = _ =>
             {
                 var input = Runtime.Current!.Input;

@@ -13,17 +13,10 @@ public class PedestrianDriveTests
     [Fact]
     public void The_driving_scene_starts_the_spawner_on_the_city_walkways_and_people_walk_around_the_car()
     {
-        Log.ToConsole = false;
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        using var host = new HeadlessHost(0.05f);
-        host.Runtime.MakeCurrent();
-        GameContent.Register();
+        using var game = GameTestHost.Create(0.05f).WithGameContent().Build();
+        var host = game.Host;
         Level.map = 0;
-        host.Runtime.Scenes.LoadNow("Gameplay");
-        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.True(host.RunUntil(() => main.go, 600), "the drive never started");
+        var main = game.StartDrive(maxFrames: 600);
         var spawner = main.pedestrians!;
         Assert.Equal(10, spawner.maxHumans);
         Assert.Equal(40f, spawner.minimumDistance);
@@ -43,9 +36,7 @@ public class PedestrianDriveTests
         foreach (var h in live)
         {
             Assert.True(h.mesh_renderer!.ActiveAndEnabled, "a walker's body is not drawn");
-            Assert.True(RenderWorld.Renderers.Contains(h.mesh_renderer), "a walker's body is not in the render list");
+            Assert.True(host.Runtime.Render.Renderers.Contains(h.mesh_renderer), "a walker's body is not in the render list");
         }
-        MainGameplay.ResetMapChoice();
-        Level.ResetHandOver();
     }
 }

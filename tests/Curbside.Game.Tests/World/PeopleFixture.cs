@@ -17,7 +17,8 @@ namespace Curbside.Game.Tests.World;
 public sealed class PeopleFixture : IDisposable
 {
     public const float Frame = 0.05f;
-    public readonly HeadlessHost Host;
+    readonly GameTestHost _game;
+    public HeadlessHost Host => _game.Host;
     public readonly Map Map;
     public readonly Scene Scene;
     public readonly ObjectPool Pool;
@@ -27,13 +28,8 @@ public sealed class PeopleFixture : IDisposable
 
     public PeopleFixture(bool car = false)
     {
-        Log.ToConsole = false;
-        MainGameplay.paused = false;
-        Host = new HeadlessHost(Frame);
+        _game = GameTestHost.Create(Frame).WithFixedStep(0.035f).WithSeed(7).WithGameContent().Build();
         Host.Runtime.MakeCurrent();
-        Host.Runtime.Clock.FixedStep = 0.035f;
-        Rand.Seed(7);
-        GameContent.Register();
         var city = Host.Runtime.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
         Map = city.Roots.First(r => r.Name == city.Name).Get<Map>()!;
         Scene = Host.Runtime.Scenes.CreateEmpty("people");
@@ -90,9 +86,5 @@ public sealed class PeopleFixture : IDisposable
 
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)MathF.Ceiling(seconds / Frame));
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        MainGameplay.paused = false;
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -259,15 +259,18 @@ public sealed class CityArt
         b.AddQuad(P(r.Center - x - z), P(r.Center - x + z), P(r.Center + x + z), P(r.Center + x - z), Vector3.UnitY, c);
     }
 
-    static void Box(MeshBuilder b, Vector2 at, float yaw, Vector3 localCenter, Vector3 size, Vector4 c)
+    static void Box(MeshBuilder b, Vector2 at, float yaw, Vector3 localCenter, Vector3 size, Vector4 c, bool closed = false)
     {
         var q = Yaw(yaw);
         var off = Vector3.Transform(localCenter, q);
-        Solid(b, new Vector3(at.X, 0, at.Y) + off, size, q, c);
+        Solid(b, new Vector3(at.X, 0, at.Y) + off, size, q, c, closed);
     }
 
-    /// <summary>A box without its bottom face (everything here stands on the ground or hangs above it unseen from below).</summary>
-    static void Solid(MeshBuilder b, Vector3 center, Vector3 size, Quaternion q, Vector4 c)
+    /// <summary>
+    /// A box, by default without its bottom face (small things stand on the ground or hang above it unseen from
+    /// below). Buildings are closed: eaves, parapets and overhangs are seen from below and from every side.
+    /// </summary>
+    static void Solid(MeshBuilder b, Vector3 center, Vector3 size, Quaternion q, Vector4 c, bool closed = false)
     {
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
@@ -276,6 +279,7 @@ public sealed class CityArt
         b.AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), Vector3.Transform(-Vector3.UnitX, q), c);
         b.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.Transform(Vector3.UnitZ, q), c);
         b.AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), Vector3.Transform(-Vector3.UnitZ, q), c);
+        if (closed) b.AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), Vector3.Transform(-Vector3.UnitY, q), c);
     }
 
     // ---------------- ground ----------------
@@ -470,7 +474,7 @@ public sealed class CityArt
         foreach (var f in p.FuelStations) if (batch.Owns(f.Center)) FuelStation(batch.At(f.Center), f);
     }
 
-    static void Building(MeshBuilder b, Building bl)
+    internal static void Building(MeshBuilder b, Building bl)
     {
         var r = bl.Footprint;
         float h = bl.Height;
@@ -478,31 +482,16 @@ public sealed class CityArt
         float w = r.Half.X * 2, d = r.Half.Y * 2;
         if (bl.Style == 2)
         {
-            // a house: walls and a gabled roof along the longer side
-            float wall = MathF.Min(h, 6.5f);
-            Box(b, c, r.Yaw, new Vector3(0, (wall + OpenGroundY) * 0.5f, 0), new Vector3(w, wall - OpenGroundY, d), bl.Color);
-            bool alongX = w >= d;
-            float span = alongX ? d : w, len = alongX ? w : d;
-            float rise = span * 0.35f;
-            float slope = MathF.Atan2(rise, span * 0.5f) * (180f / MathF.PI);
-            float slabLen = MathF.Sqrt(rise * rise + span * span * 0.25f) + 0.3f;
-            for (int s = -1; s <= 1; s += 2)
-            {
-                var q = alongX ? Mathx.Euler(s * slope, 0, 0) : Mathx.Euler(0, 0, -s * slope);
-                var off = alongX ? new Vector3(0, wall + rise * 0.5f, -s * span * 0.25f) : new Vector3(-s * span * 0.25f, wall + rise * 0.5f, 0);
-                var size = alongX ? new Vector3(len + 0.4f, 0.25f, slabLen) : new Vector3(slabLen, 0.25f, len + 0.4f);
-                Solid(b, new Vector3(c.X, 0, c.Y) + off, size, q, bl.Trim);
-            }
-            Box(b, c, r.Yaw, new Vector3(w * 0.25f, 1.1f, -d * 0.5f - 0.02f), new Vector3(1.0f, 2.2f, 0.1f), DarkC);
+            House(b, bl);
             return;
         }
-        Box(b, c, r.Yaw, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), bl.Color);
+        Box(b, c, r.Yaw, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), bl.Color, closed: true);
         // storeys: darker glazing bands, capped so tall towers stay cheap
         int floors = (int)(h / 3.2f);
         int step = floors > 10 ? (floors + 9) / 10 : 1;
         var glass = bl.Style == 1 ? new Vector4(0.85f, 0.88f, 0.9f, 1) : WindowC;
         float bandH = bl.Style == 1 ? 0.35f : 1.3f;
-        // glazing as thin walls just proud of the facade: their tops and bottoms are never seen
+        // glazing as thin slabs just proud of the facade
         for (int f = 1; f < floors; f += step)
         {
             float mid = f * 3.2f - 1.3f;
@@ -511,91 +500,146 @@ public sealed class CityArt
         // ground-floor shop fronts
         if (bl.Style == 0) Band(b, c, r.Yaw, w + 0.16f, d + 0.16f, 0.3f, 2.9f, Vector4.Lerp(bl.Color, DarkC, 0.55f));
         // roof: parapet and a plant room
-        Box(b, c, r.Yaw, new Vector3(0, h + 0.4f, 0), new Vector3(w + 0.3f, 0.8f, d + 0.3f), bl.Trim);
+        Box(b, c, r.Yaw, new Vector3(0, h + 0.4f, 0), new Vector3(w + 0.3f, 0.8f, d + 0.3f), bl.Trim, closed: true);
         if (w > 10 && d > 10)
-            Box(b, c, r.Yaw, new Vector3(w * 0.15f, h + 1.6f, -d * 0.1f), new Vector3(w * 0.3f, 2.4f, d * 0.3f), new Vector4(0.6f, 0.6f, 0.62f, 1));
+            Box(b, c, r.Yaw, new Vector3(w * 0.15f, h + 1.6f, -d * 0.1f), new Vector3(w * 0.3f, 2.4f, d * 0.3f), new Vector4(0.6f, 0.6f, 0.62f, 1), closed: true);
         if (bl.Style == 1)
-            Box(b, c, r.Yaw, new Vector3(0, h + 4f, 0), new Vector3(w * 0.5f, 6f, d * 0.5f), bl.Trim);
+            Box(b, c, r.Yaw, new Vector3(0, h + 4f, 0), new Vector3(w * 0.5f, 6f, d * 0.5f), bl.Trim, closed: true);
     }
 
-    static void Landmark(MeshBuilder b, Landmark l)
+    /// <summary>
+    /// A house: one closed solid of walls and gable ends under a pitched roof along the longer side, the roof's two
+    /// slabs overhanging it, and a door. Everything turns with the footprint.
+    /// </summary>
+    static void House(MeshBuilder b, Building bl)
+    {
+        var r = bl.Footprint;
+        float w = r.Half.X * 2, d = r.Half.Y * 2;
+        float wall = MathF.Min(bl.Height, 6.5f);
+        bool alongX = w >= d;
+        float span = alongX ? d : w, len = alongX ? w : d;
+        float rise = span * 0.35f;
+        var yaw = Yaw(r.Yaw);
+        var o = new Vector3(r.Center.X, 0, r.Center.Y);
+        // Local frame: the ridge runs along x, the slopes fall towards -z and +z.
+        var frame = alongX ? yaw : yaw * Yaw(90f);
+        Vector3 P(float x, float y, float z) => o + Vector3.Transform(new Vector3(x, y, z), frame);
+        Vector3 N(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), frame);
+        float hx = len * 0.5f, hz = span * 0.5f, y0 = OpenGroundY, ridge = wall + rise;
+        var col = bl.Color;
+
+        b.AddQuad(P(-hx, y0, -hz), P(hx, y0, -hz), P(hx, y0, hz), P(-hx, y0, hz), N(0, -1, 0), col);
+        b.AddQuad(P(-hx, y0, -hz), P(-hx, wall, -hz), P(hx, wall, -hz), P(hx, y0, -hz), N(0, 0, -1), col);
+        b.AddQuad(P(-hx, y0, hz), P(hx, y0, hz), P(hx, wall, hz), P(-hx, wall, hz), N(0, 0, 1), col);
+        // the end walls run up into the gables
+        Gable(b, P(-hx, y0, -hz), P(-hx, y0, hz), P(-hx, wall, hz), P(-hx, ridge, 0), P(-hx, wall, -hz), N(-1, 0, 0), col);
+        Gable(b, P(hx, y0, -hz), P(hx, y0, hz), P(hx, wall, hz), P(hx, ridge, 0), P(hx, wall, -hz), N(1, 0, 0), col);
+        var slopeN = new Vector3(0, hz, -rise);
+        b.AddQuad(P(-hx, wall, -hz), P(-hx, ridge, 0), P(hx, ridge, 0), P(hx, wall, -hz), N(slopeN.X, slopeN.Y, slopeN.Z), bl.Trim);
+        b.AddQuad(P(-hx, wall, hz), P(hx, wall, hz), P(hx, ridge, 0), P(-hx, ridge, 0), N(slopeN.X, slopeN.Y, -slopeN.Z), bl.Trim);
+
+        // roof slabs lying on the slopes, a little past the walls all round
+        float slope = MathF.Atan2(rise, hz) * (180f / MathF.PI);
+        float slabLen = MathF.Sqrt(rise * rise + hz * hz) + 0.3f;
+        float frameYaw = r.Yaw + (alongX ? 0f : 90f);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            // the slab on the -z side tips up towards the ridge, the one on the +z side down away from it
+            var q = Mathx.Euler(-s * slope, frameYaw, 0);
+            Solid(b, P(0, wall + rise * 0.5f, s * -hz * 0.5f), new Vector3(len + 0.4f, 0.25f, slabLen), q, bl.Trim, closed: true);
+        }
+        // the door, on a long side
+        Box(b, r.Center, r.Yaw, new Vector3(w * 0.25f, 1.1f, -d * 0.5f - 0.02f), new Vector3(1.0f, 2.2f, 0.1f), DarkC, closed: true);
+    }
+
+    /// <summary>An end wall with its gable on top: the rectangle below the eaves and the triangle up to the ridge.</summary>
+    static void Gable(MeshBuilder b, Vector3 lowA, Vector3 lowB, Vector3 eaveB, Vector3 ridge, Vector3 eaveA, Vector3 n, Vector4 c)
+    {
+        b.AddQuad(lowA, lowB, eaveB, eaveA, n, c);
+        int s = b.AddVertex(eaveA, n, new Vector2(0, 1), c);
+        b.AddVertex(eaveB, n, new Vector2(1, 1), c);
+        b.AddVertex(ridge, n, new Vector2(0.5f, 0), c);
+        b.AddTriangleFacing(s, s + 1, s + 2, n);
+    }
+
+    internal static void Landmark(MeshBuilder b, Landmark l)
     {
         var c = l.Pos;
         var stone = new Vector4(0.86f, 0.84f, 0.78f, 1);
         switch (l.Kind)
         {
             case 0: // column on a plinth
-                Box(b, c, 0, new Vector3(0, 1f, 0), new Vector3(8, 2, 8), stone);
-                Box(b, c, 0, new Vector3(0, 13f, 0), new Vector3(2.2f, 22, 2.2f), stone);
-                Box(b, c, 0, new Vector3(0, 25f, 0), new Vector3(3.2f, 2.5f, 3.2f), new Vector4(0.72f, 0.6f, 0.3f, 1));
+                Box(b, c, 0, new Vector3(0, 1f, 0), new Vector3(8, 2, 8), stone, closed: true);
+                Box(b, c, 0, new Vector3(0, 13f, 0), new Vector3(2.2f, 22, 2.2f), stone, closed: true);
+                Box(b, c, 0, new Vector3(0, 25f, 0), new Vector3(3.2f, 2.5f, 3.2f), new Vector4(0.72f, 0.6f, 0.3f, 1), closed: true);
                 break;
             case 1: // telecom tower
-                Box(b, c, 0, new Vector3(0, 2f, 0), new Vector3(14, 4, 14), new Vector4(0.7f, 0.7f, 0.72f, 1));
-                Box(b, c, 0, new Vector3(0, 70f, 0), new Vector3(5, 140, 5), new Vector4(0.9f, 0.9f, 0.92f, 1));
-                Box(b, c, 45, new Vector3(0, 70f, 0), new Vector3(5, 140, 5), new Vector4(0.9f, 0.9f, 0.92f, 1));
-                Box(b, c, 0, new Vector3(0, 112f, 0), new Vector3(16, 9, 16), new Vector4(0.3f, 0.4f, 0.5f, 1));
-                Box(b, c, 45, new Vector3(0, 112f, 0), new Vector3(16, 9, 16), new Vector4(0.3f, 0.4f, 0.5f, 1));
-                Box(b, c, 0, new Vector3(0, 118f, 0), new Vector3(12, 3, 12), new Vector4(0.85f, 0.3f, 0.25f, 1));
-                Box(b, c, 0, new Vector3(0, 140f, 0), new Vector3(0.8f, 40, 0.8f), new Vector4(0.85f, 0.3f, 0.25f, 1));
+                Box(b, c, 0, new Vector3(0, 2f, 0), new Vector3(14, 4, 14), new Vector4(0.7f, 0.7f, 0.72f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 70f, 0), new Vector3(5, 140, 5), new Vector4(0.9f, 0.9f, 0.92f, 1), closed: true);
+                Box(b, c, 45, new Vector3(0, 70f, 0), new Vector3(5, 140, 5), new Vector4(0.9f, 0.9f, 0.92f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 112f, 0), new Vector3(16, 9, 16), new Vector4(0.3f, 0.4f, 0.5f, 1), closed: true);
+                Box(b, c, 45, new Vector3(0, 112f, 0), new Vector3(16, 9, 16), new Vector4(0.3f, 0.4f, 0.5f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 118f, 0), new Vector3(12, 3, 12), new Vector4(0.85f, 0.3f, 0.25f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 140f, 0), new Vector3(0.8f, 40, 0.8f), new Vector4(0.85f, 0.3f, 0.25f, 1), closed: true);
                 break;
             case 2: // arch
-                Box(b, c, 0, new Vector3(-9, 11f, 0), new Vector3(5, 22, 6), stone);
-                Box(b, c, 0, new Vector3(9, 11f, 0), new Vector3(5, 22, 6), stone);
-                Box(b, c, 0, new Vector3(0, 25f, 0), new Vector3(24, 6, 6.6f), stone);
-                Box(b, c, 0, new Vector3(0, 28.5f, 0), new Vector3(8, 1.5f, 3), new Vector4(0.72f, 0.6f, 0.3f, 1));
+                Box(b, c, 0, new Vector3(-9, 11f, 0), new Vector3(5, 22, 6), stone, closed: true);
+                Box(b, c, 0, new Vector3(9, 11f, 0), new Vector3(5, 22, 6), stone, closed: true);
+                Box(b, c, 0, new Vector3(0, 25f, 0), new Vector3(24, 6, 6.6f), stone, closed: true);
+                Box(b, c, 0, new Vector3(0, 28.5f, 0), new Vector3(8, 1.5f, 3), new Vector4(0.72f, 0.6f, 0.3f, 1), closed: true);
                 break;
             case 3: // stadium: a ring of stands round a pitch
-                Box(b, c, l.Yaw, new Vector3(0, 0.12f, 0), new Vector3(70, 0.2f, 110), new Vector4(0.3f, 0.62f, 0.3f, 1));
+                Box(b, c, l.Yaw, new Vector3(0, 0.12f, 0), new Vector3(70, 0.2f, 110), new Vector4(0.3f, 0.62f, 0.3f, 1), closed: true);
                 for (int i = 0; i < 28; i++)
                 {
                     float a = i / 28f * MathF.PI * 2;
                     var local = new Vector3(MathF.Cos(a) * 58f, 0, MathF.Sin(a) * 80f);
                     var pos = c + Geo.To2(Vector3.Transform(local, Yaw(l.Yaw)));
                     float yaw = l.Yaw + 90f - a * (180f / MathF.PI);
-                    Box(b, pos, yaw, new Vector3(0, 7f, 0), new Vector3(19f, 14f, 12f), i % 2 == 0 ? new Vector4(0.85f, 0.85f, 0.88f, 1) : new Vector4(0.7f, 0.25f, 0.25f, 1));
+                    Box(b, pos, yaw, new Vector3(0, 7f, 0), new Vector3(19f, 14f, 12f), i % 2 == 0 ? new Vector4(0.85f, 0.85f, 0.88f, 1) : new Vector4(0.7f, 0.25f, 0.25f, 1), closed: true);
                 }
                 break;
             case 4: // water tower
                 for (int i = 0; i < 4; i++)
-                    Box(b, c, i * 90f, new Vector3(3.5f, 10f, 3.5f), new Vector3(0.6f, 20, 0.6f), MetalC);
-                Box(b, c, 0, new Vector3(0, 24f, 0), new Vector3(11, 8, 11), new Vector4(0.75f, 0.78f, 0.8f, 1));
-                Box(b, c, 45, new Vector3(0, 24f, 0), new Vector3(11, 8, 11), new Vector4(0.75f, 0.78f, 0.8f, 1));
+                    Box(b, c, i * 90f, new Vector3(3.5f, 10f, 3.5f), new Vector3(0.6f, 20, 0.6f), MetalC, closed: true);
+                Box(b, c, 0, new Vector3(0, 24f, 0), new Vector3(11, 8, 11), new Vector4(0.75f, 0.78f, 0.8f, 1), closed: true);
+                Box(b, c, 45, new Vector3(0, 24f, 0), new Vector3(11, 8, 11), new Vector4(0.75f, 0.78f, 0.8f, 1), closed: true);
                 break;
             case 5: // railway station
-                Box(b, c, 0, new Vector3(0, 5f, 0), new Vector3(48, 10, 12), new Vector4(0.78f, 0.5f, 0.38f, 1));
-                Box(b, c, 0, new Vector3(0, 10.6f, 0), new Vector3(50, 1.2f, 14), new Vector4(0.35f, 0.38f, 0.42f, 1));
-                Box(b, c, 0, new Vector3(0, 13f, 0), new Vector3(8, 6, 8), new Vector4(0.78f, 0.5f, 0.38f, 1));
-                Box(b, c, 0, new Vector3(0, 4.2f, -8.5f), new Vector3(48, 0.3f, 5), new Vector4(0.35f, 0.38f, 0.42f, 1));
+                Box(b, c, 0, new Vector3(0, 5f, 0), new Vector3(48, 10, 12), new Vector4(0.78f, 0.5f, 0.38f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 10.6f, 0), new Vector3(50, 1.2f, 14), new Vector4(0.35f, 0.38f, 0.42f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 13f, 0), new Vector3(8, 6, 8), new Vector4(0.78f, 0.5f, 0.38f, 1), closed: true);
+                Box(b, c, 0, new Vector3(0, 4.2f, -8.5f), new Vector3(48, 0.3f, 5), new Vector4(0.35f, 0.38f, 0.42f, 1), closed: true);
                 break;
         }
     }
 
-    static void FuelStation(MeshBuilder b, FuelStation f)
+    internal static void FuelStation(MeshBuilder b, FuelStation f)
     {
         var c = f.Center;
         var red = new Vector4(0.85f, 0.18f, 0.15f, 1);
-        Box(b, c, 0, new Vector3(0, 5.6f, 0), new Vector3(22, 0.8f, 14), WhiteC);
-        Box(b, c, 0, new Vector3(0, 5.1f, 0), new Vector3(22.2f, 0.3f, 14.2f), red);
+        Box(b, c, 0, new Vector3(0, 5.6f, 0), new Vector3(22, 0.8f, 14), WhiteC, closed: true);
+        Box(b, c, 0, new Vector3(0, 5.1f, 0), new Vector3(22.2f, 0.3f, 14.2f), red, closed: true);
         foreach (var (x, z) in new[] { (-8f, -4.5f), (8f, -4.5f), (-8f, 4.5f), (8f, 4.5f) })
-            Box(b, c, 0, new Vector3(x, 2.6f, z), new Vector3(0.5f, 5.2f, 0.5f), WhiteC);
+            Box(b, c, 0, new Vector3(x, 2.6f, z), new Vector3(0.5f, 5.2f, 0.5f), WhiteC, closed: true);
         foreach (float x in new[] { -5f, 0f, 5f })
         {
-            Box(b, c, 0, new Vector3(x, 0.15f, 0), new Vector3(1.6f, 0.3f, 5f), PavementC);
-            Box(b, c, 0, new Vector3(x, 1.0f, 1.2f), new Vector3(0.9f, 1.6f, 0.6f), red);
-            Box(b, c, 0, new Vector3(x, 1.0f, -1.2f), new Vector3(0.9f, 1.6f, 0.6f), red);
+            Box(b, c, 0, new Vector3(x, 0.15f, 0), new Vector3(1.6f, 0.3f, 5f), PavementC, closed: true);
+            Box(b, c, 0, new Vector3(x, 1.0f, 1.2f), new Vector3(0.9f, 1.6f, 0.6f), red, closed: true);
+            Box(b, c, 0, new Vector3(x, 1.0f, -1.2f), new Vector3(0.9f, 1.6f, 0.6f), red, closed: true);
         }
         var (right, fwd) = Geo.Axes(f.Yaw);
         var shop = c + fwd * (f.Half.Y - 7f);
-        Box(b, shop, f.Yaw, new Vector3(0, 2.2f, 0), new Vector3(16, 4.4f, 8), new Vector4(0.92f, 0.9f, 0.86f, 1));
-        Box(b, shop, f.Yaw, new Vector3(0, 4.6f, 0), new Vector3(16.4f, 0.5f, 8.4f), red);
-        Box(b, shop, f.Yaw, new Vector3(0, 1.4f, -4.05f), new Vector3(10f, 2f, 0.1f), WindowC);
+        Box(b, shop, f.Yaw, new Vector3(0, 2.2f, 0), new Vector3(16, 4.4f, 8), new Vector4(0.92f, 0.9f, 0.86f, 1), closed: true);
+        Box(b, shop, f.Yaw, new Vector3(0, 4.6f, 0), new Vector3(16.4f, 0.5f, 8.4f), red, closed: true);
+        Box(b, shop, f.Yaw, new Vector3(0, 1.4f, -4.05f), new Vector3(10f, 2f, 0.1f), WindowC, closed: true);
         var sign = c - fwd * (f.Half.Y - 2f) + right * (f.Half.X - 2f);
-        Box(b, sign, f.Yaw, new Vector3(0, 3f, 0), new Vector3(0.4f, 6, 0.4f), MetalC);
-        Box(b, sign, f.Yaw, new Vector3(0, 6.5f, 0), new Vector3(2.4f, 2.4f, 0.4f), red);
+        Box(b, sign, f.Yaw, new Vector3(0, 3f, 0), new Vector3(0.4f, 6, 0.4f), MetalC, closed: true);
+        Box(b, sign, f.Yaw, new Vector3(0, 6.5f, 0), new Vector3(2.4f, 2.4f, 0.4f), red, closed: true);
         _ = right;
     }
 
-    /// <summary>The four walls of a footprint between two heights.</summary>
+    /// <summary>A thin closed slab round a footprint between two heights; its top and bottom lie inside the building.</summary>
     static void Band(MeshBuilder b, Vector2 at, float yaw, float w, float d, float y0, float y1, Vector4 c)
     {
         var q = Yaw(yaw);
@@ -606,6 +650,8 @@ public sealed class CityArt
         b.AddQuad(P(-hx, y0, -hz), P(-hx, y0, hz), P(-hx, y1, hz), P(-hx, y1, -hz), Vector3.Transform(-Vector3.UnitX, q), c);
         b.AddQuad(P(-hx, y0, hz), P(hx, y0, hz), P(hx, y1, hz), P(-hx, y1, hz), Vector3.Transform(Vector3.UnitZ, q), c);
         b.AddQuad(P(-hx, y0, -hz), P(-hx, y1, -hz), P(hx, y1, -hz), P(hx, y0, -hz), Vector3.Transform(-Vector3.UnitZ, q), c);
+        b.AddQuad(P(-hx, y1, -hz), P(-hx, y1, hz), P(hx, y1, hz), P(hx, y1, -hz), Vector3.UnitY, c);
+        b.AddQuad(P(-hx, y0, -hz), P(hx, y0, -hz), P(hx, y0, hz), P(-hx, y0, hz), -Vector3.UnitY, c);
     }
 
     // ---------------- trees ----------------

@@ -7,6 +7,7 @@ namespace Curbside.Game.Content.City;
 public static class CityMaterials
 {
     public static readonly Material Static = new("city_static", Colors.White) { VertexColors = true };
+    public static readonly Material Border = new("city_border", new Vector4(0.62f, 0.6f, 0.56f, 1));
     public static readonly Material Minimap = new("city_minimap", Colors.White) { VertexColors = true, Unlit = true };
     public static readonly Material Halo = new("city_halo", new Vector4(1f, 0.9f, 0.65f, 1)) { Unlit = true, Emission = new Vector4(1f, 0.85f, 0.55f, 1) };
     public static readonly Material LensOff = new("city_lens_off", new Vector4(0.2f, 0.2f, 0.2f, 1)) { VertexColors = true };

@@ -7,21 +7,6 @@ using Barrier = Curbside.Game.World.Barrier;
 
 namespace Curbside.Game.Content.City;
 
-/// <summary>Render and collision layers the map scenes use.</summary>
-public static class CityLayers
-{
-    public const int Default = 0;
-    public const int Traffic = 11;
-    public const int Buildings = 14;
-    public const int StreetObjects = 15;
-    public const int Vegetation = 16;
-    public const int Road = 17;
-    public const int MinimapLine = 18;
-    public const int Minimap = 20;
-    public const int Pedestrians = 23;
-    public const int Zebra = 25;
-}
-
 /// <summary>
 /// Builds a map scene from its plan: the <see cref="Map"/> root, the placeholder city swapped in at load, the
 /// ground and its colliders, every waypoint container, ride point and road object, and the minimap model.
@@ -55,6 +40,7 @@ public static class CityScene
 
         Ground(root, art);
         Colliders(root, p);
+        Border(root, p);
 
         var spawn = new Entity("SpawnPoint", root);
         spawn.Transform.Position = p.SpawnPos;
@@ -66,6 +52,7 @@ public static class CityScene
         mapData.humans_waypoints = Containers(root, "Walkways", p, LaneKind.Walk);
         mapData.finish_points = FinishPoints(root, p);
         mapData.pickup_points = Pickups(root, p);
+        KillVolume(root, p, mapData);
 
         Signals(root, p);
         Heads(root, p);
@@ -86,10 +73,10 @@ public static class CityScene
 
     public static int LayerOf(CityArt.Kind kind) => kind switch
     {
-        CityArt.Kind.Buildings => CityLayers.Buildings,
-        CityArt.Kind.Trees => CityLayers.Vegetation,
-        CityArt.Kind.Props => CityLayers.StreetObjects,
-        _ => CityLayers.Road,
+        CityArt.Kind.Buildings => Layers.Buildings,
+        CityArt.Kind.Trees => Layers.Vegetation,
+        CityArt.Kind.Props => Layers.StreetObjects,
+        _ => Layers.Road,
     };
 
     /// <summary>The template a tile placeholder is swapped for: the tile's merged mesh (filled when its map is built).</summary>
@@ -104,12 +91,12 @@ public static class CityScene
 
     static void Ground(Entity root, CityArt art)
     {
-        var ground = new Entity("Ground", root) { Layer = CityLayers.Road };
+        var ground = new Entity("Ground", root) { Layer = Layers.Road };
         foreach (var (x, z) in art.Tiles(CityArt.Kind.Ground))
         {
             var meshes = art.Meshes(CityArt.Kind.Ground, x, z);
             for (int i = 0; i < meshes.Count; i++)
-                new Entity($"ground_{x}_{z}_{i}", ground) { Layer = CityLayers.Road }
+                new Entity($"ground_{x}_{z}_{i}", ground) { Layer = Layers.Road }
                     .Add(new MeshRenderer(meshes[i], CityMaterials.Static) { CastShadows = false });
         }
     }
@@ -117,7 +104,7 @@ public static class CityScene
     static void Colliders(Entity root, CityPlan p)
     {
         // one slab under the whole map carries the wheels on roads, lots and grass; kerbs and pavements sit on it
-        var surface = new Entity("RoadSurface", root) { Layer = CityLayers.Road };
+        var surface = new Entity("RoadSurface", root) { Layer = Layers.Road };
         var size = p.Max - p.Min;
         var mid = (p.Min + p.Max) * 0.5f;
         var slab = surface.Add<BoxCollider>();
@@ -129,28 +116,76 @@ public static class CityScene
             c.Center = new Vector3(pv.Center.X, -0.05f, pv.Center.Y);
             c.Size = new Vector3(pv.Half.X * 2, 0.4f, pv.Half.Y * 2);
         }
-        var solid = new Entity("BuildingColliders", root) { Layer = CityLayers.Buildings };
-        foreach (var (min, max, h) in BuildingWalls(p))
-        {
-            var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3((min.X + max.X) * 0.5f, h * 0.5f, (min.Y + max.Y) * 0.5f);
-            c.Size = new Vector3(max.X - min.X, h, max.Y - min.Y);
-        }
+        var solid = new Entity("BuildingColliders", root) { Layer = Layers.Buildings };
+        foreach (var (min, max, h) in BuildingWalls(p)) SolidBlock(solid, min, max, h);
         foreach (var l in p.Landmarks)
         {
-            var c = solid.Add<BoxCollider>();
             var s = l.Kind switch { 1 => new Vector3(14, 8, 14), 3 => new Vector3(10, 4, 10), 5 => new Vector3(48, 10, 12), _ => new Vector3(8, 4, 8) };
-            c.Center = new Vector3(l.Pos.X, s.Y * 0.5f, l.Pos.Y);
-            c.Size = s;
+            SolidBlock(solid, l.Pos - new Vector2(s.X, s.Z) * 0.5f, l.Pos + new Vector2(s.X, s.Z) * 0.5f, s.Y);
         }
         foreach (var f in p.FuelStations)
         {
             var (_, fwd) = Geo.Axes(f.Yaw);
             var shop = f.Center + fwd * (f.Half.Y - 7f);
-            var c = solid.Add<BoxCollider>();
-            c.Center = new Vector3(shop.X, 2.2f, shop.Y);
-            c.Size = f.Yaw is 90f or 270f ? new Vector3(8, 4.4f, 16) : new Vector3(16, 4.4f, 8);
+            var half = f.Yaw is 90f or 270f ? new Vector2(4, 8) : new Vector2(8, 4);
+            SolidBlock(solid, shop - half, shop + half, 4.4f);
         }
+    }
+
+    /// <summary>Height of the wall around the map: above any car's bonnet, so nothing drives or hops over it.</summary>
+    public const float BorderHeight = 3f;
+    const float BorderThickness = 2f;
+
+    /// <summary>A wall around the whole map, just outside the road slab, so no car drives off the edge.</summary>
+    static void Border(Entity root, CityPlan p)
+    {
+        var g = new Entity("Border", root) { Layer = Layers.Buildings };
+        var lo = p.Min - new Vector2(BorderThickness);
+        var hi = p.Max + new Vector2(BorderThickness);
+        Wall(g, "border_south", new Vector2(lo.X, lo.Y), new Vector2(hi.X, p.Min.Y));
+        Wall(g, "border_north", new Vector2(lo.X, p.Max.Y), new Vector2(hi.X, hi.Y));
+        Wall(g, "border_west", new Vector2(lo.X, p.Min.Y), new Vector2(p.Min.X, p.Max.Y));
+        Wall(g, "border_east", new Vector2(p.Max.X, p.Min.Y), new Vector2(hi.X, p.Max.Y));
+    }
+
+    static void Wall(Entity g, string name, Vector2 min, Vector2 max)
+    {
+        var e = new Entity(name, g) { Layer = g.Layer };
+        var size = new Vector3(max.X - min.X, BorderHeight + FootingDepth, max.Y - min.Y);
+        e.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (BorderHeight - FootingDepth) * 0.5f, (min.Y + max.Y) * 0.5f);
+        e.Add(new MeshRenderer(Mesh.Box(size), CityMaterials.Border));
+        e.Add<BoxCollider>().Size = size;
+    }
+
+    /// <summary>How far under the spawn point the last-resort rescue waits for a falling car.</summary>
+    public const float KillDepth = 30f;
+
+    /// <summary>A trigger far below the road and far wider than the map: whatever falls into it is put back.</summary>
+    static void KillVolume(Entity root, CityPlan p, Map map)
+    {
+        const float depth = 2000f, margin = 5000f;
+        var e = new Entity("KillPlane", root) { Layer = Layers.Road };
+        var size = p.Max - p.Min + new Vector2(2 * margin);
+        var mid = (p.Min + p.Max) * 0.5f;
+        float top = p.SpawnPos.Y - KillDepth;
+        var c = e.Add<BoxCollider>();
+        c.IsTrigger = true;
+        c.Center = new Vector3(mid.X, top - depth * 0.5f, mid.Y);
+        c.Size = new Vector3(size.X, depth, size.Y);
+        e.Add<MapRescue>().map = map;
+    }
+
+    /// <summary>How far below the road a solid block reaches: as deep as the road slab, so a car that sinks into
+    /// a wall at speed is pushed back out through the face and never down under the map.</summary>
+    public const float FootingDepth = 2f;
+
+    /// <summary>A solid box standing on the ground from its footing to its roof over a footprint.</summary>
+    public static BoxCollider SolidBlock(Entity solid, Vector2 min, Vector2 max, float height)
+    {
+        var c = solid.Add<BoxCollider>();
+        c.Center = new Vector3((min.X + max.X) * 0.5f, (height - FootingDepth) * 0.5f, (min.Y + max.Y) * 0.5f);
+        c.Size = new Vector3(max.X - min.X, height + FootingDepth, max.Y - min.Y);
+        return c;
     }
 
     /// <summary>
@@ -246,7 +281,7 @@ public static class CityScene
             exact.Transform.Position = Geo.To3(f.Trigger.Center);
             fp.minimap_point = mm.Transform;
             fp.exact_point = exact.Transform;
-            var marker = new Entity("marker", e) { Layer = CityLayers.StreetObjects };
+            var marker = new Entity("marker", e) { Layer = Layers.StreetObjects };
             marker.Add(new MeshRenderer(ring, CityMaterials.FinishGlow) { CastShadows = false });
             e.Transform.SetParent(g.Transform, true);
             list.Add(fp);
@@ -327,7 +362,7 @@ public static class CityScene
 
     static VehicleLight SignalLamp(Entity approach, string name, Vector3 head, float y, Quaternion q, Material on, Material off, bool lit)
     {
-        var l = new Entity(name, approach) { Layer = CityLayers.StreetObjects };
+        var l = new Entity(name, approach) { Layer = Layers.StreetObjects };
         l.Transform.Position = head + new Vector3(0, y, 0);
         l.Transform.Rotation = q;
         l.Add(new MeshRenderer(Lens(), lit ? on : off) { CastShadows = false });
@@ -374,7 +409,7 @@ public static class CityScene
         for (int i = 0; i < p.Heads.Count; i++)
         {
             var h = p.Heads[i];
-            var e = new Entity("head_" + i, g) { Layer = CityLayers.StreetObjects };
+            var e = new Entity("head_" + i, g) { Layer = Layers.StreetObjects };
             e.Transform.Position = Geo.To3(h.Pos);
             e.Transform.Rotation = Mathx.Euler(0, h.Yaw, 0);
             var r = e.Add(new MeshRenderer(HeadMesh(h.UsStyle)));
@@ -400,7 +435,7 @@ public static class CityScene
                 : new[] { ("LightRed1", 3.9f, new Vector4(1, 0.2f, 0.1f, 1)), ("LightYellow1", 3.5f, new Vector4(1, 0.8f, 0.2f, 1)), ("LightGreen1", 3.1f, new Vector4(0.2f, 1, 0.4f, 1)) };
             foreach (var (name, y, col) in lights)
             {
-                var l = new Entity(name, e) { Layer = CityLayers.StreetObjects };
+                var l = new Entity(name, e) { Layer = Layers.StreetObjects };
                 l.Transform.LocalPosition = new Vector3(0, y, 0.6f);
                 var light = l.Add<Light>();
                 light.Kind = LightKind.Point;
@@ -441,7 +476,7 @@ public static class CityScene
             var from = new Entity("walk_from", e); from.Transform.Position = Geo.To3(z.WalkFrom, 0.15f);
             var to = new Entity("walk_to", e); to.Transform.Position = Geo.To3(z.WalkTo, 0.15f);
             // the walker is the crossing's own child on the zebra layer, so a hit finds the crossing as its parent
-            var w = new Entity("human", e) { Layer = CityLayers.Zebra };
+            var w = new Entity("human", e) { Layer = Layers.Zebra };
             w.Transform.Position = Geo.To3(z.WalkFrom, 0.15f);
             w.Transform.Rotation = Mathx.LookRotation(Geo.To3(z.WalkTo - z.WalkFrom));
             w.Add(new MeshRenderer(WalkerMesh(), CityMaterials.Static));
@@ -508,10 +543,10 @@ public static class CityScene
             cf.bariera1 = BarrierArm(e, "bariera1", rc.BarrierPos[1], rc.BarrierYaw[1], rc.RoadHalfWidth, null);
             for (int k = 0; k < 2; k++)
             {
-                var pole = new Entity("lamp_post_" + k, e) { Layer = CityLayers.StreetObjects };
+                var pole = new Entity("lamp_post_" + k, e) { Layer = Layers.StreetObjects };
                 pole.Transform.Position = Geo.To3(rc.LampPos[k], 1.6f);
                 pole.Add(new MeshRenderer(Mesh.Box(new Vector3(0.14f, 3.2f, 0.14f)), CityMaterials.Static));
-                var halo = new Entity("halo_" + k, e) { Layer = CityLayers.StreetObjects };
+                var halo = new Entity("halo_" + k, e) { Layer = Layers.StreetObjects };
                 halo.Transform.Position = Geo.To3(rc.LampPos[k], 3.0f);
                 halo.Transform.Rotation = Mathx.Euler(0, k == 0 ? 180 : 0, 0);
                 halo.Add(new MeshRenderer(_lamp, CityMaterials.RedOn) { CastShadows = false });
@@ -519,7 +554,7 @@ public static class CityScene
             }
             var rail = p.Rails[0];
             var dir = Vector2.Normalize(rail.TrainTarget - rail.TrainStart);
-            var train = new Entity("train", e) { Tag = "train", Layer = CityLayers.Traffic };
+            var train = new Entity("train", e) { Tag = "train", Layer = Layers.Traffic };
             train.Transform.Position = Geo.To3(rail.TrainStart, 0.2f);
             train.Transform.Rotation = Mathx.LookRotation(Geo.To3(dir));
             train.Add(new MeshRenderer(TrainMesh(), CityMaterials.Static));
@@ -571,10 +606,10 @@ public static class CityScene
         anim.AddClip(new AnimationClip("open slow").AddRotation("arm", (0f, closed), (2.5f, raised)));
         anim.AddClip(new AnimationClip("close slow").AddRotation("arm", (0f, raised), (2.5f, closed)));
         b.anim = anim;
-        var post = new Entity("post", e) { Layer = CityLayers.StreetObjects };
+        var post = new Entity("post", e) { Layer = Layers.StreetObjects };
         post.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         post.Add(new MeshRenderer(_post ??= Mesh.Box(new Vector3(0.35f, 1.2f, 0.35f)), CityMaterials.Static));
-        var arm = new Entity("arm", e) { Layer = CityLayers.StreetObjects };
+        var arm = new Entity("arm", e) { Layer = Layers.StreetObjects };
         arm.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
         // the arm points along +X of its pivot; turn it to lie across the road
         arm.Transform.LocalRotation = Mathx.Euler(0, armYaw - 90f, 0);
@@ -618,7 +653,7 @@ public static class CityScene
                 w.Transform.Position = pts[k];
                 wps[k] = w.Transform;
             }
-            var t = new Entity("tram_" + i, g) { Layer = CityLayers.Traffic };
+            var t = new Entity("tram_" + i, g) { Layer = Layers.Traffic };
             t.Transform.Position = pts[0] + new Vector3(0, 0.05f, 0);
             t.Transform.Rotation = Mathx.LookRotation(pts[1] - pts[0]);
             t.Add(new MeshRenderer(TramMesh(), CityMaterials.Static));
@@ -630,7 +665,7 @@ public static class CityScene
             var tram = t.Add<Tram>();
             tram.waypoints = wps;
             tram.currentWaypoint = 1;
-            tram.myLayerMask = (1 << CityLayers.Traffic) | (1 << 8) | (1 << CityLayers.Pedestrians);
+            tram.myLayerMask = Layers.Mask(Layers.Traffic) | Layers.Mask(Layers.Vehicle) | Layers.Mask(Layers.Pedestrians);
             var ray = new Entity("ray_F", t); ray.Transform.LocalPosition = new Vector3(0, 1.2f, 9.3f);
             tram.ray_F = ray.Transform;
             var cog = new Entity("CoG", t); cog.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
@@ -673,21 +708,21 @@ public static class CityScene
                 continue;
             }
             if (s.Kind != SignKind.SpeedLimit) continue;
-            var sign = new Entity("speed_limit_" + n, g) { Layer = CityLayers.StreetObjects };
+            var sign = new Entity("speed_limit_" + n, g) { Layer = Layers.StreetObjects };
             Trigger(sign, s.Zone!.Value, 2.6f);
             var sl = sign.Add<SpeedLimitCountry>();
             sl.us_limit = s.Mph;
-            var eu = new Entity("eu", sign) { Layer = CityLayers.StreetObjects };
+            var eu = new Entity("eu", sign) { Layer = Layers.StreetObjects };
             eu.Transform.LocalPosition = new Vector3(0, 2.35f, 0.06f);
             eu.Add(new MeshRenderer(plate, ringMat) { CastShadows = false });
-            var euText = new Entity("text", eu) { Layer = CityLayers.StreetObjects };
+            var euText = new Entity("text", eu) { Layer = Layers.StreetObjects };
             euText.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
             euText.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
             var t1 = euText.Add<Text3D>(); t1.Text = s.Kmh.ToString(); t1.Size = 0.32f; t1.Color = new Vector4(0.05f, 0.05f, 0.05f, 1);
-            var us = new Entity("us", sign) { Layer = CityLayers.StreetObjects };
+            var us = new Entity("us", sign) { Layer = Layers.StreetObjects };
             us.Transform.LocalPosition = new Vector3(0, 2.35f, 0.06f);
             us.Add(new MeshRenderer(usPlate, whiteMat) { CastShadows = false });
-            var usText = new Entity("text", us) { Layer = CityLayers.StreetObjects };
+            var usText = new Entity("text", us) { Layer = Layers.StreetObjects };
             usText.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
             usText.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
             var t2 = usText.Add<Text3D>(); t2.Text = "SPEED\nLIMIT\n" + s.Mph; t2.Size = 0.13f; t2.Color = new Vector4(0.05f, 0.05f, 0.05f, 1);
@@ -709,9 +744,9 @@ public static class CityScene
             var e = new Entity("fuel_" + i, g) { Tag = "point_gas" };
             Trigger(e, f.Trigger, 4f);
             var pt = e.Add<Point>();
-            var marker = new Entity("marker", e) { Layer = CityLayers.StreetObjects };
+            var marker = new Entity("marker", e) { Layer = Layers.StreetObjects };
             marker.Transform.LocalPosition = new Vector3(0, 7.6f, 0);
-            var spin = new Entity("spin", marker) { Layer = CityLayers.StreetObjects };
+            var spin = new Entity("spin", marker) { Layer = Layers.StreetObjects };
             spin.Add(new MeshRenderer(drop, mat) { CastShadows = false });
             pt.to_hide = marker;
             pt.rotable = spin.Transform;
@@ -737,7 +772,7 @@ public static class CityScene
             var r = p.Bumps[i].Rect;
             var e = new Entity("speed_bump_" + i, g) { Tag = "speed_bump" };
             Trigger(e, r with { Half = r.Half + new Vector2(0, 0.6f) }, 1.5f);
-            var hump = new Entity("hump", e) { Layer = CityLayers.Road };
+            var hump = new Entity("hump", e) { Layer = Layers.Road };
             hump.Transform.Position = Geo.To3(r.Center);
             hump.Transform.Rotation = Mathx.Euler(0, r.Yaw, 0);
             var c = hump.Add<BoxCollider>();
@@ -759,7 +794,7 @@ public static class CityScene
             {
                 var lp = grp.Posts[k];
                 var q = Mathx.Euler(0, lp.Yaw, 0);
-                var h = new Entity("halo_" + k, e) { Layer = CityLayers.StreetObjects };
+                var h = new Entity("halo_" + k, e) { Layer = Layers.StreetObjects };
                 h.Transform.Position = Geo.To3(lp.Pos, 6.66f) + Vector3.Transform(new Vector3(0, 0, 1.8f), q);
                 h.Transform.Rotation = q;
                 h.Add(new MeshRenderer(halo, CityMaterials.Halo) { CastShadows = false });
@@ -782,16 +817,16 @@ public static class CityScene
         for (int i = 0; i < p.Chevrons.Count; i++)
         {
             var c = p.Chevrons[i];
-            var e = new Entity("chevron_" + i, g) { Layer = CityLayers.StreetObjects };
+            var e = new Entity("chevron_" + i, g) { Layer = Layers.StreetObjects };
             e.Transform.Position = Geo.To3(c.Pos);
             e.Transform.Rotation = Mathx.Euler(0, c.Yaw, 0);
-            var b = new Entity("board", e) { Layer = CityLayers.StreetObjects };
+            var b = new Entity("board", e) { Layer = Layers.StreetObjects };
             b.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
             b.Add(new MeshRenderer(board, boardMat));
             var arrows = new MeshRenderer[5];
             for (int k = 0; k < arrows.Length; k++)
             {
-                var a = new Entity("arrow_" + k, e) { Layer = CityLayers.StreetObjects };
+                var a = new Entity("arrow_" + k, e) { Layer = Layers.StreetObjects };
                 a.Transform.LocalPosition = new Vector3(-1.4f + k * 0.7f, 1.4f, 0.07f);
                 a.Transform.LocalRotation = Mathx.Euler(0, 0, 45f);
                 arrows[k] = a.Add(new MeshRenderer(chevron, white) { CastShadows = false });
@@ -812,14 +847,14 @@ public static class CityScene
         for (int i = 0; i < p.Cameras.Count; i++)
         {
             var c = p.Cameras[i];
-            var e = new Entity("radar_" + i, g) { Layer = CityLayers.StreetObjects };
+            var e = new Entity("radar_" + i, g) { Layer = Layers.StreetObjects };
             e.Transform.Position = Geo.To3(c.Pos);
             e.Transform.Rotation = Mathx.Euler(0, c.Yaw, 0);
             e.Add<Radar>().speed_limit = c.Limit;
-            var pl = new Entity("pole", e) { Layer = CityLayers.StreetObjects };
+            var pl = new Entity("pole", e) { Layer = Layers.StreetObjects };
             pl.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
             pl.Add(new MeshRenderer(pole, grey));
-            var h = new Entity("camera", e) { Layer = CityLayers.StreetObjects };
+            var h = new Entity("camera", e) { Layer = Layers.StreetObjects };
             h.Transform.LocalPosition = new Vector3(0, 3.3f, 0.1f);
             h.Add(new MeshRenderer(head, grey));
         }
@@ -833,7 +868,7 @@ public static class CityScene
     static Entity Minimap(CityPlan p)
     {
         var g = p.Graph;
-        var e = new Entity("minimap") { Tag = "minimap", Layer = CityLayers.Minimap };
+        var e = new Entity("minimap") { Tag = "minimap", Layer = Layers.Minimap };
         e.Transform.Position = Geo.To3(g.Nodes[0], MinimapHeight);
         var nav = e.Add<NavigationSurface>();
         foreach (var n in g.Nodes) nav.Graph.AddNode(Geo.To3(n, MinimapHeight));
@@ -855,7 +890,7 @@ public static class CityScene
                 Mathx.Euler(0, r.Rect.Yaw, 0), r.Kind == RoadKind.Highway ? new Vector4(0.95f, 0.8f, 0.4f, 1) : new Vector4(0.85f, 0.86f, 0.88f, 1));
         var mesh = mb.Build("minimap_roads");
         mesh.IsStatic = true;
-        var model = new Entity("model", e) { Layer = CityLayers.Minimap };
+        var model = new Entity("model", e) { Layer = Layers.Minimap };
         model.Transform.Position = new Vector3(0, MinimapHeight, 0);
         model.Add(new MeshRenderer(mesh, CityMaterials.Minimap) { CastShadows = false, ReceiveShadows = false });
 
@@ -873,7 +908,7 @@ public static class CityScene
 
     static void Snap(Entity parent, ref int k, Vector2 at)
     {
-        var s = new Entity("snap_" + k++, parent) { Layer = CityLayers.Minimap };
+        var s = new Entity("snap_" + k++, parent) { Layer = Layers.Minimap };
         s.Transform.Position = Geo.To3(at, MinimapHeight);
     }
 }

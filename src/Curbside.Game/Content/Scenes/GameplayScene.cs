@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
@@ -14,9 +15,6 @@ namespace Curbside.Game.Content.Scenes;
 /// </summary>
 internal static class GameplayScene
 {
-    /// <summary>Layer of road surfaces.</summary>
-    const int RoadLayer = 17;
-
     public static void Build(Scene scene)
     {
         var mainEntity = scene.Create("Main");
@@ -25,20 +23,25 @@ internal static class GameplayScene
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         main.sun_light = sun.Add(new Light { Kind = LightKind.Sun, Color = new Vector4(1f, 0.97f, 0.9f, 1f), Intensity = 1.1f });
-        RenderSettings.Sun = main.sun_light;
+        var look = Runtime.Current!.Render.Settings;
+        look.Sun = main.sun_light;
         // Haze in the sky's own colour, so the city fades out where the graphics level stops drawing it.
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = RenderSettings.SkyColor;
+        look.FogEnabled = true;
+        look.FogColor = look.SkyColor;
 
         var cam = scene.Create("MainCamera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 4f, -8f);
-        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f });
+        // The minimap model and its route lie high above the city for the minimap camera alone.
+        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f, CullingMask = ~((1 << Layers.Minimap) | (1 << Layers.MinimapLine)) });
         cam.Add<AudioListener>();
         DrivingControls.AddRig(cam, main);
         main.steering_wheel = DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
+        TrafficCars.AddPool(scene);
+
+        MinimapRig.Build(scene, main);
 
         // Pedestrians come from the pool and are sent out by the spawner once the map is in.
         HumanTemplates.AddPool(scene.Create("Humans"));
@@ -52,7 +55,7 @@ internal static class GameplayScene
     static Entity BuildTestGround(Scene scene)
     {
         var root = scene.Create("TestGround");
-        var ground = new Entity("ground", root) { Layer = RoadLayer };
+        var ground = new Entity("ground", root) { Layer = Layers.Road };
         ground.Add(new MeshRenderer(Mesh.Plane(600f, 600f), new Material("test_ground", new Vector4(0.32f, 0.36f, 0.33f, 1f))));
         ground.Add(new BoxCollider { Size = new Vector3(600f, 1f, 600f), Center = new Vector3(0, -0.5f, 0) });
 

@@ -12,7 +12,7 @@ namespace Curbside.Game.Content.Vehicles;
 public static partial class VehicleBodies
 {
     /// <summary>Layer of the player vehicle's body.</summary>
-    public const int VehicleLayer = 8;
+    public const int VehicleLayer = Layers.Vehicle;
 
     /// <summary>
     /// The detached entity tree of vehicle <paramref name="id"/> (unknown ids build vehicle 0). A showroom model has

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Controls;
 
 namespace Curbside.Game.Gameplay;
 
-// How the gameplay controller reaches the camera rig, the on-screen wheel and the button dispatcher's flags.
+// How the gameplay controller reaches the camera rig, the on-screen wheel and the held-control flags; the rig and
+// the wheel are the controls' own, seen through the interfaces in DriveControlPorts.cs.
 public sealed partial class MainGameplay
 {
-    CameraController? _controlsRig;
-    TouchSteeringWheel? _controlsWheel;
+    ICameraRig? _controlsRig;
+    IOnScreenWheel? _controlsWheel;
     bool _controlsLooked;
 
     partial void NextCameraView() => ControlsRig()?.NextCamera();
@@ -25,9 +25,9 @@ public sealed partial class MainGameplay
         if (w != null) w.swheel_mode = mode == 1;
     }
 
-    partial void ClearMenuPressed() => InputController.menuPressed = false;
+    partial void ClearMenuPressed() => HeldControls.menuPressed = false;
 
-    partial void InteriorView(ref bool interior) => interior = ControlsRig()?.curr_cam == CameraController.InteriorView;
+    partial void InteriorView(ref bool interior) => interior = ControlsRig()?.IsInterior == true;
 
     partial void RigPosition(ref Vector3 position, ref bool found)
     {
@@ -37,13 +37,13 @@ public sealed partial class MainGameplay
         found = true;
     }
 
-    CameraController? ControlsRig()
+    ICameraRig? ControlsRig()
     {
         LookUpControls();
         return _controlsRig;
     }
 
-    TouchSteeringWheel? ControlsWheel()
+    IOnScreenWheel? ControlsWheel()
     {
         LookUpControls();
         return _controlsWheel;
@@ -54,7 +54,7 @@ public sealed partial class MainGameplay
     {
         if (_controlsLooked) return;
         _controlsLooked = true;
-        _controlsRig = Camera.Main?.Entity.Get<CameraController>() ?? Entity.FindFirst<CameraController>();
-        _controlsWheel = Entity.FindFirst<TouchSteeringWheel>();
+        _controlsRig = Camera.Main?.Entity.Get<ICameraRig>() ?? Entity.FindFirst<ICameraRig>();
+        _controlsWheel = Entity.FindFirst<IOnScreenWheel>();
     }
 }

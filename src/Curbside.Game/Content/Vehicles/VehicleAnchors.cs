@@ -1,4 +1,6 @@
-namespace Curbside.Engine.Vehicles;
+using Curbside.Engine.Vehicles;
+
+namespace Curbside.Game.Content.Vehicles;
 
 /// <summary>
 /// Names of the child entities every vehicle body carries, so game code finds lamps, doors and camera points by name

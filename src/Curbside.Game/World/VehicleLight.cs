@@ -1,7 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 
-namespace Curbside.Game.Gameplay;
+namespace Curbside.Game.World;
 
 /// <summary>
 /// One switchable lamp: a mesh that swaps a lit and a dark material, optionally with flares that show only while

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Curbside.Engine;
+
+// Trigger overlaps and solid contacts found after the step, and their delivery to handlers.
+public sealed partial class PhysicsWorld
+{
+    void FindTriggerOverlaps()
+    {
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (!t.IsTrigger) continue;
+            var shapes = t.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var st = shapes[k];
+                var box = st.WorldBoundingBox;
+                _candidates.Clear();
+                tree.Query(_candidates, in box);
+                for (int n = 0; n < _candidates.Count; n++)
+                {
+                    if (_candidates[n] is not RigidBodyShape so || so == st) continue;
+                    var o = OwnerOf(so);
+                    if (o == null || o == t) continue;
+                    if (t.Body != null ? t.Body == o.Body : o.Body == null) continue;   // same body, or static with static
+                    if (o.IgnoredBody != null && o.IgnoredBody == t.Body) continue;
+                    if (Ignored(t, o)) continue;
+                    if (_pairMap.TryGetValue(PairKey(t.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) continue;
+                    var sb = so.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(in box, in sb)) continue;
+                    if (!Overlaps(st, so)) continue;
+                    Touch(t, o, trigger: true);
+                }
+            }
+        }
+    }
+
+    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var qa = ba.Orientation; var qb = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    void FindContacts()
+    {
+        var contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1 == c2) continue;
+            var pair = Touch(c1, c2, trigger: false);
+            bool c1IsA = pair.A == c1;
+            var pos1 = Jx.V(cd.Body1.Data.Position);
+            var pos2 = Jx.V(cd.Body2.Data.Position);
+            for (int k = 0; k < 4; k++)
+            {
+                if ((mask & (1u << k)) == 0 || pair.PointCount >= MaxPoints) continue;
+                ref var ct = ref Slot(ref cd, k);
+                var p1 = pos1 + Jx.V(ct.RelativePosition1);
+                var p2 = pos2 + Jx.V(ct.RelativePosition2);
+                var n = Jx.V(ct.Normal);   // from body 1 toward body 2
+                pair.Points[pair.PointCount++] = new ContactPoint
+                {
+                    Point = (p1 + p2) * 0.5f,
+                    Normal = c1IsA ? -n : n,
+                    Separation = Vector3.Dot(p2 - p1, n),
+                };
+            }
+            var va = pair.BodyA?.PreStepVelocity ?? Vector3.Zero;
+            var vb = pair.BodyB?.PreStepVelocity ?? Vector3.Zero;
+            pair.RelativeVelocity = va - vb;
+        }
+    }
+
+    static ref ContactData.Contact Slot(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    Pair Touch(Collider x, Collider y, bool trigger)
+    {
+        var a = x.Id < y.Id ? x : y;
+        var b = x.Id < y.Id ? y : x;
+        // Trigger and solid meetings of the same two colliders are separate pairs, so a collider switched between
+        // the two ends one kind with an exit and starts the other with an enter.
+        ulong key = PairKey(a.Id, b.Id) | (trigger ? TriggerBit : 0);
+        if (!_pairMap.TryGetValue(key, out var p))
+        {
+            // PERF: a pair object per new touch comes from a pool; steady contact allocates nothing.
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            p.Key = key; p.A = a; p.B = b; p.Touching = false; p.Announced = false; p.SeenStep = -1;
+            _pairMap[key] = p;
+            _pairs.Add(p);
+        }
+        if (p.SeenStep != _step)
+        {
+            p.SeenStep = _step;
+            p.PointCount = 0;
+            p.BodyA = a.Body;
+            p.BodyB = b.Body;
+            p.RelativeVelocity = Vector3.Zero;
+        }
+        p.Trigger = trigger;   // fixed for the pair's life (it is part of the key)
+        return p;
+    }
+
+    void BuildEvents()
+    {
+        _events.Clear();
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.SeenStep == _step)
+            {
+                var kind = p.Touching ? EventKind.Stay : EventKind.Enter;
+                p.Touching = true;
+                _events.Add(Snapshot(p, kind));
+            }
+            else
+            {
+                if (p.Touching) _events.Add(Snapshot(p, EventKind.Exit));
+                _pairMap.Remove(p.Key);
+                int last = _pairs.Count - 1;
+                _pairs[i] = _pairs[last];
+                _pairs.RemoveAt(last);
+                i--;
+                _released.Add(p);
+            }
+        }
+    }
+
+    /// <summary>Freezes what each side will see (tags and layers as they are now) before any handler runs.</summary>
+    PhysicsEvent Snapshot(Pair p, EventKind kind)
+    {
+        var ev = new PhysicsEvent { Pair = p, Kind = kind, Trigger = p.Trigger };
+        if (p.Trigger) return ev;
+        // One event per pair per step, so each side's contact object can be reused from step to step.
+        ev.ForA = p.ForA;
+        ev.ForB = p.ForB;
+        Fill(ev.ForA, p, kind, sideA: true);
+        Fill(ev.ForB, p, kind, sideA: false);
+        return ev;
+    }
+
+    static void Fill(Contact c, Pair p, EventKind kind, bool sideA)
+    {
+        var self = sideA ? p.A : p.B;
+        var other = sideA ? p.B : p.A;
+        c.This = self;
+        c.Other = other;
+        c.OtherTag = other.EntityRef?.Tag ?? "";
+        c.OtherLayer = other.EntityRef?.Layer ?? 0;
+        c.OtherBody = sideA ? p.BodyB : p.BodyA;
+        c.RelativeVelocity = sideA ? p.RelativeVelocity : -p.RelativeVelocity;
+        int n = kind == EventKind.Exit ? 0 : p.PointCount;
+        if (n == 0) { c.Points = Contact.Empty; return; }
+        var cache = sideA ? p.ArraysA : p.ArraysB;
+        var pts = cache[n] ??= new ContactPoint[n];
+        for (int i = 0; i < n; i++)
+        {
+            var cp = p.Points[i];
+            if (!sideA) cp.Normal = -cp.Normal;
+            pts[i] = cp;
+        }
+        c.Points = pts;
+    }
+
+    void Deliver()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var ev = _events[i];
+            var p = ev.Pair;
+            bool exit = ev.Kind == EventKind.Exit;
+            // A handler earlier in this pass may have destroyed one side: only exits still reach the survivor,
+            // and only for pairs whose enter was heard.
+            if (exit && !p.Announced) continue;
+            bool live = p.A.Exists && p.B.Exists;
+            if (ev.Kind == EventKind.Enter) p.Announced = live;
+            if (!exit && !live) continue;
+            if (p.A.Exists) Notify(p.A, p.BodyA, p.B, ev, ev.ForA);
+            if (p.B.Exists) Notify(p.B, p.BodyB, p.A, ev, ev.ForB);
+        }
+        _events.Clear();
+        foreach (var p in _released)
+        {
+            p.A = null!; p.B = null!; p.BodyA = null; p.BodyB = null;
+            _pairPool.Push(p);
+        }
+        _released.Clear();
+    }
+
+    void Notify(Collider self, RigidBody? body, Collider other, in PhysicsEvent ev, Contact? contact)
+    {
+        var e = self.EntityRef;
+        if (e == null) return;
+        CallHandlers(e, other, ev, contact);
+        var be = body?.EntityRef;
+        if (be != null && be != e) CallHandlers(be, other, ev, contact);
+    }
+
+    void CallHandlers(Entity e, Collider other, in PhysicsEvent ev, Contact? contact)
+    {
+        if (ev.Trigger)
+        {
+            var list = e.TriggerHandlers;
+            if (list == null) return;
+            // Index, not foreach: a handler may add or remove components on this entity.
+            for (int i = 0; i < list.Count; i++)
+            {
+                var (comp, th) = list[i];
+                if (comp.DestroyRequested || !comp.ActiveAndEnabled) continue;
+                try
+                {
+                    switch (ev.Kind)
+                    {
+                        case EventKind.Enter: th.TriggerEnter(other); break;
+                        case EventKind.Stay: th.TriggerStay(other); break;
+                        default: th.TriggerExit(other); break;
+                    }
+                }
+                catch (Exception ex) { HandlerFailed(comp, e, ev, ex); }
+            }
+        }
+        else
+        {
+            var list = e.ContactHandlers;
+            if (list == null || contact == null) return;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var (comp, ch) = list[i];
+                if (comp.DestroyRequested || !comp.ActiveAndEnabled) continue;
+                try
+                {
+                    switch (ev.Kind)
+                    {
+                        case EventKind.Enter: ch.ContactEnter(contact); break;
+                        case EventKind.Stay: ch.ContactStay(contact); break;
+                        default: ch.ContactExit(contact); break;
+                    }
+                }
+                catch (Exception ex) { HandlerFailed(comp, e, ev, ex); }
+            }
+        }
+    }
+
+    static void HandlerFailed(Component comp, Entity e, in PhysicsEvent ev, Exception ex)
+        => Log.Error($"{comp.GetType().Name} on '{e.Name}' threw in its {(ev.Trigger ? "trigger" : "contact")} {ev.Kind.ToString().ToLowerInvariant()} call: {ex}");
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Curbside.Engine;
+
+// Bodies, colliders and joints joining and leaving the world, and changes that need a rebuild.
+public sealed partial class PhysicsWorld
+{
+    internal void AddBody(RigidBody b)
+    {
+        if (_disposed || b.World != null) return;
+        b.World = this;
+        b.Id = _nextId++;
+        b.ListIndex = _bodies.Count;
+        _bodies.Add(b);
+        b.Transform.PhysicsRefs++;
+        var j = _world.CreateRigidBody();
+        j.Tag = b;
+        b.J = j;
+        j.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = b.UseGravity;
+        j.AllowedMotion = b.AllowedMotion;
+        ApplyDamping(b);
+        PushPose(b);
+        j.Velocity = Jx.J(b.StoredVelocity);
+        j.AngularVelocity = Jx.J(b.StoredAngularVelocity);
+        b.Dirty = true;
+        _structureDirty = true;
+        _writeOrderDirty = true;
+        // Colliders below may now belong to this body.
+        _colliderScratch.Clear();
+        b.Entity.GetAllInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch) if (c.World == this) MarkDirty(c);
+        _colliderScratch.Clear();
+    }
+
+    internal void RemoveBody(RigidBody b)
+    {
+        if (b.World != this) return;
+        b.StoreVelocities();
+        foreach (var c in b.Colliders)
+        {
+            ForgetShapes(c);
+            c.Body = null;
+            MarkDirty(c);   // becomes static geometry or joins a body further up
+        }
+        b.Colliders.Clear();
+        foreach (var jt in _joints)
+            if (jt.BuiltBody == b || jt.BuiltConnected == b)
+            {
+                // Jitter drops a removed body's constraints itself.
+                jt.Socket = null; jt.Swing = null; jt.Twist = null;
+                jt.Dirty = true;
+            }
+        if (!_disposed && b.J != null) _world.Remove(b.J);
+        b.J = null;
+        b.Transform.PhysicsRefs--;
+        SwapRemove(_bodies, b, b.ListIndex);
+        b.ListIndex = -1;
+        b.World = null;
+        _structureDirty = true;
+        _writeOrderDirty = true;
+        RebuildJointedPairs();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.World != null) return;
+        c.World = this;
+        c.Id = _nextId++;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.Transform.PhysicsRefs++;
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        c.Transform.PhysicsRefs--;
+        SwapRemove(_colliders, c, c.ListIndex);
+        c.ListIndex = -1;
+        c.World = null;
+        c.Dirty = false;
+    }
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (_disposed || j.World != null) return;
+        j.World = this;
+        _joints.Add(j);
+        j.Dirty = true;
+        _structureDirty = true;
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        if (j.World != this) return;
+        RemoveConstraints(j);
+        _joints.Remove(j);
+        j.World = null;
+        RebuildJointedPairs();
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (!c.Dirty) { c.Dirty = true; _dirtyColliders.Add(c); }
+        _structureDirty = true;
+    }
+    internal void MarkDirty(RigidBody b) { b.Dirty = true; _structureDirty = true; }
+    internal void MarkDirty(CharacterJoint j) { j.Dirty = true; _structureDirty = true; }
+
+    internal void MassChanged(RigidBody b)
+    {
+        if (b.J != null) ApplyMass(b);
+    }
+
+    internal void MotionChanged(RigidBody b)
+    {
+        var j = b.J;
+        if (j == null) return;
+        if (b.IsKinematic)
+        {
+            j.MotionType = MotionType.Kinematic;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            j.MotionType = MotionType.Dynamic;
+            j.SetActivationState(true);
+        }
+    }
+
+    internal void ApplyDamping(RigidBody b)
+    {
+        if (b.J == null) return;
+        float dt = _dampingStep > 0 ? _dampingStep : _rt.Clock.FixedStep;
+        b.J.Damping = (Mathx.Clamp01(b.Drag * dt), Mathx.Clamp01(b.AngularDrag * dt));
+    }
+
+    /// <summary>Puts a body where its transform says (game code moved it).</summary>
+    internal void PushPose(RigidBody b)
+    {
+        var j = b.J;
+        if (j == null) return;
+        var t = b.Transform;
+        var rot = t.Rotation;
+        j.Orientation = Jx.J(rot);
+        j.Position = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        b.SyncedVersion = t.Version;
+        if (!b.IsKinematic) j.SetActivationState(true);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Curbside.Engine;
+
+// Moving poses between transforms and Jitter around each step.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Pushes poses game code changed since the last sync into Jitter (nothing to do when nothing moved).</summary>
+    void SyncPoses()
+    {
+        if (Transform.PhysicsChangeCount == _lastChangeCount || _disposed) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Transform.Version == b.SyncedVersion) continue;
+            PushPose(b);
+            if (DepthOf(b.Transform) != b.Depth) _writeOrderDirty = true;   // re-parented
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            c.SyncedVersion = t.Version;
+            var b = c.Body;
+            if (c.FindBody() != b && !(b == null && c is MeshCollider)) { MarkDirty(c); continue; }
+            if (b != null)
+            {
+                var bt = b.Transform;
+                var local = t.LocalToWorld * FrameInverse(bt.Position, bt.Rotation);
+                if (!Near(local, c.BuiltLocal, Tolerance(bt.Position))) MarkDirty(b);
+            }
+            else
+            {
+                var local = t.LocalToWorld * FrameInverse(t.Position, t.Rotation);
+                if (!Near(local, c.BuiltLocal, Tolerance(t.Position))) MarkDirty(c);
+                else MoveStatic(c);
+            }
+        }
+        _lastChangeCount = Transform.PhysicsChangeCount;
+        if (_structureDirty) ResolveStructure();
+    }
+
+    /// <summary>Writes simulated poses back to the transforms and remembers their versions.</summary>
+    void WriteBack()
+    {
+        if (_writeOrderDirty) SortWriteOrder();
+        for (int i = 0; i < _writeOrder.Count; i++)
+        {
+            var b = _writeOrder[i];
+            var j = b.J;
+            if (j == null || !j.IsActive) continue;
+            if (b.IsKinematic && j.Velocity.LengthSquared() == 0 && j.AngularVelocity.LengthSquared() == 0) continue;
+            var rot = Jx.Q(j.Orientation);
+            b.Transform.SetPositionAndRotation(Jx.V(j.Position) - Vector3.Transform(b.ComFrame, rot), rot);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.SyncedVersion = b.Transform.Version;
+            var cs = b.Colliders;
+            for (int k = 0; k < cs.Count; k++) cs[k].SyncedVersion = cs[k].Transform.Version;
+        }
+        _lastChangeCount = Transform.PhysicsChangeCount;
+    }
+
+    void SortWriteOrder()
+    {
+        _writeOrderDirty = false;
+        _writeOrder.Clear();
+        foreach (var b in _bodies)
+        {
+            b.Depth = DepthOf(b.Transform);
+            _writeOrder.Add(b);
+        }
+        _writeOrder.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Id.CompareTo(y.Id));
+    }
+}

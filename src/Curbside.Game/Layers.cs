@@ -1,0 +1,37 @@
+namespace Curbside.Game;
+
+/// <summary>
+/// The game's render and collision layers, one table for every scene, mask and draw-distance list. Numbers not named
+/// for a use are kept as the draw-distance table and the headlight projector already treat them, for scene content
+/// still to come.
+/// </summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int Reserved4 = 4;
+    /// <summary>The player vehicle's body in the exterior and top views.</summary>
+    public const int Vehicle = 8;
+    /// <summary>Traffic vehicles, cyclists, trams and the train.</summary>
+    public const int Traffic = 11;
+    public const int Reserved12 = 12;
+    public const int Buildings = 14;
+    public const int StreetObjects = 15;
+    public const int Vegetation = 16;
+    /// <summary>Road surfaces and the ground the wheels roll on.</summary>
+    public const int Road = 17;
+    /// <summary>The minimap's route line.</summary>
+    public const int MinimapLine = 18;
+    public const int Reserved19 = 19;
+    /// <summary>The minimap model high above the city.</summary>
+    public const int Minimap = 20;
+    /// <summary>The player vehicle's body in the interior view.</summary>
+    public const int VehicleInterior = 21;
+    public const int Pedestrians = 23;
+    /// <summary>The walkers of the zebra crossings.</summary>
+    public const int Zebra = 25;
+    public const int Reserved26 = 26;
+    public const int Reserved28 = 28;
+
+    /// <summary>The bit of one layer in a layer mask.</summary>
+    public static int Mask(int layer) => 1 << layer;
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Tests.Physics;
+
+/// <summary>Bodies that cover more than their own size in one step against thin static walls.</summary>
+public class FastBodyTests
+{
+    [Theory]
+    [InlineData(20f, 0f)]
+    [InlineData(80f, 0f)]
+    [InlineData(150f, 0f)]
+    [InlineData(150f, 0.6f)]   // glancing: keeps its speed along the wall
+    public void A_fast_box_stops_at_a_thin_wall_and_its_contact_reports_the_impact_speed(float speed, float sideways)
+    {
+        using var s = new PhysicsScene(step: 0.035f);
+        var wall = s.Box("wall", new Vector3(0, 0, 10f), body: false, size: new Vector3(40, 6, 0.2f));
+        var box = s.Box("box", new Vector3(0, 0, 0), size: new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
+        var rec = box.Add<Recorder>();
+        var rb = box.Get<RigidBody>()!;
+        var dir = Vector3.Normalize(new Vector3(sideways, 0, 1));
+        rb.Velocity = dir * speed;
+        float maxZ = float.MinValue;
+        for (int i = 0; i < 40; i++) { s.Steps(1); maxZ = MathF.Max(maxZ, box.Transform.Position.Z); }
+
+        Assert.True(maxZ < 10f - 0.1f - 0.25f + 0.05f, $"the box got to z {maxZ:F2} (the face is at 9.9)");
+        Assert.True(rb.Velocity.Z < 1f, $"still going at {rb.Velocity.Z:F1} m/s into the wall");
+        if (sideways > 0)
+        {
+            Assert.True(rb.Velocity.X > speed * dir.X * 0.3f, "a glancing hit should not stop the slide along the wall");
+            return;
+        }
+        Assert.NotEmpty(rec.Contacts);
+        var hit = rec.Contacts[0];
+        Assert.Same(wall.Get<Collider>(), hit.Other);
+        // The impact as it was before the wall stopped the box, not the creep left after it.
+        Assert.InRange(Vector3.Dot(hit.RelativeVelocity, Vector3.UnitZ), speed * dir.Z * 0.9f, speed * dir.Z * 1.01f);
+    }
+}
