@@ -446,8 +446,13 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
     {
         if (waving_for_taxi)
         {
-            // The route belongs to the minimap, which removes it itself once it exists in this scene.
-            if (main != null && main.tablet_shown) main.tablet_shown = false;
+            // the route drawn to a hailing pedestrian goes with it
+            traffic_script?.main?.minimap?.DestroyLine();
+            if (main != null)
+            {
+                if (main.tablet_shown) main.tablet_shown = false;
+                main.minimap?.DestroyLine();
+            }
         }
         animator?.Stop();
         if (animator != null) animator.IsEnabled = false;

@@ -310,3 +310,39 @@ public class PedestrianTests
         Assert.InRange(HumanClips.WalkCycle(skeleton), 0.7f, 1.3f);
     }
 }
+
+[Collection("city scenes")]
+public class PedestrianKnockDownRouteTests
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_pedestrian_knocked_down_while_waving_takes_the_route_line_with_it_and_a_special_one_closes_the_tablet(bool waving, bool special)
+    {
+        using var f = new PeopleFixture();
+        // the controller stays asleep: only its fields and its minimap are wanted here
+        var holder = new Entity("Main");
+        holder.SetActive(false);
+        var main = holder.Add<Curbside.Game.Gameplay.MainGameplay>();
+        var minimap = holder.Add<Curbside.Game.Gameplay.Minimap>();
+        main.minimap = minimap;
+        main.tablet_shown = true;
+        f.Scene.Add(holder);
+        var line = new Entity("route");
+        minimap.myLine = line.Add<RouteLine>();
+        f.Scene.Add(line);
+        f.Go(limit: 0);
+        f.Spawner.main = main;
+
+        var h = f.Walker(0);
+        if (special) { h.Initiate(f.Player.Transform); h.main = main; }
+        if (waving) h.WaveTaxi(f.Player.Transform, false);
+        h.Hit();
+        f.Host.Frame();
+
+        Assert.Equal(!waving, line.Exists);
+        Assert.Equal(!(waving && special), main.tablet_shown);
+        Assert.True(h.hit);
+    }
+}
