@@ -29,7 +29,7 @@ public class PedestrianTests
     }
 
     [Fact]
-    public void A_returned_pedestrian_comes_back_as_the_same_object_with_its_follower_reset_and_a_warm_spawn_allocates_nothing()
+    public void A_returned_pedestrian_comes_back_as_the_same_object_with_its_follower_reset_and_starts_walking_without_allocating()
     {
         using var f = new PeopleFixture();
         f.Player.Transform.Position = f.Walkway(0)[0].Position + new Vector3(0, 0, 30f);
