@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
     void RebuildBody(RigidBody b)
     {
         b.Dirty = false;
+        b.TriggerRecheck = true;
         var j = b.J!;
         foreach (var c in b.Colliders) ForgetShapes(c);
 
@@ -222,6 +223,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = Jx.J(rot);
         body.Position = Jx.J(pos);
         c.StaticBody = body;
+        RecheckStatic(c);
         _shapeScratch.Clear();
     }
 
@@ -248,6 +250,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         body.Orientation = Jx.J(t.Rotation);
         body.Position = Jx.J(c.RawStatic ? t.ToWorldPoint(c.Center) : t.Position);
+        RecheckStatic(c);
         // Jitter only wakes bodies already touching a moved static; wake those it has moved onto as well
         // (a barrier arm coming down on a parked car).
         var tree = _world.DynamicTree;
