@@ -35,12 +35,19 @@ public sealed partial class PhysicsWorld
             b.TestedOrientation = rot;
         }
         CarryTriggerPairs();
+        IndexTriggers();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (!b.Moved) continue;
             var cs = b.Colliders;
-            for (int k = 0; k < cs.Count; k++) TriggerQuery(cs[k]);
+            for (int k = 0; k < cs.Count; k++)
+            {
+                // A trigger on a body may meet anything; a solid one only meets triggers, so it asks the index and
+                // not the whole tree (a car's box overlaps hundreds of road triangles).
+                if (cs[k].IsTrigger || _bodyTriggers.Count > MaxListedBodyTriggers) TriggerQuery(cs[k]);
+                else ZoneQuery(cs[k]);
+            }
         }
         for (int i = 0; i < _movedStatics.Count; i++)
         {
@@ -93,6 +100,76 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Tests a solid body collider against the static zones in its ground cells and the triggers on bodies.</summary>
+    void ZoneQuery(Collider c)
+    {
+        var shapes = c.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var st = shapes[k];
+            var box = st.WorldBoundingBox;
+            int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), z0 = Cell(box.Min.Z), z1 = Cell(box.Max.Z);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    if (_zoneCells.TryGetValue(CellKey(x, z), out var list))
+                        for (int n = 0; n < list.Count; n++) TryTrigger(c, st, list[n], in box);
+            for (int n = 0; n < _bodyTriggers.Count; n++)
+            {
+                var t = _bodyTriggers[n];
+                var ts = t.Shapes;
+                for (int m = 0; m < ts.Count; m++) TryTrigger(c, st, ts[m], in box);
+            }
+        }
+    }
+
+    void TryTrigger(Collider c, RigidBodyShape st, RigidBodyShape so, in JBoundingBox box)
+    {
+        var o = OwnerOf(so);
+        if (o == null || o == c || !MayTrigger(c, o)) return;
+        var sb = so.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in box, in sb)) return;
+        if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
+        if (!Overlaps(st, so)) return;
+        Touch(c, o, trigger: true);
+    }
+
+    /// <summary>Lists the static triggers by ground cell and the triggers on bodies; redone only when one changed.</summary>
+    void IndexTriggers()
+    {
+        if (!_zonesDirty) return;
+        _zonesDirty = false;
+        // PERF: cell lists are kept and reused; new ones are made only for cells that never held a zone.
+        foreach (var list in _zoneCells.Values) list.Clear();
+        _bodyTriggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.InTriggerIndex = c.IsTrigger && c.Shapes.Count > 0;
+            if (!c.InTriggerIndex) continue;
+            if (c.Body != null) { _bodyTriggers.Add(c); continue; }
+            var shapes = c.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var box = shapes[k].WorldBoundingBox;
+                int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), z0 = Cell(box.Min.Z), z1 = Cell(box.Max.Z);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        long key = CellKey(x, z);
+                        if (!_zoneCells.TryGetValue(key, out var list)) _zoneCells[key] = list = new List<RigidBodyShape>();
+                        list.Add(shapes[k]);
+                    }
+            }
+        }
+    }
+
+    const float ZoneCellSize = 32f;
+    const int MaxListedBodyTriggers = 16;   // past this many, solids on bodies search the tree for them instead
+
+    static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / ZoneCellSize);
+
+    static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
     /// <summary>Whether two colliders can make a trigger pair: one is a trigger that may see the other.</summary>
     bool MayTrigger(Collider x, Collider y)

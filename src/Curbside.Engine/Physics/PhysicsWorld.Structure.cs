@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
 
     void Detach(Collider c)
     {
+        if (c.IsTrigger || c.InTriggerIndex) _zonesDirty = true;
         if (c.Body != null)
         {
             var b = c.Body;
@@ -224,6 +225,7 @@ public sealed partial class PhysicsWorld
         body.Position = Jx.J(pos);
         c.StaticBody = body;
         RecheckStatic(c);
+        if (c.IsTrigger) _zonesDirty = true;
         _shapeScratch.Clear();
     }
 
@@ -251,6 +253,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = Jx.J(t.Rotation);
         body.Position = Jx.J(c.RawStatic ? t.ToWorldPoint(c.Center) : t.Position);
         RecheckStatic(c);
+        if (c.IsTrigger) _zonesDirty = true;
         // Jitter only wakes bodies already touching a moved static; wake those it has moved onto as well
         // (a barrier arm coming down on a parked car).
         var tree = _world.DynamicTree;

@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Pair> _released = new();
     readonly List<Collider> _movedStatics = new();     // static colliders whose trigger pairs are tested again
     bool _fullTriggerPass = true;                      // every body tests its trigger pairs (the rules changed)
+    readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
+    readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
+    bool _zonesDirty = true;
 
     // Queries.
     readonly List<IDynamicTreeProxy> _candidates = new();
