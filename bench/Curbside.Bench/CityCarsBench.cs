@@ -91,7 +91,7 @@ public sealed class CityCarsBench : IBench
         var lanes = root.Child("Traffic")!.ChildEntities.Select(e => e.Get<Waypoints>()!)
             .Where(w => w != null && w.Transform.ChildCount >= 4).ToList();
         var template = VehicleBodies.Build(0, showroom: false);
-        template.Add(new LaneDriver());
+        template.Add(new LaneDriver { WheelRayMask = Curbside.Game.Layers.DriveRays });
         var drivers = new List<LaneDriver>();
         for (int i = 0; i < cars; i++)
         {
