@@ -24,8 +24,9 @@ public sealed class Transform
     /// to notice teleports. Reading it brings the world pose up to date.</summary>
     public int Version { get { Refresh(); return _version; } }
 
-    /// <summary>Bumped whenever a transform carrying a body or collider changes; lets physics skip its pose scan.</summary>
-    internal static int PhysicsChangeCount;
+    /// <summary>Bumped whenever a transform carrying a body or collider changes; lets physics skip its pose scan.
+    /// Shared by the worlds of a thread: a move in one only costs the others a scan, and none misses its own.</summary>
+    [ThreadStatic] internal static int PhysicsChangeCount;
 
     /// <summary>Bodies and colliders in the world on this entity (kept by the physics world).</summary>
     internal int PhysicsRefs;

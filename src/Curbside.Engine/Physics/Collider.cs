@@ -74,7 +74,7 @@ public abstract class Collider : Component
 
     // ----- lifecycle -----
 
-    protected internal override void Enabled() => Runtime.Current?.Physics.AddCollider(this);
+    protected internal override void Enabled() => Owner?.Physics.AddCollider(this);
 
     protected internal override void Disabled() => World?.RemoveCollider(this);
 

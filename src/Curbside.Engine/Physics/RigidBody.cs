@@ -151,7 +151,7 @@ public sealed class RigidBody : Component
 
     // ----- lifecycle -----
 
-    protected internal override void Enabled() => Runtime.Current?.Physics.AddBody(this);
+    protected internal override void Enabled() => Owner?.Physics.AddBody(this);
 
     protected internal override void Disabled() => World?.RemoveBody(this);
 

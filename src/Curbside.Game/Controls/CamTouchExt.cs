@@ -7,8 +7,8 @@ namespace Curbside.Game.Controls;
 /// <summary>
 /// The exterior view. For now it holds one pose behind and above the target, turned with the target's heading:
 /// <see cref="distance"/> back and <see cref="height_adjustment"/> degrees down. Orbiting by drag and stick, pinch
-/// zoom, the speed pull-back and the crash shake are not built yet; <see cref="shake"/> and
-/// <see cref="trailer_attached"/> are kept for the rig and the vehicle that write them.
+/// zoom and the speed pull-back are not built yet; <see cref="trailer_attached"/> is kept for the rig that writes it.
+/// After a crash the vehicle sets <see cref="shake"/>: the camera jitters while it runs down.
 /// </summary>
 public sealed class CamTouchExt : Behaviour, ILateTick
 {
@@ -19,6 +19,10 @@ public sealed class CamTouchExt : Behaviour, ILateTick
     public float height_adjustment = 20f;
     /// <summary>Seconds of shake left; written by the vehicle after a crash.</summary>
     public float shake;
+    /// <summary>Radius of the shake's jitter, in metres.</summary>
+    public float shakeAmount = 0.2f;
+    /// <summary>Shake seconds lost per second.</summary>
+    public float decreaseFactor = 1f;
     public bool trailer_attached;
 
     public void LateTick()
@@ -26,6 +30,23 @@ public sealed class CamTouchExt : Behaviour, ILateTick
         if (target == null || !target.Entity.Exists || MainGameplay.paused) return;
         var rotation = Mathx.Euler(height_adjustment, target.Euler.Y, 0);
         Transform.Rotation = rotation;
-        Transform.Position = target.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        var pos = target.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        if (shake > 0f)
+        {
+            pos += InsideUnitSphere() * shakeAmount;
+            shake -= Time.Delta * decreaseFactor;
+        }
+        Transform.Position = pos;
+    }
+
+    static Vector3 InsideUnitSphere()
+    {
+        // Rejection sampling: uniform inside the ball, usually in one or two draws.
+        for (int i = 0; i < 16; i++)
+        {
+            var v = new Vector3(Rand.Range(-1f, 1f), Rand.Range(-1f, 1f), Rand.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+        return Vector3.Zero;
     }
 }

@@ -36,6 +36,11 @@ public sealed class CameraController : Behaviour, ITick, ICameraRig
     MainGameplay? ICameraRig.Drive { get => main; set => main = value; }
     bool ICameraRig.IsInterior => curr_cam == InteriorView;
 
+    public void ShakeExterior(float seconds)
+    {
+        if (curr_cam == ExteriorView && cam_exterior != null) cam_exterior.shake = seconds;
+    }
+
     // ----- lifecycle -----
 
     protected override void Created()

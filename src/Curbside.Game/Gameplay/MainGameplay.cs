@@ -177,7 +177,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         int buildIndex = ResolveMapBuildIndex();
         SceneLoad? load = null;
         // The index may come from a peer's handshake: only map scenes, never the menu or loading scenes.
-        if (buildIndex >= MapBuildOffset && SceneRegistry.ByIndex(buildIndex) != null)
+        if (buildIndex >= MapBuildOffset && Runtime.Current!.SceneRegistry.ByIndex(buildIndex) != null)
             load = Scenes.LoadInBackground(buildIndex, additive: true);
         else Log.Warn($"driving scene: no map scene at build index {buildIndex}; driving on the test ground");
         if (load != null) yield return load;
@@ -190,8 +190,12 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
                 fp?.Entity.SetActive(false);
 
         SpawnVehicle();
+        StartTraffic();
+        MinimapSetUp();
         FinishSetUp();
     }
+
+    partial void MinimapSetUp();
 
     /// <summary>
     /// The menu leaves its map index in <see cref="Level.map"/>; the drive keeps the build index there. A reload of

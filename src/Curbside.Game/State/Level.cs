@@ -101,7 +101,12 @@ public static class Level
     public static float GetFuel(int id) => GetFuel(id, MaxTank);
     public static void SetFuel(int id, float value) => Prefs.SetFloat(Key("fuel_left_", id), value);
 
-    public static string GetLicensePlateText() => Prefs.GetString("licenseplatetxt", "PLAYER");
+    public static string GetLicensePlateText()
+    {
+        // A plate that cannot be shown (empty, too long, control characters, markup) reads as the default.
+        var plate = Prefs.GetString("licenseplatetxt", "PLAYER");
+        return Frontend.TextInput.IsValidPlate(plate) ? plate : "PLAYER";
+    }
     public static void SetLicensePlateText(string value) => Prefs.SetString("licenseplatetxt", value);
 
     public static int GetFbShareUnlockVehicle() => ReadInt("sharefbunlockvehicle", 0, 0, 1);
@@ -266,6 +271,15 @@ public static class Level
 
     public static int GetVehiclePaint(int id) => ReadInt(Key("vehiclepaint", id), 0, 0, int.MaxValue);
     public static void SetVehiclePaint(int id, int value) => Prefs.SetInt(Key("vehiclepaint", id), value);
+    /// <summary>
+    /// The garage's paint of a vehicle, or -1 for its factory colour: never stored, or a value outside the paint
+    /// table of <paramref name="paintCount"/> entries (an edited or damaged store).
+    /// </summary>
+    public static int GetVehiclePaintChoice(int id, int paintCount)
+    {
+        int p = Prefs.GetInt(Key("vehiclepaint", id), -1);
+        return p >= 0 && p < paintCount ? p : -1;
+    }
 
     public static int GetVehicleWheelsF(int id) => ReadInt(Key("vehiclewheelsf", id), 0, 0, int.MaxValue);
     public static void SetVehicleWheelsF(int id, int value) => Prefs.SetInt(Key("vehiclewheelsf", id), value);

@@ -128,11 +128,10 @@ public class CarControllerTests
     public void Impossible_wheel_settings_are_mended_with_an_error_instead_of_exploding()
     {
         Log.ToConsole = false;
-        int errors = Log.ErrorCount;
         var (f, car, c) = Rig(w => { w.Radius = -1f; w.Spring = 0f; w.Mass = float.NaN; });
         using var _ = f;
         f.Host.RunSeconds(2f);
-        Assert.True(Log.ErrorCount >= errors + 3);
+        Assert.True(f.Host.Runtime.Logged.ErrorCount >= 3);
         var p = car.Transform.Position;
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
         Assert.InRange(p.Y, -0.2f, 1f);

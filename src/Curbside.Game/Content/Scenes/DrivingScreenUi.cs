@@ -320,10 +320,11 @@ internal static class DrivingScreenUi
         {
             var (p, c) = CardPanel(root, "Panel_DrivingMode", new(820, 320), "How do you want to steer?");
             main.Panel_DrivingMode = p;
-            ChoiceButton(c, "btn_mode_tilt", new(-300, -20), "TILT", "lean the device", "options_tilt", main);
-            ChoiceButton(c, "btn_mode_buttons", new(-100, -20), "BUTTONS", "left and right", "options_buttons", main);
-            ChoiceButton(c, "btn_mode_wheel", new(100, -20), "WHEEL", "on-screen wheel", "options_wheels", main);
-            ChoiceButton(c, "btn_mode_real", new(300, -20), "REAL", "clutch and shifter", "options_realmode", main);
+            var chooser = c.Add<ControlInGamplay>();
+            chooser.Glow[0] = ChoiceButton(c, "btn_mode_tilt", new(-300, -20), "TILT", "lean the device", "options_tilt", main, chooser, nameof(ControlInGamplay.tilt));
+            chooser.Glow[1] = ChoiceButton(c, "btn_mode_buttons", new(-100, -20), "BUTTONS", "left and right", "options_buttons", main, chooser, nameof(ControlInGamplay.butt));
+            chooser.Glow[2] = ChoiceButton(c, "btn_mode_wheel", new(100, -20), "WHEEL", "on-screen wheel", "options_wheels", main, chooser, nameof(ControlInGamplay.steer));
+            chooser.Glow[3] = ChoiceButton(c, "btn_mode_real", new(300, -20), "REAL", "clutch and shifter", "options_realmode", main, chooser, nameof(ControlInGamplay.manual));
         }
 
         // Tutorial pages, stepped through by their buttons; the last closes.
@@ -612,11 +613,17 @@ internal static class DrivingScreenUi
         return b;
     }
 
-    static void ChoiceButton(Entity card, string name, Vector2 pos, string title, string caption, string flags, MainGameplay main)
+    /// <summary>A steering-mode card; returns its highlight frame (hidden), which the chooser shows for the stored mode.</summary>
+    static Entity ChoiceButton(Entity card, string name, Vector2 pos, string title, string caption, string flags, MainGameplay main,
+        ControlInGamplay chooser, string handler)
     {
+        var glow = Box(card, name + "_glow", Centre, pos, new(192, 162), Accent);
+        glow.Entity.SetActive(false);
         var b = TextButton(card, name, Centre, pos, new(180, 150), "", 20, flags, main);
+        b.ClickActions.Add(new UiAction(chooser, handler));
         Text(b.Entity, "title", Centre, new(0, 18), new(170, 34), title, 26, Accent);
         Text(b.Entity, "caption", Centre, new(0, -24), new(170, 26), caption, 15, Muted);
+        return glow.Entity;
     }
 
     /// <summary>A vertical pedal slider: at the top the pedal is released; dragging it down presses it.</summary>

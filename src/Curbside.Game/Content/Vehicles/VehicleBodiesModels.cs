@@ -117,6 +117,12 @@ public static partial class VehicleBodies
     /// <summary>True for ids that have a vehicle.</summary>
     public static bool IsValidId(int id) => id >= 0 && id < Models.Length;
 
+    /// <summary>The vehicle's model name, as the garage shows it.</summary>
+    public static string NameOf(int id) => ModelOf(id).Name;
+
+    /// <summary>The colour the body's paint-coloured faces carry as built.</summary>
+    public static Vector4 FactoryPaint(int id) => ModelOf(id).Paint;
+
     internal static Model ModelOf(int id) => IsValidId(id) ? Models[id] : Models[0];
 
     static bool HasSlidingDoor(VehicleKind k) => k is VehicleKind.Van or VehicleKind.Minivan or VehicleKind.Bus or VehicleKind.Coach or VehicleKind.Minibus;

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Ui;
+using Curbside.Game.Frontend;
+
+namespace Curbside.Game.Content.Scenes;
+
+/// <summary>
+/// Fills the menu's garage panel with its widgets in the 1280x720 reference area: the arrows either side of the
+/// turntable, the vehicle's name and figures, the price card with its buy, unlock and select buttons, the paint
+/// swatches, the tuning parts, the plate entry, the balances and the not-enough box; all wired to one
+/// <see cref="VehicleChooser"/> on the panel, whose showroom shows only while the panel does.
+/// </summary>
+internal static class GaragePanelUi
+{
+    static readonly Vector4 Card = new(0.055f, 0.065f, 0.085f, 0.84f);
+    static readonly Vector4 CardSolid = new(0.07f, 0.08f, 0.105f, 0.97f);
+    static readonly Vector4 Ink = new(0.95f, 0.96f, 0.98f, 1f);
+    static readonly Vector4 Muted = new(0.62f, 0.67f, 0.75f, 1f);
+    static readonly Vector4 Accent = new(1f, 0.74f, 0.22f, 1f);
+    static readonly Vector4 Good = new(0.36f, 0.86f, 0.42f, 1f);
+    static readonly Vector4 Gold = new(1f, 0.84f, 0.3f, 1f);
+    static readonly Vector4 BtnNormal = new(0.11f, 0.125f, 0.155f, 0.9f);
+    static readonly Vector4 BtnHover = new(0.19f, 0.215f, 0.265f, 0.94f);
+    static readonly Vector4 BtnPressed = new(0.33f, 0.37f, 0.45f, 0.96f);
+    static readonly Vector4 BtnAccent = new(0.85f, 0.55f, 0.1f, 0.95f);
+    static readonly Vector4 BtnGood = new(0.2f, 0.55f, 0.28f, 0.95f);
+
+    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
+    static readonly Vector2 BottomCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f), Left = new(0, 0.5f), Right = new(1, 0.5f);
+
+    /// <summary>Paint prices by paint id: the plain ones are cheap, the bright ones dearer.</summary>
+    static readonly int[] PaintPrices = { 500, 500, 500, 1500, 1500, 1500, 1500, 1500, 1500, 2500, 2500, 2500, 2500, 2500, 2500 };
+
+    static readonly (string name, int group, int price)[] Parts =
+    {
+        ("BEACON", VehicleChooser.GroupBeacon, 1200),
+        ("ANTENNA", VehicleChooser.GroupAntenna, 400),
+        ("SPORT EXHAUST", VehicleChooser.GroupExhaust, 2500),
+        ("BULL BAR", VehicleChooser.GroupBullbar, 1800),
+    };
+
+    /// <summary>
+    /// Builds the garage into <paramref name="root"/> (a full-screen panel object) and its studio into
+    /// <paramref name="scene"/>; returns the chooser, whose hooks the menu sets.
+    /// </summary>
+    public static VehicleChooser Build(Scene scene, Entity root)
+    {
+        var studio = GarageShowroom.Build(scene);
+        root.Add<ShowWith>().target = studio.Root;
+        studio.Root.SetActive(root.ActiveInHierarchy);
+
+        var g = root.Add<VehicleChooser>();
+        g.vehicle_spawn_pos = studio.SpawnSpot;
+
+        // Top bar: back, title, balances.
+        var back = TextButton(root, "btn_garage_back", TopLeft, new(24, -22), new(130, 50), "BACK", 20, g, nameof(VehicleChooser.Back));
+        back.Pivot = TopLeft;
+        var title = Text(root, "txt_garage", TopLeft, new(176, -26), new(300, 44), "GARAGE", 34, Accent, UiAlign.Left);
+        title.Pivot = TopLeft;
+        var balances = Box(root, "balances", TopRight, new(-24, -22), new(300, 50), Card);
+        Text(balances.Entity, "cap_money", Left, new(16, 0), new(40, 30), "$", 24, Good, UiAlign.Left);
+        g.val_money = Text(balances.Entity, "val_money", Left, new(40, 0), new(130, 30), "0", 24, Ink, UiAlign.Left);
+        Text(balances.Entity, "cap_gold", Left, new(176, 0), new(40, 30), "G", 24, Gold, UiAlign.Left);
+        g.val_gold = Text(balances.Entity, "val_gold", Left, new(200, 0), new(90, 30), "0", 24, Ink, UiAlign.Left);
+
+        // Arrows either side of the turntable.
+        TextButton(root, "btn_prev", Left, new(28, 70), new(72, 96), "<", 44, g, nameof(VehicleChooser.PreviousVehicle));
+        TextButton(root, "btn_next", Right, new(-28, 70), new(72, 96), ">", 44, g, nameof(VehicleChooser.NextVehicle));
+
+        // Vehicle card: name, place in the order, figures.
+        var info = Box(root, "card_info", BottomLeft, new(24, 24), new(320, 236), Card).Entity;
+        g.val_name = Text(info, "val_name", TopLeft, new(18, -14), new(290, 38), "", 28, Ink, UiAlign.Left);
+        g.val_order = Text(info, "val_order", TopRight, new(-16, -18), new(80, 30), "", 18, Muted, UiAlign.Right);
+        g.val_horsepower = Row(info, 54, "POWER");
+        g.val_torque = Row(info, 20, "TORQUE");
+        g.val_weight = Row(info, -14, "WEIGHT");
+        g.val_traction = Row(info, -48, "DRIVE");
+
+        // Price card and the buttons that act on the vehicle on show.
+        var price = Box(root, "card_price", BottomRight, new(-24, 24), new(340, 236), Card).Entity;
+        var priceRow = new Entity("price_row", price);
+        priceRow.Transform.LocalPosition = Vector3.Zero;
+        var rowPanel = priceRow.Add<Panel>();
+        rowPanel.Color = Vector4.Zero;
+        g.txt_xptounlock = Text(priceRow, "txt_xptounlock", TopLeft, new(18, -14), new(140, 30), "PRICE", 18, Muted, UiAlign.Left);
+        g.val_xptounlock = Text(priceRow, "val_xptounlock", TopLeft, new(40, -44), new(200, 44), "", 34, Ink, UiAlign.Left);
+        var icon = Text(priceRow, "Sprite", TopLeft, new(16, -44), new(24, 44), "$", 30, Good, UiAlign.Left);
+        icon.Entity.SetActive(false);
+        Text(price, "cap_coins", TopRight, new(-120, -14), new(100, 30), "OR GOLD", 18, Muted, UiAlign.Right);
+        g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(110, 44), "", 34, Gold, UiAlign.Right);
+        var lockSign = Text(price, "locked", TopLeft, new(18, -92), new(300, 26), "LOCKED: BUY IT TO DRIVE IT", 16, Accent, UiAlign.Left);
+        g.locked = lockSign.Entity;
+        g.btn_buy = TextButton(price, "btn_buy", BottomLeft, new(16, 70), new(150, 56), "BUY", 22, g, nameof(VehicleChooser.BuyWithMoney), BtnAccent).Entity;
+        g.btn_purchase = TextButton(price, "btn_purchase", BottomRight, new(-16, 70), new(150, 56), "UNLOCK", 22, g, nameof(VehicleChooser.UnlockWithCoins)).Entity;
+        g.btn_select = TextButton(price, "btn_select", BottomCentre, new(0, 16), new(308, 56), "DRIVE THIS ONE", 22, g, nameof(VehicleChooser.SelectVehicle), BtnGood).Entity;
+        g.btn_share_unlock = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 70), new(150, 56), "SHARE", 20, g, nameof(VehicleChooser.FbSharedToUnlock)).Entity;
+        g.btn_share_unlock.SetActive(false);
+        var soon = Text(price, "txt_comingsoon", Centre, Vector2.Zero, new(300, 40), "COMING SOON", 26, Muted);
+        g.txt_comingsoon = soon.Entity;
+        soon.Entity.SetActive(false);
+
+        BuildPaints(root, g);
+        BuildParts(root, g);
+        BuildPlate(root, g);
+        BuildNotEnough(root, g);
+        return g;
+    }
+
+    static void BuildPaints(Entity root, VehicleChooser g)
+    {
+        var row = Box(root, "row_paints", BottomCentre, new(0, 24), new(560, 92), Card).Entity;
+        g.row_paints = row;
+        Text(row, "caption", Left, new(14, 26), new(200, 24), "PAINT", 16, Muted, UiAlign.Left);
+        g.paints = new TuningPart[VehiclePaints.Count];
+        for (int i = 0; i < VehiclePaints.Count; i++)
+        {
+            var b = StyledButton(row, "paint_" + i, Left, new(14 + i * 35.5f, -6), new(32, 32), BtnNormal);
+            b.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.ChoosePaint), i));
+            var part = b.Entity.Add<TuningPart>();
+            part.group_id = -1;
+            part.part_id = i;
+            part.price = PaintPrices[i];
+            part.paint_texture = Child<Sprite>(b.Entity, "swatch", Centre, Vector2.Zero, new(24, 24));
+            part.paint_texture.Texture = HudIcons.Rounded(24, 24, 6f);
+            part.price_val = Text(b.Entity, "price", Centre, new(0, -28), new(36, 16), "", 10, Muted);
+            var tick = Child<Panel>(b.Entity, "checkbox_on", Centre, new(0, 20), new(20, 4));
+            tick.Color = Accent;
+            part.checkbox_on = tick.Entity;
+            tick.Entity.SetActive(false);
+            g.paints[i] = part;
+        }
+    }
+
+    static void BuildParts(Entity root, VehicleChooser g)
+    {
+        var row = Box(root, "row_parts", BottomCentre, new(0, 124), new(560, 66), Card).Entity;
+        g.row_parts = row;
+        g.parts = new TuningPart[Parts.Length];
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            var (name, group, price) = Parts[i];
+            var b = StyledButton(row, "part_" + i, Left, new(10 + i * 136, 0), new(130, 52), BtnNormal);
+            b.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.ToggleTuningPart), i));
+            Text(b.Entity, "name", Centre, new(8, 10), new(110, 22), name, 14, Ink);
+            var part = b.Entity.Add<TuningPart>();
+            part.group_id = group;
+            part.part_id = 0;
+            part.price = price;
+            part.price_val = Text(b.Entity, "price", Centre, new(8, -12), new(110, 20), "", 14, Muted);
+            var box = Child<Panel>(b.Entity, "checkbox", Left, new(8, 0), new(14, 14));
+            box.Color = new Vector4(1, 1, 1, 0.25f);
+            var tick = Child<Panel>(b.Entity, "checkbox_on", Left, new(10, 0), new(10, 10));
+            tick.Color = Accent;
+            part.checkbox_on = tick.Entity;
+            tick.Entity.SetActive(false);
+            g.parts[i] = part;
+        }
+    }
+
+    static void BuildPlate(Entity root, VehicleChooser g)
+    {
+        var card = Box(root, "card_plate", BottomCentre, new(0, 200), new(360, 54), Card).Entity;
+        Text(card, "caption", Left, new(12, 0), new(70, 24), "PLATE", 16, Muted, UiAlign.Left);
+        var field = Child<TextField>(card, "input_plate", Left, new(80, 0), new(190, 40));
+        field.MaxLength = TextInput.MaxPlateLength;
+        field.FontSize = 22;
+        field.Placeholder = "PLAYER";
+        var input = field.Entity.Add<TextInput>();
+        input.mInput = field;
+        field.SubmitActions.Add(new UiAction(input, nameof(TextInput.OnSubmit)));
+        field.Text = State.Level.GetLicensePlateText();
+        var set = StyledButton(card, "btn_plate_set", Right, new(-8, 0), new(74, 40), BtnAccent);
+        set.Text = "SET";
+        set.FontSize = 18;
+        set.ClickActions.Add(new UiAction(input, nameof(TextInput.OnSubmit)));
+    }
+
+    static void BuildNotEnough(Entity root, VehicleChooser g)
+    {
+        var box = Box(root, "panel_notenough", Centre, new(0, 40), new(440, 190), CardSolid);
+        box.Depth = 40;
+        Text(box.Entity, "title", Centre, new(0, 46), new(400, 40), "NOT ENOUGH", 30, Accent);
+        Text(box.Entity, "text", Centre, new(0, 4), new(400, 30), "Drive more rides to earn it.", 20, Ink);
+        TextButton(box.Entity, "btn_notenough_close", Centre, new(0, -56), new(160, 50), "OK", 22, g, nameof(VehicleChooser.HideNotEnough), BtnAccent);
+        g.panel_notenough = box.Entity;
+        box.Entity.SetActive(false);
+    }
+
+    // ----- widget helpers -----
+
+    static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
+    {
+        var e = new Entity(name, parent);
+        e.Transform.LocalPosition = new Vector3(pos, 0);
+        var w = e.Add<T>();
+        w.Anchor = anchor;
+        w.Pivot = anchor;
+        w.Size = size;
+        w.FillParent = false;
+        return w;
+    }
+
+    static Panel Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 color)
+    {
+        var p = Child<Panel>(parent, name, anchor, pos, size);
+        p.Color = color;
+        p.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, 14f);
+        return p;
+    }
+
+    static Label Text(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font, Vector4 color,
+        UiAlign align = UiAlign.Center)
+    {
+        var l = Child<Label>(parent, name, anchor, pos, size);
+        l.Text = text;
+        l.FontSize = font;
+        l.Color = color;
+        l.Align = align;
+        l.MaxLines = 1;
+        return l;
+    }
+
+    static Label Row(Entity card, float y, string caption)
+    {
+        Text(card, "cap_" + caption, Left, new(18, y), new(130, 30), caption, 18, Muted, UiAlign.Left);
+        return Text(card, "val_" + caption, Right, new(-18, y), new(160, 30), "", 22, Ink, UiAlign.Right);
+    }
+
+    static Button StyledButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 normal)
+    {
+        var b = Child<Button>(parent, name, anchor, pos, size);
+        b.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, MathF.Min(12f, MathF.Min(size.X, size.Y) * 0.3f));
+        b.NormalColor = normal;
+        b.HoverColor = normal == BtnNormal ? BtnHover : normal * 1.12f;
+        b.PressedColor = BtnPressed;
+        b.TextColor = Ink;
+        return b;
+    }
+
+    static Button TextButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font,
+        Behaviour target, string method, Vector4? normal = null)
+    {
+        var b = StyledButton(parent, name, anchor, pos, size, normal ?? BtnNormal);
+        b.Text = text;
+        b.FontSize = font;
+        b.ClickActions.Add(new UiAction(target, method));
+        return b;
+    }
+
+    /// <summary>
+    /// For the interim menu only: a "Garage" button on the menu card opens a full-screen garage over it; leaving
+    /// the garage brings the card back.
+    /// </summary>
+    public static VehicleChooser BuildOverMenu(Scene scene, Entity menuCard)
+    {
+        var root = scene.Create("Panel_Garage");
+        var panel = root.Add<Panel>();
+        panel.Color = Vector4.Zero;
+        panel.Depth = 60;
+        var g = Build(scene, root);
+        root.SetActive(false);
+        var open = root.Add<GarageDoor>();
+        open.garage = root;
+        open.menuCard = menuCard;
+        g.leaveGarage = open.Close;
+        var button = TextButton(menuCard, "Garage", Centre, new(0, -200), new(200, 56), "Garage", 26, open, nameof(GarageDoor.Open));
+        button.Pivot = Centre;
+        return g;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using Curbside.Engine;
+using Curbside.Engine.Ui;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>One tuning-part button of the garage: its price, its check mark and, on a paint button, its swatch.</summary>
+public sealed class TuningPart : Behaviour
+{
+    public int group_id;
+    /// <summary>Part number; for a paint swatch the paint id.</summary>
+    public int part_id;
+    public int price;
+    public Label? price_val;
+    public string nameplatetext = "";
+    public bool active;
+    public Entity? checkbox_on;
+    /// <summary>Colour swatch, on paint buttons only.</summary>
+    public Sprite? paint_texture;
+
+    protected override void Enabled()
+    {
+        if (price_val != null) price_val.Text = PriceText(price);
+        if (paint_texture != null) paint_texture.Color = VehiclePaints.GetColorByID(part_id);
+    }
+
+    /// <summary>A part's price as the button shows it: the plain number and the currency, no thousands separator.</summary>
+    public static string PriceText(int price) => price.ToString(CultureInfo.InvariantCulture) + " €";
+
+    public void Activate()
+    {
+        active = true;
+        checkbox_on?.SetActive(true);
+    }
+
+    public void Deactivate()
+    {
+        active = false;
+        checkbox_on?.SetActive(false);
+    }
+
+    public void OnPress(bool isDown) { }
+}
