@@ -84,7 +84,7 @@ public sealed class CityCarsBench : IBench
         var rt = host.Runtime;
         rt.MakeCurrent();
         rt.Clock.FixedStep = Step;
-        GameContent.Register();
+        GameContent.Register(rt);
         var scene = rt.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
         host.Frame();   // the placeholders are swapped and the physics world takes in the colliders
         var root = scene.Roots.First(r => r.Name == scene.Name);
