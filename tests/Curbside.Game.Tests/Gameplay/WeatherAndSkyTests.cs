@@ -67,8 +67,12 @@ public sealed class WeatherAndSkyTests : IDisposable
             _host.RunSeconds(1f);
             var emitter = rain ? main.rain_system : main.snow_system;
             Assert.True(emitter.LiveCount > 300, $"only {emitter.LiveCount} particles");
-            var p = emitter.Live[0].Position - main.vehicle!.Transform.Position;
-            Assert.True(MathF.Abs(p.X) < 25f && MathF.Abs(p.Z) < 25f && p.Y > 0f, $"particle at {p} from the car");
+            // Around the car, and gone by the time they reach the road (no drops drawn under the ground).
+            foreach (var q in emitter.Live)
+            {
+                var p = q.Position - main.vehicle!.Transform.Position;
+                Assert.True(MathF.Abs(p.X) < 25f && MathF.Abs(p.Z) < 25f && p.Y > -3f && p.Y < 12f, $"particle at {p} from the car");
+            }
         }
 
         Assert.Equal(rain ? 1f : 0f, Look.Wetness);

@@ -71,8 +71,8 @@ internal static class GameplayScene
         var rain = scene.Create("fx_rain");
         main.rain_system = rain.Add(new ParticleEmitter
         {
-            Kind = ParticleKind.Rain, Rate = 0f, RateScale = 14f, MaxParticles = 2400,
-            Area = new Vector3(36f, 1f, 36f), StartVelocity = new Vector3(0, -16f, 0), Lifetime = 1.1f, Size = 0.025f,
+            Kind = ParticleKind.Rain, Rate = 0f, RateScale = 20f, MaxParticles = 2400,
+            Area = new Vector3(36f, 1f, 36f), StartVelocity = new Vector3(0, -16f, 0), Lifetime = 0.62f, Size = 0.025f,
             Color = new Vector4(0.72f, 0.78f, 0.88f, 0.45f),
         });
         main.rain_sound = rain.Add(new AudioSource { Loop = true, Volume = 0f });
@@ -89,7 +89,7 @@ internal static class GameplayScene
         main.snow_system = snow.Add(new ParticleEmitter
         {
             Kind = ParticleKind.Snow, Rate = 0f, RateScale = 6f, MaxParticles = 3600,
-            Area = new Vector3(40f, 2f, 40f), StartVelocity = new Vector3(0.4f, -1.6f, 0), Spread = 0.7f, Lifetime = 6.5f, Size = 0.07f,
+            Area = new Vector3(40f, 2f, 40f), StartVelocity = new Vector3(0.4f, -1.6f, 0), Spread = 0.7f, Lifetime = 5.5f, Size = 0.07f,
         });
         snow.SetActive(false);
         main.fx_snow = snow;
