@@ -194,6 +194,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         SpawnVehicle();
         StartTraffic();
+        StartBikes();
         MinimapSetUp();
         FinishSetUp();
     }
