@@ -155,8 +155,8 @@ public sealed partial class MainMenu : Behaviour, ITick, ILateTick
     void BackPressed()
     {
         if (currentPanel != 0) { Back(); return; }
-        // With the publisher's quit dialog in this world, Escape on the main panel is the dialog's (RateMoreGame).
-        if (PublisherHooks.HasQuitDialog()) return;
+        // With the publisher's quit dialog in this world, Escape on the main panel opens it (again, if open).
+        if (PublisherHooks.HasQuitDialog()) { PublisherHooks.AskToQuit(); return; }
         if (clicked_once && Time.Now < last_update + DoublePressWindow)
         {
             clicked_once = false;

@@ -63,6 +63,9 @@ public static class PublisherHooks
     /// <summary>True when this world has a quit dialog to take Escape on the menu's main panel.</summary>
     public static bool HasQuitDialog() => QuitGameNormal.Instance != null && QuillonSdk.Instance != null;
 
+    /// <summary>Escape's request for the quit dialog.</summary>
+    public static void AskToQuit() => QuillonSdk.Instance?.OnQuitGame();
+
     /// <summary>Empties every hook (tests).</summary>
     public static void Reset()
     {

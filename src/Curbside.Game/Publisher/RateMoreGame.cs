@@ -3,8 +3,8 @@ using Curbside.Engine;
 namespace Curbside.Game.Publisher;
 
 /// <summary>
-/// Turns Escape into a request for the quit dialog and serves rate and more-games buttons. Where a screen has its
-/// own use for Escape, <see cref="escapeWhen"/> says when the key is this component's (the menu: on its main panel).
+/// Turns Escape into a request for the quit dialog and serves rate and more-games buttons, for a screen with no use
+/// of its own for Escape; <see cref="escapeWhen"/> can narrow when the key is this component's.
 /// </summary>
 public sealed class RateMoreGame : Behaviour, ITick
 {

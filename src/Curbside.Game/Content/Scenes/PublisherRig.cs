@@ -31,12 +31,9 @@ internal static class PublisherRig
         BuildMoreGames(scene, BuildQuitDialog(scene));
     }
 
-    /// <summary>The menu's own part: Escape on the main panel asks for the quit dialog.</summary>
-    public static void AddToMenu(Entity menuRoot, Frontend.MainMenu menu)
-    {
-        menuRoot.Add(new RateMoreGame { escapeWhen = () => menu.currentPanel == 0 });
-        new Entity("FutureAd", menuRoot).Add<FutureAd>();
-    }
+    /// <summary>The menu's own part: the cross-promotion entry, fetched on each visit. (The menu's Escape handler
+    /// asks for the quit dialog itself, so no <see cref="RateMoreGame"/> listens there.)</summary>
+    public static void AddToMenu(Entity menuRoot) => new Entity("FutureAd", menuRoot).Add<FutureAd>();
 
     static void BuildSdk(Scene scene)
     {
