@@ -1,6 +1,5 @@
 using System.Text;
 using Curbside.Engine;
-using Curbside.Game.State;
 
 namespace Curbside.Game.Publisher;
 

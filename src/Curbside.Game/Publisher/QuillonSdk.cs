@@ -1,7 +1,6 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.Services.Publisher;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Publisher;
 
@@ -44,7 +43,6 @@ public sealed class QuillonSdk : Behaviour
         if (registered != null && registered != this && registered.Entity.Exists) { Entity.Destroy(Entity); return; }
         PerWorld<QuillonSdk>.Set(this);
         if (Entity.Parent == null) Entity.KeepAcrossLoads();
-        MainGameplay.InterstitialRequested = ShowInterstitialOfWorld;
     }
 
     protected override void Begin()
@@ -112,7 +110,8 @@ public sealed class QuillonSdk : Behaviour
         else ads.LoadInterstitial();
     }
 
-    static void ShowInterstitialOfWorld() => Instance?.ShowInterstitial();
+    /// <summary>The pause's and the ride end's request, for this world's gateway.</summary>
+    public static void ShowInterstitialOfWorld() => Instance?.ShowInterstitial();
 
     void OnAdClosed() => Ads?.LoadInterstitial();
 

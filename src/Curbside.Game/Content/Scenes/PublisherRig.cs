@@ -27,6 +27,8 @@ internal static class PublisherRig
 
     public static void Build(Scene scene)
     {
+        // The drive asks through its own hook; it reaches whichever world's gateway is current.
+        Gameplay.MainGameplay.InterstitialRequested = QuillonSdk.ShowInterstitialOfWorld;
         BuildSdk(scene);
         BuildMoreGames(scene, BuildQuitDialog(scene));
     }

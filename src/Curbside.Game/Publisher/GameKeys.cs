@@ -1,4 +1,4 @@
-namespace Curbside.Game.State;
+namespace Curbside.Game.Publisher;
 
 /// <summary>
 /// Every preference key the game writes itself, and the stems of its numbered families. Outside text (the
