@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Curbside.Engine;
-using Curbside.Engine.Ui;
 using Curbside.Game.Content;
-using Curbside.Game.Content.Scenes;
+using Curbside.Game.Frontend;
 
 namespace Curbside.Bench;
 
@@ -15,11 +14,12 @@ public sealed class GarageBench : IBench
     {
         using var host = new HeadlessHost(0.02f);
         GameContent.Register(host.Runtime);
-        var scene = host.Runtime.Scenes.CreateEmpty("bench-garage");
-        var root = scene.Create("Panel_Garage");
-        root.Add<Panel>();
-        var garage = GaragePanelUi.Build(scene, root);
+        host.Runtime.Scenes.LoadNow("MainMenu");
         host.Frame();
+        var menu = Entity.FindFirst<MainMenu>()!;
+        menu.SetPanel(3);
+        host.RunSeconds(0.5f);
+        var garage = menu.vehChooser!;
 
         // First round builds each model's meshes once; the second is what a player sees on every later step.
         for (int pass = 0; pass < 2; pass++)
