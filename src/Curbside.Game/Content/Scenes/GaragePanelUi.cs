@@ -86,10 +86,11 @@ internal static class GaragePanelUi
         g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(110, 44), "", 34, Gold, UiAlign.Right);
         var lockSign = Text(price, "locked", TopLeft, new(18, -92), new(300, 26), "LOCKED: BUY IT TO DRIVE IT", 16, Accent, UiAlign.Left);
         g.locked = lockSign.Entity;
-        var buy = TextButton(price, "btn_buy", BottomLeft, new(16, 70), new(150, 56), "BUY", 22, BtnAccent);
+        // Buy and unlock take the choose button's row: an owned vehicle shows only the one, any other only the two.
+        var buy = TextButton(price, "btn_buy", BottomLeft, new(16, 16), new(150, 56), "BUY", 22, BtnAccent);
         wire(buy, "purchase_vehicle");
         g.btn_buy = buy.Entity;
-        var unlock = TextButton(price, "btn_purchase", BottomRight, new(-16, 70), new(150, 56), "UNLOCK", 22);
+        var unlock = TextButton(price, "btn_purchase", BottomRight, new(-16, 16), new(150, 56), "UNLOCK", 22);
         wire(unlock, "unlock_veh");
         g.btn_purchase = unlock.Entity;
         var choose = StyledButton(price, "btn_vehicle_selected", BottomCentre, new(0, 16), new(308, 56), BtnGood);
@@ -97,7 +98,7 @@ internal static class GaragePanelUi
         choose.FontSize = 24;
         wire(choose, "vehicle_selected");
         g.btn_select = choose.Entity;
-        var share = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 70), new(150, 56), "SHARE", 20);
+        var share = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 16), new(150, 56), "SHARE", 20);
         share.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.FbSharedToUnlock)));
         g.btn_share_unlock = share.Entity;
         g.btn_share_unlock.SetActive(false);
