@@ -68,6 +68,7 @@ public sealed class FrontendBench : IBench
         {
             var s = CitySettings.ForMap(map);
             var times = new double[3];
+            var firstFrames = new double[3];
             for (int pass = 0; pass < times.Length; pass++)
             {
                 // Cold caches every time: no plan, no meshes, no built templates.
@@ -75,11 +76,13 @@ public sealed class FrontendBench : IBench
                 Resources.UnloadUnused();
                 var sw = Stopwatch.StartNew();
                 host.Runtime.Scenes.LoadNow(s.SceneName);
+                double built = sw.Elapsed.TotalMilliseconds;
                 host.Frame();   // the placeholders are swapped and the physics world takes in the colliders
                 times[pass] = sw.Elapsed.TotalMilliseconds;
+                firstFrames[pass] = times[pass] - built;
             }
             double worst = times.Max();
-            Console.WriteLine($"  map {map} scene built from cold caches: {string.Join(", ", times.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)))} ms " +
+            Console.WriteLine($"  map {map} scene built from cold caches: {Join(times)} ms, of which the first frame (the swap) {Join(firstFrames)} ms " +
                 $"(target <= {MapTargetMs:F0} ms) {Verdict(worst <= MapTargetMs)}");
         }
 
@@ -115,6 +118,8 @@ public sealed class FrontendBench : IBench
         long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"  {what}: {alloc / (double)IdleFrames:F1} B a frame ({alloc} B in {IdleFrames} frames) (target 0) {Verdict(alloc == 0)}");
     }
+
+    static string Join(double[] ms) => string.Join(", ", ms.Select(t => t.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)));
 
     static string Verdict(bool met) => met ? "met" : "NOT met";
 }
