@@ -11,8 +11,8 @@ namespace Curbside.Game.Gameplay;
 // cost money and passenger mood, and every eleventh exit from a red signal's stop zone earns a warning.
 public sealed partial class Vehicle : ITriggerHandler, IContactHandler
 {
-    /// <summary>The pedestrian whose boarding trigger the car is in, or the passenger (its pedestrian behaviour).</summary>
-    public Behaviour? current_human;
+    /// <summary>The pedestrian whose boarding trigger the car is in, or the passenger.</summary>
+    public AI_Human? current_human;
 
     /// <summary>A red-light warning comes on this many exits from red stop zones.</summary>
     public const int RedLightExitsPerWarning = 11;
@@ -55,7 +55,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
             case CollisionTags.TaxiPoint:
                 if (!PassengerAboard && !pass_is_exiting)
                 {
-                    current_human = FindBehaviour(zone.Parent, CollisionTags.PedestrianBehaviour);
+                    current_human = zone.Parent?.Get<AI_Human>();
                     entered_taxi_point = true;
                 }
                 break;

@@ -4,6 +4,8 @@ using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.World;
 
+using AI_Human = Curbside.Game.World.AI_Human;
+
 namespace Curbside.Game.Tests.Contacts;
 
 [Collection(GameState.Name)]
@@ -93,7 +95,7 @@ public sealed class ContactPenaltyTests
 
         r.Crash(walker, new Vector3(0, 0.5f, 2f));
 
-        Assert.Equal(1, human.hits);
+        Assert.True(human.hit);
         Assert.False(trigger.ActiveSelf);
         Assert.False(r.Vehicle.entered_taxi_point);
         Assert.Null(r.Vehicle.current_human);

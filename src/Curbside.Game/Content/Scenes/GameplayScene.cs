@@ -4,6 +4,8 @@ using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
+using Curbside.Game.Content.People;
 
 namespace Curbside.Game.Content.Scenes;
 
@@ -40,6 +42,10 @@ internal static class GameplayScene
         TrafficCars.AddPool(scene);
 
         MinimapRig.Build(scene, main);
+
+        // Pedestrians come from the pool and are sent out by the spawner once the map is in.
+        HumanTemplates.AddPool(scene.Create("Humans"));
+        main.pedestrians = scene.Create("Pedestrians").Add<AI_Pedestrians>();
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
