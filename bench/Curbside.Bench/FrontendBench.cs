@@ -19,6 +19,7 @@ public sealed class FrontendBench : IBench
 {
     const double MenuTargetMs = 300, SwitchTargetMs = 50, MapTargetMs = 500;
     const int IdleFrames = 600;
+    const string EmptyScene = "bench-empty";
 
     public string Name => "menu, garage, map scenes and the drive's load";
 
@@ -26,6 +27,7 @@ public sealed class FrontendBench : IBench
     {
         using var host = new HeadlessHost(1f / 60f);
         GameContent.Register(host.Runtime);
+        host.Runtime.SceneRegistry.Register(EmptyScene, 90, _ => { });
 
         // The first pass also pays for compiling the code; the second is a later visit of the menu.
         MainMenu menu = null!;
@@ -69,20 +71,37 @@ public sealed class FrontendBench : IBench
             var s = CitySettings.ForMap(map);
             var times = new double[3];
             var firstFrames = new double[3];
+            var swaps = new double[3];
             for (int pass = 0; pass < times.Length; pass++)
             {
                 // Cold caches every time: no plan, no meshes, no built templates.
                 CityArt.ClearCaches();
                 Resources.UnloadUnused();
+                // The last pass's scene is torn down and collected first, so none of that is charged to this build:
+                // the drive loads its map after the loading scene, over nothing.
+                host.Runtime.Scenes.LoadNow(EmptyScene);
+                host.Frame();
+                host.Frame();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 var sw = Stopwatch.StartNew();
                 host.Runtime.Scenes.LoadNow(s.SceneName);
                 double built = sw.Elapsed.TotalMilliseconds;
-                host.Frame();   // the placeholders are swapped and the physics world takes in the colliders
+                // The swap the loaders run late in the first frame, timed on its own.
+                var swap = Stopwatch.StartNew();
+                foreach (var loader in Entity.FindAll<FastLoaderLevel>())
+                {
+                    if (loader.doneOnce || loader.mainLoader == null || !loader.mainLoader.done) continue;
+                    loader.doneOnce = true;
+                    PlaceholderSwap.Swap(loader.Entity, loader.mainLoader.prefabs, destroyAtOnce: true);
+                }
+                swaps[pass] = swap.Elapsed.TotalMilliseconds;
+                host.Frame();   // the physics world takes in the colliders, the map's behaviours begin
                 times[pass] = sw.Elapsed.TotalMilliseconds;
-                firstFrames[pass] = times[pass] - built;
+                firstFrames[pass] = times[pass] - built - swaps[pass];
             }
             double worst = times.Max();
-            Console.WriteLine($"  map {map} scene built from cold caches: {Join(times)} ms, of which the first frame (the swap) {Join(firstFrames)} ms " +
+            Console.WriteLine($"  map {map} scene built from cold caches: {Join(times)} ms, of which the placeholder swap {Join(swaps)} ms and the rest of the first frame {Join(firstFrames)} ms " +
                 $"(target <= {MapTargetMs:F0} ms) {Verdict(worst <= MapTargetMs)}");
         }
 
