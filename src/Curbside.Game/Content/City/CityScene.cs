@@ -798,6 +798,11 @@ public static class CityScene
                 h.Transform.Position = Geo.To3(lp.Pos, 6.66f) + Vector3.Transform(new Vector3(0, 0, 1.8f), q);
                 h.Transform.Rotation = q;
                 h.Add(new MeshRenderer(halo, CityMaterials.Halo) { CastShadows = false });
+                // A warm pool of light on the road under the lamp; the renderer takes the ones nearest the camera.
+                var pool = new Entity("lamp", h);
+                pool.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
+                pool.Transform.Rotation = Mathx.Euler(90f, 0, 0);
+                pool.Add(new Light { Kind = LightKind.Spot, Color = new Vector4(1f, 0.82f, 0.55f, 1f), Intensity = 1.6f, Range = 16f, SpotAngle = 110f });
                 // lit only at night, by the street light group
                 h.SetActive(false);
                 halos[k] = h;
