@@ -30,6 +30,8 @@ public sealed partial class MainMenu : Behaviour, ITick, ILateTick
     public Entity? container_notenough_coins;
     /// <summary>Where the garage builds its widgets (the garage panel's content area).</summary>
     public Entity? garage_root;
+    /// <summary>The garage controller.</summary>
+    public VehicleChooser? vehChooser;
     public TextureView? background_texture;
     public Label? unlock_level_needed;
     public Entity? map_lock;

@@ -9,7 +9,7 @@ namespace Curbside.Game.Frontend;
 /// <summary>
 /// One menu button. The scene sets one action flag; a click runs the action of the first set flag in the order
 /// below: a panel, a drive, a setting, the garage or map choice, a reward or the language. It keeps no state.
-/// The garage's own actions go through the partial hooks at the end, which the garage fills in.
+/// The garage's own actions are in MainMenu_Buttons.Garage.cs.
 /// </summary>
 public sealed partial class MainMenu_Buttons : Behaviour
 {
@@ -161,7 +161,8 @@ public sealed partial class MainMenu_Buttons : Behaviour
     void VehicleSelected(MainMenu m)
     {
         int fromGarage = Level.garage;
-        GarageSelectVehicle();
+        // A vehicle not owned is not a choice: the garage stays open on its buy and unlock buttons.
+        if (!GarageSelectVehicle()) return;
         if (fromGarage != 0) { m.Back(); return; }
         if (Level.multiplayer == 1) m.SetPanel(8);
         else if (Level.multiplayer != 0) return;
@@ -215,12 +216,4 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (lang_spa) return "Spanish";
         return null;
     }
-
-    // ----- the garage's actions; the garage fills these in -----
-
-    /// <summary>Saves the vehicle the garage shows as the player's choice.</summary>
-    partial void GarageSelectVehicle();
-    partial void GarageBuyWithMoney();
-    partial void GarageChangeVehicle(bool right);
-    partial void GarageUnlockWithCoins();
 }
