@@ -245,6 +245,7 @@ public sealed partial class MainGameplay
             HoldCar();
             passenger_onboard = false;
             vehicle?.current_human?.ExitCar();
+            ForgetPassenger();
             // The destination goes with the ride: left on, its trigger would end a ride that no longer exists.
             var points = map?.finish_points;
             if (points != null && active_finish_point >= 0 && active_finish_point < points.Length)
@@ -427,6 +428,7 @@ public sealed partial class MainGameplay
             vehicle?.Door(1, 2);
             var fp = points[active_finish_point];
             vehicle?.current_human?.ExitCar(fp);
+            ForgetPassenger();
             fp.Entity.SetActive(false);
             active_finish_point = -1;
             last_update_wf = now;
@@ -440,6 +442,17 @@ public sealed partial class MainGameplay
     }
 
     // ----- helpers -----
+
+    /// <summary>
+    /// The passenger is on the way out: the car no longer stands in anybody's boarding trigger. Kept, a pooled
+    /// passenger that comes back as a new walker would be boarded wherever it walks the moment the car stops.
+    /// </summary>
+    void ForgetPassenger()
+    {
+        if (vehicle == null) return;
+        vehicle.current_human = null;
+        vehicle.entered_taxi_point = false;
+    }
 
     bool CareerDrive => Level.freeride == 0 && Level.multiplayer == 0;
 
