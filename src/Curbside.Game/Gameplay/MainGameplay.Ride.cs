@@ -192,8 +192,7 @@ public sealed partial class MainGameplay
         if (curr_reward != _shownFare)
         {
             _shownFare = curr_reward;
-            // PERF: a new fare text once per fare step, not per frame.
-            string fare = curr_reward.ToString(CultureInfo.InvariantCulture);
+            string fare = SpeedText(curr_reward);
             SetText(val_curr_fare, fare);
             if (vehicle?.money_text != null) vehicle.money_text.Text = fare;
         }
@@ -208,9 +207,25 @@ public sealed partial class MainGameplay
         if (timer_seconds != _shownTimer)
         {
             _shownTimer = timer_seconds;
-            // PERF: the countdown text changes once a second.
-            SetText(val_timer, ClockText(timer_seconds));
+            SetText(val_timer, CachedClockText(timer_seconds));
         }
+    }
+
+    // The countdown's texts from ten minutes late to an hour ahead, made once: a ride then writes no new string.
+    const int ClockTextsFrom = -600, ClockTextsTo = 3600;
+    static string[]? s_clockTexts;
+
+    static string CachedClockText(int seconds)
+    {
+        if (seconds < ClockTextsFrom || seconds >= ClockTextsTo) return ClockText(seconds);
+        if (s_clockTexts == null)
+        {
+            // PERF: built once per process at the first ride.
+            var t = new string[ClockTextsTo - ClockTextsFrom];
+            for (int i = 0; i < t.Length; i++) t[i] = ClockText(i + ClockTextsFrom);
+            s_clockTexts = t;
+        }
+        return s_clockTexts[seconds - ClockTextsFrom];
     }
 
     /// <summary>Minutes and seconds, each truncated and at least two digits: 125 reads 02:05, -65 reads -01:-05.</summary>
