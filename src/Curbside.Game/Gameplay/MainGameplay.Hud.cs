@@ -238,7 +238,8 @@ public sealed partial class MainGameplay : ILateTick
     // Hook into a neighbour of the loop: the minimap's player marker.
     partial void MinimapMarker(ref Transform? marker);
 
-    // The ride cycle's steps, placed in the frame loop at their turns.
+    // The ride cycle's steps, placed in the frame loop at their turns: filled in MainGameplay.Ride.cs (speeding in
+    // MainGameplay.Contacts.cs); the ride result is MainGameplay.Result.cs.
     partial void RideHailStart();
     partial void RideDestinationSearch();
     partial void RideMeter();

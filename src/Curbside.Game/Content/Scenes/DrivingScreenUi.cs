@@ -347,21 +347,26 @@ internal static class DrivingScreenUi
             main.Panels_Tutorial[i] = p;
         }
 
-        // Ride result.
+        // Ride result: the fare and its bonuses, the experience, the level bar, and continue.
         {
-            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 430), "");
+            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 500), "");
             main.Panel_LevelComplete = p;
-            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 170), new(500, 48), "Ride complete", 36, Good);
-            main.val_finish_xp = Row(c, 100, "Experience", "0000 XP", Cool);
-            main.val_finish_time = Row(c, 60, "Ride time", "00:00", Ink);
-            main.val_ontime_bonus = Row(c, 20, "On-time bonus", "$ 0", Ink);
-            main.val_mood_bonus = Row(c, -20, "Passenger mood bonus", "$ 0", Ink);
-            Box(c, "divider", Centre, new(0, -50), new(480, 2), new Vector4(1, 1, 1, 0.15f));
-            main.val_reward = Row(c, -84, "Total", "$ 0000", Good, 32);
-            TextButton(c, "btn_continue", Centre, new(0, -160), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
+            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 205), new(500, 48), "Ride complete", 36, Good);
+            main.val_finish_time = Row(c, 150, "Ride time", "00:00", Ink);
+            main.val_ontime_bonus = Row(c, 112, "On-time bonus", "$ 0", Ink);
+            main.val_mood_bonus = Row(c, 74, "Passenger mood bonus", "$ 0", Ink);
+            Box(c, "divider", Centre, new(0, 46), new(480, 2), new Vector4(1, 1, 1, 0.15f));
+            main.val_reward = Row(c, 14, "Total", "$ 0000", Good, 32);
+            main.val_finish_xp = Row(c, -30, "Experience", "0000 XP", Cool);
+            main.val_level = Text(c, "val_level", Centre, new(-180, -70), new(120, 28), "LEVEL 1", 18, Accent);
+            var bar = Child<ProgressBar>(c, "level_progress", Centre, new(60, -70), new(340, 12));
+            bar.BackColor = new Vector4(1, 1, 1, 0.12f);
+            bar.FillColor = Cool;
+            main.level_progress = bar;
+            TextButton(c, "btn_continue", Centre, new(0, -190), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
             // Sharing goes to a social network the desktop game has none of: the buttons stay hidden.
-            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-200, -160), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
-            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(200, -160), new(120, 44), "SHARE", 16, "share_google", main).Entity;
+            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-200, -190), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
+            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(200, -190), new(120, 44), "SHARE", 16, "share_google", main).Entity;
             main.btn_sharefb.SetActive(false);
             main.btn_sharegoogle.SetActive(false);
         }

@@ -44,6 +44,7 @@ internal static class GameplayScene
         TrafficCars.AddPool(scene);
 
         MinimapRig.Build(scene, main);
+        RideArrow.Build(scene, main);
 
         // Pedestrians come from the pool and are sent out by the spawner once the map is in.
         HumanTemplates.AddPool(scene.Create("Humans"));
