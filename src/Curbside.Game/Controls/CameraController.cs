@@ -35,6 +35,12 @@ public sealed class CameraController : Behaviour, ITick, ICameraRig
 
     MainGameplay? ICameraRig.Drive { get => main; set => main = value; }
     bool ICameraRig.IsInterior => curr_cam == InteriorView;
+    int ICameraRig.curr_cam => curr_cam;
+    float ICameraRig.shake
+    {
+        get => cam_exterior?.shake ?? 0f;
+        set { if (cam_exterior != null) cam_exterior.shake = value; }
+    }
 
     // ----- lifecycle -----
 

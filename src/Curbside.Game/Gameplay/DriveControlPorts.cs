@@ -18,6 +18,13 @@ public interface ICameraRig
     void NextCamera();
     /// <summary>Pulls the exterior view back to fit a coupled trailer, or in again.</summary>
     void ZoomTrailer(bool zoomout);
+    /// <summary>The current view: 0 exterior, 1 interior, 2 top.</summary>
+    int curr_cam { get; }
+    /// <summary>
+    /// Seconds of shake left on the exterior view. A crash sets 0.5 while <see cref="curr_cam"/> is 0; the other
+    /// views do not shake.
+    /// </summary>
+    float shake { get; set; }
 }
 
 /// <summary>The on-screen steering wheel of the wheel steering mode, as the drive sees it.</summary>
