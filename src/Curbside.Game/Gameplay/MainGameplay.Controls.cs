@@ -57,4 +57,19 @@ public sealed partial class MainGameplay
         _controlsRig = Camera.Main?.Entity.Get<ICameraRig>() ?? Entity.FindFirst<ICameraRig>();
         _controlsWheel = Entity.FindFirst<IOnScreenWheel>();
     }
+
+    /// <summary>
+    /// The arrow keys and the d-pad move the button highlight only while the drive is paused or a panel with
+    /// buttons is open; the rest of the time they drive.
+    /// </summary>
+    public bool FocusWanted()
+    {
+        if (paused) return true;
+        if (Open(Panel_ControllerMapping) || Open(Panel_DrivingMode) || Open(Panel_LevelComplete) || Open(Panel_OutOfFuel)
+            || Open(Panel_Fuel_1) || Open(Panel_Tablet) || Open(Panel_MpStats)) return true;
+        for (int i = 0; i < Panels_Tutorial.Length; i++) if (Open(Panels_Tutorial[i])) return true;
+        return false;
+    }
+
+    static bool Open(FlyPanel? p) => p?.main_obj != null && p.main_obj.ActiveInHierarchy;
 }

@@ -30,5 +30,7 @@ internal static class MainMenuScene
         cover.Alpha = 0f;
         menu.cover = cover;
         GaragePanelUi.BuildOverMenu(scene, card.Entity); // garage hook-up: shown over the interim menu until the real menu holds it
+        // The arrow keys, the d-pad and Enter work every menu button.
+        scene.Create("GamepadFocus").Add<Controls.GamepadFocus>();
     }
 }
