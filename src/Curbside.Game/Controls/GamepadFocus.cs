@@ -13,8 +13,11 @@ public sealed class GamepadFocus : Behaviour, ITick
 {
     /// <summary>Only buttons below this object take the focus; none: every button in the scenes.</summary>
     public Entity? root;
-    /// <summary>Asked each frame; while it says no, the keys and the d-pad are left to the game.</summary>
-    public Func<bool>? acceptsInput;
+    /// <summary>
+    /// When set, asked each frame for the object whose buttons take the focus now (an open panel, say), which
+    /// stands in for <see cref="root"/>; while it gives none, the keys and the d-pad are left to the game.
+    /// </summary>
+    public Func<Entity?>? scope;
 
     public const string Up = "FocusUp", Down = "FocusDown", Left = "FocusLeft", Right = "FocusRight", Press = "FocusPress";
     // Off the line a move goes along, a button counts this much more than along it.
@@ -24,7 +27,11 @@ public sealed class GamepadFocus : Behaviour, ITick
 
     public void Tick()
     {
-        if (acceptsInput != null && !acceptsInput()) return;
+        if (scope != null)
+        {
+            root = scope();
+            if (root == null) return;
+        }
         var input = Runtime.Current?.Input;
         var ui = Runtime.Current?.Ui;
         if (input == null || ui == null) return;

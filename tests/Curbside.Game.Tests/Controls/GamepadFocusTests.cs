@@ -34,7 +34,7 @@ public sealed class GamepadFocusTests : IDisposable
                 b.Clicked += () => Clicks[r, c]++;
                 Grid[row, col] = b;
             }
-        Focus = S.Create("focus").Add(new GamepadFocus { acceptsInput = () => _accepts });
+        Focus = S.Create("focus").Add(new GamepadFocus { scope = () => _accepts ? root : null });
         H.Frame();
     }
 
@@ -119,6 +119,31 @@ public sealed class GamepadFocusTests : IDisposable
         Tap(Key.Enter);
         Assert.Same(Grid[1, 1], Hovered);
         Assert.Equal(0, Clicks[1, 1]);
+    }
+
+    [Fact]
+    public void An_open_panel_keeps_the_highlight_among_its_own_buttons()
+    {
+        using var s = new Hud.DrivingScreenFixture();
+        var main = s.Main;
+        GameInputConfig.Install(s.Host.Runtime.Input, touch: true);
+        s.F.Scene.Create("focus").Add(new GamepadFocus { scope = main.FocusScope });
+        s.Host.Frame();
+        var ui = s.Host.Runtime.Ui;
+        Assert.Null(main.FocusScope());   // driving: the arrows steer
+
+        main.Panel_DrivingMode!.main_obj!.SetActive(true);
+        s.Host.Frame();
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            s.Host.Runtime.Input.SetKey(Key.Right, true);
+            s.Host.Frame();
+            s.Host.Runtime.Input.SetKey(Key.Right, false);
+            s.Host.Frame();
+            seen.Add(ui.Hovered?.Entity.Name ?? "none");
+        }
+        Assert.Equal(new[] { "btn_mode_tilt", "btn_mode_buttons", "btn_mode_wheel", "btn_mode_real", "btn_mode_real" }, seen);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ internal static class GameplayScene
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
-        scene.Create("GamepadFocus").Add(new GamepadFocus { acceptsInput = main.FocusWanted });
+        scene.Create("GamepadFocus").Add(new GamepadFocus { scope = main.FocusScope });
     }
 
     /// <summary>A flat lit ground with a spawn point and a few markers to judge speed by; kept inactive until needed.</summary>
