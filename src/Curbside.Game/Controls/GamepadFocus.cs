@@ -39,7 +39,12 @@ public sealed class GamepadFocus : Behaviour, ITick
         else if (input.ButtonDown(Down)) Move(new Vector2(0, 1));
         else if (input.ButtonDown(Left)) Move(new Vector2(-1, 0));
         else if (input.ButtonDown(Right)) Move(new Vector2(1, 0));
-        else if (input.ButtonDown(Press) && ui.Hovered is Button b && Reachable(ui, b)) ui.SimulateClick(b);
+        else if (input.ButtonDown(Press))
+        {
+            // Nothing highlighted yet (or the highlight went with its panel): the first press only shows it.
+            if (ui.Hovered is Button b && Reachable(ui, b)) ui.SimulateClick(b);
+            else Move(Vector2.Zero);
+        }
     }
 
     /// <summary>Puts the highlight on the nearest reachable button in a direction (screen pixels, y down).</summary>

@@ -94,6 +94,9 @@ public sealed class GamepadFocusTests : IDisposable
     [Fact]
     public void Enter_and_the_pads_confirm_button_press_the_highlighted_button()
     {
+        Tap(Key.Enter);   // nothing highlighted: the first press shows the highlight and presses nothing
+        Assert.Same(Grid[0, 0], Hovered);
+        Assert.Equal(0, Clicks[0, 0]);
         H.Runtime.Ui.Hovered = Grid[2, 1];
         Tap(Key.Enter);
         Assert.Equal(1, Clicks[2, 1]);
