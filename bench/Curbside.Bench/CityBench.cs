@@ -48,9 +48,8 @@ public sealed class CityBench : IBench
     static void Generate()
     {
         using var host = new HeadlessHost();
-        host.Runtime.MakeCurrent();
         var sw = Stopwatch.StartNew();
-        GameContent.Register();
+        GameContent.Register(host.Runtime);
         Console.WriteLine($"  content registered (both plans made for the template lists) in {sw.ElapsedMilliseconds} ms");
         for (int pass = 0; pass < 2; pass++)
             for (int map = 0; map < 2; map++)
@@ -80,10 +79,8 @@ public sealed class CityBench : IBench
     {
         var outDir = Path.Combine(Path.GetTempPath(), "curbside-city");
         Directory.CreateDirectory(outDir);
-        Prefs.Store = PreferenceStore.InMemory();
-        GameContent.Register();
         var runtime = new Runtime();
-        runtime.MakeCurrent();
+        GameContent.Register(runtime);
         // uncapped like the boxes bench: the software GL frame cap would hold every figure at 60 at best
         var o = new Options { Width = 1280, Height = 720, Frames = 1, Uncapped = true };
         using var host = new DesktopHost(o, runtime);
@@ -117,7 +114,7 @@ public sealed class CityBench : IBench
             var after = Phases(host);
             Console.WriteLine($"  map {map}: per frame step {Ms(after[0] - before[0])} ms, 3D {Ms(after[1] - before[1])} ms, UI {Ms(after[2] - before[2])} ms, present {Ms(after[3] - before[3])} ms");
             Console.WriteLine($"  map {map}: {fps:F1} fps at 1280x720 driving down a street (target >= {TargetFps}): {(fps >= TargetFps ? "met" : "NOT met")}; " +
-                $"last view {Stat(host, "DrawCalls")} draw calls, {Stat(host, "Instances")} instances, {RenderWorld.Renderers.Count} live renderers");
+                $"last view {Stat(host, "DrawCalls")} draw calls, {Stat(host, "Instances")} instances, {Runtime.Current!.Render.Renderers.Count} live renderers");
             Shot(host, o, ref frames, Path.Combine(outDir, $"map{map}_street.png"));
         }
         Console.WriteLine($"  pictures in {outDir}");
@@ -145,13 +142,13 @@ public sealed class CityBench : IBench
 
     static CityRig Rig(Scene scene, string name)
     {
-        RenderSettings.SkyColor = Colors.Hex("#9cc3e6");
-        RenderSettings.AmbientColor = new Vector4(0.45f, 0.47f, 0.52f, 1);
-        RenderSettings.FogColor = Colors.Hex("#b4c8dc");
+        Runtime.Current!.Render.Settings.SkyColor = Colors.Hex("#9cc3e6");
+        Runtime.Current!.Render.Settings.AmbientColor = new Vector4(0.45f, 0.47f, 0.52f, 1);
+        Runtime.Current!.Render.Settings.FogColor = Colors.Hex("#b4c8dc");
         var sun = scene.Create("BenchSun");
         sun.Transform.Rotation = Mathx.Euler(50, -35, 0);
         var sl = sun.Add<Light>(); sl.Kind = LightKind.Sun; sl.Intensity = 1.0f; sl.Color = new Vector4(1f, 0.96f, 0.9f, 1);
-        RenderSettings.Sun = sl;
+        Runtime.Current!.Render.Settings.Sun = sl;
         var cam = scene.Create("BenchCamera");
         cam.Tag = "MainCamera";
         var c = cam.Add<Camera>();

@@ -18,7 +18,7 @@ public sealed class CityRig : Behaviour, ITick
     public void Overview(CityPlan p)
     {
         _driving = false;
-        RenderSettings.FogEnabled = false;
+        Runtime.Current!.Render.Settings.FogEnabled = false;
         var mid = (p.Min + p.Max) * 0.5f;
         float span = MathF.Max(p.Max.X - p.Min.X, p.Max.Y - p.Min.Y);
         Cam.Far = 4000; Cam.FieldOfView = 50;
@@ -30,7 +30,7 @@ public sealed class CityRig : Behaviour, ITick
     public void Oblique(CityPlan p)
     {
         _driving = false;
-        RenderSettings.FogEnabled = true; RenderSettings.FogStart = 400; RenderSettings.FogEnd = 2200;
+        Runtime.Current!.Render.Settings.FogEnabled = true; Runtime.Current!.Render.Settings.FogStart = 400; Runtime.Current!.Render.Settings.FogEnd = 2200;
         Cam.Far = 3000; Cam.FieldOfView = 55;
         Transform.Position = new Vector3(p.Min.X + 60, 260, p.Min.Y + 60);
         Transform.LookAt(new Vector3(0, 0, 0));
@@ -43,7 +43,7 @@ public sealed class CityRig : Behaviour, ITick
         var cull = new float[32];
         cull[4] = 200; cull[11] = 180; cull[14] = 220; cull[15] = 100; cull[16] = 100; cull[17] = 220; cull[23] = 130; cull[26] = 100; cull[28] = 200;
         Cam.LayerCullDistances = cull;
-        RenderSettings.FogEnabled = true; RenderSettings.FogStart = 80; RenderSettings.FogEnd = 220;
+        Runtime.Current!.Render.Settings.FogEnabled = true; Runtime.Current!.Render.Settings.FogStart = 80; Runtime.Current!.Render.Settings.FogEnd = 220;
         _points = new Transform[Lane.Transform.ChildCount];
         for (int i = 0; i < _points.Length; i++) _points[i] = Lane.Transform.GetChild(i);
         // start on a long straight near the spawn point

@@ -13,8 +13,8 @@ public sealed class GarageBench : IBench
 
     public void Run()
     {
-        GameContent.Register();
         using var host = new HeadlessHost(0.02f);
+        GameContent.Register(host.Runtime);
         var scene = host.Runtime.Scenes.CreateEmpty("bench-garage");
         var root = scene.Create("Panel_Garage");
         root.Add<Panel>();

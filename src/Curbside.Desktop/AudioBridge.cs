@@ -28,8 +28,11 @@ internal sealed unsafe class AudioBridge : IDisposable
     readonly List<(Sound sound, ClipSound owner)> _playingShots = new();
     public bool Enabled { get; }
 
-    public AudioBridge()
+    readonly AudioWorld _world;
+
+    public AudioBridge(AudioWorld world)
     {
+        _world = world;
         QuietAlsa();
         try
         {
@@ -43,7 +46,7 @@ internal sealed unsafe class AudioBridge : IDisposable
             return;
         }
         if (!Enabled) Log.Warn("sound is off: no audio device");
-        AudioWorld.HasDevice = Enabled;
+        _world.HasDevice = Enabled;
     }
 
     /// <summary>
@@ -66,7 +69,7 @@ internal sealed unsafe class AudioBridge : IDisposable
 
     public void Pump()
     {
-        if (!Enabled) { _shots.Clear(); AudioWorld.TakeOneShots(_shots); _shots.Clear(); return; }
+        if (!Enabled) { _shots.Clear(); _world.TakeOneShots(_shots); _shots.Clear(); return; }
         try { UpdateVoices(); }
         catch (Exception e) { Log.Error($"audio update failed: {e.Message}"); }
     }
@@ -77,7 +80,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         var (listener, right) = ListenerPose();
         foreach (var v in _voices.Values) v.Seen = false;
         foreach (var v in _streams.Values) v.Seen = false;
-        var set = AudioWorld.Sources;
+        var set = _world.Sources;
         for (int i = 0; i < set.Count; i++)
         {
             var src = set[i];
@@ -90,7 +93,7 @@ internal sealed unsafe class AudioBridge : IDisposable
             _voices.TryGetValue(src, out var voice);
             if (voice != null) voice.Seen = true;
             bool wantPlay = src.IsPlaying && clip != null && clip.IsReady;
-            bool pausedByListener = AudioListener.Paused && !src.IgnoreListenerPause;
+            bool pausedByListener = _world.Paused && !src.IgnoreListenerPause;
             if (!wantPlay && !src.IsPaused)
             {
                 if (voice != null && Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
@@ -105,7 +108,7 @@ internal sealed unsafe class AudioBridge : IDisposable
                 _voices[src] = voice;
             }
             bool hold = src.IsPaused || pausedByListener;
-            Raylib.SetSoundVolume(voice.Sound, src.Mute ? 0 : src.Volume * AudioListener.MasterVolume *
+            Raylib.SetSoundVolume(voice.Sound, src.Mute ? 0 : src.Volume * _world.MasterVolume *
                 (src.Spatial ? AudioWorld.Attenuation(Vector3.Distance(listener, src.Transform.Position), src.MinDistance, src.MaxDistance) : 1));
             Raylib.SetSoundPitch(voice.Sound, src.Pitch);
             Raylib.SetSoundPan(voice.Sound, 0.5f - src.Pan(listener, right) * 0.5f);
@@ -134,13 +137,13 @@ internal sealed unsafe class AudioBridge : IDisposable
         foreach (var s in _gone) { FreeStream(_streams[s]); _streams.Remove(s); }
 
         _shots.Clear();
-        AudioWorld.TakeOneShots(_shots);
+        _world.TakeOneShots(_shots);
         foreach (var shot in _shots)
         {
-            if (!shot.Clip.IsReady || AudioListener.Paused && !shot.Source.IgnoreListenerPause) continue;
+            if (!shot.Clip.IsReady || _world.Paused && !shot.Source.IgnoreListenerPause) continue;
             if (!TryAlias(shot.Clip, out var s)) continue;
             var cs = _clips[shot.Clip];
-            float gain = shot.Volume * shot.Source.Volume * AudioListener.MasterVolume;
+            float gain = shot.Volume * shot.Source.Volume * _world.MasterVolume;
             if (shot.Source.Spatial) gain *= AudioWorld.Attenuation(Vector3.Distance(listener, shot.Source.Transform.Position), shot.Source.MinDistance, shot.Source.MaxDistance);
             Raylib.SetSoundVolume(s, gain);
             Raylib.SetSoundPitch(s, shot.Source.Pitch);
@@ -176,11 +179,11 @@ internal sealed unsafe class AudioBridge : IDisposable
         }
         m.Looping = src.Loop;
         sv.Music = m;
-        Raylib.SetMusicVolume(m, src.Mute ? 0 : src.Volume * AudioListener.MasterVolume *
+        Raylib.SetMusicVolume(m, src.Mute ? 0 : src.Volume * _world.MasterVolume *
             (src.Spatial ? AudioWorld.Attenuation(Vector3.Distance(listener, src.Transform.Position), src.MinDistance, src.MaxDistance) : 1));
         Raylib.SetMusicPitch(m, src.Pitch);
         Raylib.SetMusicPan(m, 0.5f - src.Pan(listener, right) * 0.5f);
-        bool hold = src.IsPaused || (AudioListener.Paused && !src.IgnoreListenerPause);
+        bool hold = src.IsPaused || (_world.Paused && !src.IgnoreListenerPause);
         if (hold)
         {
             if (!sv.Paused) { Raylib.PauseMusicStream(m); sv.Paused = true; }
@@ -218,9 +221,9 @@ internal sealed unsafe class AudioBridge : IDisposable
         sv.Data = null;
     }
 
-    static (Vector3 pos, Vector3 right) ListenerPose()
+    (Vector3 pos, Vector3 right) ListenerPose()
     {
-        var l = AudioListener.Current;
+        var l = _world.Listener;
         if (l != null && l.ActiveAndEnabled) return (l.Transform.Position, l.Transform.Right);
         var cam = Camera.Main;
         if (cam != null) return (cam.Transform.Position, cam.Transform.Right);
@@ -282,6 +285,6 @@ internal sealed unsafe class AudioBridge : IDisposable
         }
         _voices.Clear(); _clips.Clear();
         Raylib.CloseAudioDevice();
-        AudioWorld.HasDevice = false;
+        _world.HasDevice = false;
     }
 }

@@ -11,9 +11,9 @@ internal static class BenchScene
     public static void Build(Runtime rt)
     {
         var scene = rt.Scenes.CreateEmpty("BenchBoxes");
-        RenderSettings.SkyColor = Colors.Hex("#87a9cf");
-        RenderSettings.FogEnabled = true; RenderSettings.FogColor = Colors.Hex("#9fb6cf");
-        RenderSettings.FogStart = 60; RenderSettings.FogEnd = 260;
+        rt.Render.Settings.SkyColor = Colors.Hex("#87a9cf");
+        rt.Render.Settings.FogEnabled = true; rt.Render.Settings.FogColor = Colors.Hex("#9fb6cf");
+        rt.Render.Settings.FogStart = 60; rt.Render.Settings.FogEnd = 260;
 
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(45, -30, 0);

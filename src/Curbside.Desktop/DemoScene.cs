@@ -12,11 +12,11 @@ internal static class DemoScene
     public static void Build(Runtime rt)
     {
         var scene = rt.Scenes.CreateEmpty("Demo");
-        RenderSettings.AmbientColor = new Vector4(0.35f, 0.37f, 0.42f, 1);
-        RenderSettings.SkyColor = Colors.Hex("#8fb8e0");
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = Colors.Hex("#a9c3dc");
-        RenderSettings.FogStart = 40; RenderSettings.FogEnd = 160;
+        rt.Render.Settings.AmbientColor = new Vector4(0.35f, 0.37f, 0.42f, 1);
+        rt.Render.Settings.SkyColor = Colors.Hex("#8fb8e0");
+        rt.Render.Settings.FogEnabled = true;
+        rt.Render.Settings.FogColor = Colors.Hex("#a9c3dc");
+        rt.Render.Settings.FogStart = 40; rt.Render.Settings.FogEnd = 160;
 
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(50, 30, 0);

@@ -79,16 +79,16 @@ internal sealed unsafe class DesktopHost : IDisposable
         _textures = new TextureCache();
         _fonts = new Fonts();
         _texts = new TextRenderer3D(_fonts);
-        _scene = new SceneRenderer(_meshes, _textures, _texts);
+        _scene = new SceneRenderer(_runtime.Render, _meshes, _textures, _texts);
         _ui = new UiRenderer(_fonts, _textures);
-        _audio = new AudioBridge();
+        _audio = new AudioBridge(_runtime.Audio);
         _passes = new ImagePasses(_textures);
-        RenderHost.HasDisplay = true;
-        RenderHost.RenderCamera = RenderNow;
-        RenderHost.ReadScreen = ReadScreen;
-        RenderHost.ReadTarget = ReadTarget;
-        RenderHost.Blit = (src, dst, fx, p, c, second) => _passes!.Run(src, dst, fx, p, c, second, _frame);
-        Curbside.Engine.Ui.UiSystem.MeasureText = _ui.MeasureText;
+        _runtime.Host.HasDisplay = true;
+        _runtime.Host.RenderCamera = RenderNow;
+        _runtime.Host.ReadScreen = ReadScreen;
+        _runtime.Host.ReadTarget = ReadTarget;
+        _runtime.Host.Blit = (src, dst, fx, p, c, second) => _passes!.Run(src, dst, fx, p, c, second, _frame);
+        _runtime.Host.MeasureText = _ui.MeasureText;
         _runtime.Input.EmulateTilt = true;   // a desktop has no tilt sensor: steering keys and sticks stand in
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
@@ -110,7 +110,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes or the frame count is reached.</summary>
     public void Run()
     {
-        ScreenCapture.Failed += OnScreenshotFailed;
+        _runtime.Render.Capture.Failed += OnScreenshotFailed;
         // Being told to stop ends the game as closing its window does, at the next frame boundary.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -154,12 +154,12 @@ internal sealed unsafe class DesktopHost : IDisposable
         if (_options.Screenshot == null) return;
         if (_options.Frames > 0)
         {
-            if (lastFrame) ScreenCapture.Request(_options.Screenshot);
+            if (lastFrame) _runtime.Render.Capture.Request(_options.Screenshot);
             return;
         }
         if (_firstScreenShot || !(ScreenReady?.Invoke() ?? true)) return;
         _firstScreenShot = true;
-        ScreenCapture.Request(_options.Screenshot);
+        _runtime.Render.Capture.Request(_options.Screenshot);
     }
 
     void ReportBench()
@@ -193,10 +193,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         _frameComplete = true;
         _runtime.EndFrame();
-        if (ScreenCapture.TakePending(_captures))
+        if (_runtime.Render.Capture.TakePending(_captures))
         {
             var pic = ReadBack(w, h, front: false);
-            if (pic != null) ScreenCapture.Fulfil(pic, _captures);
+            if (pic != null) _runtime.Render.Capture.Fulfil(pic, _captures);
             _captures.Clear();
         }
         _audio!.Pump();
@@ -218,7 +218,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     void DrawCameras(int w, int h)
     {
-        var queue = RenderWorld.RenderOnceQueue;
+        var queue = _runtime.Render.RenderOnceQueue;
         for (int i = 0; i < queue.Count; i++)
         {
             var c = queue[i];
@@ -227,10 +227,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
         queue.Clear();
 
-        if (_cameraVersion != RenderWorld.CameraVersion)
+        if (_cameraVersion != _runtime.Render.CameraVersion)
         {
-            RenderWorld.Cameras.CopyTo(_cameras);
-            _cameraVersion = RenderWorld.CameraVersion;
+            _runtime.Render.Cameras.CopyTo(_cameras);
+            _cameraVersion = _runtime.Render.CameraVersion;
         }
         // Render targets first (the UI shows them this frame), then the screen, each in depth order.
         SortCameras();
@@ -242,7 +242,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             if (c.Target != null) { if (c.Target.IsAlive) DrawToTarget(c); }
             else { _scene!.DrawCamera(c, w, h); anyScreen = true; }
         }
-        if (!anyScreen) Raylib.ClearBackground(UiRenderer.ToColor(RenderSettings.SkyColor));
+        if (!anyScreen) Raylib.ClearBackground(UiRenderer.ToColor(_runtime.Render.Settings.SkyColor));
     }
 
     void SortCameras()
@@ -283,7 +283,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     void RenderNow(Camera c)
     {
         if (c.Target != null && c.Target.IsAlive) { DrawToTarget(c); return; }
-        if (!c.RenderOnceRequested) { RenderWorld.RenderOnceQueue.Add(c); }
+        if (!c.RenderOnceRequested) { _runtime.Render.RenderOnceQueue.Add(c); }
     }
 
     TextureData? ReadScreen()
@@ -328,14 +328,9 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        ScreenCapture.Failed -= OnScreenshotFailed;
+        _runtime.Render.Capture.Failed -= OnScreenshotFailed;
         _screenKeeper.Dispose();
-        RenderHost.RenderCamera = null;
-        RenderHost.ReadScreen = null;
-        RenderHost.ReadTarget = null;
-        RenderHost.Blit = null;
-        RenderHost.HasDisplay = false;
-        Curbside.Engine.Ui.UiSystem.MeasureText = null;
+        _runtime.Host.Clear();
         _audio?.Dispose();
         _passes?.Dispose();
         _scene?.Dispose();

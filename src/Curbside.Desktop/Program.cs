@@ -47,11 +47,11 @@ internal static class Program
         }
 
         Log.OpenFile(logPath);
-        Prefs.Store = PreferenceStore.Open(prefsPath);
+        var prefs = PreferenceStore.Open(prefsPath);
         try
         {
-            GameContent.Register();
-            var runtime = new Runtime();
+            var runtime = new Runtime(prefs: prefs);
+            GameContent.Register(runtime);
             GameInputConfig.Install(runtime.Input, touch: o.Touch);
             using var host = new DesktopHost(o, runtime);
             if (!host.Open()) return 3;
@@ -70,7 +70,7 @@ internal static class Program
         }
         finally
         {
-            Prefs.Store.Dispose();
+            prefs.Dispose();
             Log.CloseFile();
         }
     }

@@ -67,8 +67,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
     public int DrawCalls, Instances, Triangles;
 
-    public SceneRenderer(GpuMeshCache meshes, TextureCache textures, TextRenderer3D texts)
+    readonly RenderWorld _world;
+
+    public SceneRenderer(RenderWorld world, GpuMeshCache meshes, TextureCache textures, TextRenderer3D texts)
     {
+        _world = world;
         _meshes = meshes;
         _textures = textures;
         _texts = texts;
@@ -97,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
         switch (cam.Clear)
         {
-            case CameraClear.Sky: ClearColor(RenderSettings.SkyColor); Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit); break;
+            case CameraClear.Sky: ClearColor(_world.Settings.SkyColor); Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit); break;
             case CameraClear.Color: ClearColor(cam.Background); Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit); break;
             case CameraClear.DepthOnly: Gl.Clear(Gl.DepthBufferBit); break;
         }
@@ -133,7 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectRenderers(Camera cam, Vector3 camPos)
     {
-        var set = RenderWorld.Renderers;
+        var set = _world.Renderers;
         for (int i = 0; i < set.Count; i++)
         {
             var r = set[i];
@@ -157,7 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectLines(Camera cam, Vector3 camPos)
     {
-        var set = RenderWorld.Lines;
+        var set = _world.Lines;
         for (int i = 0; i < set.Count; i++)
         {
             var l = set[i];
@@ -178,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectSkids(Camera cam, Vector3 camPos)
     {
-        var set = RenderWorld.Skids;
+        var set = _world.Skids;
         for (int i = 0; i < set.Count; i++)
         {
             var s = set[i];
@@ -195,7 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectParticles(Camera cam, Vector3 camPos, Quaternion camRot)
     {
-        var set = RenderWorld.Particles;
+        var set = _world.Particles;
         var g = _meshes.Get(_quad, Frame);
         if (g == null) return;
         var camRotM = Matrix4x4.CreateFromQuaternion(camRot);
@@ -243,7 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void CollectTexts(Camera cam, Vector3 camPos, Quaternion camRot)
     {
-        var set = RenderWorld.Texts;
+        var set = _world.Texts;
         var g = _meshes.Get(_quad, Frame);
         if (g == null) return;
         for (int i = 0; i < set.Count; i++)
@@ -424,7 +427,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_shader.LViewProj, Matrix4x4.Transpose(vp));
         SetVec3(_shader.LCamPos, camPos);
 
-        var sun = RenderSettings.Sun;
+        var sun = _world.Settings.Sun;
         if (sun == null || !sun.ActiveAndEnabled) sun = BrightestSun();
         if (sun != null)
         {
@@ -433,8 +436,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_shader.LSunColor, new Vector3(c.X, c.Y, c.Z));
         }
         else { SetVec3(_shader.LSunDir, -Vector3.UnitY); SetVec3(_shader.LSunColor, Vector3.Zero); }
-        var a = RenderSettings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
-        var s = RenderSettings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
+        var a = _world.Settings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
+        var s = _world.Settings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
         int lamps = _lampCount;
         if (lamps > 0)
@@ -444,19 +447,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (Vector4* p = _lampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, lamps);
         }
 
-        var fog = RenderSettings.FogEnabled && _fogThisCamera
-            ? new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity, (int)RenderSettings.FogMode)
+        var fog = _world.Settings.FogEnabled && _fogThisCamera
+            ? new Vector4(_world.Settings.FogStart, _world.Settings.FogEnd, _world.Settings.FogDensity, (int)_world.Settings.FogMode)
             : new Vector4(0, 0, 0, -1);
         Rlgl.SetUniform(_shader.LFog, &fog, (int)ShaderUniformDataType.Vec4, 1);
-        var fc = RenderSettings.FogColor; SetVec3(_shader.LFogColor, new Vector3(fc.X, fc.Y, fc.Z));
+        var fc = _world.Settings.FogColor; SetVec3(_shader.LFogColor, new Vector3(fc.X, fc.Y, fc.Z));
         int unit = 0;
         Rlgl.SetUniform(_shader.LTex, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
-    static Light? BrightestSun()
+    Light? BrightestSun()
     {
         Light? best = null;
-        var set = RenderWorld.Lights;
+        var set = _world.Lights;
         for (int i = 0; i < set.Count; i++)
         {
             var l = set[i];
@@ -468,8 +471,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lamps nearest the camera (by distance to the edge of their reach), at most <see cref="RenderSettings.MaxLamps"/>.</summary>
     int PickLamps(Vector3 camPos)
     {
-        int max = Math.Clamp(RenderSettings.MaxLamps, 0, LitShader.MaxLamps), n = 0;
-        var set = RenderWorld.Lights;
+        int max = Math.Clamp(_world.Settings.MaxLamps, 0, LitShader.MaxLamps), n = 0;
+        var set = _world.Lights;
         for (int i = 0; i < set.Count && max > 0; i++)
         {
             var l = set[i];

@@ -37,13 +37,13 @@ public sealed class AudioSource : Component, ITick
 
     protected internal override void Enabled()
     {
-        AudioWorld.Sources.Add(this);
+        Owner!.Audio.Sources.Add(this);
         if (PlayOnEnable) Play();
     }
 
     protected internal override void Disabled()
     {
-        AudioWorld.Sources.Remove(this);
+        Owner!.Audio.Sources.Remove(this);
         _playing = false;
         _paused = false;
     }
@@ -71,12 +71,16 @@ public sealed class AudioSource : Component, ITick
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {
         if (clip == null) return;
-        AudioWorld.AddOneShot(new AudioWorld.OneShot(this, clip, Mathx.Clamp01(volume)));
+        (Owner ?? Runtime.Current)?.Audio.AddOneShot(new AudioWorld.OneShot(this, clip, Mathx.Clamp01(volume)));
     }
+
+    // The world this source plays in; a source never brought alive reads as unpaused at full volume.
+    AudioWorld? World => (Owner ?? Runtime.Current)?.Audio;
+    bool ListenerPaused => World?.Paused ?? false;
 
     public void Tick()
     {
-        if (!_playing || _paused || (AudioListener.Paused && !IgnoreListenerPause)) return;
+        if (!_playing || _paused || (ListenerPaused && !IgnoreListenerPause)) return;
         var clip = Clip;
         if (clip == null) { _playing = false; return; }
         if (!clip.IsReady)
@@ -100,8 +104,8 @@ public sealed class AudioSource : Component, ITick
     /// <summary>Gain heard at the listener: volume, master volume, mute, pause and distance.</summary>
     public float HeardVolume(Vector3 listener)
     {
-        if (Mute || (AudioListener.Paused && !IgnoreListenerPause)) return 0;
-        float g = _volume * AudioListener.MasterVolume;
+        if (Mute || (ListenerPaused && !IgnoreListenerPause)) return 0;
+        float g = _volume * (World?.MasterVolume ?? 1f);
         if (Spatial) g *= AudioWorld.Attenuation(Vector3.Distance(listener, Transform.Position), MinDistance, MaxDistance);
         return g;
     }

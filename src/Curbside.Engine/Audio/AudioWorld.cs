@@ -1,23 +1,32 @@
 namespace Curbside.Engine;
 
-/// <summary>The enabled audio sources and one-shot sounds the host plays. Without a sound device this state is
-/// all there is: the game reads it back as if sound played.</summary>
-public static class AudioWorld
+/// <summary>One runtime's enabled audio sources, one-shot sounds, listener, master volume and pause switch, which the
+/// host plays. Without a sound device this state is all there is: the game reads it back as if sound played.</summary>
+public sealed class AudioWorld
 {
-    public static readonly ComponentSet<AudioSource> Sources = new();
+    public readonly ComponentSet<AudioSource> Sources = new();
 
     /// <summary>A fire-and-forget sound started by <see cref="AudioSource.PlayOneShot"/>.</summary>
     public readonly record struct OneShot(AudioSource Source, AudioClip Clip, float Volume);
 
-    static readonly List<OneShot> PendingShots = new();
+    readonly List<OneShot> PendingShots = new();
+    float _masterVolume = 1f;
 
     /// <summary>True when a host plays sound (a device opened).</summary>
-    public static bool HasDevice { get; set; }
+    public bool HasDevice { get; set; }
 
-    internal static void AddOneShot(in OneShot s) { lock (PendingShots) PendingShots.Add(s); }
+    /// <summary>0..1 gain applied to every source.</summary>
+    public float MasterVolume { get => _masterVolume; set => _masterVolume = float.IsNaN(value) ? 0 : Mathx.Clamp01(value); }
+    /// <summary>Pauses every source that does not ignore the pause; they resume where they were.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The listener whose position spatial sounds are heard from (the last enabled one).</summary>
+    public AudioListener? Listener { get; internal set; }
+
+    internal void AddOneShot(in OneShot s) { lock (PendingShots) PendingShots.Add(s); }
 
     /// <summary>The host takes the one-shots queued since it last looked.</summary>
-    public static void TakeOneShots(List<OneShot> into)
+    public void TakeOneShots(List<OneShot> into)
     {
         lock (PendingShots) { into.AddRange(PendingShots); PendingShots.Clear(); }
     }

@@ -48,7 +48,7 @@ internal static class Cloner
             var cc = (Component)ShallowCopy(comp);
             cc.EntityRef = e;
             cc.CreatedCalled = false; cc.EnabledCalled = false; cc.BeginCalled = false;
-            cc.DestroyRequested = false; cc.Registered = false;
+            cc.DestroyRequested = false; cc.Registered = false; cc.Owner = null;
             if (cc is Behaviour b) ResetBehaviour(b);
             e.AttachComponent(cc);
             map[comp] = cc;

@@ -13,6 +13,8 @@ public abstract class Component
     internal bool BeginCalled;
     internal bool DestroyRequested;
     internal bool Registered;
+    /// <summary>The runtime that brought this component alive (set before its created call).</summary>
+    internal Runtime? Owner;
 
     public Entity Entity => EntityRef ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform Transform => Entity.Transform;
@@ -30,7 +32,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Runtime.Current?.EnabledChanged(this);
+            (Owner ?? Runtime.Current)?.EnabledChanged(this);
         }
     }
 
@@ -49,8 +51,9 @@ public abstract class Component
     {
         if (c == null || c.EntityRef == null || c.DestroyRequested) return;
         c.DestroyRequested = true;
-        if (Runtime.Current == null) { c.EntityRef.DetachComponent(c); return; }
-        Runtime.Current.RequestDestroy(c);
+        var rt = c.Owner ?? Runtime.Current;
+        if (rt == null) { c.EntityRef.DetachComponent(c); return; }
+        rt.RequestDestroy(c);
     }
 
     public T? Get<T>() where T : class => Entity.Get<T>();

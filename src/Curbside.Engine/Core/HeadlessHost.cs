@@ -15,8 +15,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameTime = 1f / 60f, int seed = 1, PreferenceStore? store = null)
     {
         FrameTime = frameTime;
-        Prefs.Store = store ?? PreferenceStore.InMemory();
-        Runtime = new Runtime(seed);
+        Runtime = new Runtime(seed, store);
     }
 
     public int Frames => Runtime.Clock.FrameCount;

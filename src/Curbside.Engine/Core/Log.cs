@@ -109,6 +109,7 @@ public static class Log
             else if (_fileFailed && !ToConsole) ConsoleError(prefix + text);
             listeners = Written;
         }
+        Runtime.Current?.Logged.Add(line);
         if (listeners == null) return;
         try { listeners(line); }
         catch (Exception e)
@@ -172,5 +173,34 @@ public static class Log
     static void ConsoleError(string text)
     {
         try { Console.Error.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+}
+
+/// <summary>The lines logged while one runtime was current, so a world's own warnings can be read apart from another's.</summary>
+public sealed class LogBook
+{
+    readonly List<Log.Line> _lines = new();
+
+    /// <summary>Errors logged since the runtime started or the last <see cref="Clear"/>.</summary>
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+
+    /// <summary>The last lines (at most 500), oldest first.</summary>
+    public IReadOnlyList<Log.Line> Lines { get { lock (_lines) return _lines.ToArray(); } }
+
+    internal void Add(Log.Line line)
+    {
+        lock (_lines)
+        {
+            if (line.Level == Log.Level.Error) ErrorCount++;
+            if (line.Level == Log.Level.Warning) WarningCount++;
+            if (_lines.Count >= 500) _lines.RemoveAt(0);
+            _lines.Add(line);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_lines) { _lines.Clear(); ErrorCount = 0; WarningCount = 0; }
     }
 }

@@ -457,28 +457,21 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose() => CloseDb();
 }
 
-/// <summary>Static access to the game's preference store.</summary>
+/// <summary>The current runtime's preference store (<see cref="Runtime.Prefs"/>), for game code.</summary>
 public static class Prefs
 {
-    static PreferenceStore _store = PreferenceStore.InMemory();
+    static PreferenceStore S => Runtime.Current?.Prefs ?? throw new InvalidOperationException("no runtime: preferences belong to a running world");
 
-    /// <summary>The store in use; hosts set it at start (an in-memory one until then).</summary>
-    public static PreferenceStore Store
-    {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    public static bool HasKey(string key) => _store.HasKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
-    public static void SetString(string key, string value) => _store.SetString(key, value);
-    public static void DeleteKey(string key) => _store.DeleteKey(key);
-    public static void DeleteAll() => _store.DeleteAll();
-    public static void Batch(Action writes) => _store.Batch(writes);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Batch(Action writes) => S.Batch(writes);
 }
 
 /// <summary>No folder can be found for settings and saves.</summary>

@@ -28,30 +28,30 @@ public sealed class TextureData
 }
 
 /// <summary>
-/// Resources by path: object templates built in code, text resources and textures. Templates are built once,
-/// on first use, and kept outside every scene; <see cref="Entity.Instantiate"/> copies them.
+/// A world's resources by path (<see cref="Runtime.Resources"/>): object templates built in code, text resources and
+/// textures. Templates are built once, on first use, and kept outside every scene; <see cref="Entity.Instantiate"/> copies them.
 /// </summary>
-public static class Resources
+public sealed class ResourceStore
 {
-    static readonly Dictionary<string, Func<Entity>> TemplateFactories = new();
-    static readonly Dictionary<string, Entity> BuiltTemplates = new();
-    static readonly Dictionary<string, string> Texts = new();
-    static readonly Dictionary<string, Func<TextureData>> TextureFactories = new();
-    static readonly Dictionary<string, TextureData> BuiltTextures = new();
+    readonly Dictionary<string, Func<Entity>> TemplateFactories = new();
+    readonly Dictionary<string, Entity> BuiltTemplates = new();
+    readonly Dictionary<string, string> Texts = new();
+    readonly Dictionary<string, Func<TextureData>> TextureFactories = new();
+    readonly Dictionary<string, TextureData> BuiltTextures = new();
 
     /// <summary>Folder searched for text files ("Texts/forest" → Texts/forest.txt) when none was registered.</summary>
-    public static string? ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    public string? ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    public static void RegisterTemplate(string path, Func<Entity> build)
+    public void RegisterTemplate(string path, Func<Entity> build)
     {
         TemplateFactories[path] = build;
         BuiltTemplates.Remove(path);
     }
 
-    public static bool HasTemplate(string path) => TemplateFactories.ContainsKey(path);
+    public bool HasTemplate(string path) => TemplateFactories.ContainsKey(path);
 
     /// <summary>The template at a path, or null (with a warning) when there is none.</summary>
-    public static Entity? Template(string path)
+    public Entity? Template(string path)
     {
         if (BuiltTemplates.TryGetValue(path, out var t) && t.Exists) return t;
         if (!TemplateFactories.TryGetValue(path, out var f)) return null;
@@ -68,15 +68,15 @@ public static class Resources
         return t;
     }
 
-    public static IEnumerable<string> TemplatePaths(string prefix = "")
+    public IEnumerable<string> TemplatePaths(string prefix = "")
     {
         foreach (var k in TemplateFactories.Keys) if (k.StartsWith(prefix, StringComparison.Ordinal)) yield return k;
     }
 
-    public static void RegisterText(string path, string text) => Texts[path] = text;
+    public void RegisterText(string path, string text) => Texts[path] = text;
 
     /// <summary>A text resource by path, or null when missing.</summary>
-    public static string? Text(string path)
+    public string? Text(string path)
     {
         if (Texts.TryGetValue(path, out var s)) return s;
         if (ContentRoot == null) return null;
@@ -89,13 +89,13 @@ public static class Resources
         return null;
     }
 
-    public static void RegisterTexture(string path, Func<TextureData> build)
+    public void RegisterTexture(string path, Func<TextureData> build)
     {
         TextureFactories[path] = build;
         BuiltTextures.Remove(path);
     }
 
-    public static TextureData? Texture(string path)
+    public TextureData? Texture(string path)
     {
         if (BuiltTextures.TryGetValue(path, out var t)) return t;
         if (!TextureFactories.TryGetValue(path, out var f)) return null;
@@ -106,24 +106,46 @@ public static class Resources
     }
 
     /// <summary>Drops built templates and textures; they are built again when next asked for.</summary>
-    public static UnloadOperation UnloadUnused()
+    public UnloadOperation UnloadUnused()
     {
         BuiltTemplates.Clear();
         BuiltTextures.Clear();
         GC.Collect();
-        return new UnloadOperation();
+        return new UnloadOperation(Runtime.Current?.Clock.FrameCount ?? 0);
     }
 
     /// <summary>Forgets every registration (tests).</summary>
-    public static void Clear()
+    public void Clear()
     {
         TemplateFactories.Clear(); BuiltTemplates.Clear(); Texts.Clear(); TextureFactories.Clear(); BuiltTextures.Clear();
     }
 }
 
+/// <summary>The current runtime's resources, for game code.</summary>
+public static class Resources
+{
+    static ResourceStore S => Runtime.Current?.Resources ?? throw new InvalidOperationException("no runtime: resources belong to a running world");
+
+    /// <summary>Folder searched for text files ("Texts/forest" → Texts/forest.txt) when none was registered.</summary>
+    public static string? ContentRoot { get => S.ContentRoot; set => S.ContentRoot = value; }
+    public static void RegisterTemplate(string path, Func<Entity> build) => S.RegisterTemplate(path, build);
+    public static bool HasTemplate(string path) => S.HasTemplate(path);
+    /// <summary>The template at a path, or null (with a warning) when there is none.</summary>
+    public static Entity? Template(string path) => S.Template(path);
+    public static IEnumerable<string> TemplatePaths(string prefix = "") => S.TemplatePaths(prefix);
+    public static void RegisterText(string path, string text) => S.RegisterText(path, text);
+    /// <summary>A text resource by path, or null when missing.</summary>
+    public static string? Text(string path) => S.Text(path);
+    public static void RegisterTexture(string path, Func<TextureData> build) => S.RegisterTexture(path, build);
+    public static TextureData? Texture(string path) => S.Texture(path);
+    /// <summary>Drops built templates and textures; they are built again when next asked for.</summary>
+    public static UnloadOperation UnloadUnused() => S.UnloadUnused();
+}
+
 /// <summary>Completes on the frame after it was asked for.</summary>
 public sealed class UnloadOperation : IAwaitable
 {
-    readonly int _frame = Time.FrameCount;
+    readonly int _frame;
+    internal UnloadOperation(int frame) => _frame = frame;
     public bool IsDone => Time.FrameCount > _frame;
 }

@@ -7,8 +7,12 @@ namespace Curbside.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    /// <summary>The runtime game code talks to. One per process at a time.</summary>
-    public static Runtime? Current { get; private set; }
+    // One current runtime per thread: tests run worlds side by side on parallel threads, and a thread switches
+    // between its own worlds by stepping them (or MakeCurrent).
+    [ThreadStatic] static Runtime? _current;
+
+    /// <summary>The runtime game code talks to on this thread.</summary>
+    public static Runtime? Current { get => _current; private set => _current = value; }
 
     public Clock Clock { get; } = new();
     public SceneSet Scenes { get; }
@@ -18,6 +22,39 @@ public sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
     /// <summary>The named object pools of this world.</summary>
     public PoolSet Pools { get; } = new();
+    /// <summary>Rooms, achievements and leaderboards of this world; room events arrive at the start of each frame.</summary>
+    public Services.GameServices GameServices { get; }
+
+    /// <summary>What the host draws: renderers, lights, cameras, effects, light and fog, render targets, captures.</summary>
+    public RenderWorld Render { get; } = new();
+    /// <summary>What the host plays: sources, one-shots, listener, master volume, pause.</summary>
+    public AudioWorld Audio { get; } = new();
+    /// <summary>The world's one random source, seeded at creation.</summary>
+    public RandomSource Random { get; }
+    /// <summary>Templates, texts and textures by path.</summary>
+    public ResourceStore Resources { get; } = new();
+    /// <summary>The build list of scenes by name and index.</summary>
+    public SceneRegistry SceneRegistry { get; } = new();
+    /// <summary>The game's texts by key and the current language.</summary>
+    public Ui.LocalizationTable Localization { get; }
+    /// <summary>Screen settings the game asks of the host.</summary>
+    public ScreenSettings Screen { get; } = new();
+    /// <summary>Calls the host plugs in (drawing now, reading pixels, measuring text); empty headless.</summary>
+    public HostServices Host { get; } = new();
+    /// <summary>Lines logged while this runtime was current.</summary>
+    public LogBook Logged { get; } = new();
+
+    /// <summary>Navigation surfaces alive in this world.</summary>
+    internal List<NavigationSurface> NavigationSurfaces { get; } = new();
+
+    PreferenceStore _prefs;
+
+    /// <summary>The preference store; the host hands one in at creation (an in-memory one otherwise).</summary>
+    public PreferenceStore Prefs
+    {
+        get => _prefs;
+        set => _prefs = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     readonly HookList<ITick> _ticks = new();
     readonly HookList<ILateTick> _lateTicks = new();
@@ -40,27 +77,37 @@ public sealed class Runtime
     public event Action? BeforeLateTick;
     public event Action? AfterStep;
 
-    public Runtime(int seed = 1)
+    public Runtime(int seed = 1, PreferenceStore? prefs = null)
     {
+        _prefs = prefs ?? PreferenceStore.InMemory();
+        Random = new RandomSource(seed);
+        Localization = new Ui.LocalizationTable(this);
         Scenes = new SceneSet(this);
         Physics = new PhysicsWorld(this);
         Ui = new Ui.UiSystem(this);
-        Rand.Seed(seed);
+        GameServices = new Services.GameServices(this);
         Current = this;
     }
 
     /// <summary>Makes this runtime current again (tests create several in turn).</summary>
     public void MakeCurrent() => Current = this;
 
-    /// <summary>Tears down: destroys every scene and clears the current runtime.</summary>
+    /// <summary>Tears down: destroys every scene, unplugs the host and clears the current runtime.</summary>
     public void Shutdown()
     {
-        foreach (var s in Scenes.Loaded.ToArray()) Scenes.Unload(s);
-        foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
-        Routines.Clear();
-        Physics.Dispose();
-        _faults.FlushAll(Clock.RealNow);
-        if (Current == this) Current = null;
+        var previous = Current;
+        Current = this;   // the scenes' destroyed calls talk to this world, whichever was current
+        try
+        {
+            foreach (var s in Scenes.Loaded.ToArray()) Scenes.Unload(s);
+            foreach (var r in Scenes.Persistent.RootList.ToArray()) r.DestroyNowInternal();
+            Routines.Clear();
+            Physics.Dispose();
+            GameServices.Dispose();
+            _faults.FlushAll(Clock.RealNow);
+            Host.Clear();
+        }
+        finally { Current = previous == this ? null : previous; }
     }
 
     // ----- quitting -----
@@ -106,6 +153,7 @@ public sealed class Runtime
         c.Now += c.FrameDelta;
 
         Scenes.AdvanceBackground();
+        GameServices.Poll();
         RunBegins();
         try { Ui.RouteInput(); } catch (Exception e) { Log.Error($"UI input routing failed: {e}"); }
 
@@ -264,6 +312,7 @@ public sealed class Runtime
     {
         if (c.CreatedCalled) return;
         c.CreatedCalled = true;
+        c.Owner = this;
         try { c.Created(); } catch (Exception ex) { Fail(c, "created", ex); }
     }
 
@@ -271,6 +320,7 @@ public sealed class Runtime
     {
         if (c.EnabledCalled || !c.Exists) return;
         c.EnabledCalled = true;
+        c.Owner = this;
         Register(c);
         try { c.Enabled(); } catch (Exception ex) { Fail(c, "enabled", ex); }
         if (c is Behaviour b && !b.BeginCalled) _pendingBegin.Add(b);

@@ -1,12 +1,12 @@
 namespace Curbside.Engine;
 
-/// <summary>The build list: scene builders by name and build index, registered by the game at start.</summary>
-public static class SceneRegistry
+/// <summary>A world's build list (<see cref="Runtime.SceneRegistry"/>): scene builders by name and build index, registered by the game at start.</summary>
+public sealed class SceneRegistry
 {
-    static readonly Dictionary<string, SceneDefinition> ByNameMap = new();
-    static readonly SortedDictionary<int, SceneDefinition> ByIndexMap = new();
+    readonly Dictionary<string, SceneDefinition> ByNameMap = new();
+    readonly SortedDictionary<int, SceneDefinition> ByIndexMap = new();
 
-    public static void Register(string name, int buildIndex, Action<Scene> build)
+    public void Register(string name, int buildIndex, Action<Scene> build)
     {
         if (ByNameMap.TryGetValue(name, out var old)) ByIndexMap.Remove(old.BuildIndex);
         if (ByIndexMap.TryGetValue(buildIndex, out var other)) ByNameMap.Remove(other.Name);
@@ -15,11 +15,11 @@ public static class SceneRegistry
         ByIndexMap[buildIndex] = def;
     }
 
-    public static SceneDefinition? ByName(string name) => ByNameMap.GetValueOrDefault(name);
-    public static SceneDefinition? ByIndex(int index) => ByIndexMap.GetValueOrDefault(index);
-    public static int Count => ByIndexMap.Count;
-    public static IEnumerable<SceneDefinition> All => ByIndexMap.Values;
-    public static void Clear() { ByNameMap.Clear(); ByIndexMap.Clear(); }
+    public SceneDefinition? ByName(string name) => ByNameMap.GetValueOrDefault(name);
+    public SceneDefinition? ByIndex(int index) => ByIndexMap.GetValueOrDefault(index);
+    public int Count => ByIndexMap.Count;
+    public IEnumerable<SceneDefinition> All => ByIndexMap.Values;
+    public void Clear() { ByNameMap.Clear(); ByIndexMap.Clear(); }
 }
 
 /// <summary>The loaded scenes of a runtime, with loading, finds and the scene kept across loads.</summary>
@@ -71,9 +71,9 @@ public sealed class SceneSet
     /// <summary>Builds and activates a scene right now (start-up and tests).</summary>
     public Scene LoadNow(string name, bool additive = false) => Activate(new SceneLoad(Def(name), additive));
 
-    static SceneDefinition Def(string name) => SceneRegistry.ByName(name)
+    SceneDefinition Def(string name) => _rt.SceneRegistry.ByName(name)
         ?? throw new ArgumentException($"scene '{name}' is not in the build list");
-    static SceneDefinition Def(int index) => SceneRegistry.ByIndex(index)
+    SceneDefinition Def(int index) => _rt.SceneRegistry.ByIndex(index)
         ?? throw new ArgumentException($"no scene at build index {index}");
 
     SceneLoad Queue(SceneDefinition def, bool additive, bool immediate)
@@ -311,6 +311,6 @@ public static class Scenes
     public static SceneLoad LoadInBackground(string name, bool additive = false) => S.LoadInBackground(name, additive);
     public static SceneLoad LoadInBackground(int buildIndex, bool additive = false) => S.LoadInBackground(buildIndex, additive);
     public static Scene? Active => Runtime.Current?.Scenes.Active;
-    public static int BuildIndexOf(string name) => SceneRegistry.ByName(name)?.BuildIndex ?? -1;
-    public static string? NameAt(int index) => SceneRegistry.ByIndex(index)?.Name;
+    public static int BuildIndexOf(string name) => Runtime.Current?.SceneRegistry.ByName(name)?.BuildIndex ?? -1;
+    public static string? NameAt(int index) => Runtime.Current?.SceneRegistry.ByIndex(index)?.Name;
 }

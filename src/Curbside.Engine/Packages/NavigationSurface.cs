@@ -5,23 +5,22 @@ namespace Curbside.Engine;
 /// <summary>Publishes a navigation graph for agents while its entity is in a scene.</summary>
 public sealed class NavigationSurface : Component
 {
-    static readonly List<NavigationSurface> Live = new();
-
     public NavigationGraph Graph = new();
 
-    protected internal override void Created() { if (!Live.Contains(this)) Live.Add(this); }
-    protected internal override void Destroyed() => Live.Remove(this);
+    protected internal override void Created() { var live = Owner!.NavigationSurfaces; if (!live.Contains(this)) live.Add(this); }
+    protected internal override void Destroyed() => Owner?.NavigationSurfaces.Remove(this);
 
     /// <summary>The graph of the live surface whose nearest link point is closest to a position.</summary>
     public static NavigationGraph? GraphNear(Vector3 p)
     {
         NavigationGraph? best = null; float bd = float.MaxValue;
-        var loaded = Runtime.Current?.Scenes.Loaded;
-        foreach (var s in Live)
+        var rt = Runtime.Current;
+        if (rt == null) return null;
+        var loaded = rt.Scenes.Loaded;
+        foreach (var s in rt.NavigationSurfaces)
         {
-            // only surfaces of this runtime's scenes (tests may run several runtimes side by side)
             var scene = s.Exists ? s.Entity.Scene : null;
-            if (scene == null || loaded == null || !Contains(loaded, scene)) continue;
+            if (scene == null || !Contains(loaded, scene)) continue;
             if (!s.Graph.NearestPoint(p, out var q)) continue;
             float d = Vector3.DistanceSquared(p, q);
             if (d < bd) { bd = d; best = s.Graph; }

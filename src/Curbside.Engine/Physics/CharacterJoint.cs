@@ -51,7 +51,7 @@ public sealed class CharacterJoint : Component
 
     // ----- lifecycle -----
 
-    protected internal override void Enabled() => Runtime.Current?.Physics.AddJoint(this);
+    protected internal override void Enabled() => Owner?.Physics.AddJoint(this);
 
     protected internal override void Disabled() => World?.RemoveJoint(this);
 

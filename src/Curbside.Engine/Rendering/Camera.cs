@@ -53,36 +53,21 @@ public sealed class Camera : Component
         set => Clear = value ? CameraClear.Sky : CameraClear.Color;
     }
 
-    /// <summary>The first enabled camera whose entity is tagged "MainCamera".</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var set = RenderWorld.Cameras;
-            Camera? best = null;
-            for (int i = 0; i < set.Count; i++)
-            {
-                var c = set[i];
-                if (c.Entity.Tag != "MainCamera") continue;
-                if (best == null || c.Depth < best.Depth) best = c;
-            }
-            return best;
-        }
-    }
+    /// <summary>The first enabled camera of the current runtime whose entity is tagged "MainCamera".</summary>
+    public static Camera? Main => Runtime.Current?.Render.MainCamera;
 
-    /// <summary>Every enabled camera.</summary>
-    public static ComponentSet<Camera> All => RenderWorld.Cameras;
-
-    protected internal override void Enabled() { RenderWorld.Cameras.Add(this); RenderWorld.CameraVersion++; }
-    protected internal override void Disabled() { RenderWorld.Cameras.Remove(this); RenderWorld.CameraVersion++; }
+    protected internal override void Enabled() { var w = Owner!.Render; w.Cameras.Add(this); w.CameraVersion++; }
+    protected internal override void Disabled() { var w = Owner!.Render; w.Cameras.Remove(this); w.CameraVersion++; }
 
     protected internal override void Cloned(Component original) { _layerCull = (float[])_layerCull.Clone(); }
 
     /// <summary>Draws this camera once, now when a window can, else in the next drawn frame (also when disabled).</summary>
     public void RenderOnce()
     {
-        if (RenderHost.RenderCamera != null) { RenderHost.RenderCamera(this); return; }
-        if (!RenderOnceRequested) { RenderOnceRequested = true; RenderWorld.RenderOnceQueue.Add(this); }
+        var rt = Owner ?? Runtime.Current;
+        if (rt == null) return;
+        if (rt.Host.RenderCamera != null) { rt.Host.RenderCamera(this); return; }
+        if (!RenderOnceRequested) { RenderOnceRequested = true; rt.Render.RenderOnceQueue.Add(this); }
     }
 
     /// <summary>The host marks a one-off render done.</summary>

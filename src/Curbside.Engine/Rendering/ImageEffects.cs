@@ -12,7 +12,7 @@ public static class ImageEffects
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
         if (ReferenceEquals(source, destination)) throw new ArgumentException("an image pass cannot read and write the same target");
-        var host = RenderHost.Blit;
+        var host = Runtime.Current?.Host.Blit;
         if (host == null || !source.IsAlive || !destination.IsAlive) return false;
         host(source, destination, effect, parameter, color, second);
         return true;

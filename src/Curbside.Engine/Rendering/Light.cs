@@ -17,8 +17,8 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void Enabled() => RenderWorld.Lights.Add(this);
-    protected internal override void Disabled() => RenderWorld.Lights.Remove(this);
+    protected internal override void Enabled() => Owner?.Render.Lights.Add(this);
+    protected internal override void Disabled() => Owner?.Render.Lights.Remove(this);
 
     /// <summary>Whether this light reaches an object on the given layer.</summary>
     public bool Lights(int layer) => (IgnoreLayers & (1 << layer)) == 0;

@@ -23,8 +23,8 @@ public sealed class LineStrip : Component
     /// <summary>Optional material (texture); the line is drawn unlit in <see cref="Color"/> when none.</summary>
     public Material? Material { get; set; }
 
-    protected internal override void Enabled() => RenderWorld.Lines.Add(this);
-    protected internal override void Disabled() => RenderWorld.Lines.Remove(this);
+    protected internal override void Enabled() => Owner?.Render.Lines.Add(this);
+    protected internal override void Disabled() => Owner?.Render.Lines.Remove(this);
 
     protected internal override void Cloned(Component original)
     {

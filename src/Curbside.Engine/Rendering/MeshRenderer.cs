@@ -40,8 +40,8 @@ public sealed class MeshRenderer : Component
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material? material = null) { _mesh = mesh; if (material != null) _materials = new[] { material }; }
 
-    protected internal override void Enabled() => RenderWorld.Renderers.Add(this);
-    protected internal override void Disabled() => RenderWorld.Renderers.Remove(this);
+    protected internal override void Enabled() => Owner?.Render.Renderers.Add(this);
+    protected internal override void Disabled() => Owner?.Render.Renderers.Remove(this);
 
     protected internal override void Cloned(Component original)
     {

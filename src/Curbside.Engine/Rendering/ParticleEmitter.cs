@@ -47,13 +47,13 @@ public sealed class ParticleEmitter : Component, ITick
 
     protected internal override void Enabled()
     {
-        RenderWorld.Particles.Add(this);
+        Owner?.Render.Particles.Add(this);
         _rng ^= (uint)GetHashCode() | 1u;
     }
 
     protected internal override void Disabled()
     {
-        RenderWorld.Particles.Remove(this);
+        Owner?.Render.Particles.Remove(this);
         _count = 0;
         _spawnDebt = 0;
     }

@@ -2,28 +2,28 @@ using System.Numerics;
 
 namespace Curbside.Engine;
 
-/// <summary>The world's light and fog, shared by every camera. Scenes set these as they load.</summary>
-public static class RenderSettings
+/// <summary>A world's light and fog, shared by every camera (<see cref="RenderWorld.Settings"/>). Scenes set these as they load.</summary>
+public sealed class RenderSettings
 {
     /// <summary>Light that reaches every surface from all round (also the night's floor).</summary>
-    public static Vector4 AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f, 1);
+    public Vector4 AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f, 1);
     /// <summary>Colour cameras that clear to the sky fill with; also tints the ambient from above.</summary>
-    public static Vector4 SkyColor { get; set; } = new(0.52f, 0.70f, 0.90f, 1);
-    public static bool FogEnabled { get; set; }
-    public static FogMode FogMode { get; set; } = FogMode.Linear;
-    public static Vector4 FogColor { get; set; } = new(0.7f, 0.75f, 0.8f, 1);
-    public static float FogStart { get; set; } = 80f;
-    public static float FogEnd { get; set; } = 300f;
-    public static float FogDensity { get; set; } = 0.01f;
+    public Vector4 SkyColor { get; set; } = new(0.52f, 0.70f, 0.90f, 1);
+    public bool FogEnabled { get; set; }
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+    public Vector4 FogColor { get; set; } = new(0.7f, 0.75f, 0.8f, 1);
+    public float FogStart { get; set; } = 80f;
+    public float FogEnd { get; set; } = 300f;
+    public float FogDensity { get; set; } = 0.01f;
     /// <summary>The light used as the sun; when null the host takes the brightest enabled sun light.</summary>
-    public static Light? Sun { get; set; }
+    public Light? Sun { get; set; }
     /// <summary>Most lamps (point, spot, projector) lighting one frame; the host picks those nearest the camera.</summary>
-    public static int MaxLamps { get; set; } = 8;
+    public int MaxLamps { get; set; } = 8;
     /// <summary>Whether sun shadows are wanted (a graphics preset switch; the host may not draw them).</summary>
-    public static bool Shadows { get; set; } = true;
+    public bool Shadows { get; set; } = true;
 
     /// <summary>Fog amount (0 clear, 1 all fog) at a distance, as the host's shader computes it.</summary>
-    public static float FogFactor(float distance)
+    public float FogFactor(float distance)
     {
         if (!FogEnabled) return 0f;
         return FogMode switch
@@ -35,7 +35,7 @@ public static class RenderSettings
     }
 
     /// <summary>Back to the defaults (between scenes in tests).</summary>
-    public static void Reset()
+    public void Reset()
     {
         AmbientColor = new(0.35f, 0.37f, 0.42f, 1);
         SkyColor = new(0.52f, 0.70f, 0.90f, 1);

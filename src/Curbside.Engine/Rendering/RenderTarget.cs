@@ -2,11 +2,11 @@ namespace Curbside.Engine;
 
 /// <summary>
 /// An off-screen picture a camera draws into (minimap, mirrors, captures). The UI shows it by name; the host keeps
-/// the GPU texture. Targets register by name when made so a draw command can find them.
+/// the GPU texture. Targets register by name in the current runtime when made so a draw command can find them.
 /// </summary>
 public sealed class RenderTarget
 {
-    static readonly Dictionary<string, RenderTarget> ByName = new();
+    readonly RenderWorld? _world;
 
     public string Name { get; }
     public int Width { get; }
@@ -23,24 +23,22 @@ public sealed class RenderTarget
             throw new ArgumentOutOfRangeException(nameof(width), $"render target '{name}': size {width}x{height} is not in 1..8192");
         Name = name ?? "";
         Width = width; Height = height;
-        lock (ByName) ByName[Name] = this;
+        _world = Runtime.Current?.Render;
+        _world?.AddTarget(this);
     }
 
-    public static RenderTarget? Find(string? name)
-    {
-        if (name == null) return null;
-        lock (ByName) return ByName.TryGetValue(name, out var t) && t.IsAlive ? t : null;
-    }
+    /// <summary>The live target of a name in the current runtime.</summary>
+    public static RenderTarget? Find(string? name) => Runtime.Current?.Render.FindTarget(name);
 
     /// <summary>Lets the host free the texture; the name is free again.</summary>
     public void Release()
     {
         IsAlive = false;
-        lock (ByName) if (ByName.TryGetValue(Name, out var t) && t == this) ByName.Remove(Name);
+        _world?.RemoveTarget(this);
     }
 
     /// <summary>Pixels drawn into the target; the host answers (null headless or before anything was drawn).</summary>
-    public TextureData? ReadPixels() => RenderHost.ReadTarget?.Invoke(this);
+    public TextureData? ReadPixels() => Runtime.Current?.Host.ReadTarget?.Invoke(this);
 
     public override string ToString() => $"RenderTarget({Name}, {Width}x{Height})";
 }

@@ -1,24 +1,62 @@
 namespace Curbside.Engine;
 
 /// <summary>
-/// What the host draws: every enabled renderer, light, camera and effect of the loaded scenes. Components join in
-/// their enabled call and leave in their disabled call, so the host walks flat lists and searches nothing.
+/// What the host draws: every enabled renderer, light, camera and effect of one runtime's scenes. Components join
+/// in their enabled call and leave in their disabled call, so the host walks flat lists and searches nothing.
 /// </summary>
-public static class RenderWorld
+public sealed class RenderWorld
 {
-    public static readonly ComponentSet<MeshRenderer> Renderers = new();
-    public static readonly ComponentSet<Light> Lights = new();
-    public static readonly ComponentSet<Camera> Cameras = new();
-    public static readonly ComponentSet<ParticleEmitter> Particles = new();
-    public static readonly ComponentSet<Text3D> Texts = new();
-    public static readonly ComponentSet<LineStrip> Lines = new();
-    public static readonly ComponentSet<SkidMarks> Skids = new();
+    public readonly ComponentSet<MeshRenderer> Renderers = new();
+    public readonly ComponentSet<Light> Lights = new();
+    public readonly ComponentSet<Camera> Cameras = new();
+    public readonly ComponentSet<ParticleEmitter> Particles = new();
+    public readonly ComponentSet<Text3D> Texts = new();
+    public readonly ComponentSet<LineStrip> Lines = new();
+    public readonly ComponentSet<SkidMarks> Skids = new();
 
     /// <summary>Cameras asked to draw once while no window could do it at once; the next drawn frame takes them.</summary>
-    public static readonly List<Camera> RenderOnceQueue = new();
+    public readonly List<Camera> RenderOnceQueue = new();
 
     /// <summary>Bumped whenever a camera joins or leaves, so the host re-sorts by depth only then.</summary>
-    public static int CameraVersion { get; internal set; }
+    public int CameraVersion { get; internal set; }
+
+    /// <summary>Light and fog shared by every camera of this world.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Screenshots asked for and the last one written.</summary>
+    public ScreenCapture Capture { get; } = new();
+
+    readonly Dictionary<string, RenderTarget> _targets = new();
+
+    /// <summary>The live render target of a name, or null.</summary>
+    public RenderTarget? FindTarget(string? name)
+    {
+        if (name == null) return null;
+        lock (_targets) return _targets.TryGetValue(name, out var t) && t.IsAlive ? t : null;
+    }
+
+    internal void AddTarget(RenderTarget t) { lock (_targets) _targets[t.Name] = t; }
+
+    internal void RemoveTarget(RenderTarget t)
+    {
+        lock (_targets) if (_targets.TryGetValue(t.Name, out var x) && x == t) _targets.Remove(t.Name);
+    }
+
+    /// <summary>The first enabled camera whose entity is tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                var c = Cameras[i];
+                if (c.Entity.Tag != "MainCamera") continue;
+                if (best == null || c.Depth < best.Depth) best = c;
+            }
+            return best;
+        }
+    }
 }
 
 /// <summary>An unordered set of live components with O(1) add and remove (the component keeps its slot).</summary>

@@ -1,34 +1,30 @@
 namespace Curbside.Engine;
 
 /// <summary>
-/// Screen pictures. <see cref="Request"/> asks the host to write the next finished frame as a PNG file;
-/// <see cref="ReadScreen"/> reads the last drawn frame at once where a window can. Headless nothing is drawn:
-/// requests stay pending and reads give null.
+/// Screen pictures of one world (<see cref="RenderWorld.Capture"/>). <see cref="Request"/> asks the host to write the
+/// next finished frame as a PNG file. Headless nothing is drawn: requests stay pending.
 /// </summary>
-public static class ScreenCapture
+public sealed class ScreenCapture
 {
-    static readonly List<string> PendingPaths = new();
+    readonly List<string> PendingPaths = new();
 
     /// <summary>True while a requested capture has not been written.</summary>
-    public static bool Pending { get { lock (PendingPaths) return PendingPaths.Count > 0; } }
+    public bool Pending { get { lock (PendingPaths) return PendingPaths.Count > 0; } }
     /// <summary>The picture of the last fulfilled capture (rows top to bottom).</summary>
-    public static TextureData? LastCapture { get; private set; }
+    public TextureData? LastCapture { get; private set; }
     /// <summary>Raised with the file path once a capture is written.</summary>
-    public static event Action<string>? Saved;
+    public event Action<string>? Saved;
     /// <summary>Raised with the file path when a capture could not be written.</summary>
-    public static event Action<string>? Failed;
+    public event Action<string>? Failed;
 
-    public static void Request(string pngPath)
+    public void Request(string pngPath)
     {
         if (string.IsNullOrWhiteSpace(pngPath)) throw new ArgumentException("a capture needs a file path");
         lock (PendingPaths) PendingPaths.Add(pngPath);
     }
 
-    /// <summary>The last drawn frame now, or null when no window draws.</summary>
-    public static TextureData? ReadScreen() => RenderHost.ReadScreen?.Invoke();
-
     /// <summary>The host takes the waiting requests after a frame is drawn.</summary>
-    public static bool TakePending(List<string> into)
+    public bool TakePending(List<string> into)
     {
         lock (PendingPaths)
         {
@@ -40,7 +36,7 @@ public static class ScreenCapture
     }
 
     /// <summary>The host writes a frame for the taken requests; errors are reported, never thrown.</summary>
-    public static void Fulfil(TextureData frame, IReadOnlyList<string> paths)
+    public void Fulfil(TextureData frame, IReadOnlyList<string> paths)
     {
         LastCapture = frame;
         foreach (var p in paths)
@@ -60,5 +56,6 @@ public static class ScreenCapture
     }
 
     /// <summary>Drops waiting requests (tests).</summary>
-    public static void Reset() { lock (PendingPaths) PendingPaths.Clear(); LastCapture = null; }
+    public void Reset() { lock (PendingPaths) PendingPaths.Clear(); LastCapture = null; }
 }
+

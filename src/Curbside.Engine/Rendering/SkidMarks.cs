@@ -24,8 +24,8 @@ public sealed class SkidMarks : Component
     public int Count => _count;
     public int Capacity => _marks.Length;
 
-    protected internal override void Enabled() => RenderWorld.Skids.Add(this);
-    protected internal override void Disabled() => RenderWorld.Skids.Remove(this);
+    protected internal override void Enabled() => Owner?.Render.Skids.Add(this);
+    protected internal override void Disabled() => Owner?.Render.Skids.Remove(this);
 
     protected internal override void Cloned(Component original)
     {

@@ -18,6 +18,6 @@ public sealed class Text3D : Component
     /// <summary>Bumped when the text changes, so the host redraws its picture of it.</summary>
     public int Version { get; private set; }
 
-    protected internal override void Enabled() => RenderWorld.Texts.Add(this);
-    protected internal override void Disabled() => RenderWorld.Texts.Remove(this);
+    protected internal override void Enabled() => Owner?.Render.Texts.Add(this);
+    protected internal override void Disabled() => Owner?.Render.Texts.Remove(this);
 }

@@ -10,17 +10,19 @@ namespace Curbside.Engine.Ui;
 public static class Gui
 {
     /// <summary>Transform applied to everything drawn from now on (row-vector convention: p' = p * Matrix).</summary>
-    public static Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+    public static Matrix3x2 Matrix
+    {
+        get => Runtime.Current?.Ui.GuiMatrix ?? Matrix3x2.Identity;
+        set { if (Runtime.Current is { } rt) rt.Ui.GuiMatrix = value; }
+    }
     /// <summary>Tint multiplied into every colour drawn.</summary>
-    public static Vector4 Color { get; set; } = Vector4.One;
+    public static Vector4 Color
+    {
+        get => Runtime.Current?.Ui.GuiColor ?? Vector4.One;
+        set { if (Runtime.Current is { } rt) rt.Ui.GuiColor = value; }
+    }
 
     static UiDrawList? List => Runtime.Current?.Ui.DrawList;
-
-    internal static void Reset()
-    {
-        Matrix = Matrix3x2.Identity;
-        Color = Vector4.One;
-    }
 
     public static void Label(UiRect rect, string? text, GuiStyle? style = null)
     {

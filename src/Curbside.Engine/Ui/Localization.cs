@@ -6,37 +6,40 @@ namespace Curbside.Engine.Ui;
 /// Tables come from code (<see cref="Register(string, string, string)"/>) or from a text resource of comma-separated
 /// rows: a header "KEY,English,Italian,..." and one row per key; fields may be quoted ("a, b" with "" for a quote),
 /// \n in a field is a line break, and an empty field means "not translated" (English is used).
+/// Each runtime owns one (<see cref="Runtime.Localization"/>); <see cref="Localization"/> reaches the current one.
 /// </summary>
-public static class Localization
+public sealed class LocalizationTable
 {
-    public const string English = "English";
-    public static readonly string[] Languages = { "English", "Italian", "German", "French", "Spanish" };
+    const string English = Localization.English;
     const string PrefKey = "Language";
 
-    static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
-    static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+    readonly Runtime _rt;
+    readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
+    readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+
+    internal LocalizationTable(Runtime rt) => _rt = rt;
 
     /// <summary>Bumped whenever a text or the language changes, so labels showing a key know to look it up again.</summary>
-    public static int Version { get; private set; }
+    public int Version { get; private set; }
 
     /// <summary>Raised after the current language changed, so labels can refresh.</summary>
-    public static event Action? LanguageChanged;
+    public event Action? LanguageChanged;
 
     /// <summary>The language texts are given in; empty until one is chosen reads as English.</summary>
-    public static string CurrentLanguage
+    public string CurrentLanguage
     {
-        get => Prefs.GetString(PrefKey, English);
+        get => _rt.Prefs.GetString(PrefKey, English);
         set
         {
             var v = value ?? "";
-            if (v == CurrentLanguage && Prefs.HasKey(PrefKey)) return;
-            Prefs.SetString(PrefKey, v);
+            if (v == CurrentLanguage && _rt.Prefs.HasKey(PrefKey)) return;
+            _rt.Prefs.SetString(PrefKey, v);
             Version++;
             LanguageChanged?.Invoke();
         }
     }
 
-    public static void Register(string language, string key, string text)
+    public void Register(string language, string key, string text)
     {
         ArgumentNullException.ThrowIfNull(language);
         ArgumentNullException.ThrowIfNull(key);
@@ -45,14 +48,14 @@ public static class Localization
         Version++;
     }
 
-    public static void Register(string language, IEnumerable<KeyValuePair<string, string>> table)
+    public void Register(string language, IEnumerable<KeyValuePair<string, string>> table)
     {
         ArgumentNullException.ThrowIfNull(table);
         foreach (var kv in table) Register(language, kv.Key, kv.Value);
     }
 
     /// <summary>The text of a key in the current language, else in English, else the key.</summary>
-    public static string Get(string key)
+    public string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return key ?? "";
         var lang = CurrentLanguage;
@@ -62,11 +65,11 @@ public static class Localization
         return key;
     }
 
-    public static bool Has(string key, string? language = null)
+    public bool Has(string key, string? language = null)
         => Tables.TryGetValue(language ?? CurrentLanguage, out var t) && t.ContainsKey(key);
 
     /// <summary>Loads a table in the comma-separated form; returns the number of keys read. Bad rows are skipped with a warning.</summary>
-    public static int LoadTable(string text, string source = "table")
+    public int LoadTable(string text, string source = "table")
     {
         if (string.IsNullOrEmpty(text)) return 0;
         var rows = ParseRows(text);
@@ -88,15 +91,15 @@ public static class Localization
     }
 
     /// <summary>Loads a table from a text resource; false (with a warning) when it is missing.</summary>
-    public static bool LoadResource(string path)
+    public bool LoadResource(string path)
     {
-        var text = Resources.Text(path);
+        var text = _rt.Resources.Text(path);
         if (text == null) { Log.Warn($"localisation: no text resource '{path}'"); return false; }
         return LoadTable(text, path) > 0;
     }
 
     /// <summary>Forgets every table (tests).</summary>
-    public static void Clear()
+    public void Clear()
     {
         Tables.Clear();
         Missing.Clear();
@@ -137,4 +140,27 @@ public static class Localization
         if (any || field.Length > 0) { row.Add(field.ToString()); rows.Add(row); }
         return rows;
     }
+}
+
+/// <summary>The current runtime's texts by key, for game code.</summary>
+public static class Localization
+{
+    public const string English = "English";
+    public static readonly string[] Languages = { "English", "Italian", "German", "French", "Spanish" };
+
+    static LocalizationTable T => Runtime.Current?.Localization ?? throw new InvalidOperationException("no runtime: texts belong to a running world");
+
+    /// <summary>Bumped whenever a text or the language changes, so labels showing a key know to look it up again.</summary>
+    public static int Version => Runtime.Current?.Localization.Version ?? 0;
+    /// <summary>The language texts are given in; empty until one is chosen reads as English.</summary>
+    public static string CurrentLanguage { get => T.CurrentLanguage; set => T.CurrentLanguage = value; }
+    public static void Register(string language, string key, string text) => T.Register(language, key, text);
+    public static void Register(string language, IEnumerable<KeyValuePair<string, string>> table) => T.Register(language, table);
+    /// <summary>The text of a key in the current language, else in English, else the key.</summary>
+    public static string Get(string key) => T.Get(key);
+    public static bool Has(string key, string? language = null) => T.Has(key, language);
+    /// <summary>Loads a table in the comma-separated form; returns the number of keys read.</summary>
+    public static int LoadTable(string text, string source = "table") => T.LoadTable(text, source);
+    /// <summary>Loads a table from a text resource; false (with a warning) when it is missing.</summary>
+    public static bool LoadResource(string path) => T.LoadResource(path);
 }

@@ -61,11 +61,10 @@ public sealed class UiSystem
     /// <summary>Size of the whole reference area in reference units (wider than the reference on wide windows with MatchHeight).</summary>
     public Vector2 RootSize { get; private set; } = new(1280, 720);
 
-    /// <summary>
-    /// Measures text at a font size in pixels; the desktop host sets it from its font. Until then an estimate
-    /// keeps layout working headless.
-    /// </summary>
-    public static Func<string, float, Vector2>? MeasureText { get; set; }
+    /// <summary>Transform the immediate-mode GUI applies to what it draws next (<see cref="Gui.Matrix"/>); reset every frame.</summary>
+    public Matrix3x2 GuiMatrix { get; set; } = Matrix3x2.Identity;
+    /// <summary>Tint the immediate-mode GUI multiplies into every colour (<see cref="Gui.Color"/>).</summary>
+    public Vector4 GuiColor { get; set; } = Vector4.One;
 
     /// <summary>Number of live widgets.</summary>
     public int WidgetCount { get; private set; }
@@ -139,7 +138,8 @@ public sealed class UiSystem
     internal void BuildDrawList()
     {
         DrawList.Clear();
-        Gui.Reset();
+        GuiMatrix = Matrix3x2.Identity;
+        GuiColor = Vector4.One;
         Layout();
         for (int i = 0; i < _count; i++)
         {
@@ -475,13 +475,15 @@ public sealed class UiSystem
 
     // ----- text -----
 
+    // Measured with the host's font when it offers one (Runtime.Host.MeasureText); else estimated, so layout works headless.
     internal static Vector2 Measure(string text, float fontPx)
     {
-        var m = MeasureText;
+        var host = Runtime.Current?.Host;
+        var m = host?.MeasureText;
         if (m != null)
         {
             try { return m(text, fontPx); }
-            catch (Exception e) { Log.Error($"text measuring failed: {e.Message}"); MeasureText = null; }
+            catch (Exception e) { Log.Error($"text measuring failed: {e.Message}"); host!.MeasureText = null; }
         }
         return EstimateText(text, fontPx);
     }

@@ -18,7 +18,7 @@ public static partial class GameContent
         for (int m = 0; m < 2; m++)
         {
             int map = m;
-            SceneRegistry.Register(CitySettings.ForMap(map).SceneName, MapBuildIndex(map), s => CityScene.Build(s, map));
+            Runtime.Current!.SceneRegistry.Register(CitySettings.ForMap(map).SceneName, MapBuildIndex(map), s => CityScene.Build(s, map));
             foreach (var name in TileNames(map, out var tiles))
             {
                 var (kind, x, z) = tiles[name];

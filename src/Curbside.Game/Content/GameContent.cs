@@ -1,29 +1,38 @@
+using Curbside.Engine;
+
 namespace Curbside.Game.Content;
 
 /// <summary>
 /// Registers everything that is ours to make: the build list of scenes, templates and text resources.
-/// Called once by a host (desktop, headless tests) before the first scene loads.
+/// Called by a host (desktop, headless tests) for its runtime before the first scene loads; a second call for the
+/// same runtime does nothing.
 /// </summary>
 public static partial class GameContent
 {
-    static bool _registered;
-
-    public static void Register()
+    public static void Register(Runtime runtime)
     {
-        if (_registered) return;
-        _registered = true;
-        RegisterScenes();
-        RegisterVehicles();
-        RegisterCity();
-        RegisterTexts();
+        ArgumentNullException.ThrowIfNull(runtime);
+        // Registration is per world: a runtime that already has the first vehicle has all the rest.
+        if (runtime.Resources.HasTemplate("Vehicles/car0")) return;
+        var previous = Runtime.Current;
+        runtime.MakeCurrent();
+        try
+        {
+            RegisterScenes();
+            RegisterVehicles();
+            RegisterCity();
+            RegisterPeople();
+            RegisterTexts();
+            RegisterLanguage();
+        }
+        finally { previous?.MakeCurrent(); }
     }
-
-    /// <summary>Forgets that registration ran (tests that clear the registries).</summary>
-    public static void Reset() => _registered = false;
 
     // Each content area fills in its own part in its own file.
     static partial void RegisterScenes();
     static partial void RegisterVehicles();
     static partial void RegisterCity();
+    static partial void RegisterPeople();
     static partial void RegisterTexts();
+    static partial void RegisterLanguage();
 }

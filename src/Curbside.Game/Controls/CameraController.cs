@@ -35,11 +35,11 @@ public sealed class CameraController : Behaviour, ITick, ICameraRig
 
     MainGameplay? ICameraRig.Drive { get => main; set => main = value; }
     bool ICameraRig.IsInterior => curr_cam == InteriorView;
-    int ICameraRig.curr_cam => curr_cam;
-    float ICameraRig.shake
+
+
+    public void ShakeExterior(float seconds)
     {
-        get => cam_exterior?.shake ?? 0f;
-        set { if (cam_exterior != null) cam_exterior.shake = value; }
+        if (curr_cam == ExteriorView && cam_exterior != null) cam_exterior.shake = seconds;
     }
 
     // ----- lifecycle -----

@@ -11,16 +11,8 @@ public sealed class GamepadButtonsMenu : Behaviour
     /// <summary>Highlights button <paramref name="i"/>; with no controller attached it does nothing.</summary>
     public void SetActiveBtn(int i)
     {
-        if (!ControllerAttached()) return;
+        if (!Frontend.MainMenu.controller_connected) return;
         can_press_ok = false;
         GamepadButtons.Highlight(buttons, i);
-    }
-
-    // The menu counts a controller as the drive does: any name in the joystick list (the keyboard's outside touch mode).
-    static bool ControllerAttached()
-    {
-        var names = Input.JoystickNames;
-        for (int i = 0; i < names.Length; i++) if (!string.IsNullOrEmpty(names[i])) return true;
-        return false;
     }
 }

@@ -391,7 +391,7 @@ public sealed class InputController : Behaviour, ITick
     {
         var scenes = Runtime.Current?.Scenes;
         if (scenes == null) return;
-        if (SceneRegistry.ByName(name) == null) { Log.Error($"driving screen: no scene named \"{name}\" to load"); return; }
+        if (Runtime.Current!.SceneRegistry.ByName(name) == null) { Log.Error($"driving screen: no scene named \"{name}\" to load"); return; }
         scenes.Load(name);
     }
 

@@ -38,11 +38,6 @@ public abstract class OrbitCamera : Behaviour, ITick, ILateTick
     /// <summary>A pinch's change of finger spread, in pixels, times this is the change of distance.</summary>
     public const float PinchFactor = -0.1f;
     public const float SnapDamping = 100f, RunningOrbitDamping = 2f, RunningDistDamping = 1f;
-    /// <summary>The crash shake the vehicle's contact handler starts, in seconds.</summary>
-    public const float CrashShake = 0.5f;
-
-    /// <summary>Shakes the view for a crash (only the exterior view shakes; the vehicle asks while it is on).</summary>
-    public void Shake(float seconds = CrashShake) => shake = MathF.Max(shake, seconds);
 
     // ----- lifecycle -----
 
@@ -168,11 +163,13 @@ public abstract class OrbitCamera : Behaviour, ITick, ILateTick
 
     static Vector3 InsideUnitSphere()
     {
-        while (true)
+        // Rejection sampling: uniform inside the ball, usually in one or two draws.
+        for (int i = 0; i < 16; i++)
         {
-            var p = new Vector3(Rand.Range(-1f, 1f), Rand.Range(-1f, 1f), Rand.Range(-1f, 1f));
-            if (p.LengthSquared() <= 1f) return p;
+            var v = new Vector3(Rand.Range(-1f, 1f), Rand.Range(-1f, 1f), Rand.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
         }
+        return Vector3.Zero;
     }
 
     /// <summary>A pad is attached (the keyboard counts as one outside touch mode).</summary>

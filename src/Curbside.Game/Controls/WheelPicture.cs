@@ -9,7 +9,14 @@ internal static class WheelPicture
     const int Size = 256;
     static TextureData? s_picture;
 
-    public static TextureData Get() => s_picture ??= Build();
+    public static TextureData Get()
+    {
+        // Built once and shared read-only by every world; a race only builds it twice.
+        var p = Volatile.Read(ref s_picture);
+        if (p != null) return p;
+        Interlocked.CompareExchange(ref s_picture, Build(), null);
+        return s_picture!;
+    }
 
     static TextureData Build()
     {

@@ -18,13 +18,8 @@ public interface ICameraRig
     void NextCamera();
     /// <summary>Pulls the exterior view back to fit a coupled trailer, or in again.</summary>
     void ZoomTrailer(bool zoomout);
-    /// <summary>The current view: 0 exterior, 1 interior, 2 top.</summary>
-    int curr_cam { get; }
-    /// <summary>
-    /// Seconds of shake left on the exterior view. A crash sets 0.5 while <see cref="curr_cam"/> is 0; the other
-    /// views do not shake.
-    /// </summary>
-    float shake { get; set; }
+    /// <summary>Shakes the exterior view for the given seconds after a crash; other views keep still.</summary>
+    void ShakeExterior(float seconds);
 }
 
 /// <summary>The on-screen steering wheel of the wheel steering mode, as the drive sees it.</summary>
@@ -36,4 +31,10 @@ public interface IOnScreenWheel
     /// <summary>Touches on the wheel steer.</summary>
     bool swheel_mode { get; set; }
     TextureData? wheelTexture { get; set; }
+}
+
+/// <summary>A camera that copies the pose of its target each late frame (the minimap camera), as the drive sees it.</summary>
+public interface IFollowCamera
+{
+    Transform? Target { get; set; }
 }

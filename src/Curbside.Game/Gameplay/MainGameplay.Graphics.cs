@@ -14,14 +14,14 @@ public sealed partial class MainGameplay
         {
             case 0:
                 CameraCullDistances(120f, 120f, 110f, 70f, 70f, 120f);
-                RenderSettings.FogEnabled = false;
+                Runtime.Current!.Render.Settings.FogEnabled = false;
                 break;
             case 1: CameraCullDistances(150f, 150f, 135f, 70f, 70f, 150f); break;
             case 2: CameraCullDistances(170f, 170f, 150f, 70f, 70f, 160f); break;
             case 3: CameraCullDistances(220f, 220f, 180f, 100f, 100f, 220f); break;
             default: return;
         }
-        RenderSettings.Shadows = false;
+        Runtime.Current!.Render.Settings.Shadows = false;
         Time.FixedStep = 0.035f;
     }
 
@@ -44,8 +44,8 @@ public sealed partial class MainGameplay
             table[Layers.Reserved28] = 200f;
             cam.LayerCullDistances = table;
         }
-        RenderSettings.FogStart = 80f;
-        RenderSettings.FogEnd = d_main;
+        Runtime.Current!.Render.Settings.FogStart = 80f;
+        Runtime.Current!.Render.Settings.FogEnd = d_main;
         if (sky_transform != null) sky_transform.LocalScale = new Vector3(d_main - 2f);
     }
 }

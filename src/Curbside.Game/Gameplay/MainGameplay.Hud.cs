@@ -204,7 +204,7 @@ public sealed partial class MainGameplay : ILateTick
             if (vehicle != null)
             {
                 // The sky's colour of the hour, as the world is drawn with it.
-                var sky = RenderSettings.SkyColor;
+                var sky = Runtime.Current!.Render.Settings.SkyColor;
                 if (vehicle.RearCamL != null) vehicle.RearCamL.Background = sky;
                 if (vehicle.RearCamR != null) vehicle.RearCamR.Background = sky;
             }

@@ -11,7 +11,7 @@ namespace Curbside.Game.Gameplay;
 /// cruise control, fuel burn, odometer, mirrors, wipers and repair. The gameplay controller spawns one per drive
 /// and sets <see cref="main"/> right after.
 /// </summary>
-public sealed class Vehicle : Behaviour, ILateTick
+public sealed partial class Vehicle : Behaviour, ILateTick
 {
     /// <summary>Red-light exits counted toward the next warning.</summary>
     public int onTriggerCount = 0;
@@ -126,6 +126,7 @@ public sealed class Vehicle : Behaviour, ILateTick
         }
         _projector = projection_light?.Get<Light>();
         _deviceRange = Level.GetDeviceRange();
+        TakeBodyPanels();
     }
 
     protected override void Begin()
@@ -170,6 +171,7 @@ public sealed class Vehicle : Behaviour, ILateTick
             _steeringState.NormalizedTime = vc.Steering * 0.5f + 0.5f;
 
         BurnFuel(now);
+        BoardingHandOver();
 
         if (vc != null)
         {
@@ -437,6 +439,7 @@ public sealed class Vehicle : Behaviour, ILateTick
             _drivetrain.MaxPower = _initialMaxPower;
             _drivetrain.MaxTorque = _initialMaxTorque;
         }
+        RepairBodyPanels();
         trailer?.Repair();
     }
 

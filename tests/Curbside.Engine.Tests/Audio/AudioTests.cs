@@ -10,11 +10,10 @@ public sealed class AudioTests : IDisposable
     readonly Fixture _f = new(frameTime: 0.1f);
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-audio-" + Guid.NewGuid().ToString("N"));
 
-    public AudioTests() { Directory.CreateDirectory(_dir); AudioListener.Reset(); }
+    public AudioTests() { Directory.CreateDirectory(_dir); }
 
     public void Dispose()
     {
-        AudioListener.Reset();
         _f.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -169,12 +168,12 @@ public sealed class AudioTests : IDisposable
         s.PlayOneShot(click, 0.5f);
         Assert.False(s.IsPlaying);
         var shots = new List<AudioWorld.OneShot>();
-        AudioWorld.TakeOneShots(shots);
+        Runtime.Current!.Audio.TakeOneShots(shots);
         Assert.Single(shots);
         Assert.Same(click, shots[0].Clip);
         Assert.Equal(0.5f, shots[0].Volume);
         shots.Clear();
-        AudioWorld.TakeOneShots(shots);
+        Runtime.Current!.Audio.TakeOneShots(shots);
         Assert.Empty(shots);
     }
 }

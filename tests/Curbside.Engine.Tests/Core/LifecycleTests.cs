@@ -26,7 +26,7 @@ public class LifecycleTests
     {
         using var f = new Fixture();
         var calls = f.Calls;
-        SceneRegistry.Register("lifecycle-two", 900, s =>
+        Runtime.Current!.SceneRegistry.Register("lifecycle-two", 900, s =>
         {
             s.Create("x").Add(new Recorder { Into = calls, Id = "x" });
             s.Create("y").Add(new Recorder { Into = calls, Id = "y" });

@@ -3,6 +3,7 @@ using Curbside.Engine;
 namespace Curbside.Engine.Tests.Core;
 
 /// <summary>Logging never throws, keeps every start's lines, and a fault repeated every frame is counted, not repeated.</summary>
+[Collection(ProcessWide.Name)]
 public class LogTests
 {
     /// <summary>A disk that is full (or read-only) from the first byte.</summary>

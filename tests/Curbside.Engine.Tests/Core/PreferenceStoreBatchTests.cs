@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Curbside.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class PreferenceStoreBatchTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-batch-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Curbside.Engine.Tests.Core;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(ProcessWide.Name)]
 public sealed class PreferenceStoreInspectTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-inspect-" + Guid.NewGuid().ToString("N"));

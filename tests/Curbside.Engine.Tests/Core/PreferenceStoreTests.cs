@@ -2,6 +2,7 @@ using Curbside.Engine;
 
 namespace Curbside.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class PreferenceStoreTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-prefs-" + Guid.NewGuid().ToString("N"));
@@ -103,6 +104,7 @@ public class DataFolderTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class PreferenceStoreBusyTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-prefs-busy-" + Guid.NewGuid().ToString("N"));

@@ -77,8 +77,8 @@ public class SceneAndTemplateTests
     public void Single_and_additive_loads_by_name_and_build_index_with_kept_objects()
     {
         using var f = new Fixture();
-        SceneRegistry.Register("T-Menu", 901, s => s.Create("menu-root"));
-        SceneRegistry.Register("T-Map", 904, s => s.Create("map-root"));
+        Runtime.Current!.SceneRegistry.Register("T-Menu", 901, s => s.Create("menu-root"));
+        Runtime.Current!.SceneRegistry.Register("T-Map", 904, s => s.Create("map-root"));
         Assert.Equal(904, Scenes.BuildIndexOf("T-Map"));
         Assert.Equal("T-Map", Scenes.NameAt(904));
 
@@ -110,7 +110,7 @@ public class SceneAndTemplateTests
         using var f = new Fixture();
         int builds = 0;
         var calls = f.Calls;
-        SceneRegistry.Register("T-Held", 902, s =>
+        Runtime.Current!.SceneRegistry.Register("T-Held", 902, s =>
         {
             builds++;
             s.Create("held-root").Add(new Recorder { Into = calls, Id = "held" });

@@ -90,7 +90,7 @@ public class NamedInputTests : IDisposable
     [Fact]
     public void UnknownNamesReadNothingAndWarnOnce()
     {
-        Log.ClearRecent();
+        _host.Runtime.Logged.Clear();
         Frame(() => { });
         foreach (var n in new[] { "Nitro", "Nitro", "joystick button x", "1_5st axis" })
         {
@@ -99,7 +99,7 @@ public class NamedInputTests : IDisposable
         }
         Assert.Equal(0f, In.Axis("2_10th axis"));   // valid names beyond the pad's axes read 0 without a warning
         Assert.Equal(0f, In.Axis("1_13th axis"));
-        Assert.Equal(3, Log.RecentLines.Count(l => l.Level == Log.Level.Warning));
+        Assert.Equal(3, _host.Runtime.Logged.Lines.Count(l => l.Level == Log.Level.Warning));
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Curbside.Engine.Tests.Physics;
 
 namespace Curbside.Engine.Tests.Packages;
 
+// Counts this thread's allocated bytes, which beside busy parallel tests has picked up stray bytes: runs alone.
+[Collection(ProcessWide.Name)]
 public sealed class ImpactDeformerTests : IDisposable
 {
     readonly Fixture _f = new();

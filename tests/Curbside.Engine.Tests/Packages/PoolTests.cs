@@ -3,6 +3,8 @@ using Curbside.Engine.Tests.Core;
 
 namespace Curbside.Engine.Tests.Packages;
 
+// Counts this thread's allocated bytes, which beside busy parallel tests has picked up stray bytes: runs alone.
+[Collection(ProcessWide.Name)]
 public sealed class PoolTests : IDisposable
 {
     /// <summary>Shared by every copy of a template (plain objects are not copied), so a test sees all lives.</summary>
@@ -34,7 +36,9 @@ public sealed class PoolTests : IDisposable
         _f.Dispose();
     }
 
-    void OnLog(Log.Line l) { if (l.Level != Log.Level.Info) _problems.Add(l.Text); }
+    // Other test classes log on their own threads meanwhile; only this test's lines count.
+    readonly int _thread = Environment.CurrentManagedThreadId;
+    void OnLog(Log.Line l) { if (l.Level != Log.Level.Info && Environment.CurrentManagedThreadId == _thread) _problems.Add(l.Text); }
 
     Entity Template(string name)
     {

@@ -21,7 +21,7 @@ public sealed class RouteLineTests : IDisposable
         route.SetPoints(Corners);
         var line = e.Get<LineStrip>()!;
         Assert.Same(line, route.Line);
-        Assert.True(RenderWorld.Lines.Contains(line));           // the host draws it
+        Assert.True(_f.Host.Runtime.Render.Lines.Contains(line));           // the host draws it
         Assert.Equal(new Vector3(0, 1002, 30), line.Points[1]);
         Assert.Equal(Corners, route.Points);                     // kept as given
         Assert.Equal(70, route.Length, 3);

@@ -317,7 +317,7 @@ public class BodyTests
         using var s = new PhysicsScene();
         s.Floor();
         var warnings = new List<string>();
-        void OnLog(Log.Line l) { if (l.Level == Log.Level.Warning) warnings.Add(l.Text); }
+        void OnLog(Log.Line l) { if (l.Level == Log.Level.Warning && Runtime.Current == s.Host.Runtime) warnings.Add(l.Text); }
         Log.Written += OnLog;
         try
         {

@@ -60,6 +60,8 @@ internal sealed class PhysicsScene : IDisposable
 
     void OnLog(Log.Line line)
     {
+        // Other tests log on their own threads at the same time; only this world's lines count.
+        if (Runtime.Current != Host.Runtime) return;
         if (line.Level == Log.Level.Error) Errors.Add(line.Text);
     }
 

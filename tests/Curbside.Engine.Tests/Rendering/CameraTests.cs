@@ -97,10 +97,10 @@ public sealed class CameraTests : IDisposable
         var other = MakeCamera(Vector3.Zero, Quaternion.Identity, tag: "Untagged");
         var main = MakeCamera(Vector3.One, Quaternion.Identity);
         Assert.Same(main, Camera.Main);
-        Assert.True(Camera.All.Contains(other));
+        Assert.True(Runtime.Current!.Render.Cameras.Contains(other));
         main.Entity.SetActive(false);
         Assert.Null(Camera.Main);
-        Assert.False(Camera.All.Contains(main));
+        Assert.False(Runtime.Current!.Render.Cameras.Contains(main));
         main.Entity.SetActive(true);
         Assert.Same(main, Camera.Main);
     }
@@ -113,10 +113,10 @@ public sealed class CameraTests : IDisposable
         cam.RenderOnce();
         cam.RenderOnce();
         Assert.True(cam.RenderOnceRequested);
-        Assert.Single(RenderWorld.RenderOnceQueue, cam);
+        Assert.Single(Runtime.Current!.Render.RenderOnceQueue, cam);
         Assert.Same(cam.Target, RenderTarget.Find("mirror-test"));
         cam.Target.Release();
         Assert.Null(RenderTarget.Find("mirror-test"));
-        RenderWorld.RenderOnceQueue.Clear();
+        Runtime.Current!.Render.RenderOnceQueue.Clear();
     }
 }

@@ -6,11 +6,13 @@ public sealed class CaptureTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-capture-" + Guid.NewGuid().ToString("N"));
 
-    public CaptureTests() { Directory.CreateDirectory(_dir); Log.ToConsole = false; ScreenCapture.Reset(); }
+    readonly Runtime _rt = new();
+
+    public CaptureTests() { Directory.CreateDirectory(_dir); Log.ToConsole = false; }
 
     public void Dispose()
     {
-        ScreenCapture.Reset();
+        _rt.Shutdown();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -56,33 +58,33 @@ public sealed class CaptureTests : IDisposable
         var saved = new List<string>();
         var failed = new List<string>();
         Action<string> s = saved.Add, f = failed.Add;
-        ScreenCapture.Saved += s;
-        ScreenCapture.Failed += f;
+        Runtime.Current!.Render.Capture.Saved += s;
+        Runtime.Current!.Render.Capture.Failed += f;
         try
         {
             var good = Path.Combine(_dir, "shots", "a.png");
             var blocker = Path.Combine(_dir, "file");
             File.WriteAllText(blocker, "not a folder");
             var bad = Path.Combine(blocker, "b.png");
-            ScreenCapture.Request(good);
-            ScreenCapture.Request(bad);
-            Assert.True(ScreenCapture.Pending);
-            Assert.Null(ScreenCapture.ReadScreen());   // headless: nothing drawn
+            Runtime.Current!.Render.Capture.Request(good);
+            Runtime.Current!.Render.Capture.Request(bad);
+            Assert.True(Runtime.Current!.Render.Capture.Pending);
+            Assert.Null(Runtime.Current!.Host.ReadScreen?.Invoke());   // headless: nothing drawn
 
             var taken = new List<string>();
-            Assert.True(ScreenCapture.TakePending(taken));
-            Assert.False(ScreenCapture.Pending);
-            ScreenCapture.Fulfil(Picture(4, 4), taken);
+            Assert.True(Runtime.Current!.Render.Capture.TakePending(taken));
+            Assert.False(Runtime.Current!.Render.Capture.Pending);
+            Runtime.Current!.Render.Capture.Fulfil(Picture(4, 4), taken);
             Assert.Equal(new[] { good }, saved);
             Assert.Equal(new[] { bad }, failed);
             Assert.Equal(4, Png.Load(good).Width);
-            Assert.NotNull(ScreenCapture.LastCapture);
-            Assert.Throws<ArgumentException>(() => ScreenCapture.Request(" "));
+            Assert.NotNull(Runtime.Current!.Render.Capture.LastCapture);
+            Assert.Throws<ArgumentException>(() => Runtime.Current!.Render.Capture.Request(" "));
         }
         finally
         {
-            ScreenCapture.Saved -= s;
-            ScreenCapture.Failed -= f;
+            Runtime.Current!.Render.Capture.Saved -= s;
+            Runtime.Current!.Render.Capture.Failed -= f;
         }
     }
 }
@@ -92,6 +94,7 @@ public sealed class ImageEffectTests
     [Fact]
     public void PassesNeedAWindowAndTwoDifferentLiveTargets()
     {
+        var rt = new Runtime();
         var a = new RenderTarget("fx-a", 8, 8);
         var b = new RenderTarget("fx-b", 8, 8);
         try
@@ -99,12 +102,12 @@ public sealed class ImageEffectTests
             Assert.False(ImageEffects.Blit(a, b, ImageEffect.BlurHorizontal));   // headless: nothing to draw with
             Assert.Throws<ArgumentException>(() => ImageEffects.Blit(a, a, ImageEffect.Copy));
             var calls = new List<ImageEffect>();
-            RenderHost.Blit = (s, d, fx, p, c, second) => calls.Add(fx);
+            Runtime.Current!.Host.Blit = (s, d, fx, p, c, second) => calls.Add(fx);
             Assert.True(ImageEffects.Blit(a, b, ImageEffect.Composite, second: a));
             b.Release();
             Assert.False(ImageEffects.Blit(a, b, ImageEffect.Copy));
             Assert.Equal(new[] { ImageEffect.Composite }, calls);
         }
-        finally { RenderHost.Blit = null; a.Release(); b.Release(); }
+        finally { a.Release(); b.Release(); rt.Shutdown(); }
     }
 }

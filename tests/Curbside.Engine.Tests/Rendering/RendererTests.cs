@@ -57,18 +57,18 @@ public sealed class RendererTests : IDisposable
     {
         var e = _f.Scene.Create("thing");
         var r = e.Add(new MeshRenderer(Mesh.Box(Vector3.One)));
-        Assert.True(RenderWorld.Renderers.Contains(r));
+        Assert.True(Runtime.Current!.Render.Renderers.Contains(r));
         r.IsEnabled = false;
-        Assert.False(RenderWorld.Renderers.Contains(r));
+        Assert.False(Runtime.Current!.Render.Renderers.Contains(r));
         r.IsEnabled = true;
         e.SetActive(false);
-        Assert.False(RenderWorld.Renderers.Contains(r));
+        Assert.False(Runtime.Current!.Render.Renderers.Contains(r));
         e.SetActive(true);
         Entity.DestroyNow(e);
-        Assert.False(RenderWorld.Renderers.Contains(r));
+        Assert.False(Runtime.Current!.Render.Renderers.Contains(r));
         var template = new Entity("template");
         var tr = template.Add(new MeshRenderer(Mesh.Box(Vector3.One)));
-        Assert.False(RenderWorld.Renderers.Contains(tr));
+        Assert.False(Runtime.Current!.Render.Renderers.Contains(tr));
     }
 
     [Fact]
@@ -110,16 +110,16 @@ public sealed class RendererTests : IDisposable
     {
         try
         {
-            RenderSettings.FogEnabled = false;
-            Assert.Equal(0, RenderSettings.FogFactor(1000));
-            RenderSettings.FogEnabled = true;
-            RenderSettings.FogMode = FogMode.Linear; RenderSettings.FogStart = 80; RenderSettings.FogEnd = 120;
-            Assert.Equal(0, RenderSettings.FogFactor(50));
-            Assert.Equal(0.5f, RenderSettings.FogFactor(100), 4);
-            Assert.Equal(1, RenderSettings.FogFactor(500));
-            RenderSettings.FogMode = FogMode.Exponential; RenderSettings.FogDensity = 0.008f;
-            Assert.Equal(1 - MathF.Exp(-0.8f), RenderSettings.FogFactor(100), 4);
+            Runtime.Current!.Render.Settings.FogEnabled = false;
+            Assert.Equal(0, Runtime.Current!.Render.Settings.FogFactor(1000));
+            Runtime.Current!.Render.Settings.FogEnabled = true;
+            Runtime.Current!.Render.Settings.FogMode = FogMode.Linear; Runtime.Current!.Render.Settings.FogStart = 80; Runtime.Current!.Render.Settings.FogEnd = 120;
+            Assert.Equal(0, Runtime.Current!.Render.Settings.FogFactor(50));
+            Assert.Equal(0.5f, Runtime.Current!.Render.Settings.FogFactor(100), 4);
+            Assert.Equal(1, Runtime.Current!.Render.Settings.FogFactor(500));
+            Runtime.Current!.Render.Settings.FogMode = FogMode.Exponential; Runtime.Current!.Render.Settings.FogDensity = 0.008f;
+            Assert.Equal(1 - MathF.Exp(-0.8f), Runtime.Current!.Render.Settings.FogFactor(100), 4);
         }
-        finally { RenderSettings.Reset(); }
+        finally { Runtime.Current!.Render.Settings.Reset(); }
     }
 }

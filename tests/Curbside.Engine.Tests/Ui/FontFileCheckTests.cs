@@ -3,6 +3,7 @@ using Curbside.Engine.Ui;
 namespace Curbside.Engine.Tests.Ui;
 
 /// <summary>A broken font file is turned away before the rasteriser (which trusts every offset) can read it.</summary>
+[Collection(ProcessWide.Name)]
 public class FontFileCheckTests
 {
     const string SystemFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";

@@ -2,6 +2,7 @@ using Curbside.Engine.Ui;
 
 namespace Curbside.Engine.Tests.Ui;
 
+[Collection(ProcessWide.Name)]
 public class FontLocatorTests
 {
     [Fact]

@@ -4,15 +4,17 @@ namespace Curbside.Engine.Tests.Ui;
 
 public class LocalizationTests : IDisposable
 {
+    readonly Runtime _rt = new();
+
     public LocalizationTests()
     {
         Log.ToConsole = false;
-        Prefs.Store = PreferenceStore.InMemory();
-        Localization.Clear();
-        Localization.LoadTable("KEY,English,Italian,German\ncrashed,Crashed!,Incidente!,\n\"price\",\"Price: 1,000\",Prezzo\nlevelcomplete,Ride\\ncomplete");
+        Localization.LoadTable(Table);
     }
 
-    public void Dispose() => Localization.Clear();
+    const string Table = "KEY,English,Italian,German\ncrashed,Crashed!,Incidente!,\n\"price\",\"Price: 1,000\",Prezzo\nlevelcomplete,Ride\\ncomplete";
+
+    public void Dispose() => _rt.Shutdown();
 
     [Theory]
     [InlineData("Italian", "crashed", "Incidente!")]
@@ -32,7 +34,7 @@ public class LocalizationTests : IDisposable
     public void LanguageIsKeptInThePreferenceStoreAndChangesAreAnnounced()
     {
         int changes = 0;
-        Localization.LanguageChanged += Count;
+        _rt.Localization.LanguageChanged += Count;
         try
         {
             Localization.CurrentLanguage = "French";
@@ -41,7 +43,7 @@ public class LocalizationTests : IDisposable
             Assert.Equal("Accident !", Localization.Get("crashed"));
             Assert.Equal(1, changes);
         }
-        finally { Localization.LanguageChanged -= Count; }
+        finally { _rt.Localization.LanguageChanged -= Count; }
         void Count() => changes++;
     }
 
@@ -49,6 +51,7 @@ public class LocalizationTests : IDisposable
     public void LabelWithAKeyFollowsTheLanguage()
     {
         using var f = new UiFixture();
+        Localization.LoadTable(Table);   // the fixture's own world starts with no texts
         var label = f.Add<Label>("title", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(600, 40));
         label.Key = "crashed";
         f.Host.Frame();
@@ -61,10 +64,10 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void BadRowsAreSkippedWithAWarningAndAMissingResourceIsReported()
     {
-        Log.ClearRecent();
+        _rt.Logged.Clear();
         Assert.Equal(1, Localization.LoadTable("KEY,English\n,orphan\nok,Fine\n"));
         Assert.Equal("Fine", Localization.Get("ok"));
         Assert.False(Localization.LoadResource("Texts/no_such_table"));
-        Assert.True(Log.WarningCount >= 2);
+        Assert.True(_rt.Logged.WarningCount >= 2);
     }
 }

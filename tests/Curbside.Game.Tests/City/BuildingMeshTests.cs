@@ -9,6 +9,7 @@ namespace Curbside.Game.Tests.City;
 /// side, running once each way. A hole (a gable left open, a slab without its underside) leaves an edge with a
 /// face on one side only, which shows as a gap or a see-through roof.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class BuildingMeshTests
 {
     public static TheoryData<int> Maps => new() { 0, 1 };

@@ -16,11 +16,8 @@ public class CityDriveTests
     [InlineData(1)]
     public void ACarAtTheSpawnPointSettlesOnTheRoadAndDrivesDownTheStreet(int map)
     {
-        Log.ToConsole = false;
-        using var host = new HeadlessHost(0.035f);
-        host.Runtime.MakeCurrent();
-        host.Runtime.Clock.FixedStep = 0.035f;
-        GameContent.Register();
+        using var game = GameTestHost.Create(0.035f).WithFixedStep(0.035f).WithGameContent().Build();
+        var host = game.Host;
         var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
         var spawn = scene.Roots.First(r => r.Name == scene.Name).Get<Map>()!.spawn_point!;
         var template = VehicleBodies.Build(0, showroom: false);

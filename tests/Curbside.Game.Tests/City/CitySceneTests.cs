@@ -19,8 +19,7 @@ public sealed class CitySceneFixture : IDisposable
         {
             if (_maps.TryGetValue(map, out var m)) { m.Host.Runtime.MakeCurrent(); return m; }
             var host = new HeadlessHost();
-            host.Runtime.MakeCurrent();
-            GameContent.Register();
+            GameContent.Register(host.Runtime);
             var scene = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
             host.Frame();   // the placeholder loader swaps late in the first frame
             host.Frame();
@@ -57,7 +56,7 @@ public class CitySceneTests
     public void MapSceneSitsAtItsBuildIndexWithTheMapOnARootNamedAfterIt(int map)
     {
         var m = MapOf(map, out var scene);
-        Assert.Equal(map + 4, SceneRegistry.ByName(scene.Name)!.BuildIndex);
+        Assert.Equal(map + 4, Runtime.Current!.SceneRegistry.ByName(scene.Name)!.BuildIndex);
         Assert.NotNull(m.spawn_point);
         var plan = CityGenerator.ForMap(map);
         Assert.Equal(plan.LanesOf(LaneKind.Road).Count(), m.waypoints.Length);
@@ -111,9 +110,11 @@ public class CitySceneTests
         {
             Assert.NotEmpty(s.semafoare);
             Assert.Equal(s.Entity.GetAllInChildren<SemaforPart>().Count, s.semafoare.Length);
+            // the controller runs from the first frame: one approach may go, the rest wait at red
+            Assert.Equal(1, s.semafoare.Count(p => p.isOn));
             foreach (var part in s.semafoare)
             {
-                Assert.Equal("semaforOff", part.Entity.Tag);
+                Assert.Equal(part.isOn ? "semaforOn" : "semaforOff", part.Entity.Tag);
                 var c = part.Entity.Get<BoxCollider>();
                 Assert.True(c != null && c.IsTrigger, $"{s.Name}/{part.Name} has no trigger");
                 // each group is a lamp of this approach's own head that really changes its look when switched
@@ -122,13 +123,14 @@ public class CitySceneTests
                     var lamp = Assert.Single(group);
                     Assert.Equal(part.Entity.Child(name), lamp.Entity);
                     var r = lamp.Get<MeshRenderer>()!;
-                    Assert.Equal(name == "red" ? lamp.matOn : lamp.matOff, r.Material);
+                    bool lit = name == "red" ? !part.isOn : name == "green" && part.isOn;
+                    Assert.Equal(lit ? lamp.matOn : lamp.matOff, r.Material);
                     lamp.TurnLight(true);
                     var on = r.Material!;
                     lamp.TurnLight(false);
                     Assert.NotEqual(Vector4.Zero, on.Emission);
                     Assert.Equal(Vector4.Zero, r.Material!.Emission);
-                    lamp.TurnLight(name == "red");
+                    lamp.TurnLight(lit);
                 }
             }
         }

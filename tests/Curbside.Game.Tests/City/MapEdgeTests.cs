@@ -15,6 +15,7 @@ public class MapEdgeTests
 {
     sealed class MapRig : IDisposable
     {
+        readonly GameTestHost _game;
         public readonly HeadlessHost Host;
         public readonly Scene Scene;
         public readonly Map Map;
@@ -22,11 +23,8 @@ public class MapEdgeTests
 
         public MapRig(int map)
         {
-            Log.ToConsole = false;
-            Host = new HeadlessHost(DriveFixture.Step);
-            Host.Runtime.MakeCurrent();
-            Host.Runtime.Clock.FixedStep = DriveFixture.Step;
-            GameContent.Register();
+            _game = GameTestHost.Create(DriveFixture.Step).WithFixedStep(DriveFixture.Step).WithGameContent().Build();
+            Host = _game.Host;
             Scene = Host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
             Map = Scene.Roots.First(r => r.Name == Scene.Name).Get<Map>()!;
             Plan = CityGenerator.ForMap(map);
@@ -39,7 +37,7 @@ public class MapEdgeTests
             return car;
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => _game.Dispose();
     }
 
     public static TheoryData<int> Maps => new() { 0, 1 };

@@ -4,21 +4,22 @@ using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class CameraComponentTests : IDisposable
 {
-    readonly HeadlessHost H = new(0.02f);
+    readonly GameTestHost G = GameTestHost.Create(0.02f).Build();
+    HeadlessHost H => G.Host;
     readonly Scene S;
     readonly Entity Target;
 
     public CameraComponentTests()
     {
-        Log.ToConsole = false;
         S = H.Runtime.Scenes.CreateEmpty("cameras");
         Target = S.Create("target");
         H.Frame();
     }
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => G.Dispose();
 
     [Fact]
     public void The_pose_follower_copies_its_targets_world_pose_late_in_the_frame()

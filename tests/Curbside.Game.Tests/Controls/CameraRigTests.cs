@@ -4,6 +4,7 @@ using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class CameraRigTests
 {
     static void AssertBodyLayer(ControlsRig r, int layer)

@@ -5,11 +5,13 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class ControllerMappingTableTests : IDisposable
 {
-    readonly HeadlessHost H = new(0.02f);
+    readonly GameTestHost G = GameTestHost.Create(0.02f).Build();
+    HeadlessHost H => G.Host;
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => G.Dispose();
 
     [Fact]
     public void The_mapping_panel_lists_every_row_of_the_key_map_in_place_of_its_lines()

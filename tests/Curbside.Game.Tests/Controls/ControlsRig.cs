@@ -13,6 +13,7 @@ namespace Curbside.Game.Tests.Controls;
 /// </summary>
 public sealed class ControlsRig : IDisposable
 {
+    readonly GameTestHost _game;
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public readonly Entity Car;
@@ -25,15 +26,9 @@ public sealed class ControlsRig : IDisposable
 
     public ControlsRig(bool interiorChange = true, bool humanHide = true)
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost(0.02f);
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        HeldControls.RestartPressed();
-        Level.loadGame = 0;
-        Level.map_level = 0;
-        Level.multiplayer = 0;
-        Scene = Host.Runtime.Scenes.CreateEmpty("controls-test");
+        _game = GameTestHost.Create(0.02f).WithScene("controls-test").Build();
+        Host = _game.Host;
+        Scene = _game.Scene!;
 
         var car = new Entity("car");
         var train = car.Add<Drivetrain>();
@@ -113,14 +108,5 @@ public sealed class ControlsRig : IDisposable
         return rig;
     }
 
-    public void Dispose()
-    {
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        HeldControls.RestartPressed();
-        Time.Scale = 1f;
-        Level.loadGame = 0;
-        Level.map_level = 0;
-        Host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

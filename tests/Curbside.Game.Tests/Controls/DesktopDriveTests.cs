@@ -13,44 +13,18 @@ namespace Curbside.Game.Tests.Controls;
 /// controller, so the keys reach the car through the controller path; or, as with --touch, no controller and the
 /// mouse working the on-screen controls.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class DesktopDriveTests : IDisposable
 {
-    readonly HeadlessHost _host = new(frameTime: 0.05f);
-    readonly HashSet<Key> _held = new();
+    readonly GameTestHost _game = GameTestHost.Create(frameTime: 0.05f)
+        .WithDrivingScene()
+        .WithMap("Flat", 4, BuildMap)
+        .WithVehicle(0)
+        .WithKeys()
+        .Build();
+    HeadlessHost _host => _game.Host;
 
-    public DesktopDriveTests()
-    {
-        Log.ToConsole = false;
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.controller_connected = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("Flat", 4, BuildMap);
-        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
-        Level.SetVehicle(0);
-        var input = _host.Runtime.Input;
-        GameInputConfig.Install(input, touch: false);
-        input.SetJoystickNames(new[] { "Keyboard" });
-        _host.ScriptInput = _ =>
-        {
-            for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, _held.Contains(k));
-        };
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        Time.Scale = 1f;
-        AudioListener.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 
     static void BuildMap(Scene s)
     {
@@ -62,21 +36,9 @@ public sealed class DesktopDriveTests : IDisposable
         root.Add<Map>().spawn_point = spawn.Transform;
     }
 
-    MainGameplay StartDrive()
-    {
-        _host.Runtime.Scenes.LoadNow("Gameplay");
-        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.True(_host.RunUntil(() => main.go && main.engine_on, 400));
-        return main;
-    }
+    MainGameplay StartDrive() => _game.StartDrive(m => m.go && m.engine_on, 400);
 
-    void Tap(Key k)
-    {
-        _held.Add(k);
-        _host.Frame();
-        _held.Remove(k);
-        _host.Frame();
-    }
+    void Tap(Key k) => _game.Tap(k);
 
     [Fact]
     public void The_keys_drive_steer_and_switch_the_view_through_the_controller_path()
@@ -87,14 +49,14 @@ public sealed class DesktopDriveTests : IDisposable
         var start = car.Position;
         var forward = car.Forward;
 
-        _held.Add(Key.W);
+        _game.Hold(Key.W);
         _host.RunSeconds(3f);
         Assert.True(Vector3.Dot(car.Position - start, forward) > 3f, $"moved {car.Position - start}");
 
         float heading = car.Euler.Y;
-        _held.Add(Key.D);
+        _game.Hold(Key.D);
         _host.RunSeconds(2f);
-        _held.Clear();
+        _game.ReleaseAll();
         Assert.True(Mathx.DeltaAngle(heading, car.Euler.Y) > 5f, $"turned {Mathx.DeltaAngle(heading, car.Euler.Y)}");
 
         var rig = Entity.Find("MainCamera")!.Get<CameraController>()!;

@@ -8,23 +8,14 @@ using Curbside.Game.Tests.Hud;
 namespace Curbside.Game.Tests.Controls;
 
 /// <summary>The driving screen's buttons as the scene builds them, carrying the dispatcher, worked by the mouse.</summary>
+[Collection(GameState.Name)]
 public sealed class DrivingScreenButtonsTests : IDisposable
 {
     readonly DrivingScreenFixture D;
 
-    public DrivingScreenButtonsTests()
-    {
-        Log.ClearRecent();
-        HeldControls.RestartPressed();
-        D = new DrivingScreenFixture();
-    }
+    public DrivingScreenButtonsTests() => D = new DrivingScreenFixture();
 
-    public void Dispose()
-    {
-        HeldControls.RestartPressed();
-        MainGameplay.paused = false;
-        D.Dispose();
-    }
+    public void Dispose() => D.Dispose();
 
     [Fact]
     public void Every_button_of_the_screen_carries_a_dispatcher_with_a_known_action()
@@ -32,7 +23,7 @@ public sealed class DrivingScreenButtonsTests : IDisposable
         var buttons = Entity.FindAll<InputController>(includeInactive: true);
         Assert.True(buttons.Count > 30, $"{buttons.Count} dispatchers");
         foreach (var b in buttons) Assert.NotEqual(InputController.Action.None, b.FirstAction());
-        foreach (var line in Log.RecentLines) Assert.DoesNotContain("action flag", line.Text);
+        foreach (var line in D.Host.Runtime.Logged.Lines) Assert.DoesNotContain("action flag", line.Text);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Tests.Controls;
 
 /// <summary>The button highlight moved by the arrow keys over a three by three grid of buttons.</summary>
+[Collection(GameState.Name)]
 public sealed class GamepadFocusTests : IDisposable
 {
     readonly HeadlessHost H = new(0.02f);
@@ -164,15 +165,15 @@ public sealed class GamepadFocusTests : IDisposable
 
         var menu = S.Create("menu pads").Add(new GamepadButtonsMenu { buttons = new[] { Grid[1, 0].Entity } });
         GamepadButtonsMenu.can_press_ok = true;
-        H.Runtime.Input.KeyboardPadName = null;
-        H.Frame();
+        Game.Frontend.MainMenu.controller_connected = false;
         menu.SetActiveBtn(0);
         Assert.True(GamepadButtonsMenu.can_press_ok);
         Assert.Same(Grid[2, 2], Hovered);
-        H.Runtime.Input.SetJoystickNames(new[] { "Some Pad" });
+        Game.Frontend.MainMenu.controller_connected = true;
         menu.SetActiveBtn(0);
         Assert.False(GamepadButtonsMenu.can_press_ok);
         Assert.Same(Grid[1, 0], Hovered);
         GamepadButtonsMenu.can_press_ok = true;
+        Game.Frontend.MainMenu.controller_connected = false;
     }
 }

@@ -9,6 +9,7 @@ using Curbside.Game.State;
 namespace Curbside.Game.Tests.Controls;
 
 /// <summary>The lever of the driving screen as built, worked by a finger on a 1280x720 screen.</summary>
+[Collection(GameState.Name)]
 public sealed class HShifterTests : IDisposable
 {
     readonly ControlsRig R = new();

@@ -6,6 +6,7 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Tests.Controls;
 
 /// <summary>The inside view looking round the cabin and springing back onto the driver's eye line.</summary>
+[Collection(GameState.Name)]
 public sealed class InteriorCameraTests
 {
     static CamTouchInt Inside(ControlsRig r)

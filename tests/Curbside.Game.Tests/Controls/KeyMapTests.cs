@@ -3,14 +3,15 @@ using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class KeyMapTests : IDisposable
 {
-    readonly HeadlessHost H = new(0.02f);
+    readonly GameTestHost G = GameTestHost.Create(0.02f).Build();
+    HeadlessHost H => G.Host;
     readonly HashSet<Key> _held = new();
 
     public KeyMapTests()
     {
-        Log.ToConsole = false;
         GameInputConfig.Install(H.Runtime.Input, touch: false);
         H.ScriptInput = _ =>
         {
@@ -19,7 +20,7 @@ public sealed class KeyMapTests : IDisposable
         H.Frame();
     }
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => G.Dispose();
 
     InputState In => H.Runtime.Input;
 

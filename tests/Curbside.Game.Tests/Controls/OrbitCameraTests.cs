@@ -6,6 +6,7 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Tests.Controls;
 
 /// <summary>The exterior and garage orbits under mouse drags, the wheel, two fingers and the camera stick.</summary>
+[Collection(GameState.Name)]
 public sealed class OrbitCameraTests
 {
     /// <summary>One frame with the mouse at a point (button held or not) and the wheel turned.</summary>
@@ -168,7 +169,7 @@ public sealed class OrbitCameraTests
         var cam = Exterior(r, out var rig);
         r.Host.RunSeconds(5f);
         var still = cam.Transform.Position;
-        ((ICameraRig)rig).shake = OrbitCamera.CrashShake;
+        ((ICameraRig)rig).ShakeExterior(0.5f);
         r.Host.Frame();
         Assert.NotEqual(still, cam.Transform.Position);
         Assert.InRange(Vector3.Distance(still, cam.Transform.Position), 0f, cam.shakeAmount + 0.05f);
@@ -202,6 +203,7 @@ public sealed class OrbitCameraTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class GarageCameraTests : IDisposable
 {
     readonly HeadlessHost H = new(0.02f);

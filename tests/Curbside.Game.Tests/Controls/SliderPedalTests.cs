@@ -7,6 +7,7 @@ using Curbside.Game.Tests.Hud;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class SliderPedalTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Controls;
 
+[Collection(GameState.Name)]
 public sealed class TouchSteeringWheelTests : IDisposable
 {
     readonly ControlsRig R = new();

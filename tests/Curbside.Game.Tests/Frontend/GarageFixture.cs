@@ -12,19 +12,18 @@ namespace Curbside.Game.Tests.Frontend;
 /// </summary>
 public sealed class GarageFixture : IDisposable
 {
-    public readonly HeadlessHost Host;
+    readonly GameTestHost _game;
+    public HeadlessHost Host => _game.Host;
+    public Runtime Runtime => _game.Runtime;
     public readonly VehicleChooser Garage;
     public readonly Entity Root;
-    readonly PreferenceStore _before;
 
     public GarageFixture(PreferenceStore store, Action? seed = null)
     {
-        Log.ToConsole = false;
-        _before = Prefs.Store;
-        GameContent.Register();
-        Host = new HeadlessHost(0.02f, store: store);
-        seed?.Invoke();
-        var scene = Host.Runtime.Scenes.CreateEmpty("garage-test");
+        var b = GameTestHost.Create(0.02f).WithGameContent().WithPrefs(store).WithScene("garage-test");
+        if (seed != null) b.WithPrefs(seed);
+        _game = b.Build();
+        var scene = _game.Scene!;
         Root = scene.Create("Panel_Garage");
         Root.Add<Panel>();
         Garage = GaragePanelUi.Build(scene, Root);
@@ -61,9 +60,5 @@ public sealed class GarageFixture : IDisposable
         Assert.Equal(id, Garage.currVehicle);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Prefs.Store = _before;
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -7,6 +7,7 @@ using Curbside.Game.State;
 namespace Curbside.Game.Tests.Frontend;
 
 /// <summary>Buying, unlocking, choosing, paints, parts and the plate, worked by the garage's own buttons.</summary>
+[Collection(GameState.Name)]
 public sealed class GarageTests
 {
     [Fact]
@@ -97,7 +98,7 @@ public sealed class GarageTests
         using var g = GarageFixture.InMemory(() => Level.SetGold(500));
         g.ShowVehicle(2);
         g.Click("btn_purchase");
-        Assert.Equal("1", Prefs.Store.GetInt("vehiclepurchased20").ToString());
+        Assert.Equal("1", Prefs.GetInt("vehiclepurchased20").ToString());
         g.Click("btn_next");
         Assert.Equal(8, g.Garage.currVehicle);
         Assert.Equal(0, Level.GetPurchasedVehicle(8, 0));
@@ -105,8 +106,8 @@ public sealed class GarageTests
         Assert.True(GarageFixture.Shown(g.Find("btn_buy")));
         foreach (int id in new[] { 1, 3, 4, 5, 6, 8, 12 }) Assert.Equal(0, Level.GetPurchasedVehicle(id, 0));
         // The first vehicle and the free one count as owned from the first garage on.
-        Assert.Equal(1, Prefs.Store.GetInt("vehiclepurchased00"));
-        Assert.Equal(1, Prefs.Store.GetInt("vehiclepurchased70"));
+        Assert.Equal(1, Prefs.GetInt("vehiclepurchased00"));
+        Assert.Equal(1, Prefs.GetInt("vehiclepurchased70"));
     }
 
     [Fact]
@@ -148,14 +149,11 @@ public sealed class GarageTests
     [InlineData(-1, 350000, 100)]
     public void Price_tables(int id, int money, int gold)
     {
-        var before = Prefs.Store;
-        Prefs.Store = PreferenceStore.InMemory();
-        try
+        using var world = GameTestHost.Create().Build();
         {
             Assert.Equal(money, VehicleChooser.MoneyPrice(id));
             Assert.Equal(gold, VehicleChooser.GoldPrice(id));
         }
-        finally { Prefs.Store = before; }
     }
 
     [Fact]
@@ -196,13 +194,13 @@ public sealed class GarageTests
                 g.Host.Frame();
                 Assert.False(g.Garage.paints[12].active);
                 Assert.Equal(-1, VehicleChooser.StoredPaint(3));
-                Prefs.Store.Dispose();
+                g.Runtime.Prefs.Dispose();
             }
             using var again = new GarageFixture(PreferenceStore.Open(path));
             Assert.Equal(12, VehicleChooser.StoredPaint(0));
             Assert.True(again.Garage.paints[12].active);
             Assert.Equal(VehiclePaints.GetColorByID(12), again.Garage.showroom_vehicle!.ShownPaint());
-            Prefs.Store.Dispose();
+            again.Runtime.Prefs.Dispose();
         }
         finally
         {
@@ -303,14 +301,11 @@ public sealed class GarageTests
     [InlineData("GOOD-1", "GOOD-1")]
     public void A_stored_plate_that_cannot_be_shown_reads_as_the_default(string stored, string read)
     {
-        var before = Prefs.Store;
-        Prefs.Store = PreferenceStore.InMemory();
-        try
+        using var world = GameTestHost.Create().Build();
         {
             Prefs.SetString("licenseplatetxt", stored);
             Assert.Equal(read, Level.GetLicensePlateText());
         }
-        finally { Prefs.Store = before; }
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class DoorAndWiperTests : IDisposable
 {
     readonly VehicleRig _rig;

@@ -63,9 +63,8 @@ public sealed class DriveDeterminismTests
         Assert.True(first.SawReverse && first.SawForward, "the script did not put the car both into reverse and a forward gear");
     }
 
-    // Today the random source and the preference store are shared by every runtime in the process, so the other
-    // world's seed and setting show up in this one.
-    [Fact(Skip = "waits for per-world state in Runtime")]
+    // The other world's seed, setting and keys must not show up in this one.
+    [Fact]
     public void A_drive_stepped_alongside_another_runtime_matches_the_drive_run_alone()
     {
         var alone = Record(StartDrive(Seed, Script));
@@ -85,8 +84,8 @@ public sealed class DriveDeterminismTests
             together.Add(mine);
             otherTrace.Add(other);
         }
-        mine.Host.Dispose();
-        other.Host.Dispose();
+        mine.Game.Dispose();
+        other.Game.Dispose();
 
         AssertSameDrive(alone, together);
     }
@@ -97,7 +96,8 @@ public sealed class DriveDeterminismTests
 
     sealed class Drive
     {
-        public required HeadlessHost Host;
+        public required GameTestHost Game;
+        public HeadlessHost Host => Game.Host;
         public required MainGameplay Main;
         public required Entity Car;
         public required RigidBody Body;
@@ -108,28 +108,12 @@ public sealed class DriveDeterminismTests
     /// <summary>The driving scene on the city map with vehicle 0, the desktop's key map, and the keys scripted.</summary>
     static Drive StartDrive(int seed, (float from, float to, Key key)[] script, float sensitivity = 0.25f)
     {
-        Log.ToConsole = false;
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        Time.Scale = 1f;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        var host = new HeadlessHost(FrameTime, seed);
-        host.Runtime.MakeCurrent();
-        GameContent.Register();
-        Level.map = 0;
-        Level.SetVehicle(0);
-        Level.SetSensitivity(sensitivity);
+        var game = GameTestHost.Create(FrameTime).WithSeed(seed).WithGameContent().WithKeys()
+            .WithPrefs(() => { Level.SetVehicle(0); Level.SetSensitivity(sensitivity); })
+            .Build();
+        var host = game.Host;
         var input = host.Runtime.Input;
-        GameInputConfig.Install(input, touch: false);
-        input.SetJoystickNames(new[] { "Keyboard" });
-
-        host.Runtime.Scenes.LoadNow("Gameplay");
-        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.True(host.RunUntil(() => main.go && main.engine_on, 600), "the drive did not start");
+        var main = game.StartDrive(m => m.go && m.engine_on, 600);
         Assert.Equal("map_city", main.map?.Entity.Name);
 
         // The script's clock starts now; frames count from the host's frame number handed to the hook.
@@ -145,7 +129,7 @@ public sealed class DriveDeterminismTests
         var car = main.vehicle!.Entity;
         return new Drive
         {
-            Host = host, Main = main, Car = car,
+            Game = game, Main = main, Car = car,
             Body = car.Get<RigidBody>()!, Train = car.Get<Drivetrain>()!,
             Wheels = car.GetAllInChildren<Wheel>().ToArray(),
         };
@@ -159,7 +143,7 @@ public sealed class DriveDeterminismTests
             d.Host.Run(FramesPerSecond);
             trace.Add(d);
         }
-        d.Host.Dispose();
+        d.Game.Dispose();
         return trace;
     }
 

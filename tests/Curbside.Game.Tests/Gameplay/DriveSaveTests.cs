@@ -12,59 +12,45 @@ namespace Curbside.Game.Tests.Gameplay;
 /// Menu, loading and driving scenes over a preference file on disk: what a drive saves, what the next run of the
 /// program finds, and which map the menu's next drive loads.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class DriveSaveTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-save-" + Guid.NewGuid().ToString("N"));
     string PrefsFile => Path.Combine(_dir, "prefs.db");
     PreferenceStore _store;
-    HeadlessHost _host;
+    GameTestHost _game;
+    HeadlessHost _host => _game.Host;
 
-    public DriveSaveTests()
-    {
-        Log.ToConsole = false;
-        Log.ClearRecent();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("MainMenu", 1, MainMenuScene.Build);
-        SceneRegistry.Register("LoadGameplay", 2, LoadGameplayScene.Build);
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
-        SceneRegistry.Register("MapE", 8, s => BuildMap(s, "MapE"));
-        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
-        (_store, _host) = StartProgram();
-    }
+    public DriveSaveTests() => (_store, _game) = StartProgram();
 
     public void Dispose()
     {
-        _host.Dispose();
+        _game.Dispose();
         _store.Dispose();
-        Prefs.Store = PreferenceStore.InMemory();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        AudioListener.Reset();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>What a fresh run of the program has: the file's store and nothing left in memory.</summary>
-    (PreferenceStore, HeadlessHost) StartProgram()
+    (PreferenceStore, GameTestHost) StartProgram()
     {
         var store = PreferenceStore.Open(PrefsFile);
-        var host = new HeadlessHost(frameTime: 0.05f, store: store);
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        return (store, host);
+        var game = GameTestHost.Create(frameTime: 0.05f)
+            .WithPrefs(store)
+            .WithMap("MainMenu", 1, MainMenuScene.Build)
+            .WithMap("LoadGameplay", 2, LoadGameplayScene.Build)
+            .WithDrivingScene()
+            .WithMap("MapA", 4, s => BuildMap(s, "MapA"))
+            .WithMap("MapE", 8, s => BuildMap(s, "MapE"))
+            .WithVehicle(0, choose: false)
+            .Build();
+        return (store, game);
     }
 
     void RestartProgram()
     {
-        _host.Dispose();
+        _game.Dispose();
         _store.Dispose();
-        (_store, _host) = StartProgram();
+        (_store, _game) = StartProgram();
     }
 
     static void BuildMap(Scene s, string name)
@@ -89,8 +75,8 @@ public sealed class DriveSaveTests : IDisposable
     {
         _host.Runtime.Scenes.LoadNow("MainMenu");
         _host.Frame();
-        Level.map = menuMap;   // the player's map choice, after the menu opened
-        _host.Runtime.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Button>()!);
+        // The player's map choice, made on the career map panel.
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host, () => Level.map = menuMap);
         return Driving();
     }
 

@@ -12,35 +12,13 @@ namespace Curbside.Game.Tests.Gameplay;
 /// The driving scene's timed rules, each read just before and just after its boundary: the popup gate, the end of a
 /// refill, a turn signal's auto-cancel, the cover fades and the on-screen wheel's reveal.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class DriveTimingTests : IDisposable
 {
     const float FrameTime = 0.02f;
-    readonly HeadlessHost _host = new(FrameTime);
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        Time.Scale = 1f;
-        AudioListener.Reset();
-    }
-
-    /// <summary>The driving scene on a flat map with vehicle 0, in touch mode with the given steering mode.</summary>
-    MainGameplay StartDrive(int drivingMode = 1)
-    {
-        Log.ToConsole = false;
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.controller_connected = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("Flat", 4, s =>
+    readonly GameTestHost _game = GameTestHost.Create(FrameTime)
+        .WithDrivingScene()
+        .WithMap("Flat", 4, s =>
         {
             var root = s.Create("Flat");
             var ground = new Entity("ground", root);
@@ -48,17 +26,20 @@ public sealed class DriveTimingTests : IDisposable
             var spawn = new Entity("spawn", root);
             spawn.Transform.Position = new Vector3(0, 0.05f, 0);
             root.Add<Map>().spawn_point = spawn.Transform;
-        });
-        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
-        Level.SetVehicle(0);
+        })
+        .WithVehicle(0)
+        .WithKeys(touch: true)
+        .Build();
+    HeadlessHost _host => _game.Host;
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>The driving scene on a flat map with vehicle 0, in touch mode with the given steering mode.</summary>
+    MainGameplay StartDrive(int drivingMode = 1)
+    {
         Level.SetSetDrivingPopup(1);
         Level.SetDrivingMode(drivingMode);
-        GameInputConfig.Install(_host.Runtime.Input, touch: true);
-
-        _host.Runtime.Scenes.LoadNow("Gameplay");
-        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.True(_host.RunUntil(() => main.go, 100), "the drive did not start");
-        return main;
+        return _game.StartDrive(maxFrames: 100);
     }
 
     /// <summary>Steps frames until at least <paramref name="seconds"/> of game time have passed since the mark.</summary>

@@ -9,37 +9,20 @@ using Curbside.Game.State;
 namespace Curbside.Game.Tests.Gameplay;
 
 /// <summary>The driving scene from load to a running engine, with one small map scene and the real vehicle 0.</summary>
+[Collection(GameState.Name)]
 public sealed class DrivingSceneSetUpTests : IDisposable
 {
     static readonly Vector3 SpawnAt = new(10f, 0.05f, 5f);
-    readonly HeadlessHost _host = new(frameTime: 0.05f);
+    readonly GameTestHost _game = GameTestHost.Create(frameTime: 0.05f)
+        .WithDrivingScene()
+        .WithMap("MapA", 4, s => BuildMap(s, "MapA"))
+        .WithMap("MapB", 5, s => BuildMap(s, "MapB"))
+        .WithVehicle(0, choose: false)
+        .WithVehicle(3, choose: false)
+        .Build();
+    HeadlessHost _host => _game.Host;
 
-    public DrivingSceneSetUpTests()
-    {
-        Log.ToConsole = false;
-        Log.ClearRecent();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.controller_connected = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        SceneRegistry.Register("Gameplay", 3, GameplayScene.Build);
-        SceneRegistry.Register("MapA", 4, s => BuildMap(s, "MapA"));
-        SceneRegistry.Register("MapB", 5, s => BuildMap(s, "MapB"));
-        Resources.RegisterTemplate("Vehicles/car0", () => VehicleTemplates.BuildDrivable(0));
-        Resources.RegisterTemplate("Vehicles/car3", () => VehicleTemplates.BuildDrivable(3));
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        AudioListener.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 
     static void BuildMap(Scene s, string name)
     {
@@ -55,24 +38,9 @@ public sealed class DrivingSceneSetUpTests : IDisposable
         map.finish_points = new[] { finish.Add<Curbside.Game.World.FinishPoint>() };
     }
 
-    MainGameplay StartDrive()
-    {
-        _host.Runtime.Scenes.LoadNow("Gameplay");
-        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.True(_host.RunUntil(() => main.go, 30));
-        return main;
-    }
+    MainGameplay StartDrive() => _game.StartDrive();
 
-    void Reload(ref MainGameplay main)
-    {
-        _host.Runtime.Scenes.Load("Gameplay");
-        _host.Frame();
-        var next = Entity.Find("Main")!.Get<MainGameplay>()!;
-        Assert.NotSame(main, next);
-        main = next;
-        var m = main;
-        Assert.True(_host.RunUntil(() => m.go, 30));
-    }
+    void Reload(ref MainGameplay main) => main = _game.RestartDrive();
 
     [Fact]
     public void The_chosen_vehicle_stands_at_the_spawn_point_with_its_engine_running_lamps_lit_and_sound_playing()
@@ -131,7 +99,7 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     [Fact]
     public void Test_mode_on_the_test_ground_spawns_the_test_vehicle_and_stores_category_0()
     {
-        SceneRegistry.Register("Gameplay", 3, s =>
+        Runtime.Current!.SceneRegistry.Register("Gameplay", 3, s =>
         {
             GameplayScene.Build(s);
             foreach (var root in s.Roots)
@@ -174,7 +142,7 @@ public sealed class DrivingSceneSetUpTests : IDisposable
         Assert.NotNull(main.vehicle);
         Assert.Equal(0, main.vehicle!.id);
         Assert.Equal(7, Level.GetVehicle());
-        Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Error && l.Text.Contains("Vehicles/car7"));
+        Assert.Contains(_host.Runtime.Logged.Lines, l => l.Level == Log.Level.Error && l.Text.Contains("Vehicles/car7"));
     }
 
     [Theory]
@@ -182,14 +150,14 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     [InlineData(-3)]   // build index 1 is the menu, not a map
     public void A_missing_map_scene_drives_on_the_test_ground(int menuIndex)
     {
-        SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
+        Runtime.Current!.SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
         Level.map = menuIndex;
         var main = StartDrive();
         Assert.Equal("TestGround", main.tempMap!.Name);
         Assert.True(main.tempMap.ActiveSelf);
         Assert.NotNull(main.vehicle);
         Assert.Equal(main.map!.spawn_point!.Position, main.tempVehicle!.Transform.Position);
-        Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Warning && l.Text.Contains("test ground"));
+        Assert.Contains(_host.Runtime.Logged.Lines, l => l.Level == Log.Level.Warning && l.Text.Contains("test ground"));
         Assert.Null(Entity.Find("MenuMarker"));
     }
 

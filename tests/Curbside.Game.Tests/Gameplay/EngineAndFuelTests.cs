@@ -5,6 +5,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class EngineAndFuelTests : IDisposable
 {
     readonly VehicleRig _rig = new();

@@ -4,18 +4,17 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class GraphicsPresetTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    readonly GameTestHost _game = GameTestHost.Create(1f / 60f).WithScene("preset").Build();
+    HeadlessHost _host => _game.Host;
     readonly Camera _cam;
     readonly MainGameplay _main = new();
 
     public GraphicsPresetTests()
     {
-        Log.ToConsole = false;
-        RenderSettings.Reset();
-        _host = new HeadlessHost();
-        var scene = _host.Runtime.Scenes.CreateEmpty("preset");
+        var scene = _game.Scene!;
         var camEntity = scene.Create("MainCamera");
         camEntity.Tag = "MainCamera";
         _cam = camEntity.Add(new Camera { Far = 1500f });
@@ -27,11 +26,7 @@ public sealed class GraphicsPresetTests : IDisposable
         _host.Frame();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        RenderSettings.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(0, 120f, 120f, 110f, 70f, 70f, 120f, false)]
@@ -41,7 +36,7 @@ public sealed class GraphicsPresetTests : IDisposable
     public void Each_level_sets_the_draw_distances_fog_and_step(int level, float main, float buildings, float traffic,
         float vegetation, float props, float roads, bool fogKept)
     {
-        RenderSettings.FogEnabled = true;
+        Runtime.Current!.Render.Settings.FogEnabled = true;
         Time.FixedStep = 0.02f;
         Level.SetDeviceRange(level);
         _main.DeviceRange();
@@ -52,9 +47,9 @@ public sealed class GraphicsPresetTests : IDisposable
         Assert.Equal((200f, traffic, buildings, props, vegetation, roads), (t[4], t[11], t[14], t[15], t[16], t[17]));
         Assert.Equal(traffic - 50f, t[23]);   // people vanish 50 m closer than traffic at every level
         Assert.Equal((100f, 200f, 0f), (t[26], t[28], t[0]));
-        Assert.Equal((80f, main), (RenderSettings.FogStart, RenderSettings.FogEnd));
-        Assert.Equal(fogKept, RenderSettings.FogEnabled);
-        Assert.False(RenderSettings.Shadows);
+        Assert.Equal((80f, main), (Runtime.Current!.Render.Settings.FogStart, Runtime.Current!.Render.Settings.FogEnd));
+        Assert.Equal(fogKept, Runtime.Current!.Render.Settings.FogEnabled);
+        Assert.False(Runtime.Current!.Render.Settings.Shadows);
         Assert.Equal(0.035f, Time.FixedStep);
     }
 
@@ -64,13 +59,13 @@ public sealed class GraphicsPresetTests : IDisposable
     public void A_level_outside_the_table_leaves_the_scene_as_it_is(int level)
     {
         Time.FixedStep = 0.02f;
-        RenderSettings.FogEnabled = true;
+        Runtime.Current!.Render.Settings.FogEnabled = true;
         Level.SetDeviceRange(level);
         _main.DeviceRange();
         Assert.Equal(1500f, _cam.Far);
         Assert.All(_cam.LayerCullDistances, d => Assert.Equal(0f, d));
-        Assert.True(RenderSettings.FogEnabled);
-        Assert.True(RenderSettings.Shadows);
+        Assert.True(Runtime.Current!.Render.Settings.FogEnabled);
+        Assert.True(Runtime.Current!.Render.Settings.Shadows);
         Assert.Equal(0.02f, Time.FixedStep);
     }
 }

@@ -4,6 +4,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class TrailerTests : IDisposable
 {
     readonly VehicleRig _rig;

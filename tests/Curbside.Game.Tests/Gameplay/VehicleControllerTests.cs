@@ -4,6 +4,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class VehicleControllerTests : IDisposable
 {
     readonly VehicleRig _rig = new();

@@ -5,6 +5,7 @@ using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class VehicleLampTests : IDisposable
 {
     static readonly Material On = new("on", new Vector4(1, 1, 1, 1));

@@ -15,6 +15,7 @@ public readonly record struct InputRead(float Throttle, float Brake, float Steer
 /// </summary>
 public sealed class VehicleRig : IDisposable
 {
+    readonly GameTestHost _game;
     public readonly HeadlessHost Host;
     public readonly Entity Car;
     public readonly Vehicle Vehicle;
@@ -25,11 +26,9 @@ public sealed class VehicleRig : IDisposable
 
     public VehicleRig(Action<Vehicle>? configure = null, float frameTime = 0.05f)
     {
-        Host = new HeadlessHost(frameTime);
-        Log.ToConsole = false;
-        MainGameplay.paused = false;
-        Level.ResetHandOver();
-        var scene = Host.Runtime.Scenes.CreateEmpty("Test");
+        _game = GameTestHost.Create(frameTime).WithScene("Test").Build();
+        Host = _game.Host;
+        var scene = _game.Scene!;
 
         var car = new Entity("car");
         Drivetrain = car.Add<Drivetrain>();
@@ -65,9 +64,5 @@ public sealed class VehicleRig : IDisposable
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
-    public void Dispose()
-    {
-        MainGameplay.paused = false;
-        Host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

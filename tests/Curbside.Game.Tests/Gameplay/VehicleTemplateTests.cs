@@ -7,22 +7,15 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Gameplay;
 
+[Collection(GameState.Name)]
 public sealed class VehicleTemplateTests : IDisposable
 {
-    readonly HeadlessHost _host = new(frameTime: 0.05f);
+    readonly GameTestHost _game = GameTestHost.Create(frameTime: 0.05f).Build();
+    HeadlessHost _host => _game.Host;
 
-    public VehicleTemplateTests()
-    {
-        Log.ToConsole = false;
-        Resources.Clear();
-        VehicleTemplates.Register();
-    }
+    public VehicleTemplateTests() => VehicleTemplates.Register();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Resources.Clear();
-    }
+    public void Dispose() => _game.Dispose();
 
     public static IEnumerable<object[]> Ids()
     {

@@ -12,6 +12,7 @@ namespace Curbside.Game.Tests.Hud;
 /// Every layout the driving screen offers, at the window sizes players use: no visible control may lie over
 /// another, nor over the dashboard, the minimap, the ride read-outs or the shifter's gate.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class ControlOverlapTests
 {
     // The cards a control must not cover; their own contents are theirs.

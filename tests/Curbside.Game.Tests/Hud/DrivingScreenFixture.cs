@@ -35,11 +35,5 @@ public sealed class DrivingScreenFixture : IDisposable
     public static bool Shown(Entity? e) => e != null && e.ActiveInHierarchy;
     public static bool Shown(FlyPanel? p) => p?.main_obj != null && p.main_obj.ActiveSelf;
 
-    public void Dispose()
-    {
-        Time.Scale = 1f;
-        AudioListener.Reset();
-        MainGameplay.controller_connected = false;
-        F.Dispose();
-    }
+    public void Dispose() => F.Dispose();
 }

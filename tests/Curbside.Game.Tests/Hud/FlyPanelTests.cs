@@ -4,6 +4,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class FlyPanelTests
 {
     [Fact]

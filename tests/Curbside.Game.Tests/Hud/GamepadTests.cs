@@ -4,6 +4,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class GamepadTests
 {
     /// <summary>Gives the controller its each-frame call (the controller itself is not run in these tests).</summary>

@@ -12,6 +12,7 @@ namespace Curbside.Game.Tests.Hud;
 /// <summary>A real vehicle on a flat road with the driving screen, its HUD pass run every frame.</summary>
 public sealed class HudDrive : IDisposable
 {
+    readonly GameTestHost _game;
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public readonly MainGameplay Main = new();
@@ -28,15 +29,11 @@ public sealed class HudDrive : IDisposable
 
     public HudDrive(int speedUnit, int gearbox = 0, int drivingMode = 1)
     {
-        Log.ToConsole = false;
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        Host = new HeadlessHost(0.035f);
-        Host.Runtime.Clock.FixedStep = 0.035f;
-        Level.SetSpeed(speedUnit);
-        Level.SetGear(gearbox);
-        Level.SetDrivingMode(drivingMode);
-        Scene = Host.Runtime.Scenes.CreateEmpty("hud-drive");
+        _game = GameTestHost.Create(0.035f).WithFixedStep(0.035f).WithScene("hud-drive")
+            .WithPrefs(() => { Level.SetSpeed(speedUnit); Level.SetGear(gearbox); Level.SetDrivingMode(drivingMode); })
+            .Build();
+        Host = _game.Host;
+        Scene = _game.Scene!;
         var ground = new Entity("road");
         ground.Transform.LocalPosition = new Vector3(0, -1f, 0);
         ground.Add(new BoxCollider { Size = new Vector3(6000f, 2f, 6000f) });
@@ -62,14 +59,10 @@ public sealed class HudDrive : IDisposable
         Host.RunSeconds(1f);
     }
 
-    public void Dispose()
-    {
-        Level.SetSpeed(0);
-        Level.SetGear(0);
-        Host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }
 
+[Collection(GameState.Name)]
 public sealed class HudDriveTests
 {
     [Theory]
@@ -179,6 +172,7 @@ public sealed class HudDriveTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class HudFuelOutTests
 {
     [Fact]

@@ -6,16 +6,14 @@ namespace Curbside.Game.Tests.Hud;
 /// <summary>A headless runtime with one empty scene, at 50 frames a second.</summary>
 public sealed class HudFixture : IDisposable
 {
+    readonly GameTestHost _game = GameTestHost.Create(0.02f).WithScene("hud-test").Build();
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
 
     public HudFixture()
     {
-        Log.ToConsole = false;
-        MainGameplay.paused = false;
-        MainGameplay.controller_connected = false;
-        Host = new HeadlessHost(0.02f);
-        Scene = Host.Runtime.Scenes.CreateEmpty("hud-test");
+        Host = _game.Host;
+        Scene = _game.Scene!;
     }
 
     /// <summary>A panel as the driving screen builds it: the FlyPanel on a holder, the panel object beneath.</summary>
@@ -30,9 +28,5 @@ public sealed class HudFixture : IDisposable
         return p;
     }
 
-    public void Dispose()
-    {
-        MainGameplay.paused = false;
-        Host.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

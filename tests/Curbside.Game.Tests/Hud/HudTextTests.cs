@@ -2,6 +2,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class HudTextTests
 {
     // (command, left on, right on) -> what the vehicle is asked for; null = nothing.

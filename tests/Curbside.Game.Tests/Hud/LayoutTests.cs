@@ -5,6 +5,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class LayoutTests
 {
     // Which touch controls show for a steering mode, pedal style, gearbox and pad.
@@ -88,6 +89,7 @@ public sealed class LayoutTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class PanelCommandTests
 {
     [Fact]
@@ -148,6 +150,7 @@ public sealed class PanelCommandTests
     }
 }
 
+[Collection(GameState.Name)]
 public sealed class StartLayoutTests
 {
     [Theory]

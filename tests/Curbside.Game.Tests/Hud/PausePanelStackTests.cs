@@ -9,6 +9,7 @@ namespace Curbside.Game.Tests.Hud;
 /// Escape over the panels that stack on the pause card and over the first-run steering choice: after every press
 /// the drive is in one state a player can make sense of, paused behind one panel or running with none over it.
 /// </summary>
+[Collection(GameState.Name)]
 public sealed class PausePanelStackTests : IDisposable
 {
     sealed class FrameDriver : Behaviour, ITick

@@ -5,6 +5,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class PauseTests
 {
     /// <summary>Counts scaled time, as every moving part of the world does.</summary>

@@ -5,6 +5,7 @@ using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Tests.Hud;
 
+[Collection(GameState.Name)]
 public sealed class PopupTests
 {
     static Popup MakePopup(HudFixture f)

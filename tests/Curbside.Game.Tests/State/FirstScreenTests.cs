@@ -6,35 +6,24 @@ using Curbside.Game.State;
 namespace Curbside.Game.Tests.State;
 
 /// <summary>The first whole screen (where a screenshot without a frame count is taken): the menu, or a drive once it is in view.</summary>
+[Collection(GameState.Name)]
 public sealed class FirstScreenTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    readonly GameTestHost _game;
+    HeadlessHost _host => _game.Host;
 
     public FirstScreenTests()
     {
-        Log.ToConsole = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        GameContent.Register();
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
         DeviceInfo.MemoryMbOverride = 4096;
         DeviceInfo.EnvironmentOverride = _ => null;
-        _host = new HeadlessHost(frameTime: 0.05f);
+        _game = GameTestHost.Create(frameTime: 0.05f).WithGameContent().Build();
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        _game.Dispose();
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
-        Level.ResetHandOver();
-        MainGameplay.ResetMapChoice();
-        MainGameplay.paused = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
     }
 
     string? Active => _host.Runtime.Scenes.Active?.Name;
@@ -46,9 +35,12 @@ public sealed class FirstScreenTests : IDisposable
         r.Scenes.LoadNow(Scenes.NameAt(0)!);
         Assert.True(_host.RunUntil(() => Active != "Start" || FirstScreen.IsUp(r), 400));
         Assert.Equal("MainMenu", Active);
-        Assert.True(FirstScreen.IsUp(r));
+        // The menu counts once its black cover has faded.
+        Assert.False(FirstScreen.IsUp(r));
+        Assert.True(_host.RunUntil(() => FirstScreen.IsUp(r), 80));
+        Assert.Equal("MainMenu", Active);
 
-        r.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Curbside.Engine.Ui.Button>()!);
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host);
         var seen = new List<string>();
         Assert.True(_host.RunUntil(() =>
         {

@@ -4,24 +4,17 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class IntroTests : IDisposable
 {
-    readonly HeadlessHost _host = new(frameTime: 0.02f);
-
-    public IntroTests()
-    {
-        SceneRegistry.Clear();
-        SceneRegistry.Register("MainMenu", 1, s => s.Create("MenuMarker"));
-        Screen.NeverSleep = false;
-        Log.ToConsole = false;
-    }
+    readonly GameTestHost _game = GameTestHost.Create(frameTime: 0.02f).WithMap("MainMenu", 1, s => s.Create("MenuMarker")).Build();
+    HeadlessHost _host => _game.Host;
 
     public void Dispose()
     {
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
-        _host.Dispose();
-        SceneRegistry.Clear();
+        _game.Dispose();
     }
 
     Intro StartUp(int memoryMb, string? lcAll = null, string? lcMessages = null, string? lang = null)
@@ -47,10 +40,9 @@ public sealed class IntroTests : IDisposable
     public void The_graphics_level_follows_memory_and_the_size_is_logged(int memoryMb, int expected)
     {
         Level.SetDeviceRange(3);
-        Log.ClearRecent();
         StartUp(memoryMb, lang: "en_GB.UTF-8");
         Assert.Equal(expected, Level.GetDeviceRange());
-        Assert.Contains(Log.RecentLines, l => l.Text == "DEVICE RAM: " + memoryMb);
+        Assert.Contains(_host.Runtime.Logged.Lines, l => l.Text == "DEVICE RAM: " + memoryMb);
         Assert.True(Screen.NeverSleep);
     }
 

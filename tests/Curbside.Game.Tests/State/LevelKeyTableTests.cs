@@ -4,6 +4,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class LevelKeyTableTests : IDisposable
 {
     enum Kind { Int, Float, String }
@@ -126,14 +127,15 @@ public sealed class LevelKeyTableTests : IDisposable
         I("levelstars123", 0, 0, int.MaxValue, () => Level.GetLevelStars(1, 2, 3), v => Level.SetLevelStars(1, 2, 3, v)),
     };
 
-    readonly PreferenceStore _before = Prefs.Store;
+    // The key accessors talk to the current runtime's store; each test swaps stores on this one.
+    readonly Runtime _rt = new();
     readonly string _dir = Path.Combine(Path.GetTempPath(), "curbside-level-" + Guid.NewGuid().ToString("N"));
 
-    public LevelKeyTableTests() => Prefs.Store = PreferenceStore.InMemory();
+    public LevelKeyTableTests() => _rt.MakeCurrent();
 
     public void Dispose()
     {
-        Prefs.Store = _before;
+        _rt.Shutdown();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -159,7 +161,7 @@ public sealed class LevelKeyTableTests : IDisposable
         foreach (var r in Table)
             if (!Equals(r.Get(), r.Default)) wrong.Add($"{r.Key}: {r.Get()} instead of {r.Default}");
         Assert.Empty(wrong);
-        Assert.Empty(Prefs.Store.Keys);
+        Assert.Empty(Runtime.Current!.Prefs.Keys);
     }
 
     [Fact]
@@ -171,11 +173,11 @@ public sealed class LevelKeyTableTests : IDisposable
         {
             var r = Table[i];
             var want = Sample(r, i);
-            if (!Equals(Raw(Prefs.Store, r), want)) wrong.Add($"{r.Key}: stored {Raw(Prefs.Store, r)} instead of {want}");
+            if (!Equals(Raw(Runtime.Current!.Prefs, r), want)) wrong.Add($"{r.Key}: stored {Raw(Runtime.Current!.Prefs, r)} instead of {want}");
             if (!Equals(r.Get(), Expected(r, want))) wrong.Add($"{r.Key}: read back {r.Get()} instead of {Expected(r, want)}");
         }
         Assert.Empty(wrong);
-        Assert.Equal(Table.Length, Prefs.Store.Keys.Count());
+        Assert.Equal(Table.Length, Runtime.Current!.Prefs.Keys.Count());
     }
 
     [Fact]
@@ -183,17 +185,17 @@ public sealed class LevelKeyTableTests : IDisposable
     {
         var path = Path.Combine(_dir, "prefs.db");
         var first = PreferenceStore.Open(path);
-        Prefs.Store = first;
+        Runtime.Current!.Prefs = first;
         for (int i = 0; i < Table.Length; i++) Table[i].Set(Sample(Table[i], i));
         first.Dispose();
 
         using var second = PreferenceStore.Open(path);
-        Prefs.Store = second;
+        Runtime.Current!.Prefs = second;
         var wrong = new List<string>();
         for (int i = 0; i < Table.Length; i++)
             if (!Equals(Table[i].Get(), Expected(Table[i], Sample(Table[i], i)))) wrong.Add($"{Table[i].Key}: {Table[i].Get()} after restart");
         Assert.Empty(wrong);
-        Prefs.Store = PreferenceStore.InMemory();
+        Runtime.Current!.Prefs = PreferenceStore.InMemory();
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class MapDataTests
 {
     [Theory]

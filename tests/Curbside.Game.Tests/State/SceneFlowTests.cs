@@ -5,33 +5,25 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    readonly GameTestHost _game;
+    HeadlessHost _host => _game.Host;
     readonly List<string> _visited = new();
 
     public SceneFlowTests()
     {
-        Log.ToConsole = false;
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
-        GameContent.Register();
-        Level.ResetHandOver();
         DeviceInfo.MemoryMbOverride = 4096;
         DeviceInfo.EnvironmentOverride = _ => null;
-        _host = new HeadlessHost(frameTime: 0.02f);
+        _game = GameTestHost.Create(frameTime: 0.02f).WithGameContent().Build();
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        _game.Dispose();
         DeviceInfo.MemoryMbOverride = null;
         DeviceInfo.EnvironmentOverride = null;
-        Level.ResetHandOver();
-        SceneRegistry.Clear();
-        Resources.Clear();
-        GameContent.Reset();
     }
 
     string? Active => _host.Runtime.Scenes.Active?.Name;
@@ -64,13 +56,12 @@ public sealed class SceneFlowTests : IDisposable
         _host.RunSeconds(1.5f);
         Assert.Equal("Start", Active);
         Assert.Equal(1f, Entity.Find("TitleCard")!.Get<Panel>()!.Alpha);
-        Assert.True(RunUntilScene("MainMenu", 200));
-
         Level.map = 3;   // left over from an earlier drive; the menu resets it
+        Assert.True(RunUntilScene("MainMenu", 200));
         _host.Frame();
         Assert.Equal(0, Level.map);
 
-        _host.Runtime.Ui.SimulateClick(Entity.Find("Menu/Drive")!.Get<Button>()!);
+        Curbside.Game.Tests.Frontend.MenuClicks.StartCareerDrive(_host);
         Assert.True(RunUntilScene("Gameplay", 100));
         Assert.Equal(1, Level.loadGame);
         Assert.Equal(0, Level.showads);

@@ -4,32 +4,26 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.State;
 
+[Collection(GameState.Name)]
 public sealed class TemplateLoaderTests : IDisposable
 {
     /// <summary>Tells a template's copies apart from each other and from placeholders.</summary>
     sealed class Mark : Component { public string from = ""; }
 
-    readonly HeadlessHost _host = new(frameTime: 0.02f);
+    readonly GameTestHost _game = GameTestHost.Create(frameTime: 0.02f).Build();
+    HeadlessHost _host => _game.Host;
     readonly Dictionary<string, int> _builds = new();
     readonly Scene _scene;
 
     public TemplateLoaderTests()
     {
-        Log.ToConsole = false;
-        Resources.Clear();
-        Level.ResetHandOver();
         foreach (var folder in new[] { "PrefabsLevels/", "Prefabs/", "Vegetation/" })
             foreach (var name in new[] { "house", "tree", "lamp", "kiosk" })
                 Template(folder + name, name);
         _scene = _host.Runtime.Scenes.CreateEmpty("map");
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Resources.Clear();
-        Level.ResetHandOver();
-    }
+    public void Dispose() => _game.Dispose();
 
     void Template(string path, string name)
     {
@@ -72,7 +66,7 @@ public sealed class TemplateLoaderTests : IDisposable
         var loader = _scene.Create("MainLoader").Add<MainLoader>();
         Assert.True(loader.done);
         Assert.Empty(loader.prefabs);
-        Assert.Contains(Log.RecentLines, l => l.Level == Log.Level.Error && l.Text.Contains("Texts/prefabs_levels"));
+        Assert.Contains(_host.Runtime.Logged.Lines, l => l.Level == Log.Level.Error && l.Text.Contains("Texts/prefabs_levels"));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class ScriptedController : CarControllerBase
 public sealed class DriveFixture : IDisposable
 {
     public const float Step = 0.035f;
+    readonly GameTestHost _game;
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public readonly Entity Car;
@@ -39,10 +40,9 @@ public sealed class DriveFixture : IDisposable
 
     public DriveFixture(int id, float frameTime = Step)
     {
-        Log.ToConsole = false;
-        Host = new HeadlessHost(frameTime);
-        Host.Runtime.Clock.FixedStep = Step;
-        Scene = Host.Runtime.Scenes.CreateEmpty("drive");
+        _game = GameTestHost.Create(frameTime).WithFixedStep(Step).WithScene("drive").Build();
+        Host = _game.Host;
+        Scene = _game.Scene!;
         var ground = new Entity("road");
         ground.Transform.LocalPosition = new Vector3(0, -1f, 0);
         ground.Add(new BoxCollider { Size = new Vector3(6000f, 2f, 6000f) });
@@ -77,5 +77,5 @@ public sealed class DriveFixture : IDisposable
         return maxSeconds;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _game.Dispose();
 }

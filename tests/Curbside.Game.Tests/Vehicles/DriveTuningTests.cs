@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Curbside.Game.Tests.Vehicles;
 
 /// <summary>Headless drives of the real vehicles at the game's physics step: does it feel like a car?</summary>
+[Collection(GameState.Name)]
 public class DriveTuningTests
 {
     readonly ITestOutputHelper _out;

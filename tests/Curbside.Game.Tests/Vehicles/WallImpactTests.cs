@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Curbside.Game.Tests.Vehicles;
 
 /// <summary>A car sent head-on into a building block at speed must stop at its face, whatever the speed.</summary>
+[Collection(GameState.Name)]
 public class WallImpactTests
 {
     readonly ITestOutputHelper _out;

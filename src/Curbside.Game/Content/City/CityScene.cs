@@ -238,6 +238,8 @@ public static class CityScene
             w.Highway = lane.Highway;
             w.max_cars = lane.MaxCars;
             w.AllowTrucks = lane.AllowTrucks;
+            // pedestrians walk their pavement with a path follower over the container's children
+            if (kind == LaneKind.Walk) c.Add<WaypointPath>();
             for (int i = 0; i < lane.Points.Count; i++)
                 new Entity("wp" + i, c).Transform.LocalPosition = lane.Points[i];
             list.Add(w);

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
+using Curbside.Game.Content.People;
 
 namespace Curbside.Game.Content.Scenes;
 
@@ -20,20 +23,29 @@ internal static class GameplayScene
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         main.sun_light = sun.Add(new Light { Kind = LightKind.Sun, Color = new Vector4(1f, 0.97f, 0.9f, 1f), Intensity = 1.1f });
-        RenderSettings.Sun = main.sun_light;
+        var look = Runtime.Current!.Render.Settings;
+        look.Sun = main.sun_light;
         // Haze in the sky's own colour, so the city fades out where the graphics level stops drawing it.
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = RenderSettings.SkyColor;
+        look.FogEnabled = true;
+        look.FogColor = look.SkyColor;
 
         var cam = scene.Create("MainCamera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 4f, -8f);
-        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f });
+        // The minimap model and its route lie high above the city for the minimap camera alone.
+        cam.Add(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1500f, CullingMask = ~((1 << Layers.Minimap) | (1 << Layers.MinimapLine)) });
         cam.Add<AudioListener>();
         DrivingControls.AddRig(cam, main);
         main.steering_wheel = DrivingControls.AddScreenControls(scene, main);
 
         main.fallback_map = BuildTestGround(scene);
+        TrafficCars.AddPool(scene);
+
+        MinimapRig.Build(scene, main);
+
+        // Pedestrians come from the pool and are sent out by the spawner once the map is in.
+        HumanTemplates.AddPool(scene.Create("Humans"));
+        main.pedestrians = scene.Create("Pedestrians").Add<AI_Pedestrians>();
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);

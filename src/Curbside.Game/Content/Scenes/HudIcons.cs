@@ -37,10 +37,13 @@ internal static class HudIcons
 
     static TextureData Get(string name, Func<float, float, bool> inside)
     {
-        if (Cache.TryGetValue(name, out var t)) return t;
-        t = Rasterise(name, inside);
-        Cache[name] = t;
-        return t;
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var t)) return t;
+            t = Rasterise(name, inside);
+            Cache[name] = t;
+            return t;
+        }
     }
 
     // White with coverage in alpha, 4x4 samples per pixel; shape space is -1..1 with y up.
@@ -124,8 +127,8 @@ internal static class HudIcons
         width = Math.Clamp(width, 2, 1024);
         height = Math.Clamp(height, 2, 1024);
         string key = "rounded_" + width + "x" + height + "_" + radius;
-        if (Cache.TryGetValue(key, out var t)) return t;
-        t = new TextureData(width, height) { Name = "hud_" + key };
+        lock (Cache) if (Cache.TryGetValue(key, out var cached)) return cached;
+        var t = new TextureData(width, height) { Name = "hud_" + key };
         float r = MathF.Min(radius, MathF.Min(width, height) * 0.5f);
         for (int py = 0; py < height; py++)
             for (int px = 0; px < width; px++)
@@ -138,8 +141,8 @@ internal static class HudIcons
                 t.SetPixel(px, py, 255, 255, 255, (byte)(a * 255));
             }
         t.Touch();
-        Cache[key] = t;
-        return t;
+        // Worlds on other threads may have drawn the same one meanwhile; the first stored wins.
+        lock (Cache) return Cache.TryAdd(key, t) ? t : Cache[key];
     }
 
     static bool Funnel(float x, float y) => x >= -0.33f && x <= 0.5f && MathF.Abs(y) <= 0.16f + (x + 0.33f) * 0.55f && !(x > 0.36f);

@@ -36,6 +36,7 @@ internal static class VehicleTemplates
         bool heavy = category != VehicleBodies.CategoryCar;
 
         var controller = root.Add<VehicleController>();
+        controller.WheelRayMask = Layers.DriveRays;
         var v = root.Add<Vehicle>();
         controller.vehicle = v;
         v.vehicleController = controller;
@@ -50,10 +51,37 @@ internal static class VehicleTemplates
         WireCameras(root);
         WireEffects(root, v, heavy);
         WireDriver(root, v);
+        WireBodyPanels(root);
         v.nameplate_text = root.Child(VehicleAnchors.Plate);
         v.money_text = root.FindDeep(VehicleAnchors.MeterText)?.Get<Text3D>();
         v.trailer_attach = root.Child(VehicleAnchors.TrailerHitch);
         return root;
+    }
+
+    /// <summary>Longest edge of a body panel's mesh, so a dent of the deformer's radius finds vertices to move.</summary>
+    public const float PanelEdge = 0.15f;
+
+    /// <summary>
+    /// The panels that dent in a crash: the body shell and every door. Wheels, lamps, glass-only parts, mirrors,
+    /// wipers, the cabin and the plates stay whole.
+    /// </summary>
+    public static List<MeshRenderer> BodyPanels(Entity root)
+    {
+        var panels = new List<MeshRenderer>();
+        var body = root.Child(VehicleAnchors.Body)?.Get<MeshRenderer>();
+        if (body != null) panels.Add(body);
+        var doors = root.Child(VehicleAnchors.Doors);
+        if (doors != null) panels.AddRange(doors.GetAllInChildren<MeshRenderer>(includeInactive: true));
+        return panels;
+    }
+
+    static void WireBodyPanels(Entity root)
+    {
+        var panels = BodyPanels(root);
+        foreach (var r in panels)
+            if (r.Mesh != null) r.Mesh = PanelMesh.Subdivide(r.Mesh, PanelEdge);
+        var deformer = root.Add<ImpactDeformer>();
+        deformer.Renderers = panels;
     }
 
     static void WireLamps(Entity root, Vehicle v)

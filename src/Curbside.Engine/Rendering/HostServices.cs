@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// What a host offers the engine for things that must happen at once (draw one camera now, read pixels back, measure
+/// text with the real font). Each runtime owns one (<see cref="Runtime.Host"/>); headless its calls are unset and
+/// the engine falls back to requests the next frame fulfils.
+/// </summary>
+public sealed class HostServices
+{
+    /// <summary>Draws one camera into its target (or the screen) right now.</summary>
+    public Action<Camera>? RenderCamera { get; set; }
+    /// <summary>Reads the screen's last drawn frame.</summary>
+    public Func<TextureData?>? ReadScreen { get; set; }
+    /// <summary>Reads a render target's pixels.</summary>
+    public Func<RenderTarget, TextureData?>? ReadTarget { get; set; }
+    /// <summary>Runs one image pass between render targets now.</summary>
+    public Action<RenderTarget, RenderTarget, ImageEffect, Vector4, Vector4, RenderTarget?>? Blit { get; set; }
+    /// <summary>Measures a text at a pixel size with the font the host draws; unset, the UI estimates.</summary>
+    public Func<string, float, Vector2>? MeasureText { get; set; }
+    /// <summary>True while a window draws the scenes.</summary>
+    public bool HasDisplay { get; set; }
+
+    /// <summary>Unplugs every call (the host is going away).</summary>
+    public void Clear()
+    {
+        RenderCamera = null; ReadScreen = null; ReadTarget = null; Blit = null; MeasureText = null; HasDisplay = false;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Game.World;
+
+/// <summary>
+/// Keeps one road populated: every 2 s it spawns traffic cars from the pool at waypoints inside a distance band
+/// around the player, never past its live-car limit, which the graphics level lowers on weak devices.
+/// </summary>
+public class AI_Traffic : Behaviour, ILateTick
+{
+    public const float PassInterval = 2f;
+    public const float OpeningMin = 15f, OpeningMax = 50f;
+
+    public MainGameplay? main;
+    public Entity? waypointContainer;
+    public Entity? truck;
+    public Transform[] waypoints = Array.Empty<Transform>();
+    public int totalCars;
+    public int maxCars = 2;
+    public Transform[] possibleWaypoints = Array.Empty<Transform>();
+    public int[] pWNumber = Array.Empty<int>();
+    public int pCounter;
+    public Transform[] lastWaypoints = Array.Empty<Transform>();
+    public int lCounter;
+    public float minimumDistance = 200f;
+    public float maximumDistance = 350f;
+    public bool closedTrack = true;
+    public bool highway;
+    public bool main_menu;
+    public bool headlights_on;
+    public float last_update;
+    public bool allow_trucks;
+
+    // the clearance query's answer list, reused by every pass
+    readonly List<Collider> _near = new();
+    bool _bound;
+
+    /// <summary>Binds the spawner to its road and runs the opening pass at once.</summary>
+    public void Go(MainGameplay? m_main, Entity? m_waypointContainer, Entity? m_truck, float minDist, float maxDist, bool closed, bool hw,
+        int mcars, bool mm, bool lights_on)
+    {
+        main = m_main;
+        waypointContainer = m_waypointContainer;
+        truck = m_truck;
+        closedTrack = closed;
+        GetWaypoints();
+        possibleWaypoints = new Transform[3];
+        pWNumber = new int[3];
+        lastWaypoints = new Transform[3];
+        minimumDistance = minDist;
+        maximumDistance = maxDist;
+        main_menu = mm;
+        maxCars = mcars;
+        headlights_on = lights_on;
+        allow_trucks = waypointContainer?.Get<Waypoints>()?.AllowTrucks ?? false;
+        maxCars = LimitFor(Level.GetDeviceRange(), mcars);
+        highway = hw;
+        _bound = true;
+        SpawnAroundPlayer();
+    }
+
+    /// <summary>
+    /// Live cars a road may hold at a graphics level: one at level 0, two at 1 and 2, the road's own at 3. A road
+    /// that asks for fewer is never raised, and a level out of range counts as the nearest one.
+    /// </summary>
+    public static int LimitFor(int level, int roadLimit)
+    {
+        level = Math.Clamp(level, 0, 3);
+        int cap = level == 0 ? 1 : level < 3 ? 2 : int.MaxValue;
+        return Math.Max(0, Math.Min(cap, roadLimit));
+    }
+
+    public void LateTick()
+    {
+        if (!_bound) return;
+        if (Time.Now - last_update > PassInterval)
+        {
+            last_update = Time.Now;
+            MyUpdate();
+        }
+    }
+
+    /// <summary>The periodic pass: cars only inside the band, heading toward or away from the player by a coin.</summary>
+    public void MyUpdate()
+    {
+        if (MainGameplay.paused || totalCars >= maxCars) return;
+        Walk(minimumDistance, maximumDistance);
+    }
+
+    /// <summary>The opening pass: a few cars close by, so the street is not empty at the start.</summary>
+    public void SpawnAroundPlayer() => Walk(OpeningMin, OpeningMax);
+
+    void Walk(float min, float max)
+    {
+        for (int i = 0; i < waypoints.Length; i++)
+        {
+            if (totalCars >= maxCars) return;
+            var w = waypoints[i];
+            if (w == null) continue;
+            int n = i + 1 < waypoints.Length ? i + 1 : 0;
+            var next = waypoints[n];
+            if (next == null || truck == null || !truck.Exists) continue;
+            var from = truck.Transform.Position;
+            float d = Vector3.Distance(from, w.Position);
+            float d2 = Vector3.Distance(from, next.Position);
+            int coin = Rand.Range(0, 2);
+            if (!(d > min)) continue;
+            if (coin == 1 ? !(d > d2) : !(d2 > d)) continue;
+            if (!(d < max)) continue;
+            if (CheckSomethingNear(w)) continue;
+            Spawn(w, n);
+        }
+    }
+
+    /// <summary>Spawns one car at a waypoint, heading for waypoint <paramref name="next_waypoint"/>.</summary>
+    public void Spawn(Transform? pos, int next_waypoint)
+    {
+        if (pos == null) return;
+        if (next_waypoint >= 0 && next_waypoint < waypoints.Length && waypoints[next_waypoint] != null)
+        {
+            var dir = waypoints[next_waypoint].Position - pos.Position;
+            dir.Y = 0;
+            if (dir.LengthSquared() > 1e-6f) pos.Rotation = Mathx.LookRotation(dir);
+        }
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        int k = Rand.Range(1, 7);
+        var car = pool?.Spawn("traffic" + k, pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
+        // counted only once it is really out: a missing pool or template must not fill the road with ghosts
+        if (car == null) return;
+        totalCars++;
+        var ai = car.Get<AI_Car>();
+        if (ai == null)
+        {
+            Log.Error($"traffic template '{car.Name}' has no car behaviour; returned to the pool");
+            totalCars--;
+            pool!.Despawn(car);
+            return;
+        }
+        ai.Initiate(this, closedTrack, waypoints, next_waypoint, truck?.Transform, highway, headlights_on, false);
+    }
+
+    /// <summary>True when a traffic vehicle is within 15 m of the waypoint (30 m on a highway road).</summary>
+    public bool CheckSomethingNear(Transform w)
+    {
+        _near.Clear();
+        Physics.OverlapSphere(w.Position, highway ? 30f : 15f, _near);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var c = _near[i];
+            if (c.Entity.Tag == "Traffic" || c.AttachedBody?.Entity.Tag == "Traffic") { _near.Clear(); return true; }
+        }
+        _near.Clear();
+        return false;
+    }
+
+    public void GetWaypoints() => waypoints = waypointContainer == null ? Array.Empty<Transform>() : GetAllChildren(waypointContainer.Transform);
+
+    public static Transform[] GetAllChildren(Transform t)
+    {
+        var list = new Transform[t.Children.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = t.Children[i];
+        return list;
+    }
+
+    public void DecreaseCars() => totalCars--;
+
+    /// <summary>Every traffic car out of the pool goes back, whichever spawner started it.</summary>
+    public static void KillAllCars()
+    {
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        var cars = new List<AI_Car>();
+        pool.GetActiveComponents(cars);
+        foreach (var c in cars) c.KillMe();
+    }
+
+    /// <summary>Distances are measured from a new player vehicle, and every car takes it as its player.</summary>
+    public void ChangeTarget(Transform p)
+    {
+        truck = p.Entity;
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        var cars = new List<AI_Car>();
+        pool.GetActiveComponents(cars);
+        foreach (var c in cars) c.player = p;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.World;
+
+namespace Curbside.Game.Tests.World;
+
+[Collection("city scenes")]
+public class TrafficSpawnerTests
+{
+    static AI_Traffic Spawner(TrafficWorld w, Waypoints road, float min = 120f, float max = 250f)
+    {
+        var s = w.Scene.Create("spawner_" + road.Entity.Name).Add<AI_Traffic>();
+        s.Go(null, road.Entity, w.Player, min, max, road.closed, road.Highway, road.max_cars, false, false);
+        return s;
+    }
+
+    static int LiveCarsOf(TrafficWorld w, AI_Traffic s)
+        => w.Pool.ActiveObjects.Count(e => e.Get<AI_Car>() is { go: true } c && c.trafficScript == s);
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 5)]
+    public void ASpawnerNeverExceedsItsGraphicsLevelLimitNorItsRoads(int level, int expectedLimit)
+    {
+        using var w = new TrafficWorld(level);
+        var road = w.TownRoad(40);
+        road.max_cars = 5;
+        var pts = TrafficWorld.Points(road);
+        w.Player.Transform.Position = pts[0].Position;
+        var s = Spawner(w, road);
+        Assert.Equal(Math.Min(expectedLimit, road.max_cars), s.maxCars);
+        int most = 0;
+        // the player tours the road, so the band keeps meeting new waypoints
+        for (int f = 0; f < 1200; f++)
+        {
+            if (f % 60 == 0) w.Player.Transform.Position = pts[(f / 60 * 3) % pts.Length].Position;
+            w.Host.Frame();
+            Assert.Equal(LiveCarsOf(w, s), s.totalCars);
+            most = Math.Max(most, s.totalCars);
+            Assert.True(s.totalCars <= s.maxCars, $"{s.totalCars} cars on a road limited to {s.maxCars}");
+        }
+        Assert.True(most >= 1, "the spawner never spawned");
+    }
+
+    [Fact]
+    public void TheOpeningPassSpawnsCloseByAndLaterPassesOnlyInsideTheBand()
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        road.max_cars = 30;
+        var pts = TrafficWorld.Points(road);
+        int mid = pts.Length / 2;
+        w.Player.Transform.Position = pts[mid].Position;
+        var s = Spawner(w, road);
+        var seen = new HashSet<AI_Car>();
+        foreach (var e in w.Pool.ActiveObjects)
+        {
+            var c = e.Get<AI_Car>()!;
+            seen.Add(c);
+            float d = Vector3.Distance(w.Player.Transform.Position, c.Transform.Position);
+            Assert.InRange(d, 14.5f, 50.5f);
+        }
+        int later = 0;
+        for (int f = 0; f < 900; f++)
+        {
+            w.Host.Frame();
+            foreach (var e in w.Pool.ActiveObjects)
+            {
+                var c = e.Get<AI_Car>()!;
+                if (!seen.Add(c)) continue;
+                later++;
+                float d = Vector3.Distance(w.Player.Transform.Position, c.Transform.Position);
+                Assert.True(d is > 119f and < 251f, $"a later pass spawned a car {d:F0} m from the player");
+            }
+        }
+        Assert.True(later > 0, "no later pass spawned a car");
+    }
+
+    [Fact]
+    public void NoCarSpawnsWhilePausedNorNextToAnotherTrafficCar()
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        var pts = TrafficWorld.Points(road);
+        var s = Spawner(w, road);
+        Assert.Equal(0, s.totalCars);   // the player stand-in is at the origin, far from this road
+        var blocker = w.Scene.Create("parked");
+        blocker.Tag = "Traffic";
+        blocker.Transform.Position = pts[3].Position;
+        blocker.Add(new BoxCollider { Size = new Vector3(2, 1.5f, 4) });
+        w.Host.Frame();
+        Assert.True(s.CheckSomethingNear(pts[3]));
+        Assert.False(s.CheckSomethingNear(pts[(3 + pts.Length / 2) % pts.Length]));
+
+        Curbside.Game.Gameplay.MainGameplay.paused = true;
+        w.Player.Transform.Position = pts[0].Position + new Vector3(0, 0, 150);
+        s.MyUpdate();
+        Assert.Equal(0, s.totalCars);
+    }
+
+    [Fact]
+    public void ACarFarBehindThePlayerReturnsToThePoolAndLowersItsSpawnersCount()
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        var pts = TrafficWorld.Points(road);
+        w.Player.Transform.Position = new Vector3(5000, 0, 5000);   // out of every band: the test spawns by hand
+        var s = Spawner(w, road);
+        w.Player.Transform.Position = pts[0].Position;
+        s.maxCars = 1;   // no pass adds cars of its own
+        s.Spawn(pts[5], 6);
+        Assert.Equal(1, s.totalCars);
+        var car = w.Pool.ActiveObjects.Single().Get<AI_Car>()!;
+        w.Host.RunSeconds(4f);
+        Assert.True(car.go, "the car went back while the player was near");
+
+        w.Player.Transform.Position = car.Transform.Position + new Vector3(400, 0, 0);
+        w.Host.RunSeconds(3.5f);
+        Assert.False(car.go);
+        Assert.False(car.Entity.ActiveSelf);
+        Assert.Equal(0, s.totalCars);
+        Assert.Equal(0, w.Pool.ActiveCount);
+        car.KillMe();   // a second return must not count twice
+        Assert.Equal(0, s.totalCars);
+    }
+
+    [Fact]
+    public void ACarAtTheEndOfAnOpenRoadGoesBackToThePool()
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        var pts = TrafficWorld.Points(road);
+        w.Player.Transform.Position = new Vector3(5000, 0, 5000);
+        var s = Spawner(w, road);
+        s.closedTrack = false;
+        s.maxCars = 1;
+        w.Player.Transform.Position = pts[^1].Position;
+        w.StopAllJunctions();
+        s.Spawn(pts[^3], pts.Length - 2);
+        var car = w.Pool.ActiveObjects.Single().Get<AI_Car>()!;
+        Assert.True(w.Host.RunUntil(() => !car.go, 1500), "the car kept driving past its road's end");
+        Assert.Equal(0, s.totalCars);
+    }
+}
