@@ -101,21 +101,33 @@ public sealed class GamepadFocus : Behaviour, ITick
         return best;
     }
 
+    /// <summary>
+    /// The button in that direction that lines up with this one (their spans across the move overlap), nearest
+    /// first; with none lined up, the nearest one off the line.
+    /// </summary>
     Button? Nearest(Button from, Vector2 d)
     {
-        var c = from.ScreenRect.Center;
+        var r = from.ScreenRect;
+        var c = r.Center;
+        bool horizontal = d.X != 0f;
         Button? best = null;
         float bestScore = float.MaxValue;
+        bool bestLined = false;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var o = _candidates[i];
             if (o == from) continue;
-            var v = o.ScreenRect.Center - c;
+            var rect = o.ScreenRect;
+            var v = rect.Center - c;
             float along = Vector2.Dot(v, d);
             if (along <= 1f) continue;
             float side = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            bool lined = horizontal
+                ? MathF.Min(r.Bottom, rect.Bottom) > MathF.Max(r.Y, rect.Y)
+                : MathF.Min(r.Right, rect.Right) > MathF.Max(r.X, rect.X);
             float score = along + side * SideWeight;
-            if (score < bestScore) { bestScore = score; best = o; }
+            if (bestLined && !lined) continue;
+            if ((lined && !bestLined) || score < bestScore) { bestScore = score; best = o; bestLined = lined; }
         }
         return best;
     }
