@@ -37,6 +37,7 @@ public sealed class CameraController : Behaviour, ITick, ICameraRig
     bool ICameraRig.IsInterior => curr_cam == InteriorView;
     bool ICameraRig.IsExterior => curr_cam == ExteriorView;
 
+
     public void ShakeExterior(float seconds)
     {
         if (curr_cam == ExteriorView && cam_exterior != null) cam_exterior.shake = seconds;

@@ -285,11 +285,13 @@ public sealed partial class MainGameplay : ILateTick
     {
         if (train == null) return;
         int gear = train.Gear;
-        if (transmission_mode == 1 && val_gear_man != null) val_gear_man.Text = ManualGearLetter(gear);
+        // The shifter's gears read as the manual gearbox's do.
+        bool manual = transmission_mode == 1 || transmission_mode == 2;
+        if (manual && val_gear_man != null) val_gear_man.Text = ManualGearLetter(gear);
         else if (transmission_mode == 0 && val_gear != null) val_gear.Text = AutomaticGearLetter(gear);
         // Both letters share the dashboard's gear box: only the gearbox in use shows its own.
         ShowObject(val_gear?.Entity, transmission_mode == 0);
-        ShowObject(val_gear_man?.Entity, transmission_mode == 1);
+        ShowObject(val_gear_man?.Entity, manual);
     }
 
     void UpdateFuelGauge(float dt)

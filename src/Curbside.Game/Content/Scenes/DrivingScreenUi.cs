@@ -35,6 +35,9 @@ internal static class DrivingScreenUi
     /// <summary>The render target the minimap camera draws into.</summary>
     public const string MinimapTarget = "minimap";
 
+    /// <summary>Side of the on-screen wheel's square in reference units: it ends below the signal row at 172.</summary>
+    public const float WheelArea = 156f;
+
     const int DepthHud = 0, DepthControls = 10, DepthInfo = 50, DepthPause = 70, DepthPopup = 90, DepthFades = 100;
 
     public static void Build(Scene scene, MainGameplay main)
@@ -197,13 +200,20 @@ internal static class DrivingScreenUi
         main.btn_steer_left = IconButton(layer, "btn_steer_left", BottomLeft, new(24, 24), new(132, 132), HudIcons.ArrowLeft, "steer_left", main, 72).Entity;
         main.btn_steer_right = IconButton(layer, "btn_steer_right", BottomLeft, new(170, 24), new(132, 132), HudIcons.ArrowRight, "steer_right", main, 72).Entity;
 
-        // The clutch is a slider: with one finger (or the mouse) it stays where it is left while the gear changes.
+        // The clutch is a slider that springs back up when let go, as the foot pedals do.
         var clutch = new Entity("btn_clutch", layer);
         // Shorter than the foot pedals, so it stays clear of the signal buttons above it.
         var clutchSlider = PedalSlider(clutch, "slider_clutch", BottomLeft, new(40, 24), "CLUTCH", main, nameof(MainGameplay.SliderClutch), 140f);
+        clutchSlider.Entity.Add(new SliderPedal { clutch = true, slider = clutchSlider });
         main.slider_clutch = clutchSlider;
         main.btn_clutch = clutch;
         clutch.SetActive(false);
+
+        // The on-screen wheel draws into this square: the steering buttons' corner, below the signal row, so it
+        // covers no button at any window size (the square scales with the panel).
+        var wheelArea = Child<Panel>(layer, "wheel_area", BottomLeft, new(20, 10), new(WheelArea, WheelArea));
+        wheelArea.Color = Vector4.Zero;
+        if (main.steering_wheel is TouchSteeringWheel wheel) wheel.area = wheelArea;
 
         var blinkL = IconButton(layer, "btn_blink_left", BottomLeft, new(24, 172), new(66, 50), HudIcons.ArrowLeft, "blink_left", main, 30);
         main.blink_left = blinkL.Entity.Child("icon")!.Get<Sprite>();
@@ -232,8 +242,10 @@ internal static class DrivingScreenUi
 
         var gasSliders = new Entity("container_sliderpedals", layer);
         main.slider_gas = PedalSlider(gasSliders, "slider_gas", BottomRight, new(-40, 44), "GAS", main, nameof(MainGameplay.SliderGas));
+        main.slider_gas.Entity.Add(new SliderPedal { gas = true, slider = main.slider_gas });
         var brakeSliders = new Entity("container_sliderpedals2", layer);
         main.slider_brake = PedalSlider(brakeSliders, "slider_brake", BottomRight, new(-150, 44), "BRAKE", main, nameof(MainGameplay.SliderBrake));
+        main.slider_brake.Entity.Add(new SliderPedal { brake = true, slider = main.slider_brake });
         main.container_sliderpedals = gasSliders;
         main.container_sliderpedals2 = brakeSliders;
         gasSliders.SetActive(false);
@@ -278,7 +290,9 @@ internal static class DrivingScreenUi
         hshifter.Transform.LocalPosition = new Vector3(640 - 272 - 52, -360 + 24 + 91, 0);
         var gate = Box(hshifter, "hshifter_gate", Centre, Vector2.Zero, new(104, 182), Card);
         var g = gate.Entity;
-        const float pitch = 22f, slotY = 42f;
+        // A slot runs from the N bar to the gate's edge, over the end of its rail and its number, so a knob pushed
+        // all the way along still takes the gear.
+        const float pitch = 22f, slotLo = 12f, slotHi = 91f, slotY = (slotLo + slotHi) * 0.5f, slotH = slotHi - slotLo;
         Box(g, "rail_n", Centre, Vector2.Zero, new(3 * pitch + 8, 8), new Vector4(0, 0, 0, 0.6f)).Depth = 1;
         string[] top = { "1", "3", "5", "R" }, bottom = { "2", "4", "6", "" };
         var slots = new DropTarget[8];
@@ -286,13 +300,13 @@ internal static class DrivingScreenUi
         {
             float x = (c - 1.5f) * pitch;
             bool hasBottom = bottom[c].Length > 0;
-            float railLo = hasBottom ? -slotY - 20 : 0, railHi = slotY + 20;
+            float railLo = hasBottom ? -62f : 0, railHi = 62f;
             Box(g, "rail_" + c, Centre, new(x, (railLo + railHi) * 0.5f), new(8, railHi - railLo + 4), new Vector4(0, 0, 0, 0.6f)).Depth = 1;
             Text(g, "lbl_" + top[c], Centre, new(x, 76), new(pitch, 18), top[c], 16, c == 3 ? Accent : Ink).Depth = 2;
-            slots[c * 2] = Child<DropTarget>(g, "gear_" + top[c].ToLowerInvariant(), Centre, new(x, slotY), new(pitch - 2, 44));
+            slots[c * 2] = Child<DropTarget>(g, "gear_" + top[c].ToLowerInvariant(), Centre, new(x, slotY), new(pitch - 2, slotH));
             if (!hasBottom) continue;
             Text(g, "lbl_" + bottom[c], Centre, new(x, -76), new(pitch, 18), bottom[c], 16, Ink).Depth = 2;
-            slots[c * 2 + 1] = Child<DropTarget>(g, "gear_" + bottom[c], Centre, new(x, -slotY), new(pitch - 2, 44));
+            slots[c * 2 + 1] = Child<DropTarget>(g, "gear_" + bottom[c], Centre, new(x, -slotY), new(pitch - 2, slotH));
         }
         slots[7] = Child<DropTarget>(g, "gear_n", Centre, Vector2.Zero, new(pitch - 2, 16));
         var lever = Child<HShifter>(g, "hshifter_knob", Centre, Vector2.Zero, new(28, 28));

@@ -52,6 +52,7 @@ internal static class GameplayScene
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
+        scene.Create("GamepadFocus").Add(new GamepadFocus { scope = main.FocusScope });
     }
 
     /// <summary>The time-of-day sky with its weather settings; the dome follows the camera rig.</summary>

@@ -20,5 +20,7 @@ internal static class MainMenuScene
         var menu = root.Add<MainMenu>();
         MainMenuUi.Build(scene, root, menu);
         PublisherRig.AddToMenu(root);
+        // The arrow keys, the d-pad and Enter work every menu button.
+        scene.Create("GamepadFocus").Add<Controls.GamepadFocus>();
     }
 }
