@@ -188,6 +188,8 @@ public sealed partial class Vehicle : Behaviour, ILateTick
 
         BlinkCycle(now);
 
+        FollowRain();
+
         Odometer();
 
         if (category > 0)
@@ -428,6 +430,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         if (step < 0 || step > 2) return;
         wipers.wipering = (step + 1) % 3;
         wipers.returned_wipers = false;
+        _wipersForRain = false;
     }
 
     public void Repair()
@@ -476,8 +479,6 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         trailer = null;
     }
 
-    /// <summary>Weather hook; the vehicle has nothing to change for rain.</summary>
-    public void Raining(bool on) { _ = on; }
 
     /// <summary>secondAngle - firstAngle brought into -180..180.</summary>
     public float calculateDifferenceBetweenAngles(float firstAngle, float secondAngle)

@@ -70,6 +70,9 @@ public sealed class VehicleTemplateTests : IDisposable
         Assert.NotNull(t.Get<RigidBody>());
         Assert.NotNull(t.Get<Drivetrain>());
         Assert.NotNull(t.Get<EngineSound>());
+        var box = t.Get<TruckTransmission>();
+        if (v.category == VehicleBodies.CategoryTruck) Assert.Same(t.Get<Drivetrain>(), box?.drivetrain);
+        else Assert.Null(box);
 
         var showroom = Resources.Template("VehiclesGarage/car" + id)!;
         Assert.Null(showroom.Get<RigidBody>());

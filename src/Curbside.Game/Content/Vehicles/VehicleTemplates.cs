@@ -51,10 +51,20 @@ internal static class VehicleTemplates
         WireEffects(root, v, heavy);
         WireDriver(root, v);
         WireBodyPanels(root);
+        if (category == VehicleBodies.CategoryTruck) WireGearbox(root);
         v.nameplate_text = root.Child(VehicleAnchors.Plate);
         v.money_text = root.FindDeep(VehicleAnchors.MeterText)?.Get<Text3D>();
         v.trailer_attach = root.Child(VehicleAnchors.TrailerHitch);
         return root;
+    }
+
+    /// <summary>Trucks shift through a range gearbox that skips the low drivetrain gears.</summary>
+    static void WireGearbox(Entity root)
+    {
+        var train = root.Get<Drivetrain>();
+        if (train == null) return;
+        var box = root.Add<TruckTransmission>();
+        box.drivetrain = train;
     }
 
     /// <summary>Longest edge of a body panel's mesh, so a dent of the deformer's radius finds vertices to move.</summary>

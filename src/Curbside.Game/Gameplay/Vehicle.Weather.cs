@@ -1,0 +1,39 @@
+namespace Curbside.Game.Gameplay;
+
+// What the weather asks of the car: wipers that start with the rain and stop after it.
+public sealed partial class Vehicle
+{
+    /// <summary>The rain this vehicle last answered.</summary>
+    bool _raining;
+    /// <summary>The wipers were started by the rain, not by the driver.</summary>
+    bool _wipersForRain;
+
+    /// <summary>
+    /// Rain starts the wipers at slow speed when they are off; when it stops, wipers the rain started are switched off
+    /// (they run on to rest). Wipers the driver switched are left alone both ways.
+    /// </summary>
+    public void Raining(bool on)
+    {
+        _raining = on;
+        if (wipers == null) return;
+        if (on)
+        {
+            if (wipers.wipering != 0) return;
+            wipers.wipering = 1;
+            wipers.returned_wipers = false;
+            _wipersForRain = true;
+        }
+        else if (_wipersForRain)
+        {
+            _wipersForRain = false;
+            if (wipers.wipering == 1) wipers.wipering = 0;
+        }
+    }
+
+    /// <summary>The driving scene's weather flag is read each frame, so the wipers answer however the rain began.</summary>
+    void FollowRain()
+    {
+        bool rain = main != null && main.isRaining;
+        if (rain != _raining) Raining(rain);
+    }
+}
