@@ -40,6 +40,7 @@ internal static class GameplayScene
         TrafficCars.AddPool(scene);
 
         MinimapRig.Build(scene, main);
+        mainEntity.Add<ScreenshotKeys>();
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
