@@ -38,7 +38,18 @@ public sealed class MusicPlayerTests : IDisposable
         _player.ScanSongs();
     }
 
-    bool PlaysWithin(int frames) => _game.StepUntil(() => _source.IsPlaying, frames);
+    /// <summary>Songs load in the background: waits (in real time, bounded) for the clip, then steps frames.</summary>
+    bool PlaysWithin(int frames)
+    {
+        WaitForLoad();
+        return _game.StepUntil(() => _source.IsPlaying, frames);
+    }
+
+    void WaitForLoad()
+    {
+        var clip = _player.myClip;
+        if (clip != null) SpinWait.SpinUntil(() => clip.IsReady || clip.Error != null, TimeSpan.FromSeconds(10));
+    }
 
     [Fact]
     public void A_scan_finds_every_mp3_below_the_folder_and_selects_the_first_without_playing()
@@ -165,6 +176,7 @@ public sealed class MusicPlayerTests : IDisposable
         var broken = _music.Other("broken.mp3", "no frames in here");
         Scan(_music.Folder);
         _player.Play();
+        WaitForLoad();
         _game.StepSeconds(1f);
         Assert.True(_player.play);
         Assert.False(_source.IsPlaying);

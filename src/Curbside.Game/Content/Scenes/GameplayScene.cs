@@ -41,6 +41,8 @@ internal static class GameplayScene
 
         MinimapRig.Build(scene, main);
         mainEntity.Add<ScreenshotKeys>();
+        // The frame-rate number is a developer's switch of the settings.
+        if (Level.GetFpsTest() == 1) mainEntity.Add<FramesPerSecond>();
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
