@@ -67,6 +67,10 @@ public sealed class HiResScreenshot : Behaviour, ITick
             else picture = new TextureData(tileW * s, tileH * s);
         }
         var saved = _camera.ProjectionOverride;
+        // Tiles are read from the camera's own drawing, so the screen's widgets do not repeat in every tile.
+        var host = Runtime.Current!.Host;
+        RenderTarget? tile = picture != null && host.RenderCamera != null && host.ReadTarget != null
+            ? new RenderTarget("large_screenshot_tile", tileW, tileH) : null;
         int x = 0, y = 0;
         for (int i = 0; i < s * s; i++)
         {
@@ -76,10 +80,11 @@ public sealed class HiResScreenshot : Behaviour, ITick
             top = bottom + h / s;
             _camera.ProjectionOverride = PerspectiveOffCenter(left, right, bottom, top, _camera.Near, _camera.Far);
             yield return Wait.EndOfFrame;   // this tile is on screen now
-            if (picture != null) Paste(picture, x, s - 1 - y, tileW, tileH);
+            if (picture != null) Paste(picture, ReadTile(tile), x, s - 1 - y, tileW, tileH);
             x++;
             if (x == s) { x = 0; y++; }
         }
+        tile?.Release();
         _camera.ProjectionOverride = saved;
         Time.Scale = timeScaleReset;
         takingScreenshot = false;
@@ -87,10 +92,21 @@ public sealed class HiResScreenshot : Behaviour, ITick
         yield return null;
     }
 
-    /// <summary>Sets the drawn screen into the picture at tile column <paramref name="col"/>, row <paramref name="row"/> from the top.</summary>
-    void Paste(TextureData picture, int col, int row, int tileW, int tileH)
+    /// <summary>The tile as the camera draws it: into the tile target when the window can, else read off the screen.</summary>
+    TextureData? ReadTile(RenderTarget? tile)
     {
-        var screen = Runtime.Current?.Host.ReadScreen?.Invoke();
+        var host = Runtime.Current!.Host;
+        if (tile == null || _camera == null) return host.ReadScreen?.Invoke();
+        var own = _camera.Target;
+        _camera.Target = tile;
+        try { host.RenderCamera!(_camera); }
+        finally { _camera.Target = own; }
+        return host.ReadTarget!(tile);
+    }
+
+    /// <summary>Sets a tile into the picture at tile column <paramref name="col"/>, row <paramref name="row"/> from the top.</summary>
+    void Paste(TextureData picture, TextureData? screen, int col, int row, int tileW, int tileH)
+    {
         if (screen == null) { lastError = "no window to read the tiles from"; return; }
         if (screen.Width != tileW || screen.Height != tileH) { lastError = "the window changed size during the pass"; return; }
         int rowBytes = tileW * 4;

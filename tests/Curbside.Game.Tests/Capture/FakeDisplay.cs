@@ -18,6 +18,9 @@ public sealed class FakeDisplay
     /// <summary>When false the window has drawn nothing yet: reading the screen gives nothing.</summary>
     public bool FrameDrawn = true;
     public int ScreenReads;
+    /// <summary>Cameras drawn into targets on request; <see cref="OnRender"/> hears of each.</summary>
+    public int CameraRenders;
+    public Action<Camera>? OnRender;
 
     public FakeDisplay(Runtime rt, int width, int height)
     {
@@ -31,7 +34,12 @@ public sealed class FakeDisplay
             var cam = rt.Render.MainCamera;
             return FrameDrawn && cam != null ? Draw(cam, Width, Height) : null;
         };
-        rt.Host.RenderCamera = c => { if (c.Target != null) _drawn[c.Target] = Draw(c, c.Target.Width, c.Target.Height); };
+        rt.Host.RenderCamera = c =>
+        {
+            CameraRenders++;
+            OnRender?.Invoke(c);
+            if (c.Target != null) _drawn[c.Target] = Draw(c, c.Target.Width, c.Target.Height);
+        };
         rt.Host.ReadTarget = t => _drawn.TryGetValue(t, out var pic) ? pic : null;
     }
 

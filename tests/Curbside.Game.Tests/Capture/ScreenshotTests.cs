@@ -137,6 +137,20 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void Without_drawing_on_request_the_tiles_are_read_off_the_screen()
+    {
+        _game.Runtime.Host.RenderCamera = null;
+        var large = _main.Entity.Add<HiResScreenshot>();
+        var path = File_("from screen.png");
+        large.outputPath = path;
+        large.takeScreenshot = true;
+        Assert.True(_game.StepUntil(() => File.Exists(path), 8), large.lastError ?? "no large picture");
+        Assert.Equal(4, _display.ScreenReads);
+        AssertSamePicture(FakeDisplay.Draw(_main, W * 2, H * 2), ReadRgbPng(path), tolerance: 1);
+        Assert.Equal(1f, _game.Runtime.Clock.Scale);
+    }
+
+    [Fact]
     public void A_pass_of_scale_2_shows_four_tiles_on_four_frames_with_the_clock_stopped_and_restores_on_the_fifth()
     {
         var large = _main.Entity.Add<HiResScreenshot>();
@@ -150,7 +164,7 @@ public sealed class ScreenshotTests : IDisposable
         for (int frame = 1; frame <= 4; frame++)
         {
             _game.Step();
-            reads.Add(_display.ScreenReads);
+            reads.Add(_display.CameraRenders);
             clock.Add(_game.Runtime.Clock.Now);
             if (frame < 4)
             {
@@ -170,7 +184,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(1f, _game.Runtime.Clock.Scale);
         Assert.Equal(normal, _main.ProjectionMatrix(W / (float)H));
         _game.Step();
-        Assert.Equal(4, _display.ScreenReads);
+        Assert.Equal(4, _display.CameraRenders);
         Assert.True(_game.Runtime.Clock.Now > before);
     }
 
@@ -184,11 +198,10 @@ public sealed class ScreenshotTests : IDisposable
         large.takeScreenshot = true;
         Matrix4x4? drawnWith = null;
         float scaleWhileDrawn = -1f;
-        _game.Runtime.Host.ReadScreen = () =>
+        _display.OnRender = c =>
         {
-            drawnWith = _main.ProjectionMatrix(W / (float)H);
+            drawnWith = c.ProjectionMatrix(W / (float)H);
             scaleWhileDrawn = _game.Runtime.Clock.Scale;
-            return FakeDisplay.Draw(_main, W, H);
         };
         _game.Step();
         Assert.NotNull(drawnWith);
@@ -210,7 +223,7 @@ public sealed class ScreenshotTests : IDisposable
         _game.Step(8);
         Assert.False(large.takingScreenshot);
         Assert.False(large.takeScreenshot);
-        Assert.Equal(4, _display.ScreenReads);
+        Assert.Equal(4, _display.CameraRenders);
     }
 
     [Fact]
@@ -223,11 +236,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(2f * top, large.h, 4);
         Assert.Equal(2f * top * W / H, large.w, 4);
         var edges = new List<(float, float, float, float)>();
-        _game.Runtime.Host.ReadScreen = () =>
-        {
-            edges.Add((large.left, large.right, large.bottom, large.top));
-            return FakeDisplay.Draw(_main, W, H);
-        };
+        _display.OnRender = _ => edges.Add((large.left, large.right, large.bottom, large.top));
         large.takeScreenshot = true;
         _game.Step(6);
         float hw = large.w / 2f, hh = large.h / 2f;
