@@ -8,6 +8,8 @@ namespace Curbside.Game;
 public static class Layers
 {
     public const int Default = 0;
+    /// <summary>Where the hover highlight puts the object under the pointer.</summary>
+    public const int TransparentFX = 1;
     public const int Reserved4 = 4;
     /// <summary>The player vehicle's body in the exterior and top views.</summary>
     public const int Vehicle = 8;
@@ -34,4 +36,12 @@ public static class Layers
 
     /// <summary>The bit of one layer in a layer mask.</summary>
     public static int Mask(int layer) => 1 << layer;
+
+    /// <summary>
+    /// What the player vehicles' wheel rays hit: the static city (ground, road, buildings, street objects, trees) and
+    /// the vehicles in either view. Walkers, the minimap and the layers kept for later are left out, so the rays do
+    /// not test them.
+    /// </summary>
+    public const int DriveRays = 1 << Default | 1 << Vehicle | 1 << Traffic | 1 << Buildings | 1 << StreetObjects
+        | 1 << Vegetation | 1 << Road | 1 << VehicleInterior;
 }

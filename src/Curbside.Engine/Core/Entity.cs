@@ -39,7 +39,9 @@ public sealed class Entity
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0-31");
+            if (_layer == value) return;
             _layer = value;
+            if (Transform.PhysicsRefs > 0) LayerChangedForPhysics();
         }
     }
 
@@ -254,6 +256,13 @@ public sealed class Entity
         {
             SceneRef.RootList.Add(this);
         }
+    }
+
+    /// <summary>Tells the physics world that this entity's colliders now sit on another layer.</summary>
+    void LayerChangedForPhysics()
+    {
+        for (int i = 0; i < ComponentList.Count; i++)
+            if (ComponentList[i] is Collider { World: { } w } c) w.LayerChanged(c);
     }
 
     internal int RootIndex() => SceneRef?.RootList.IndexOf(this) ?? 0;

@@ -14,13 +14,15 @@ public sealed class Transform
     Transform? _parent;
     internal readonly List<Transform> ChildList = new();
 
-    // World cache; invalidated down the hierarchy on change.
+    // World cache; invalidated down the hierarchy on change, recomputed when read.
     Matrix4x4 _world;
     Quaternion _worldRotation;
     bool _dirty = true;
+    int _version;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; physics uses it to notice teleports.</summary>
-    public int Version { get; private set; }
+    /// <summary>Differs from any earlier reading once this transform or an ancestor has changed since; physics uses it
+    /// to notice teleports. Reading it brings the world pose up to date.</summary>
+    public int Version { get { Refresh(); return _version; } }
 
     /// <summary>Bumped whenever a transform carrying a body or collider changes; lets physics skip its pose scan.
     /// Shared by the worlds of a thread: a move in one only costs the others a scan, and none misses its own.</summary>
@@ -220,17 +222,16 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>
+    /// Marks this transform and its subtree stale. A stale transform's subtree is stale already (a transform is only
+    /// refreshed after its parent), so the walk stops there: a car body moved every physics step walks its lamps,
+    /// doors and anchors once, not once per step, until something reads them.
+    /// </summary>
     void Invalidate()
     {
-        Version++;
         if (PhysicsRefs > 0) PhysicsChangeCount++;
-        if (_dirty) { InvalidateChildren(); return; }
+        if (_dirty) return;
         _dirty = true;
-        InvalidateChildren();
-    }
-
-    void InvalidateChildren()
-    {
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].Invalidate();
     }
 
@@ -245,6 +246,7 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
+        _version++;
     }
 
     /// <summary>Copies local pose from another transform (used by cloning).</summary>

@@ -30,6 +30,8 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal bool RawStatic;                  // static body holds the bare primitive, placed at the centre
     internal RigidBody? IgnoredBody;          // a mesh under a body: never collides with that body
+    internal bool TriggerRecheck;             // static: moved, rebuilt or re-layered since the last trigger pass
+    internal bool InTriggerIndex;             // listed in the world's trigger index
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 
@@ -81,7 +83,7 @@ public abstract class Collider : Component
     protected internal override void Cloned(Component original)
     {
         // The copy shares nothing of the original's world state.
-        World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0; RawStatic = false; IgnoredBody = null;
+        World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0; RawStatic = false; IgnoredBody = null; TriggerRecheck = false; InTriggerIndex = false;
         Shapes = new List<RigidBodyShape>();
     }
 

@@ -12,36 +12,174 @@ namespace Curbside.Engine;
 // Trigger overlaps and solid contacts found after the step, and their delivery to handlers.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Finds trigger overlaps from the side that can have changed: bodies whose pose moved this step (awake,
+    /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt query the tree; a trigger
+    /// pair where neither side moved stays as it was. Two statics never meet, so the city's standing zones cost
+    /// nothing while nothing drives through them.
+    /// </summary>
     void FindTriggerOverlaps()
     {
-        var tree = _world.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        bool all = _fullTriggerPass;
+        _fullTriggerPass = false;
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var t = _colliders[i];
-            if (!t.IsTrigger) continue;
-            var shapes = t.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
+            var b = _bodies[i];
+            var j = b.J;
+            if (j == null) { b.Moved = false; continue; }
+            var pos = j.Position;
+            var rot = j.Orientation;
+            b.Moved = all || b.TriggerRecheck || pos != b.TestedPosition || rot != b.TestedOrientation;
+            b.TriggerRecheck = false;
+            b.TestedPosition = pos;
+            b.TestedOrientation = rot;
+        }
+        CarryTriggerPairs();
+        IndexTriggers();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.Moved) continue;
+            var cs = b.Colliders;
+            for (int k = 0; k < cs.Count; k++)
             {
-                var st = shapes[k];
-                var box = st.WorldBoundingBox;
-                _candidates.Clear();
-                tree.Query(_candidates, in box);
-                for (int n = 0; n < _candidates.Count; n++)
-                {
-                    if (_candidates[n] is not RigidBodyShape so || so == st) continue;
-                    var o = OwnerOf(so);
-                    if (o == null || o == t) continue;
-                    if (t.Body != null ? t.Body == o.Body : o.Body == null) continue;   // same body, or static with static
-                    if (o.IgnoredBody != null && o.IgnoredBody == t.Body) continue;
-                    if (Ignored(t, o)) continue;
-                    if (_pairMap.TryGetValue(PairKey(t.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) continue;
-                    var sb = so.WorldBoundingBox;
-                    if (JBoundingBox.Disjoint(in box, in sb)) continue;
-                    if (!Overlaps(st, so)) continue;
-                    Touch(t, o, trigger: true);
-                }
+                // A trigger on a body may meet anything; a solid one only meets triggers, so it asks the index and
+                // not the whole tree (a car's box overlaps hundreds of road triangles).
+                if (cs[k].IsTrigger || _bodyTriggers.Count > MaxListedBodyTriggers) TriggerQuery(cs[k]);
+                else ZoneQuery(cs[k]);
             }
         }
+        for (int i = 0; i < _movedStatics.Count; i++)
+        {
+            var c = _movedStatics[i];
+            c.TriggerRecheck = false;
+            if (c.World == this && c.Body == null) TriggerQuery(c);
+        }
+        _movedStatics.Clear();
+    }
+
+    /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>
+    void CarryTriggerPairs()
+    {
+        int last = _step - 1;
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (!p.Trigger || p.SeenStep != last) continue;
+            var a = p.A; var b = p.B;
+            if (Moved(a) || Moved(b)) continue;
+            if (a.World != this || b.World != this || a.Body != p.BodyA || b.Body != p.BodyB) continue;
+            if ((PairKey(a.Id, b.Id) | TriggerBit) != p.Key || !MayTrigger(a, b)) continue;
+            p.SeenStep = _step;
+        }
+    }
+
+    bool Moved(Collider c) => c.Body != null ? c.Body.Moved : c.TriggerRecheck;
+
+    /// <summary>Tests one collider's shapes against everything near them for trigger overlaps.</summary>
+    void TriggerQuery(Collider c)
+    {
+        var tree = _world.DynamicTree;
+        var shapes = c.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var st = shapes[k];
+            var box = st.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, in box);
+            for (int n = 0; n < _candidates.Count; n++)
+            {
+                if (_candidates[n] is not RigidBodyShape so || so == st) continue;
+                var o = OwnerOf(so);
+                if (o == null || o == c || !MayTrigger(c, o)) continue;
+                if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) continue;
+                var sb = so.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in box, in sb)) continue;
+                if (!Overlaps(st, so)) continue;
+                Touch(c, o, trigger: true);
+            }
+        }
+    }
+
+    /// <summary>Tests a solid body collider against the static zones in its ground cells and the triggers on bodies.</summary>
+    void ZoneQuery(Collider c)
+    {
+        var shapes = c.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var st = shapes[k];
+            var box = st.WorldBoundingBox;
+            int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), z0 = Cell(box.Min.Z), z1 = Cell(box.Max.Z);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    if (_zoneCells.TryGetValue(CellKey(x, z), out var list))
+                        for (int n = 0; n < list.Count; n++) TryTrigger(c, st, list[n], in box);
+            for (int n = 0; n < _bodyTriggers.Count; n++)
+            {
+                var t = _bodyTriggers[n];
+                var ts = t.Shapes;
+                for (int m = 0; m < ts.Count; m++) TryTrigger(c, st, ts[m], in box);
+            }
+        }
+    }
+
+    void TryTrigger(Collider c, RigidBodyShape st, RigidBodyShape so, in JBoundingBox box)
+    {
+        var o = OwnerOf(so);
+        if (o == null || o == c || !MayTrigger(c, o)) return;
+        var sb = so.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in box, in sb)) return;
+        if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
+        if (!Overlaps(st, so)) return;
+        Touch(c, o, trigger: true);
+    }
+
+    /// <summary>Lists the static triggers by ground cell and the triggers on bodies; redone only when one changed.</summary>
+    void IndexTriggers()
+    {
+        if (!_zonesDirty) return;
+        _zonesDirty = false;
+        // PERF: cell lists are kept and reused; new ones are made only for cells that never held a zone.
+        foreach (var list in _zoneCells.Values) list.Clear();
+        _bodyTriggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.InTriggerIndex = c.IsTrigger && c.Shapes.Count > 0;
+            if (!c.InTriggerIndex) continue;
+            if (c.Body != null) { _bodyTriggers.Add(c); continue; }
+            var shapes = c.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var box = shapes[k].WorldBoundingBox;
+                int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), z0 = Cell(box.Min.Z), z1 = Cell(box.Max.Z);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        long key = CellKey(x, z);
+                        if (!_zoneCells.TryGetValue(key, out var list)) _zoneCells[key] = list = new List<RigidBodyShape>();
+                        list.Add(shapes[k]);
+                    }
+            }
+        }
+    }
+
+    const float ZoneCellSize = 32f;
+    const int MaxListedBodyTriggers = 16;   // past this many, solids on bodies search the tree for them instead
+
+    static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / ZoneCellSize);
+
+    static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>Whether two colliders can make a trigger pair: one is a trigger that may see the other.</summary>
+    bool MayTrigger(Collider x, Collider y)
+        => (x.IsTrigger && TriggerSees(x, y)) || (y.IsTrigger && TriggerSees(y, x));
+
+    bool TriggerSees(Collider t, Collider o)
+    {
+        if (t.Body != null ? t.Body == o.Body : o.Body == null) return false;   // same body, or static with static
+        if (o.IgnoredBody != null && o.IgnoredBody == t.Body) return false;
+        return !Ignored(t, o);
     }
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -135,6 +273,8 @@ public sealed partial class PhysicsWorld
             {
                 var kind = p.Touching ? EventKind.Stay : EventKind.Enter;
                 p.Touching = true;
+                // A stay nobody listens for is not built; enters and exits always are, as they decide what is announced.
+                if (kind == EventKind.Stay && !Heard(p.A, p.BodyA, p.Trigger) && !Heard(p.B, p.BodyB, p.Trigger)) continue;
                 _events.Add(Snapshot(p, kind));
             }
             else
@@ -148,7 +288,20 @@ public sealed partial class PhysicsWorld
                 _released.Add(p);
             }
         }
+        EventsLastStep = _events.Count;
     }
+
+    /// <summary>Whether a handler of the pair's kind sits on the collider's entity or on its body's.</summary>
+    static bool Heard(Collider c, RigidBody? body, bool trigger)
+    {
+        var e = c.EntityRef;
+        if (e != null && HasHandlers(e, trigger)) return true;
+        var be = body?.EntityRef;
+        return be != null && be != e && HasHandlers(be, trigger);
+    }
+
+    static bool HasHandlers(Entity e, bool trigger)
+        => trigger ? e.TriggerHandlers is { Count: > 0 } : e.ContactHandlers is { Count: > 0 };
 
     /// <summary>Freezes what each side will see (tags and layers as they are now) before any handler runs.</summary>
     PhysicsEvent Snapshot(Pair p, EventKind kind)

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         j.Velocity = Jx.J(b.StoredVelocity);
         j.AngularVelocity = Jx.J(b.StoredAngularVelocity);
         b.Dirty = true;
+        b.TriggerRecheck = true;
         _structureDirty = true;
         _writeOrderDirty = true;
         // Colliders below may now belong to this body.
@@ -114,6 +115,20 @@ public sealed partial class PhysicsWorld
         if (!c.Dirty) { c.Dirty = true; _dirtyColliders.Add(c); }
         _structureDirty = true;
     }
+    /// <summary>A collider's layer changed: what it may meet is tested again at the next trigger pass.</summary>
+    internal void LayerChanged(Collider c)
+    {
+        if (c.Body != null) c.Body.TriggerRecheck = true;
+        else RecheckStatic(c);
+    }
+
+    void RecheckStatic(Collider c)
+    {
+        if (c.TriggerRecheck) return;
+        c.TriggerRecheck = true;
+        _movedStatics.Add(c);
+    }
+
     internal void MarkDirty(RigidBody b) { b.Dirty = true; _structureDirty = true; }
     internal void MarkDirty(CharacterJoint j) { j.Dirty = true; _structureDirty = true; }
 

@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
 
     void Detach(Collider c)
     {
+        if (c.IsTrigger || c.InTriggerIndex) _zonesDirty = true;
         if (c.Body != null)
         {
             var b = c.Body;
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld
     void RebuildBody(RigidBody b)
     {
         b.Dirty = false;
+        b.TriggerRecheck = true;
         var j = b.J!;
         foreach (var c in b.Colliders) ForgetShapes(c);
 
@@ -222,6 +224,8 @@ public sealed partial class PhysicsWorld
         body.Orientation = Jx.J(rot);
         body.Position = Jx.J(pos);
         c.StaticBody = body;
+        RecheckStatic(c);
+        if (c.IsTrigger) _zonesDirty = true;
         _shapeScratch.Clear();
     }
 
@@ -248,6 +252,8 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         body.Orientation = Jx.J(t.Rotation);
         body.Position = Jx.J(c.RawStatic ? t.ToWorldPoint(c.Center) : t.Position);
+        RecheckStatic(c);
+        if (c.IsTrigger) _zonesDirty = true;
         // Jitter only wakes bodies already touching a moved static; wake those it has moved onto as well
         // (a barrier arm coming down on a parked car).
         var tree = _world.DynamicTree;

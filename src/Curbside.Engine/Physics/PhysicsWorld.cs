@@ -45,6 +45,11 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Stack<Pair> _pairPool = new();
     readonly List<PhysicsEvent> _events = new();
     readonly List<Pair> _released = new();
+    readonly List<Collider> _movedStatics = new();     // static colliders whose trigger pairs are tested again
+    bool _fullTriggerPass = true;                      // every body tests its trigger pairs (the rules changed)
+    readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
+    readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
+    bool _zonesDirty = true;
 
     // Queries.
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -103,6 +108,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => _colliders.Count;
     /// <summary>Pairs of colliders touching or overlapping after the last step.</summary>
     public int TouchingPairs => _pairs.Count;
+    /// <summary>Enter, stay and exit events the last step built for delivery.</summary>
+    internal int EventsLastStep { get; private set; }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -110,6 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
         else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
         if (ignore) DropContacts(a, b, null, null);
+        _fullTriggerPass = true;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)

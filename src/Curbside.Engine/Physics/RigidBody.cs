@@ -34,6 +34,10 @@ public sealed class RigidBody : Component
     internal Vector3 PreStepVelocity;       // velocity before the last step (for contact relative velocity)
     internal Vector3 SweptVelocity;         // velocity before a fast-body cut, reported by the contact that follows
     internal int SweepCarry;                // steps that still report SweptVelocity
+    internal bool Moved;                    // its pose changed since the last trigger pass
+    internal bool TriggerRecheck;           // rebuilt or re-layered: its trigger pairs are tested again
+    internal Jitter2.LinearMath.JVector TestedPosition;           // the pose the last trigger pass saw
+    internal Jitter2.LinearMath.JQuaternion TestedOrientation;
     internal Vector3 PendingForce;          // world, N, applied at the next step
     internal Vector3 PendingTorque;         // world, N·m
     internal Vector3 PendingAngularAccel;   // world, rad/s²

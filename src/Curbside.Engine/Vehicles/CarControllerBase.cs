@@ -40,7 +40,8 @@ public abstract class CarControllerBase : Behaviour, ITick, IPhysicsTick
     public bool Abs = true;
     /// <summary>No more drive than the driven tyres can take: clutch torque and throttle are held to their grip.</summary>
     public bool TractionControl = true;
-    /// <summary>Layers the wheel rays hit; the vehicle's own layer is removed at creation.</summary>
+    /// <summary>Layers the wheel rays hit (every layer unless the game narrows it on its templates); the vehicle's
+    /// own layer is removed at creation.</summary>
     public int WheelRayMask = ~0;
     /// <summary>Lays skid marks where the tyres slide (needs a skid-mark renderer in the scene).</summary>
     public bool LeaveSkidMarks = true;

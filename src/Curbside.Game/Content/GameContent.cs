@@ -21,6 +21,7 @@ public static partial class GameContent
             RegisterScenes();
             RegisterVehicles();
             RegisterCity();
+            RegisterPeople();
             RegisterTexts();
             RegisterLanguage();
         }
@@ -31,6 +32,7 @@ public static partial class GameContent
     static partial void RegisterScenes();
     static partial void RegisterVehicles();
     static partial void RegisterCity();
+    static partial void RegisterPeople();
     static partial void RegisterTexts();
     static partial void RegisterLanguage();
 }

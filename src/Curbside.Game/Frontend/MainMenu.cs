@@ -149,12 +149,14 @@ public sealed partial class MainMenu : Behaviour, ITick, ILateTick
     }
 
     /// <summary>
-    /// Escape: back one panel; on the main panel a second press within two seconds asks before quitting, and a
-    /// press after that window is a new first press.
+    /// Escape: back one panel; on the main panel it opens the quit dialog where there is one, else a second press
+    /// within two seconds asks before quitting, and a press after that window is a new first press.
     /// </summary>
     void BackPressed()
     {
         if (currentPanel != 0) { Back(); return; }
+        // With the publisher's quit dialog in this world, Escape on the main panel opens it (again, if open).
+        if (PublisherHooks.HasQuitDialog()) { PublisherHooks.AskToQuit(); return; }
         if (clicked_once && Time.Now < last_update + DoublePressWindow)
         {
             clicked_once = false;

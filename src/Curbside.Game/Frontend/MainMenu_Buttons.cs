@@ -61,6 +61,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         {
             MainMenu.PayOnce(Level.GetGameRated, Level.SetGameRated, MainMenu.RewardGold);
             m.RefreshCoins();
+            PublisherHooks.RateThisGame();
             m.Back();
             return;
         }
@@ -94,7 +95,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (about_site || about_forum || about_fb || about_google || about_twitter) { PublisherHooks.Link(""); return; }
         if (share_fb) { MainMenu.invite_pressed = false; return; }
         if (share_google || share_twitter) return;
-        if (more_games) { PublisherHooks.ShowMoreGames?.Invoke(); return; }
+        if (more_games) { PublisherHooks.MoreGamesWall(); return; }
         if (next_settings)
         {
             if (Level.multiplayer == 1) m.SetPanel(9);
@@ -131,7 +132,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (weather_fog) { m.WeatherChange(3); return; }
         if (advertisment)
         {
-            PublisherHooks.OpenCrossPromotion?.Invoke();
+            PublisherHooks.OpenPromotion();
             m.SetPanel(0);
             var key = PublisherHooks.PromotionKey();
             if (key.Length > 0) Prefs.SetInt(key, 100);
@@ -148,7 +149,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
     }
 
     /// <summary>Bound to the watch-video button: the publisher's rewarded video pays <see cref="FreeGold"/> when watched.</summary>
-    public void Watch() => PublisherHooks.PlayVideo?.Invoke(FreeGold);
+    public void Watch() => PublisherHooks.Watch(FreeGold);
 
     /// <summary>The watched video's reward.</summary>
     public void FreeGold()
@@ -187,7 +188,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         Level.SetLastTimeRewardedVideo((int)DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 #pragma warning restore RS0030
         m.RefreshCoins();
-        PublisherHooks.ShowRewardedVideo?.Invoke();
+        PublisherHooks.ShowRewarded();
     }
 
     int MapFlag()

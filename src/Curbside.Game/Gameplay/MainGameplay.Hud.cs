@@ -176,12 +176,13 @@ public sealed partial class MainGameplay : ILateTick
 
     void ChangeWeatherNowAndThen(float now)
     {
-        if (Level.multiplayer != 1 && now - last_update_random_weather > 420f)
+        // Free ride keeps the weather the player picked; multiplayer never changes it.
+        if (Level.multiplayer != 1 && Level.freeride != 1 && now - last_update_random_weather > 420f)
         {
             last_update_random_weather = now;
             weather = Rand.Range(0, 2);
             Level.SetWeather(weather == 1 ? 2 : 0);
-            ApplyWeather();
+            Weather();
         }
     }
 
@@ -234,8 +235,7 @@ public sealed partial class MainGameplay : ILateTick
     /// <summary>Rain and snow effects; the weather sets them.</summary>
     public ParticleEmitter? rain_system, snow_system;
 
-    // Hooks into neighbours of the loop: the weather of the stored code, and the minimap's player marker.
-    partial void ApplyWeather();
+    // Hook into a neighbour of the loop: the minimap's player marker.
     partial void MinimapMarker(ref Transform? marker);
 
     // The ride cycle's steps, placed in the frame loop at their turns.

@@ -4,6 +4,7 @@ using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.State;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Gameplay;
 
@@ -119,6 +120,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     public float currentAverageFPS;
     public float last_update_search_waving_pass;
     public bool passenger_onboard, passenger_waving;
+    /// <summary>The pedestrian spawner of the scene.</summary>
+    public AI_Pedestrians? pedestrians;
     public float init_hp, init_torque, init_gearup_rpm, init_geardown_rpm, init_shift_time;
     public bool sport_mode;
     /// <summary>Pedal value the gas and brake buttons apply: 1 in sport mode, 0.85 in normal mode.</summary>
@@ -191,6 +194,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         SpawnVehicle();
         StartTraffic();
+        StartBikes();
         MinimapSetUp();
         FinishSetUp();
     }
@@ -297,9 +301,10 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     void FinishSetUp()
     {
         DeviceRange();
-        // Every drive starts clear.
+        // Every drive starts clear, unless the player picked the weather and hour (free ride, multiplayer).
         Level.SetWeather(0);
-        ApplyWeather();
+        ApplyChosenWeatherAndHour();
+        Weather();
         last_update_search_waving_pass = Time.Now;
 
         Time.Scale = 1f;
@@ -326,10 +331,32 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         last_update_fwgear = Time.Now;
         // A button held while the last scene was left must not count as held in this one.
         HeldControls.RestartPressed();
+        StartPedestrians();
 
         go = true;
         initial_last_update = Time.Now;
         fade_to_black = true;
+    }
+
+    /// <summary>Pedestrians run in every drive, multiplayer too: the map's walkways, 40 m to 140 m out, ten at most.</summary>
+    void StartPedestrians()
+    {
+        if (pedestrians == null) return;
+        var paths = new List<WaypointPath>();
+        var containers = new List<Entity>();
+        var closed = new List<bool>();
+        if (map != null)
+        {
+            foreach (var w in map.humans_waypoints)
+            {
+                if (w == null) continue;
+                var path = w.Get<WaypointPath>() ?? w.Entity.Add<WaypointPath>();
+                paths.Add(path);
+                containers.Add(w.Entity);
+                closed.Add(w.closed);
+            }
+        }
+        pedestrians.Go(this, paths, containers, tempVehicle, 40f, 140f, closed, 10);
     }
 
     // ----- helpers shared by the partial files -----

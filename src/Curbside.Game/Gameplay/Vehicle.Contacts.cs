@@ -11,8 +11,8 @@ namespace Curbside.Game.Gameplay;
 // cost money and passenger mood, and every eleventh exit from a red signal's stop zone earns a warning.
 public sealed partial class Vehicle : ITriggerHandler, IContactHandler
 {
-    /// <summary>The pedestrian whose boarding trigger the car is in, or the passenger (its pedestrian behaviour).</summary>
-    public Behaviour? current_human;
+    /// <summary>The pedestrian whose boarding trigger the car is in, or the passenger.</summary>
+    public AI_Human? current_human;
 
     /// <summary>A red-light warning comes on this many exits from red stop zones.</summary>
     public const int RedLightExitsPerWarning = 11;
@@ -39,10 +39,10 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
         switch (tag)
         {
             case CollisionTags.Barrier:
-                Tell(zone, nameof(Barrier), "Open");
+                zone.Get<Barrier>()?.Open();
                 break;
             case CollisionTags.RailwayCrossing:
-                if (Level.multiplayer == 0) Tell(zone.Parent, nameof(CaleFerata), "Initiate");
+                if (Level.multiplayer == 0) zone.Parent?.Get<CaleFerata>()?.Initiate();
                 break;
             case CollisionTags.Tumbleweed:
                 Tell(zone, "Tumbleweed", "Init");
@@ -55,7 +55,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
             case CollisionTags.TaxiPoint:
                 if (!PassengerAboard && !pass_is_exiting)
                 {
-                    current_human = FindBehaviour(zone.Parent, CollisionTags.PedestrianBehaviour);
+                    current_human = zone.Parent?.Get<AI_Human>();
                     entered_taxi_point = true;
                 }
                 break;
@@ -82,7 +82,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
         switch (tag)
         {
             case CollisionTags.Barrier:
-                Tell(zone, nameof(Barrier), "Close");
+                zone.Get<Barrier>()?.Close();
                 break;
             case CollisionTags.TaxiPoint:
                 if (!PassengerAboard && !pass_is_entering)
@@ -129,7 +129,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
 
         if (layer == Layers.Traffic && tag == CollisionTags.Bike)
         {
-            Tell(hit, "BikeRider", "Hit");
+            hit.Get<BikeRider>()?.Hit();
             Penalty(BikePenalty);
         }
 
@@ -145,7 +145,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
             ReleaseHold();
         }
 
-        if (layer == Layers.Zebra) Tell(hit.Parent, nameof(TrecerePietoni), "Hit");
+        if (layer == Layers.Zebra) hit.Parent?.Get<TrecerePietoni>()?.Hit();
 
         if (layer != Layers.Pedestrians && crash_particles != null)
             for (int i = 0; i < points.Length; i++)

@@ -171,6 +171,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
             _steeringState.NormalizedTime = vc.Steering * 0.5f + 0.5f;
 
         BurnFuel(now);
+        BoardingHandOver();
 
         if (vc != null)
         {

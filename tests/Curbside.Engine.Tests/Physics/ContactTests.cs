@@ -166,3 +166,49 @@ public class ContactTests
         Assert.Empty(s.Errors);
     }
 }
+
+/// <summary>Stay events are built only when someone on either side listens for that kind.</summary>
+public class StayEventTests
+{
+    public enum Listener { Nobody, OnTheBox, OnTheFloor, OnTheBodyAboveTheCollider, TriggerHandlerOnly }
+
+    [Theory]
+    [InlineData(Listener.Nobody)]
+    [InlineData(Listener.OnTheBox)]
+    [InlineData(Listener.OnTheFloor)]
+    [InlineData(Listener.OnTheBodyAboveTheCollider)]
+    [InlineData(Listener.TriggerHandlerOnly)]
+    public void A_resting_contact_sends_stays_only_where_they_are_heard(Listener where)
+    {
+        using var s = new PhysicsScene();
+        s.World.AllowSleep = false;
+        var floor = s.Floor();
+        // The body on a parent, its collider on a child: both entities hear the contact.
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(0, 0.5f, 0);
+        car.Add<RigidBody>();
+        var shell = new Entity("shell", car);
+        shell.Add<BoxCollider>();
+        Recorder? r = where switch
+        {
+            Listener.OnTheBox => shell.Add<Recorder>(),
+            Listener.OnTheFloor => floor.Add<Recorder>(),
+            Listener.OnTheBodyAboveTheCollider => car.Add<Recorder>(),
+            _ => null,
+        };
+        if (where == Listener.TriggerHandlerOnly) shell.Add<TriggerOnly>();
+        s.Steps(30);
+        int events = s.World.EventsLastStep;
+        if (r == null) Assert.Equal(0, events);
+        else
+        {
+            Assert.Equal(1, events);
+            string other = where == Listener.OnTheFloor ? "shell" : "floor";
+            int before = r.Count("cstay:" + other);
+            s.Steps(5);
+            Assert.Equal(before + 5, r.Count("cstay:" + other));
+        }
+    }
+
+    sealed class TriggerOnly : Behaviour, ITriggerHandler { }
+}

@@ -196,3 +196,122 @@ public class HandlerIndexTests
         Assert.Equal("texit:zone", copyRec.Events[^1]);
     }
 }
+
+/// <summary>
+/// Trigger pairs are tested only from what moved; these are the ways a pair can change while one side stands still.
+/// </summary>
+public class TriggerStillSideTests
+{
+    /// <summary>A box dropped onto the floor inside a zone, left until it sleeps.</summary>
+    static (PhysicsScene s, Entity zone, Recorder zr, Entity box) SleepingInZone(Vector3 zoneAt, Vector3 zoneSize, int zoneLayer = 0)
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Box("zone", zoneAt, body: false, trigger: true, size: zoneSize, layer: zoneLayer);
+        var box = s.Box("box", new Vector3(zoneAt.X, 0.5f, zoneAt.Z));
+        var zr = zone.Add<Recorder>();
+        s.Steps(200);
+        Assert.True(box.Get<RigidBody>()!.IsSleeping, "the box should have fallen asleep");
+        return (s, zone, zr, box);
+    }
+
+    [Fact]
+    public void A_sleeping_body_stays_inside_and_a_zone_moved_onto_or_off_it_enters_and_exits()
+    {
+        var (s, zone, zr, _) = SleepingInZone(Vector3.Zero, new Vector3(4, 4, 4));
+        using var _s = s;
+        Assert.Equal(1, zr.Count("tenter:box"));
+        int stays = zr.Count("tstay:box");
+        s.Steps(10);
+        Assert.Equal(stays + 10, zr.Count("tstay:box"));      // asleep, still heard every step
+        Assert.Equal(0, zr.Count("texit:box"));
+
+        zone.Transform.Position = new Vector3(30, 0, 0);      // game code moves the zone away
+        s.Steps(1);
+        Assert.Equal(1, zr.Count("texit:box"));
+        zone.Transform.Position = Vector3.Zero;               // and back over the sleeping box
+        s.Steps(1);
+        Assert.Equal(2, zr.Count("tenter:box"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 4f)]          // a small zone at the origin
+    [InlineData(-70f, -45f, 4f)]      // below zero on both ground axes
+    [InlineData(40f, -40f, 200f)]     // far from the centre of a zone that spans many ground cells
+    [InlineData(95f, 95f, 200f)]      // in the corner of that zone
+    public void A_body_driven_into_a_zone_anywhere_on_the_map_is_seen(float x, float z, float zoneSize)
+    {
+        using var s = new PhysicsScene();
+        var centre = zoneSize > 10 ? Vector3.Zero : new Vector3(x, 0, z);
+        var zone = s.Box("zone", centre, body: false, trigger: true, size: new Vector3(zoneSize, 4, zoneSize));
+        var car = s.Box("car", new Vector3(x, 0, z + 300f), kinematic: true);
+        var zr = zone.Add<Recorder>();
+        s.Steps(2);
+        Assert.Empty(zr.Events);
+        car.Transform.Position = new Vector3(x, 0, z);
+        s.Steps(1);
+        Assert.Equal(new[] { "tenter:car" }, zr.Events);
+        car.Transform.Position = new Vector3(x, 0, z + 300f);
+        s.Steps(1);
+        Assert.Equal("texit:car", zr.Events[^1]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]   // enough triggers riding on bodies that a moving solid searches for them another way
+    public void A_moving_body_enters_the_trigger_of_a_sleeping_one(int triggerBodies)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        Entity? sleeper = null;
+        for (int i = 0; i < triggerBodies; i++)
+        {
+            var e = s.Box("parked" + i, new Vector3(i * 5f - 10f, 0.5f, 0));
+            var sensor = new Entity("sensor" + i, e);
+            sensor.Add<BoxCollider>().Size = new Vector3(3, 1, 3);
+            sensor.Get<BoxCollider>()!.IsTrigger = true;
+            sleeper ??= e;
+        }
+        var r = sleeper!.Add<Recorder>();
+        var mover = s.Box("mover", new Vector3(-10, 0.5f, 30), kinematic: true);
+        s.Steps(200);
+        Assert.True(sleeper.Get<RigidBody>()!.IsSleeping, "the parked body should have fallen asleep");
+        Assert.DoesNotContain("tenter:mover", r.Events);
+        for (int i = 0; i <= 30; i++)
+        {
+            mover.Transform.Position = new Vector3(-10, 0.5f, 30 - i);   // driven in a metre a step, to stop inside
+            s.Steps(1);
+        }
+        Assert.Equal(1, r.Count("tenter:mover"));
+        Assert.Equal(0, r.Count("texit:mover"));
+        mover.Transform.Position = new Vector3(-10, 0.5f, 60);
+        s.Steps(1);
+        Assert.Equal(1, r.Count("texit:mover"));
+    }
+
+    public enum Change { LayerOfTheBody, LayerMatrix, ZoneDisabled }
+
+    [Theory]
+    [InlineData(Change.LayerOfTheBody)]
+    [InlineData(Change.LayerMatrix)]
+    [InlineData(Change.ZoneDisabled)]
+    public void A_rule_changed_while_nothing_moves_ends_the_overlap(Change change)
+    {
+        var (s, zone, zr, box) = SleepingInZone(Vector3.Zero, new Vector3(4, 4, 4), zoneLayer: 3);
+        using var _s = s;
+        Assert.Equal(1, zr.Count("tenter:box"));
+        switch (change)
+        {
+            case Change.LayerOfTheBody: s.World.IgnoreLayerCollision(3, 6); box.Layer = 6; break;
+            case Change.LayerMatrix: s.World.IgnoreLayerCollision(3, 0); break;
+            case Change.ZoneDisabled: zone.Get<BoxCollider>()!.IsEnabled = false; break;
+        }
+        s.Steps(1);
+        Assert.Equal(1, zr.Count("texit:box"));
+        Assert.True(box.Get<RigidBody>()!.IsSleeping, "the change should not have needed the box to move");
+        if (change == Change.ZoneDisabled) return;
+        if (change == Change.LayerOfTheBody) box.Layer = 0; else s.World.IgnoreLayerCollision(3, 0, false);
+        s.Steps(1);
+        Assert.Equal(2, zr.Count("tenter:box"));
+    }
+}

@@ -19,13 +19,14 @@ public class CarControllerTests
         }
     }
 
-    static (Fixture f, Entity car, Scripted c) Rig(Action<Wheel>? wheelSetup = null)
+    static (Fixture f, Entity car, Scripted c) Rig(Action<Wheel>? wheelSetup = null, int wheelRayMask = ~0, Action<Scene>? scenery = null)
     {
         var f = new Fixture(0.035f);
         f.Runtime.Clock.FixedStep = 0.035f;
         var floor = f.Scene.Create("floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(500, 1, 500);
+        scenery?.Invoke(f.Scene);
         var car = new Entity("box car") { Layer = 8 };
         car.Add(new BoxCollider { Size = new Vector3(1.6f, 0.8f, 4f), Center = new Vector3(0, 0.7f, 0) });
         car.Add(new RigidBody { Mass = 1200f, CenterOfMass = new Vector3(0, 0.45f, 0) });
@@ -37,7 +38,7 @@ public class CarControllerTests
             var w = we.Add(new Wheel { Steered = z > 0, Driven = z > 0, HasHandbrake = z < 0, Spring = 29000f });
             wheelSetup?.Invoke(w);
         }
-        var c = car.Add(new Scripted());
+        var c = car.Add(new Scripted { WheelRayMask = wheelRayMask });
         car.Transform.Position = new Vector3(0, 0.05f, 0);
         f.Scene.Add(car);
         return (f, car, c);
@@ -59,6 +60,28 @@ public class CarControllerTests
         Assert.True(c.Drivetrain.Velocity > 8f, $"velocity {c.Drivetrain.Velocity}");
         Assert.True(car.Transform.Position.Z > 10f);
         Assert.True(c.Drivetrain.DrivenWheelSpeed > 8f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Wheel_rays_pass_through_the_layers_left_out_of_their_mask(bool leftOut)
+    {
+        const int walkers = 23;
+        int mask = leftOut ? ~(1 << walkers) : ~0;
+        // A low slab on the walkers' layer right under the car, the floor below it.
+        var (f, car, c) = Rig(wheelRayMask: mask, scenery: scene =>
+        {
+            var slab = scene.Create("slab");
+            slab.Layer = walkers;
+            slab.Transform.Position = new Vector3(0, 0.05f, 0);
+            slab.Add<BoxCollider>().Size = new Vector3(6, 0.1f, 8);
+        });
+        using var _ = f;
+        f.Host.RunSeconds(1f);
+        Assert.All(c.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.All(c.Wheels, w => Assert.Equal(leftOut ? "floor" : "slab", w.HitCollider!.Name));
+        Assert.Equal(mask & ~(1 << car.Layer), c.WheelRayMask);   // its own layer is still taken out
     }
 
     [Fact]

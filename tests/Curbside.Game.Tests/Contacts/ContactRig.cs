@@ -6,20 +6,6 @@ using Curbside.Game.Tests.Gameplay;
 
 namespace Curbside.Game.Tests.Contacts;
 
-/// <summary>Stands in for the pedestrian behaviour: the vehicle finds it by its class name and tells it "Hit".</summary>
-public sealed class AI_Human : Behaviour
-{
-    public int hits;
-    public void Hit() => hits++;
-}
-
-/// <summary>Stands in for a cyclist.</summary>
-public sealed class BikeRider : Behaviour
-{
-    public int hits;
-    public void Hit() => hits++;
-}
-
 /// <summary>
 /// The vehicle rig with a popup queue, a passenger aboard and a known balance, past the first crash gate; crashes
 /// and zones are handed to the vehicle's handlers as the physics step would.

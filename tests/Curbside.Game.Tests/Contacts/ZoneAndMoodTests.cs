@@ -2,6 +2,8 @@ using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.World;
 
+using AI_Human = Curbside.Game.World.AI_Human;
+
 namespace Curbside.Game.Tests.Contacts;
 
 [Collection(GameState.Name)]

@@ -19,5 +19,6 @@ internal static class MainMenuScene
         root.Add<Panel>();
         var menu = root.Add<MainMenu>();
         MainMenuUi.Build(scene, root, menu);
+        PublisherRig.AddToMenu(root);
     }
 }

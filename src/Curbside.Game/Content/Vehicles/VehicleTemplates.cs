@@ -36,6 +36,7 @@ internal static class VehicleTemplates
         bool heavy = category != VehicleBodies.CategoryCar;
 
         var controller = root.Add<VehicleController>();
+        controller.WheelRayMask = Layers.DriveRays;
         var v = root.Add<Vehicle>();
         controller.vehicle = v;
         v.vehicleController = controller;

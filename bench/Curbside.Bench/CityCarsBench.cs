@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Vehicles;
+using Curbside.Game.Content;
+using Curbside.Game.Content.City;
+using Curbside.Game.Content.Vehicles;
+using Curbside.Game.World;
+
+namespace Curbside.Bench;
+
+/// <summary>
+/// What each car costs the physics world on the real city: N copies of the starter car (its full body, 4 wheels and
+/// every lamp and anchor transform) spread over the traffic lanes of map 0 and driven along them, headless at the
+/// game's 0.035 s step. Prints the world step (without the cars' own wheel code), the wheel code, and the cost per
+/// car per step above the one-car city. Targets: the one-car city step at most 0.1 ms; the cost per car within 20 %
+/// from 10 to 200 cars.
+/// </summary>
+public sealed class CityCarsBench : IBench
+{
+    public string Name => "physics: N cars on the city map";
+
+    const float Step = 0.035f;
+    const int Warmup = 300, Timed = 300, Runs = 3;
+    const double TargetBaseMs = 0.1, TargetSpread = 0.20;
+    static readonly int[] Counts = { 1, 10, 50, 100, 200 };
+
+    /// <summary>Follows its lane at about 30 km/h by steering at the next waypoint.</summary>
+    sealed class LaneDriver : CarControllerBase
+    {
+        public Transform[] Points = Array.Empty<Transform>();
+        public int Next;
+
+        protected override void GetInput(out float throttleInput, out float brakeInput, out float steerInput, out float handbrakeInput,
+            out float clutchInput, out bool startEngineInput, out int targetGear)
+        {
+            var t = Transform;
+            var target = Points[Next].Position;
+            var to = target - t.Position;
+            to.Y = 0;
+            if (to.LengthSquared() < 36f) Next = (Next + 1) % Points.Length;
+            var local = t.ToLocalDirection(to);
+            float angle = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
+            steerInput = Math.Clamp(angle / 25f, -1f, 1f);
+            throttleInput = ForwardSpeed < 8f ? 0.5f : 0f;
+            brakeInput = 0; handbrakeInput = 0; clutchInput = 0; startEngineInput = false;
+            targetGear = Drivetrain.Gear < 2 ? 2 : Drivetrain.Gear;
+        }
+    }
+
+    public void Run()
+    {
+        Log.ToConsole = false;
+        var world = new double[Counts.Length];
+        var wheels = new double[Counts.Length];
+        Measure(1);   // compiles the code paths, so the first figure is not a cold one
+        for (int k = 0; k < Counts.Length; k++)
+        {
+            var w = new double[Runs];
+            var d = new double[Runs];
+            for (int r = 0; r < Runs; r++) (w[r], d[r]) = Measure(Counts[k]);
+            world[k] = Median(w);
+            wheels[k] = Median(d);
+            Console.WriteLine($"  {Counts[k],3} cars: world step {world[k]:F3} ms, wheel code {wheels[k]:F3} ms (median of {Runs})");
+        }
+        double baseMs = world[0];
+        Console.WriteLine($"  one-car city world step: {baseMs:F3} ms (target <= {TargetBaseMs} ms): {(baseMs <= TargetBaseMs ? "met" : "NOT met")}");
+        double lo = double.MaxValue, hi = 0;
+        for (int k = 1; k < Counts.Length; k++)
+        {
+            double perCar = (world[k] - baseMs) * 1000.0 / (Counts[k] - 1);
+            double perCarAll = (world[k] + wheels[k] - baseMs - wheels[0]) * 1000.0 / (Counts[k] - 1);
+            lo = Math.Min(lo, perCar); hi = Math.Max(hi, perCar);
+            Console.WriteLine($"  {Counts[k],3} cars: {perCar:F1} µs per car per step in the world, {perCarAll:F1} µs with its wheel code");
+        }
+        double spread = lo > 0 ? hi / lo - 1 : double.PositiveInfinity;
+        Console.WriteLine($"  cost per car from {Counts[1]} to {Counts[^1]} cars varies by {spread * 100:F0} % (target <= {TargetSpread * 100:F0} %): {(spread <= TargetSpread ? "met" : "NOT met")}");
+    }
+
+    /// <summary>Milliseconds per step of the world and of the cars' wheel code, after a warm-up drive.</summary>
+    static (double World, double Wheels) Measure(int cars)
+    {
+        using var host = new HeadlessHost(frameTime: Step);
+        var rt = host.Runtime;
+        rt.MakeCurrent();
+        rt.Clock.FixedStep = Step;
+        GameContent.Register(rt);
+        var scene = rt.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
+        host.Frame();   // the placeholders are swapped and the physics world takes in the colliders
+        var root = scene.Roots.First(r => r.Name == scene.Name);
+        var lanes = root.Child("Traffic")!.ChildEntities.Select(e => e.Get<Waypoints>()!)
+            .Where(w => w != null && w.Transform.ChildCount >= 4).ToList();
+        var template = VehicleBodies.Build(0, showroom: false);
+        template.Add(new LaneDriver { WheelRayMask = Curbside.Game.Layers.DriveRays });
+        var drivers = new List<LaneDriver>();
+        for (int i = 0; i < cars; i++)
+        {
+            var lane = lanes[i % lanes.Count];
+            var pts = new Transform[lane.Transform.ChildCount];
+            for (int p = 0; p < pts.Length; p++) pts[p] = lane.Transform.GetChild(p);
+            // later cars on the same lane start further along it
+            int at = (i / lanes.Count * 3) % pts.Length;
+            var from = pts[at].Position;
+            var to = pts[(at + 1) % pts.Length].Position;
+            var dir = to - from; dir.Y = 0;
+            var rot = dir.LengthSquared() > 1e-4f ? Mathx.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Quaternion.Identity;
+            var car = Entity.Instantiate(template, from + new Vector3(0, 0.3f, 0), rot);
+            if (car.Scene == null) scene.Add(car);
+            var d = car.Get<LaneDriver>()!;
+            d.Points = pts;
+            d.Next = (at + 1) % pts.Length;
+            drivers.Add(d);
+        }
+        host.Frame();   // creation and first-frame calls
+        var wheel = new Stopwatch();
+        var step = new Stopwatch();
+        for (int i = 0; i < Warmup + Timed; i++)
+        {
+            if (i == Warmup) { wheel.Reset(); step.Reset(); }
+            rt.Clock.InPhysicsStep = true;
+            wheel.Start();
+            for (int k = 0; k < drivers.Count; k++) { drivers[k].Tick(); drivers[k].PhysicsTick(); }
+            wheel.Stop();
+            step.Start();
+            rt.Physics.Step(Step);
+            step.Stop();
+            rt.Clock.InPhysicsStep = false;
+        }
+        return (step.Elapsed.TotalMilliseconds / Timed, wheel.Elapsed.TotalMilliseconds / Timed);
+    }
+
+    static double Median(double[] v)
+    {
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+}

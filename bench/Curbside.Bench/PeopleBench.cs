@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Content;
+using Curbside.Game.Content.City;
+using Curbside.Game.Content.People;
+using Curbside.Game.State;
+using Curbside.Game.World;
+
+namespace Curbside.Bench;
+
+/// <summary>
+/// The city headless with the spawner's ten pedestrians walking, against the same city with none, in one run:
+/// the cost per live pedestrian per frame (path, animator, obstacle ray, despawn and spawn checks, physics of its
+/// collider), allocation per frame once settled, and what a warm spawn allocates.
+/// </summary>
+public sealed class PeopleBench : IBench
+{
+    public string Name => "people: ten pedestrians on the city's pavements";
+
+    const int Frames = 1000;
+
+    public void Run()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        host.Runtime.MakeCurrent();
+        host.Runtime.Clock.FixedStep = 0.035f;
+        Rand.Seed(3);
+        GameContent.Register(host.Runtime);
+        var city = host.Runtime.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
+        var map = city.Roots.First(r => r.Name == city.Name).Get<Map>()!;
+        var scene = host.Runtime.Scenes.CreateEmpty("people");
+        var holder = new Entity("Humans");
+        var pool = HumanTemplates.AddPool(holder);
+        scene.Add(holder);
+        var player = new Entity("player");
+        player.Transform.Position = map.humans_waypoints[0].Transform.GetChild(0).Position;
+        scene.Add(player);
+        // a camera over the player that sees the whole ring, so nobody is despawned as unseen while we measure
+        var eye = new Entity("eye");
+        eye.Transform.SetPositionAndRotation(player.Transform.Position + new Vector3(0, 60f, 0), Mathx.Euler(90f, 0, 0));
+        eye.Add(new Camera { FieldOfView = 170f, Far = 400f });
+        scene.Add(eye);
+        var spawner = new Entity("Pedestrians").Add<AI_Pedestrians>();
+        scene.Add(spawner.Entity);
+
+        Bind(spawner, map, player, 10);
+        for (int i = 0; i < 60 * 30 && spawner.totalHumans < 10; i++) host.Frame();
+        host.Run(240);
+        // steady state: the same ten walk on (the despawn test still runs, it just never fires), so the figure is
+        // the walking and not the churn of walkers leaving and new ones coming
+        var walkers = new List<AI_Human>();
+        pool.GetActiveComponents(walkers);
+        foreach (var w in walkers) { w.despawn_distance = float.MaxValue; w.spawn_time = float.MaxValue; }
+        int live = walkers.Count;
+
+        // the machine's speed drifts: alternate short windows with and without them and keep the best of each
+        double noneUs = double.MaxValue, withUs = double.MaxValue, withAlloc = 0, noneAlloc = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            Show(walkers, spawner, false);
+            host.Run(30);
+            var (n, na) = Measure(host);
+            Show(walkers, spawner, true);
+            host.Run(30);
+            var (w, wa) = Measure(host);
+            if (n < noneUs) noneUs = n;
+            if (w < withUs) withUs = w;
+            noneAlloc = Math.Max(noneAlloc, na);
+            withAlloc = Math.Max(withAlloc, wa);
+        }
+        int after = pool.ActiveCount;
+        double perHuman = live > 0 ? (withUs - noneUs) / live : double.NaN;
+        Console.WriteLine($"  city frame, no pedestrians: {noneUs:F1} us;  with {live} walking (then {after}): {withUs:F1} us");
+        Console.WriteLine($"  per live pedestrian per frame: {perHuman:F2} us   target <= 4 us   {(perHuman <= 4 ? "MET" : "MISSED")}");
+        Console.WriteLine($"  allocated per frame: none {noneAlloc:F1} B, with pedestrians {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
+
+        // warm spawn: a copy that has been out before comes back and starts walking
+        var list = new List<AI_Human>();
+        pool.GetActiveComponents(list);
+        var h = list[0];
+        var path = h.path_script!.Path!;
+        h.KillMe();
+        var wp = path.Transform.GetChild(0);
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        var e = pool.Spawn(h.Entity.Name, wp.Position, Quaternion.Identity)!;
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        e.Get<AI_Human>()!.Initiate(spawner, path, 1, true, player.Transform);
+        long c = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame();
+        long d = GC.GetAllocatedBytesForCurrentThread();
+        Console.WriteLine($"  warm spawn: pool {b - a} B, walk start {c - b} B, first frame {d - c} B   target 0   {(d - a == 0 ? "MET" : "MISSED")}");
+    }
+
+    static void Show(List<AI_Human> walkers, AI_Pedestrians spawner, bool on)
+    {
+        spawner.maxHumans = on ? 10 : 0;
+        foreach (var w in walkers) w.Entity.SetActive(on);
+    }
+
+    static void Bind(AI_Pedestrians spawner, Map map, Entity player, int limit)
+    {
+        var paths = map.humans_waypoints.Select(w => w.Get<WaypointPath>()!).ToList();
+        var containers = map.humans_waypoints.Select(w => w.Entity).ToList();
+        var closed = map.humans_waypoints.Select(w => w.closed).ToList();
+        spawner.Go(null, paths, containers, player, 40f, 140f, closed, limit);
+    }
+
+    static (double us, double bytesPerFrame) Measure(HeadlessHost host)
+    {
+        var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++) host.Frame();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        sw.Stop();
+        return (sw.Elapsed.TotalMilliseconds * 1000 / Frames, alloc / (double)Frames);
+    }
+}
