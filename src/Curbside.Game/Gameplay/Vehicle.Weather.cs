@@ -1,6 +1,6 @@
 namespace Curbside.Game.Gameplay;
 
-// What the weather asks of the car: wipers that start with the rain and stop after it.
+// What the weather asks of the car: wipers that start with rain or snow and stop after it.
 public sealed partial class Vehicle
 {
     /// <summary>The rain this vehicle last answered.</summary>
@@ -30,10 +30,13 @@ public sealed partial class Vehicle
         }
     }
 
-    /// <summary>The driving scene's weather flag is read each frame, so the wipers answer however the rain began.</summary>
+    /// <summary>
+    /// The driving scene's weather flags are read each frame (rain and snow alike, as the weather itself tells the
+    /// car), so the wipers answer also when the weather changed before this car was spawned.
+    /// </summary>
     void FollowRain()
     {
-        bool rain = main != null && main.isRaining;
+        bool rain = main != null && (main.isRaining || main.isSnowing);
         if (rain != _raining) Raining(rain);
     }
 }

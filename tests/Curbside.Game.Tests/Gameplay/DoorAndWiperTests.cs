@@ -89,6 +89,19 @@ public sealed class DoorAndWiperTests : IDisposable
     }
 
     [Fact]
+    public void Snow_sweeps_the_wipers_too_and_the_weathers_own_call_is_not_undone()
+    {
+        _rig.Main.isSnowing = true;
+        _rig.Vehicle.Raining(true);     // the weather tells the car of snow as of rain
+        _rig.Seconds(0.5f);
+        Assert.Equal(1, _wipers.wipering);
+        _rig.Main.isSnowing = false;
+        _rig.Vehicle.Raining(false);
+        _rig.Seconds(0.3f);
+        Assert.Equal(0, _wipers.wipering);
+    }
+
+    [Fact]
     public void Wipers_the_driver_switched_are_left_alone_by_the_rain()
     {
         _rig.Vehicle.WiperSwitch();
