@@ -74,6 +74,20 @@ public static class Gui
         list.Add(cmd);
     }
 
+    /// <summary>Draws a render target's picture stretched into a rectangle.</summary>
+    public static void DrawRenderTexture(UiRect rect, RenderTarget? target, Vector4? tint = null)
+    {
+        var list = List;
+        if (list == null || target == null || !target.IsAlive) return;
+        var c = Tint(tint ?? Vector4.One);
+        if (c.W <= 0f) return;
+        var cmd = Place(rect);
+        cmd.Kind = UiDrawKind.RenderTexture;
+        cmd.TargetName = target.Name;
+        cmd.Color = c;
+        list.Add(cmd);
+    }
+
     public static void DrawRect(UiRect rect, Vector4 color)
     {
         var list = List;

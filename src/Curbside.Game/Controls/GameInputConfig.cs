@@ -80,6 +80,8 @@ public static class GameInputConfig
         }),
         // Escape pauses too: the game reads that key itself.
         new(new("Pause", "Esc / P", "Start"), new[] { InputBinding.Button("Pause", new[] { Key.P }, PadLayout.Start) }),
+        new(new("Screenshot", "F12", "-"), new[] { InputBinding.Button(ScreenshotKeys.ShotButton, new[] { Key.F12 }) }),
+        new(new("Large screenshot", "F9", "-"), new[] { InputBinding.Button(ScreenshotKeys.LargeShotButton, new[] { Key.F9 }) }),
     };
 
     /// <summary>The key map's lines as the controller-mapping panel and the README show them.</summary>

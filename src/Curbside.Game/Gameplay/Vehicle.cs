@@ -189,6 +189,8 @@ public sealed partial class Vehicle : Behaviour, ILateTick
 
         BlinkCycle(now);
 
+        FollowRain();
+
         Odometer();
 
         if (category > 0)
@@ -429,6 +431,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         if (step < 0 || step > 2) return;
         wipers.wipering = (step + 1) % 3;
         wipers.returned_wipers = false;
+        _wipersForRain = false;
     }
 
     public void Repair()
@@ -477,8 +480,6 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         trailer = null;
     }
 
-    /// <summary>Weather hook; the vehicle has nothing to change for rain.</summary>
-    public void Raining(bool on) { _ = on; }
 
     /// <summary>secondAngle - firstAngle brought into -180..180.</summary>
     public float calculateDifferenceBetweenAngles(float firstAngle, float secondAngle)

@@ -50,6 +50,9 @@ public static class Level
 
     public static float GetVolume() => ReadFloat("volume", 0.8f, 0f, 1f);
     public static void SetVolume(float value) => Prefs.SetFloat("volume", value);
+    /// <summary>The folder the music player scans; empty means the user's music folder.</summary>
+    public static string GetMusicFolder() => Prefs.GetString("musicfolder", "");
+    public static void SetMusicFolder(string value) => Prefs.SetString("musicfolder", value ?? "");
 
     public static int GetWeather() => Prefs.GetInt("gameweather", 0);
     public static void SetWeather(int value) => Prefs.SetInt("gameweather", value);

@@ -73,6 +73,55 @@ public sealed class DoorAndWiperTests : IDisposable
         Assert.True(MathF.Abs(Mathx.DeltaAngle(0, _wipers.wipers[0].LocalEuler.Z)) <= 1.5f);
     }
 
+    [Fact]
+    public void Rain_starts_the_wipers_slow_and_its_end_lets_them_return_to_rest()
+    {
+        _rig.Seconds(0.5f);
+        Assert.Equal(0, _wipers.wipering);         // a drive starts dry
+        _rig.Main.isRaining = true;
+        _rig.Seconds(0.6f);
+        Assert.Equal(1, _wipers.wipering);
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(0, _wipers.wipers[0].LocalEuler.Z)) > 1f);
+        _rig.Main.isRaining = false;
+        _rig.Seconds(3f);
+        Assert.Equal(0, _wipers.wipering);
+        Assert.True(_wipers.returned_wipers);
+    }
+
+    [Fact]
+    public void Snow_sweeps_the_wipers_too_and_the_weathers_own_call_is_not_undone()
+    {
+        _rig.Main.isSnowing = true;
+        _rig.Vehicle.Raining(true);     // the weather tells the car of snow as of rain
+        _rig.Seconds(0.5f);
+        Assert.Equal(1, _wipers.wipering);
+        _rig.Main.isSnowing = false;
+        _rig.Vehicle.Raining(false);
+        _rig.Seconds(0.3f);
+        Assert.Equal(0, _wipers.wipering);
+    }
+
+    [Fact]
+    public void Wipers_the_driver_switched_are_left_alone_by_the_rain()
+    {
+        _rig.Vehicle.WiperSwitch();
+        _rig.Vehicle.WiperSwitch();                 // fast
+        _rig.Main.isRaining = true;
+        _rig.Seconds(0.3f);
+        Assert.Equal(2, _wipers.wipering);
+        _rig.Main.isRaining = false;
+        _rig.Seconds(0.3f);
+        Assert.Equal(2, _wipers.wipering);
+
+        _rig.Vehicle.WiperSwitch();                 // off; then rain starts them, and the driver takes them over
+        _rig.Main.isRaining = true;
+        _rig.Seconds(0.3f);
+        _rig.Vehicle.WiperSwitch();
+        _rig.Main.isRaining = false;
+        _rig.Seconds(0.3f);
+        Assert.Equal(2, _wipers.wipering);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.6f, 45f)]     // 0.6 s at 75 degrees a second

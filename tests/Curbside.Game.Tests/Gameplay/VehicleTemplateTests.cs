@@ -70,6 +70,9 @@ public sealed class VehicleTemplateTests : IDisposable
         Assert.NotNull(t.Get<RigidBody>());
         Assert.NotNull(t.Get<Drivetrain>());
         Assert.NotNull(t.Get<EngineSound>());
+        var box = t.Get<TruckTransmission>();
+        if (v.category == VehicleBodies.CategoryTruck) Assert.Same(t.Get<Drivetrain>(), box?.drivetrain);
+        else Assert.Null(box);
 
         var showroom = Resources.Template("VehiclesGarage/car" + id)!;
         Assert.Null(showroom.Get<RigidBody>());
@@ -116,5 +119,33 @@ public sealed class VehicleTemplateTests : IDisposable
         _host.Run(3);
         float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(rest, wheel.LocalRotation)))) * Mathx.Rad2Deg;
         Assert.Equal(120f, turned, 0);
+    }
+
+    [Fact]
+    public void Mirrors_show_their_live_rear_view_while_on_and_the_still_picture_while_off()
+    {
+        _host.Runtime.Scenes.CreateEmpty("Test");
+        var car = Entity.Instantiate(Resources.Template("Vehicles/car2")!);
+        car.Get<RigidBody>()!.IsKinematic = true;
+        _host.Frame();
+        var v = car.Get<Vehicle>()!;
+        var glass = v.mirrors.Select(m => m.Get<MeshRenderer>()!.Material!).ToList();
+        Assert.Equal(glass.Count, glass.Distinct().Count());        // each mirror has a material of its own
+        Assert.All(glass, m => Assert.Null(m.TargetTexture));
+
+        v.SwitchMirrors(true);
+        Assert.True(v.RearCamL!.IsEnabled && v.RearCamR!.IsEnabled);
+        for (int i = 0; i < v.mirrors.Length; i++)
+        {
+            Assert.NotNull(v.mirrors[i].interior);
+            Assert.Same(v.mirrors[i].interior, glass[i].TargetTexture);
+        }
+        Assert.Same(v.RearCamL.Target, v.mirrors[0].interior);
+        Assert.Same(v.RearCamR.Target, v.mirrors[1].interior);
+
+        v.SwitchMirrors(false);
+        Assert.False(v.RearCamL.IsEnabled || v.RearCamR.IsEnabled);
+        Assert.All(v.mirrors, m => Assert.Null(m.Get<MeshRenderer>()!.Material!.TargetTexture));
+        Assert.All(v.mirrors, m => Assert.Same(m.exterior, m.Get<MeshRenderer>()!.Material!.Texture));
     }
 }

@@ -44,6 +44,7 @@ public sealed class LevelKeyTableTests : IDisposable
     static readonly Row[] Table =
     {
         F("volume", 0.8f, 0f, 1f, Level.GetVolume, Level.SetVolume),
+        S("musicfolder", "", Level.GetMusicFolder, Level.SetMusicFolder),
         I("gameweather", 0, int.MinValue, int.MaxValue, Level.GetWeather, Level.SetWeather),
         I("money", 10000, Level.MoneyFloor, int.MaxValue, Level.GetMoney, Level.SetMoney),
         I("gold", 0, 0, int.MaxValue, Level.GetGold, Level.SetGold),

@@ -13,7 +13,7 @@ namespace Curbside.Game.Content.Scenes;
 /// steering choice, ride offer); the popup label and the fade covers. Laid out in the 1280x720 reference area,
 /// anchored to its edges so wider or narrower windows keep every control in its corner.
 /// </summary>
-internal static class DrivingScreenUi
+internal static partial class DrivingScreenUi
 {
     // One palette for the whole screen.
     static readonly Vector4 Card = new(0.055f, 0.065f, 0.085f, 0.82f);
@@ -58,6 +58,7 @@ internal static class DrivingScreenUi
         BuildRightPanel(bottom, main);
         BuildInfoPanels(root, main);
         BuildPausePanel(root, main);
+        BuildMusicPanel(root, main);
         BuildPopup(root, main);
         BuildFades(root, main);
     }

@@ -45,6 +45,9 @@ internal static class GameplayScene
 
         MinimapRig.Build(scene, main);
         RideArrow.Build(scene, main);
+        mainEntity.Add<ScreenshotKeys>();
+        // The frame-rate number is a developer's switch of the settings.
+        if (Level.GetFpsTest() == 1) mainEntity.Add<FramesPerSecond>();
 
         // Pedestrians come from the pool and are sent out by the spawner once the map is in.
         HumanTemplates.AddPool(scene.Create("Humans"));

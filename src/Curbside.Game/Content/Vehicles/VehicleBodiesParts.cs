@@ -378,8 +378,12 @@ public static partial class VehicleBodies
             dial.Transform.LocalPosition = new Vector3(x, 0, 0.005f);
             dial.Add(new MeshRenderer(Mesh.Cylinder(0.06f, 0.005f, 16), new Material("dial", new Vector4(0.05f, 0.05f, 0.06f, 1))));
             dial.Transform.LocalRotation = Mathx.Euler(90, 0, 0);
-            var needle = new Entity(name, dash);
-            needle.Transform.LocalPosition = new Vector3(x, 0, 0);
+            // The needle turns on a pivot that faces the driver, so a growing angle sweeps it clockwise as seen
+            // from the seat.
+            var pivot = new Entity(name + "_pivot", dash);
+            pivot.Transform.LocalPosition = new Vector3(x, 0, 0);
+            pivot.Transform.LocalRotation = Mathx.Euler(0, 180f, 0);
+            var needle = new Entity(name, pivot);
             var nb = new Entity("pointer", needle);
             nb.Transform.LocalPosition = new Vector3(0, 0.025f, 0);
             nb.Add(new MeshRenderer(Mesh.Box(new Vector3(0.006f, 0.05f, 0.004f)), LampMaterial(VehicleAnchors.BlinkerPrefix, true)));

@@ -52,10 +52,41 @@ internal static class VehicleTemplates
         WireEffects(root, v, heavy);
         WireDriver(root, v);
         WireBodyPanels(root);
+        if (category == VehicleBodies.CategoryTruck) WireGearbox(root);
+        WireDashboard(root, heavy);
         v.nameplate_text = root.Child(VehicleAnchors.Plate);
         v.money_text = root.FindDeep(VehicleAnchors.MeterText)?.Get<Text3D>();
         v.trailer_attach = root.Child(VehicleAnchors.TrailerHitch);
         return root;
+    }
+
+    /// <summary>Trucks shift through a range gearbox that skips the low drivetrain gears.</summary>
+    static void WireGearbox(Entity root)
+    {
+        var train = root.Get<Drivetrain>();
+        if (train == null) return;
+        var box = root.Add<TruckTransmission>();
+        box.drivetrain = train;
+    }
+
+    /// <summary>Rev and speed needles sweep 270 degrees, from lower left to lower right, over each dial's range.</summary>
+    public const float DialSweep = 270f, DialZero = -135f;
+    /// <summary>Top of the speed dial, km/h: cars, and buses and trucks.</summary>
+    public const float CarDialTop = 240f, HeavyDialTop = 140f;
+
+    static void WireDashboard(Entity root, bool heavy)
+    {
+        var dash = root.Child(VehicleAnchors.Dashboard);
+        var train = root.Get<Drivetrain>();
+        if (dash == null || train == null) return;
+        var d = dash.Add<DashBoard>();
+        d.tachoMeterNeedleOnBoard = dash.FindDeep(VehicleAnchors.TachoNeedle);
+        d.speedoMeterNeedleOnBoard = dash.FindDeep(VehicleAnchors.SpeedoNeedle);
+        d.digitalSpeedoOnBoard = dash.Child(VehicleAnchors.DigitalSpeed)?.Get<Text3D>();
+        d.tachoMeterNeedleAngle = d.speedoMeterNeedleAngle = DialZero;
+        d.RPMFactor = DialSweep * 10f / MathF.Max(1000f, train.MaxRpm);
+        d.speedoMeterFactor = DialSweep / (heavy ? HeavyDialTop : CarDialTop);
+        d.speedoMeterType = DashBoard.SpeedoMeterType.RigidBody;
     }
 
     /// <summary>Longest edge of a body panel's mesh, so a dent of the deformer's radius finds vertices to move.</summary>
