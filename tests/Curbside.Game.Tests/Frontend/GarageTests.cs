@@ -251,7 +251,7 @@ public sealed class GarageTests
         Assert.Equal(-1, Level.GetVehicleAntenna(0));
         Assert.False(GarageFixture.Shown(g.Garage.parts[1].checkbox_on));
         Assert.Equal(600, Level.GetMoney());
-        Assert.Equal("400 €", g.Garage.parts[1].price_val!.Text);
+        Assert.Equal("400 $", g.Garage.parts[1].price_val!.Text);
     }
 
     [Theory]

@@ -80,7 +80,7 @@ internal static class GaragePanelUi
         rowPanel.Color = Vector4.Zero;
         g.txt_xptounlock = Text(priceRow, "txt_xptounlock", TopLeft, new(18, -14), new(140, 30), "PRICE", 18, Muted, UiAlign.Left);
         g.val_xptounlock = Text(priceRow, "val_xptounlock", TopLeft, new(40, -44), new(200, 44), "", 34, Ink, UiAlign.Left);
-        var icon = Text(priceRow, "Sprite", TopLeft, new(16, -44), new(24, 44), "$", 30, Good, UiAlign.Left);
+        var icon = Text(priceRow, "Sprite", TopLeft, new(16, -44), new(24, 44), TuningPart.MoneySign, 30, Good, UiAlign.Left);
         icon.Entity.SetActive(false);
         Text(price, "cap_coins", TopRight, new(-120, -14), new(100, 30), "OR GOLD", 18, Muted, UiAlign.Right);
         g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(110, 44), "", 34, Gold, UiAlign.Right);
