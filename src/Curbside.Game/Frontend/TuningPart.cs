@@ -1,6 +1,7 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Frontend;
 

@@ -215,6 +215,26 @@ public sealed class GarageTests
         }
     }
 
+    [Fact]
+    public void A_paint_colours_every_door_of_the_showroom_model_as_well_as_the_shell_and_back_again()
+    {
+        using var g = GarageFixture.InMemory(() => Level.SetMoney(100000));
+        var model = g.Garage.showroom_vehicle!;
+        Assert.True(model.panels.Length > 1, "the shell and its doors");
+        g.Click("paint_3");
+        foreach (var panel in model.panels)
+            Assert.Equal(VehiclePaints.GetColorByID(3), model.ShownPaint(panel));
+        g.Click("paint_12");
+        foreach (var panel in model.panels)
+            Assert.Equal(VehiclePaints.GetColorByID(12), model.ShownPaint(panel));
+        // The next model on the turntable starts in its own colours, its doors too.
+        g.Garage.ChangeVehicle(true);
+        g.Host.Frame();
+        var next = g.Garage.showroom_vehicle!;
+        foreach (var panel in next.panels)
+            Assert.Equal(next.factory_paint, next.ShownPaint(panel));
+    }
+
     [Theory]
     [InlineData(15)]
     [InlineData(-3)]

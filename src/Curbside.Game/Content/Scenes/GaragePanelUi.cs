@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Frontend;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Content.Scenes;
 
