@@ -164,18 +164,38 @@ public sealed class GarageTests
     }
 
     [Fact]
-    public void Prices_read_zero_while_the_vehicle_on_show_is_owned_and_the_share_unlock_frees_vehicle_one()
+    public void Prices_read_zero_while_the_vehicle_on_show_is_owned_and_a_completed_share_frees_vehicle_one()
     {
         using var g = GarageFixture.InMemory();
         Assert.Equal(0, g.Garage.PriceToUnlock(5));
         g.ShowVehicle(1);
         Assert.Equal(45000, g.Garage.PriceToUnlock(1));
-        Assert.True(GarageFixture.Shown(g.Find("btn_share_unlock")));
+        // No social service on the desktop: no share button, and the free gold unlock waits for the XP mark.
+        Assert.False(GarageFixture.Shown(g.Find("btn_share_unlock")));
         Assert.False(GarageFixture.Shown(g.Find("btn_purchase")));
-        g.Click("btn_share_unlock");
+        Assert.True(GarageFixture.Shown(g.Find("btn_buy")));
+        Assert.Equal(0, Level.GetPurchasedVehicle(1, 0));
+
+        // A service that completes a share reports it, and only then is the car free.
+        g.Garage.FbSharedToUnlock();
         Assert.Equal(1, Level.GetPurchasedVehicle(1, 0));
         Assert.Equal(0, VehicleChooser.MoneyPrice(1));
         Assert.Equal(10000, Level.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(44999, false)]
+    [InlineData(45000, true)]
+    public void The_share_button_never_hands_out_vehicle_one_and_its_gold_unlock_opens_at_the_XP_mark(int xp, bool goldShown)
+    {
+        using var g = GarageFixture.InMemory(() => Level.SetTotalXP(xp));
+        g.ShowVehicle(1);
+        var share = g.Find("btn_share_unlock").Get<Widget>()!;
+        g.Host.Runtime.Ui.SimulateClick(share);   // even a click that reached it
+        g.Host.Frame();
+        Assert.Equal(0, Level.GetPurchasedVehicle(1, 0));
+        Assert.False(GarageFixture.Shown(share.Entity));
+        Assert.Equal(goldShown, GarageFixture.Shown(g.Find("btn_purchase")));
     }
 
     [Fact]

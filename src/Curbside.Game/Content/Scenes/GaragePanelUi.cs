@@ -99,8 +99,9 @@ internal static class GaragePanelUi
         choose.FontSize = 24;
         wire(choose, "vehicle_selected");
         g.btn_select = choose.Entity;
+        // The share button would start a share whose completion frees the car; with no social service here it
+        // starts nothing and the garage keeps it hidden.
         var share = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 16), new(150, 56), "SHARE", 20);
-        share.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.FbSharedToUnlock)));
         g.btn_share_unlock = share.Entity;
         g.btn_share_unlock.SetActive(false);
         var soon = Text(price, "txt_comingsoon", Centre, Vector2.Zero, new(300, 40), "COMING SOON", 26, Muted);
