@@ -113,6 +113,13 @@ public sealed class DrivingSceneSetUpTests : IDisposable
     }
 
     [Fact]
+    public void The_drive_steers_with_the_sensitivity_the_settings_stored()
+    {
+        Level.SetSensitivity(1.3f);
+        Assert.Equal(1.3f, StartDrive().vController!.steerSensitivity, 4);
+    }
+
+    [Fact]
     public void A_paint_bought_for_one_vehicle_does_not_colour_another()
     {
         Level.SetVehiclePaint(3, 12);
