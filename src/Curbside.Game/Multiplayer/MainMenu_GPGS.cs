@@ -44,6 +44,9 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
     public TextField? join_address;
     /// <summary>Buttons for the rooms a LAN search found, filled in order; unused ones are hidden.</summary>
     public Button[] found_rooms = Array.Empty<Button>();
+    /// <summary>The two panels' own status lines and row grids; the lobby writes to the one of its part in the room.</summary>
+    public Label? host_status, join_status;
+    public Grid? host_grid, join_grid;
 
     RoomService? _rooms;
     readonly MessageInbox _inbox = MessageInbox.ForLobby();
@@ -97,6 +100,7 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
     {
         if (_rooms == null) return;
         ResetLobby();
+        UsePanel(host: true);
         string name = Level.GetLicensePlateText();
         if (!_rooms.Host(name, RoomService.DefaultPort) && !_rooms.Host(name, 0))
         {
@@ -115,6 +119,7 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
     {
         if (_rooms == null) return;
         ResetLobby();
+        UsePanel(host: false);
         if (!_rooms.Join(address, Level.GetLicensePlateText())) { SetStatus(_rooms.LastError ?? "could not join"); return; }
         SetStatus("Joining " + address.Trim() + " ...");
     }
@@ -124,6 +129,8 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
     {
         if (_rooms == null) return;
         if (_rooms.State != RoomState.Idle) _rooms.Leave();
+        ResetLobby();
+        UsePanel(host: false);
         foreach (var b in found_rooms) b.Entity.SetActive(false);
         SetStatus(_rooms.SearchLan() ? "Looking for games on your network ..." : _rooms.LastError ?? "could not search");
     }
@@ -141,6 +148,12 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
         if (_started) return;
         _rooms?.Leave();
         ResetLobby();
+    }
+
+    void UsePanel(bool host)
+    {
+        status = (host ? host_status : join_status) ?? status;
+        players_grid_parent = (host ? host_grid : join_grid) ?? players_grid_parent;
     }
 
     void ResetLobby()
