@@ -279,7 +279,7 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
         foreach (var row in ui_players)
         {
             var rec = c.Add<UIPlayer>();
-            rec.Setup(row.p_id, row.val_name?.Text ?? row.p_id, row.veh_cat, row.veh_id, row.plate_text);
+            rec.Setup(row.p_id, row.display_name, row.veh_cat, row.veh_id, row.plate_text);
             // The host hands slots to the others and starts on the spawn point itself.
             rec.spawn_pos = row.spawn_pos;
         }

@@ -14,6 +14,10 @@ public sealed class UI_MenuPlayer : Behaviour
     public Label? ready;
     public Entity? host;
     public bool isReady;
+    /// <summary>The room's name for the participant, kept for the drive's label whatever the row shows.</summary>
+    public string display_name = "";
+    /// <summary>The host mark is shown.</summary>
+    public bool isHost;
     public int veh_cat, veh_id;
     public string plate_text = "";
 
@@ -23,7 +27,9 @@ public sealed class UI_MenuPlayer : Behaviour
     {
         pic?.Entity.SetActive(false);
         p_id = id;
+        display_name = displayName;
         if (val_name != null) val_name.Text = displayName;
+        isHost = false;
         host?.SetActive(false);
     }
 
@@ -35,5 +41,9 @@ public sealed class UI_MenuPlayer : Behaviour
         ready.Color = ReadyColor;
     }
 
-    public void Host() => host?.SetActive(true);
+    public void Host()
+    {
+        isHost = true;
+        host?.SetActive(true);
+    }
 }
