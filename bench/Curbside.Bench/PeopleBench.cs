@@ -4,6 +4,7 @@ using Curbside.Engine;
 using Curbside.Game.Content;
 using Curbside.Game.Content.City;
 using Curbside.Game.Content.People;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.World;
 
@@ -12,7 +13,8 @@ namespace Curbside.Bench;
 /// <summary>
 /// The city headless with the spawner's ten pedestrians walking, against the same city with none, in one run:
 /// the cost per live pedestrian per frame (path, animator, obstacle ray, despawn and spawn checks, physics of its
-/// collider), allocation per frame once settled, and what a warm spawn allocates.
+/// collider), allocation per frame once settled, and what a warm spawn allocates. Then the whole driving scene with a
+/// passenger aboard and the ride running (meter, timer, route check, arrow) beside the same drive with nobody.
 /// </summary>
 public sealed class PeopleBench : IBench
 {
@@ -90,6 +92,68 @@ public sealed class PeopleBench : IBench
         host.Frame();
         long d = GC.GetAllocatedBytesForCurrentThread();
         Console.WriteLine($"  warm spawn: pool {b - a} B, walk start {c - b} B, first frame {d - c} B   target 0   {(d - a == 0 ? "MET" : "MISSED")}");
+
+        RunRide();
+    }
+
+    /// <summary>The driving scene on the city: ten walking and one passenger on a ride, against nobody at all.</summary>
+    static void RunRide()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        host.Runtime.MakeCurrent();
+        Rand.Seed(3);
+        GameContent.Register(host.Runtime);
+        Level.map = 0;
+        host.Runtime.Scenes.LoadNow("Gameplay");
+        var main = Entity.Find("Main")!.Get<MainGameplay>()!;
+        host.RunUntil(() => main.go, 600);
+        var spawner = main.pedestrians!;
+        var pool = ObjectPool.Find("Humans")!;
+        var car = main.vehicle!;
+        // the car stands; a pedestrian is seated the way a hail ends, and the ride routes its destination
+        car.rigidbody!.IsKinematic = true;
+        host.RunUntil(() => spawner.totalHumans >= 10, 60 * 30);
+        var walkers = new List<AI_Human>();
+        pool.GetActiveComponents(walkers);
+        var rider = walkers[0];
+        walkers.RemoveAt(0);
+        main.search_random_human = false;
+        main.passenger_waving = false;
+        main.tablet_shown = true;
+        rider.EnterCar(car, -1);
+        car.pass_is_entering = true;
+        host.RunUntil(() => main.passenger_onboard && main.active_finish_point >= 0, 60 * 30);
+        foreach (var w in walkers) { w.despawn_distance = float.MaxValue; w.spawn_time = float.MaxValue; }
+        host.Run(240);
+        int live = walkers.Count;
+
+        double noneUs = double.MaxValue, withUs = double.MaxValue, withAlloc = 0, noneAlloc = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            ShowRide(main, rider, walkers, spawner, false);
+            host.Run(30);
+            var (n, na) = Measure(host);
+            ShowRide(main, rider, walkers, spawner, true);
+            host.Run(30);
+            var (w, wa) = Measure(host);
+            if (n < noneUs) noneUs = n;
+            if (w < withUs) withUs = w;
+            noneAlloc = Math.Max(noneAlloc, na);
+            withAlloc = Math.Max(withAlloc, wa);
+        }
+        Console.WriteLine($"  drive frame, nobody: {noneUs:F1} us;  {live} walking and a passenger on a ride: {withUs:F1} us  (ride {(main.passenger_onboard ? "on" : "OFF")}, route {(main.minimap?.myLine != null ? "drawn" : "none")})");
+        Console.WriteLine($"  per live pedestrian per frame (the passenger counted): {(withUs - noneUs) / (live + 1):F2} us   target <= 4 us   {((withUs - noneUs) / (live + 1) <= 4 ? "MET" : "MISSED")}");
+        Console.WriteLine($"  allocated per frame: nobody {noneAlloc:F1} B, ride {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
+    }
+
+    static void ShowRide(MainGameplay main, AI_Human rider, List<AI_Human> walkers, AI_Pedestrians spawner, bool on)
+    {
+        spawner.maxHumans = on ? 10 : 0;
+        foreach (var w in walkers) w.Entity.SetActive(on);
+        rider.Entity.SetActive(on);
+        // the hail stays off in both, so only the riding differs
+        main.passenger_onboard = on;
+        main.tablet_shown = true;
     }
 
     static void Show(List<AI_Human> walkers, AI_Pedestrians spawner, bool on)

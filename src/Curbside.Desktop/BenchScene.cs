@@ -14,6 +14,8 @@ internal static class BenchScene
         rt.Render.Settings.SkyColor = Colors.Hex("#87a9cf");
         rt.Render.Settings.FogEnabled = true; rt.Render.Settings.FogColor = Colors.Hex("#9fb6cf");
         rt.Render.Settings.FogStart = 60; rt.Render.Settings.FogEnd = 260;
+        // Measured as it always was: no sun shadows, plain sky colour.
+        rt.Render.Settings.Shadows = false;
 
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(45, -30, 0);

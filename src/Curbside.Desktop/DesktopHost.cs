@@ -89,6 +89,8 @@ internal sealed unsafe class DesktopHost : IDisposable
         _runtime.Host.ReadTarget = ReadTarget;
         _runtime.Host.Blit = (src, dst, fx, p, c, second) => _passes!.Run(src, dst, fx, p, c, second, _frame);
         _runtime.Host.MeasureText = _ui.MeasureText;
+        _runtime.Host.OpenUrl = UrlOpener.Open;
+        _runtime.Host.CalendarNow = () => DateTime.Now;
         _runtime.Input.EmulateTilt = true;   // a desktop has no tilt sensor: steering keys and sticks stand in
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;

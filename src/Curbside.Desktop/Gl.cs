@@ -29,6 +29,18 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, void> _readBuffer;
     static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
 
+    static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    static delegate* unmanaged<uint, void> _drawBuffer;
+    static delegate* unmanaged<uint, void> _depthFunc;
+    static delegate* unmanaged<uint, int, int, void> _drawArrays;
+    static delegate* unmanaged<uint, int*, void> _getIntegerv;
+    static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    static delegate* unmanaged<float, float, void> _polygonOffset;
+    static delegate* unmanaged<uint, void> _enable;
+    static delegate* unmanaged<uint, void> _disable;
+    static delegate* unmanaged<uint, void> _activeTexture;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+
     public static bool Loaded { get; private set; }
     public static bool HasBaseInstance { get; private set; }
 
@@ -60,6 +72,17 @@ internal static unsafe class Gl
         _getString = (delegate* unmanaged<uint, byte*>)P("glGetString");
         _readBuffer = (delegate* unmanaged<uint, void>)P("glReadBuffer");
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)P("glReadPixels");
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)P("glTexParameteri");
+        _drawBuffer = (delegate* unmanaged<uint, void>)P("glDrawBuffer");
+        _depthFunc = (delegate* unmanaged<uint, void>)P("glDepthFunc");
+        _drawArrays = (delegate* unmanaged<uint, int, int, void>)P("glDrawArrays");
+        _getIntegerv = (delegate* unmanaged<uint, int*, void>)P("glGetIntegerv");
+        _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)P("glBindFramebuffer");
+        _polygonOffset = (delegate* unmanaged<float, float, void>)P("glPolygonOffset");
+        _enable = (delegate* unmanaged<uint, void>)P("glEnable");
+        _disable = (delegate* unmanaged<uint, void>)P("glDisable");
+        _activeTexture = (delegate* unmanaged<uint, void>)P("glActiveTexture");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)P("glBindTexture");
         Loaded = true;
     }
 
@@ -95,6 +118,20 @@ internal static unsafe class Gl
     public static bool IsSoftware(string renderer)
         => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+    public const uint Texture2D = 0x0DE1, Texture0 = 0x84C0, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
+        CompareRefToTexture = 0x884E, Lequal = 0x0203, Less = 0x0201, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
+        Linear = 0x2601, TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, None = 0,
+        Framebuffer = 0x8D40, DrawFramebufferBinding = 0x8CA6, PolygonOffsetFill = 0x8037, CullFace = 0x0B44;
+    public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
+    public static void DrawArrays(int count) => _drawArrays(Triangles, 0, count);
+    public static void DrawBuffer(uint mode) => _drawBuffer(mode);
+    public static void DepthFunc(uint f) => _depthFunc(f);
+    public static int GetInteger(uint name) { int v = 0; _getIntegerv(name, &v); return v; }
+    public static void BindFramebuffer(uint id) => _bindFramebuffer(Framebuffer, id);
+    public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
+    public static void Enable(uint cap) => _enable(cap);
+    public static void Disable(uint cap) => _disable(cap);
+    public static void BindTextureUnit(int unit, uint tex) { _activeTexture(Texture0 + (uint)unit); _bindTexture(Texture2D, tex); _activeTexture(Texture0); }
     public static void ReadBuffer(uint mode) => _readBuffer(mode);
     public static void ReadPixels(int x, int y, int w, int h, void* into) => _readPixels(x, y, w, h, Rgba, UnsignedByte, into);
 }

@@ -43,6 +43,8 @@ internal sealed class InputBridge
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMove());
 
+        // raylib maps every pad it knows onto one layout itself, so no model needs its own map here.
+        input.PadsInCommonLayout = true;
         for (int p = 0; p < InputState.MaxPads; p++)
         {
             bool avail = Raylib.IsGamepadAvailable(p);

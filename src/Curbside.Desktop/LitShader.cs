@@ -30,8 +30,10 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 11) in vec4 iExtra;
         layout(location = 12) in vec4 iUv;
         uniform mat4 uViewProj;
+        uniform mat4 uShadowVP;
         uniform int uFlags;
         out vec3 vWorld;
+        out vec3 vShadow;
         out vec3 vNormal;
         out vec4 vColor;
         out vec3 vEmission;
@@ -51,6 +53,9 @@ internal sealed unsafe class LitShader : IDisposable
             vColor = (uFlags & 2) != 0 ? aColor * iColor : iColor;
             vEmission = iExtra.rgb;
             vLamps = (uFlags & 1) != 0 ? 0 : int(iExtra.a + 0.5);
+            // Only objects inside the sun's shadow box carry the flag; the rest skip the lookup.
+            if ((vLamps & ShadowBit) != 0) { vec4 s = uShadowVP * w; vShadow = s.xyz * 0.5 + 0.5; }
+            else vShadow = vec3(0.0);
         #ifdef TEXTURED
             vUv = aUv * iUv.xy + iUv.zw;
         #endif
@@ -64,10 +69,13 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vColor;
         in vec3 vEmission;
         flat in int vLamps;
+        in vec3 vShadow;
         #ifdef TEXTURED
         in vec2 vUv;
         uniform sampler2D uTex;
         #endif
+        uniform sampler2DShadow uShadowMap;
+        uniform vec4 uWeather;
         uniform vec3 uCamPos;
         uniform int uFlags;
         uniform vec3 uSunDir;
@@ -94,7 +102,19 @@ internal sealed unsafe class LitShader : IDisposable
             else {
                 vec3 n0 = normalize(gl_FrontFacing ? vNormal : -vNormal);
                 float up = n0.y * 0.5 + 0.5;
-                light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * max(dot(n0, -uSunDir), 0.0) + vEmission;
+                float sun = max(dot(n0, -uSunDir), 0.0);
+                if (sun > 0.0 && (vLamps & ShadowBit) != 0) {
+                    vec3 sp = vShadow;
+                    if (sp.x > 0.0 && sp.x < 1.0 && sp.y > 0.0 && sp.y < 1.0 && sp.z < 1.0)
+                        sun *= mix(1.0, texture(uShadowMap, vec3(sp.xy, sp.z - 0.0015)), uWeather.z);
+                }
+                light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
+                if (uWeather.x > 0.0) {
+                    // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles.
+                    float wet = uWeather.x * smoothstep(0.75, 0.95, n0.y);
+                    float graze = 1.0 - max(dot(normalize(uCamPos - vWorld), n0), 0.0);
+                    base.rgb = base.rgb * (1.0 - 0.4 * wet) + uSky * (wet * (0.05 + 0.3 * graze * graze * graze));
+                }
             }
             // The lamps that reach this object, listed per instance: the count is the same over a whole
             // triangle, so the software rasteriser runs exactly that many iterations.
@@ -132,7 +152,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>Instance flag (in the lamp word) of objects that look up the sun's shadow map.</summary>
+    public const int ShadowBit = 1 << 21;
+    public const int ShadowUnit = 1;
+
     public readonly uint Id;
+    public readonly int LShadowVP, LShadowMap, LWeather;
     public readonly int LViewProj, LFlags, LTex, LCamPos, LSunDir, LSunColor, LAmbient, LSky,
         LLampPos, LLampColor, LLampDir, LFog, LFogColor;
 
@@ -143,16 +168,17 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool alphaTest, bool textured)
     {
         Textured = textured;
-        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (alphaTest ? "#define ALPHA_TEST\n" : "");
+        var head = "#version 330\n#define ShadowBit " + ShadowBit + "\n" + (textured ? "#define TEXTURED\n" : "") + (alphaTest ? "#define ALPHA_TEST\n" : "");
         Id = Rlgl.LoadShaderProgram(Compile(head + Vs, 0x8B31), Compile(head + Fs, 0x8B30));
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");
         LSunDir = Loc("uSunDir"); LSunColor = Loc("uSunColor"); LAmbient = Loc("uAmbient"); LSky = Loc("uSky");
  LLampPos = Loc("uLampPos"); LLampColor = Loc("uLampColor"); LLampDir = Loc("uLampDir");
         LFog = Loc("uFog"); LFogColor = Loc("uFogColor");
+        LShadowVP = Loc("uShadowVP"); LShadowMap = Loc("uShadowMap"); LWeather = Loc("uWeather");
     }
 
-    static uint Compile(string code, int type)
+    internal static uint Compile(string code, int type)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(code + "\0");
         fixed (byte* p = bytes)
@@ -163,11 +189,16 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    int Loc(string name)
+    int Loc(string name) => Loc(Id, name);
+
+    internal static int Loc(uint program, string name)
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* p = bytes) return Rlgl.GetLocationUniform(Id, (sbyte*)p);
+        fixed (byte* p = bytes) return Rlgl.GetLocationUniform(program, (sbyte*)p);
     }
+
+    /// <summary>Compiles and links a vertex and fragment pair; 0 when it does not link.</summary>
+    internal static uint Program(string vs, string fs) => Rlgl.LoadShaderProgram(Compile(vs, 0x8B31), Compile(fs, 0x8B30));
 
     public void Dispose() => Rlgl.UnloadShaderProgram(Id);
 }

@@ -13,6 +13,10 @@ internal sealed class Options
     public bool Help;
     /// <summary>Show the phone's on-screen controls, worked by the mouse, instead of driving by keyboard.</summary>
     public bool Touch;
+    /// <summary>The store's base address for store pages (http or https).</summary>
+    public string? Store;
+    /// <summary>Where the menu's cross-promotion comes from (https only); none given, none fetched.</summary>
+    public string? Promotion;
     /// <summary>Hidden: a built-in scene instead of the build list ("boxes" to measure, "demo" for the smoke test).</summary>
     public string? BenchScene;
     /// <summary>No vsync and no frame cap, so benchmarks measure the drawing rather than the display.</summary>
@@ -28,6 +32,8 @@ internal sealed class Options
         "  --screenshot FILE  save a PNG file of the last frame (with --frames), else of the first\n" +
         "                     whole screen (the menu or a drive) and keep running\n" +
         "  --touch            drive with the on-screen touch controls, worked by the mouse\n" +
+        "  --store URL        base address of the store pages the game links to\n" +
+        "  --promotion URL    https address the menu's cross-promotion is fetched from (default: none)\n" +
         "  --help             show this help and exit\n";
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>
@@ -81,6 +87,14 @@ internal sealed class Options
                     o.Screenshot = Value();
                     if (o.Screenshot.Trim().Length == 0) throw new OptionsException("--screenshot needs a file name");
                     break;
+                case "--store":
+                    o.Store = Value();
+                    if (!IsWebAddress(o.Store, httpsOnly: false)) throw new OptionsException($"--store wants an http or https address, not '{o.Store}'");
+                    break;
+                case "--promotion":
+                    o.Promotion = Value();
+                    if (!IsWebAddress(o.Promotion, httpsOnly: true)) throw new OptionsException($"--promotion wants an https address, not '{o.Promotion}'");
+                    break;
                 case "--bench-scene":
                     o.BenchScene = Value();
                     if (o.BenchScene != "boxes" && o.BenchScene != "demo") throw new OptionsException($"unknown bench scene '{o.BenchScene}' (there are: boxes, demo)");
@@ -92,7 +106,12 @@ internal sealed class Options
         return o;
     }
 
-    static bool IsKnown(string a) => a is "--help" or "-h" or "--touch" or "--profile" or "--size" or "--frames" or "--screenshot" or "--bench-scene";
+    static bool IsKnown(string a) => a is "--help" or "-h" or "--touch" or "--profile" or "--size" or "--frames" or "--screenshot" or "--bench-scene"
+        or "--store" or "--promotion";
+
+    static bool IsWebAddress(string v, bool httpsOnly)
+        => Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Host.Length > 0
+           && (u.Scheme == Uri.UriSchemeHttps || (!httpsOnly && u.Scheme == Uri.UriSchemeHttp));
 
     /// <summary>
     /// Makes sure the profile can hold the settings, saves and log: null when it is (or now is) a folder, else what

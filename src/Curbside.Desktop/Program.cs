@@ -51,6 +51,8 @@ internal static class Program
         try
         {
             var runtime = new Runtime(prefs: prefs);
+            if (o.Store != null) runtime.Publisher.Settings.StoreAddress = o.Store;
+            if (o.Promotion != null) runtime.Publisher.Settings.PromotionAddress = o.Promotion;
             GameContent.Register(runtime);
             GameInputConfig.Install(runtime.Input, touch: o.Touch);
             using var host = new DesktopHost(o, runtime);

@@ -60,6 +60,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     int _lampCount;
     bool _fogThisCamera;
+    readonly SkyPainter _sky = new();
+    readonly ShadowMap _shadow = new();
+    bool _shadowOn;
+    Matrix4x4 _shadowVP;
+    Vector3 _shadowCentre;
+    float _shadowReach;
     Matrix4x4 _vp;
     Vector3 _camPos;
 
@@ -95,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        _shadowOn = DrawShadowMap(cam);
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
@@ -121,12 +128,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectParticles(cam, camPos, camRot);
         CollectTexts(cam, camPos, camRot);
 
+        _vp = vp; _camPos = camPos;
+        _skyPending = cam.Clear == CameraClear.Sky && _world.Settings.Sky.Enabled;
         if (_count > 0)
         {
             SortAndUpload();
-            _vp = vp; _camPos = camPos;
             DrawBatches();
         }
+        if (_skyPending) DrawSky();
 
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
@@ -153,7 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (g.SlotCount[s] == 0) continue;
                 var mat = r.MaterialFor(s);
-                AddItem(g, s, mat, model, mat.Color, layer, min, max, camPos);
+                AddItem(g, s, mat, model, mat.Color, layer, min, max, camPos, r.ReceiveShadows);
             }
         }
     }
@@ -268,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void AddItem(GpuMesh g, int slot, Material mat, in Matrix4x4 model, Vector4 color, int layer, Vector3 min, Vector3 max, Vector3 camPos)
+    void AddItem(GpuMesh g, int slot, Material mat, in Matrix4x4 model, Vector4 color, int layer, Vector3 min, Vector3 max, Vector3 camPos, bool receive)
     {
         int flags = (mat.Unlit ? FlagUnlit : 0) | (mat.VertexColors ? FlagVertexColors : 0)
                   | (mat.DoubleSided ? FlagDoubleSided : 0) | (mat.Transparent ? FlagTransparent : 0);
@@ -284,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (mat.Texture != null) tex = _textures.Get(mat.Texture, Frame).Id;
         var em = mat.Emission;
         float dist = Distance(min, max, camPos);
-        int lamps = (flags & FlagUnlit) != 0 ? 0 : LampBits(min, max, layer);
+        int lamps = (flags & FlagUnlit) != 0 ? 0 : LampBits(min, max, layer) | (receive ? ShadowBits(min, max) : 0);
         Push(g, slot, tex, flags, model, color, new Vector4(em.X, em.Y, em.Z, lamps), uv, dist);
     }
 
@@ -303,6 +312,126 @@ internal sealed unsafe class SceneRenderer : IDisposable
             n++;
         }
         return bits | n;
+    }
+
+    /// <summary>The shadow flag for bounds that reach into the shadow map's square.</summary>
+    int ShadowBits(Vector3 min, Vector3 max)
+    {
+        if (!_shadowOn) return 0;
+        var q = Vector3.Clamp(_shadowCentre, min, max);
+        float dx = q.X - _shadowCentre.X, dz = q.Z - _shadowCentre.Z;
+        return dx * dx + dz * dz < _shadowReach * _shadowReach ? LitShader.ShadowBit : 0;
+    }
+
+    // ----- sun shadows -----
+
+    /// <summary>
+    /// Draws the sun's depth over a square around the main camera (a bit ahead of it, where the eye looks). Only the
+    /// main screen camera gets shadows; none when the preset turns them off or the sun is down or too low.
+    /// </summary>
+    bool DrawShadowMap(Camera cam)
+    {
+        var settings = _world.Settings;
+        if (!settings.Shadows || cam.Target != null || cam.Entity.Tag != "MainCamera" || settings.ShadowDistance <= 1f) return false;
+        var sun = settings.Sun;
+        if (sun == null || !sun.ActiveAndEnabled) sun = BrightestSun();
+        if (sun == null || sun.Intensity < 0.05f) return false;
+        var dir = Vector3.Normalize(sun.Direction);
+        if (dir.Y > -0.1f) return false;
+        if (!_shadow.Ensure(settings.ShadowResolution)) return false;
+
+        var camPos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward; fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        float reach = settings.ShadowDistance;
+        float half = reach * 0.55f;
+        _shadowCentre = camPos + fwd * (reach * 0.4f);
+        _shadowReach = half;
+        _shadowVP = _shadow.ViewProjection(dir, _shadowCentre, half);
+        ExtractPlanes(_shadowVP);
+
+        _count = 0;
+        var set = _world.Renderers;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var r = set[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.CastShadows) continue;
+            int layer = r.Entity.Layer;
+            if (!cam.DrawsLayer(layer)) continue;
+            var (min, max) = r.WorldBounds;
+            if (!Visible(min, max, _shadowCentre, float.MaxValue)) continue;
+            var g = _meshes.Get(mesh, Frame);
+            if (g == null) continue;
+            var model = r.Transform.LocalToWorld;
+            for (int sl = 0; sl < g.SlotCount.Length; sl++)
+            {
+                if (g.SlotCount[sl] == 0) continue;
+                var mat = r.MaterialFor(sl);
+                if (mat.Transparent || mat.Unlit) continue;
+                Push(g, sl, _white, 0, model, Vector4.One, Vector4.Zero, new Vector4(1, 1, 0, 0), 0f);
+            }
+        }
+        int previous = _shadow.Begin();
+        if (_count > 0)
+        {
+            SortAndUpload();
+            Rlgl.EnableShader(_shadow.Shader);
+            Rlgl.SetUniformMatrix(_shadow.ViewProjLocation, Matrix4x4.Transpose(_shadowVP));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            Rlgl.DisableBackfaceCulling();
+            Gl.Enable(Gl.PolygonOffsetFill);
+            Gl.PolygonOffset(1.6f, 3f);
+            int runs = BuildRuns();
+            for (int r = 0; r < runs; r++)
+            {
+                int a = _runStart[_runOrder[r]];
+                int n = _runLength[_runOrder[r]];
+                ref var first = ref _items[_order[a]];
+                DrawRun(first.Mesh, first.Slot, a, n);
+            }
+            Gl.Disable(Gl.PolygonOffsetFill);
+            Gl.BindVertexArray(0);
+            Rlgl.DisableShader();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthTest();
+        }
+        Gl.BindFramebuffer((uint)previous);
+        _count = 0;
+        return true;
+    }
+
+    void DrawRun(GpuMesh g, int slot, int start, int n)
+    {
+        Gl.BindVertexArray(g.Vao);
+        if (g.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start); return; }
+        Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
+        long baseOffset = (long)start * LitShader.InstanceStride;
+        for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+        {
+            uint loc = LitShader.AInstance + a;
+            Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, baseOffset + a * 16);
+            Gl.EnableVertexAttribArray(loc);
+            Gl.VertexAttribDivisor(loc, 1);
+        }
+        Gl.DrawElementsInstanced(g.SlotCount[slot], g.SlotStart[slot], n);
+    }
+
+    bool _skyPending;
+
+    /// <summary>The sky behind everything solid: only uncovered pixels pass the depth test.</summary>
+    void DrawSky()
+    {
+        _skyPending = false;
+        Gl.FrontFace(Gl.Ccw);
+        _sky.Draw(_world.Settings, _vp, _camPos);
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static Vector4 UvOf(Material? m) => m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
@@ -454,6 +583,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fc = _world.Settings.FogColor; SetVec3(_shader.LFogColor, new Vector3(fc.X, fc.Y, fc.Z));
         int unit = 0;
         Rlgl.SetUniform(_shader.LTex, &unit, (int)ShaderUniformDataType.Int, 1);
+        int shadowUnit = LitShader.ShadowUnit;
+        Rlgl.SetUniform(_shader.LShadowMap, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(_shader.LShadowVP, Matrix4x4.Transpose(_shadowVP));
+        // Shadows fade out with the sun's strength, so an overcast or low sun leaves soft, faint ones.
+        float shadowAmount = _shadowOn ? Mathx.Clamp01(((sun?.Intensity ?? 0f) - 0.05f) / 0.6f) * 0.85f : 0f;
+        var weather = new Vector4(Mathx.Clamp01(_world.Settings.Wetness), _world.Settings.Flash * 0.6f, shadowAmount, 0);
+        Rlgl.SetUniform(_shader.LWeather, &weather, (int)ShaderUniformDataType.Vec4, 1);
+        Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
     }
 
     Light? BrightestSun()
@@ -519,6 +656,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int j = i + _runLength[_runOrder[r]];
             ref var first = ref _items[_order[i]];
             bool transparent = (first.Flags & FlagTransparent) != 0;
+            if (transparent && _skyPending)
+            {
+                DrawSky();
+                Gl.FrontFace(Gl.Cw);
+                Rlgl.EnableDepthTest();
+                UseShader(_shader); lastFlags = -1; lastMesh = null; lastTex = uint.MaxValue;
+            }
 
             bool textured = first.Texture != _white;
             var want = transparent ? (textured ? _blendedTex : _blended) : (textured ? _solidTex : _solid);
@@ -617,6 +761,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _solid.Dispose(); _blended.Dispose(); _solidTex.Dispose(); _blendedTex.Dispose();
+        _sky.Dispose(); _shadow.Dispose();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
     }

@@ -8,6 +8,8 @@ namespace Curbside.Game;
 public static class Layers
 {
     public const int Default = 0;
+    /// <summary>Where the hover highlight puts the object under the pointer.</summary>
+    public const int TransparentFX = 1;
     public const int Reserved4 = 4;
     /// <summary>The player vehicle's body in the exterior and top views.</summary>
     public const int Vehicle = 8;

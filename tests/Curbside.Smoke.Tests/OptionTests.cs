@@ -22,6 +22,9 @@ public sealed class OptionTests
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--profile needs a value", "--profile")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "2")]
+    [InlineData("--store wants an http or https address", "--store", "file:///etc")]
+    [InlineData("--promotion wants an https address", "--promotion", "http://example.org/promo")]
+    [InlineData("--promotion wants an https address", "--promotion", "promo")]
     public void BadOptionsExitTwoWithAClearMessage(string message, params string[] args)
     {
         var r = DesktopProgram.Run(needsWindow: false, Limit, args);

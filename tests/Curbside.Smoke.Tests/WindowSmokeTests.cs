@@ -101,11 +101,12 @@ public sealed class WindowSmokeTests : IDisposable
         Skip.If(reason != null, reason);
         var blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "x");
-        var args = new[] { "--profile", Path.Combine(_dir, "profile"), "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png") };
-        var r = DesktopProgram.Run(needsWindow: true, Limit, args);
-        for (int attempt = 1; attempt < 3 && r.ExitCode == 3; attempt++) { Thread.Sleep(500 * attempt); r = DesktopProgram.Run(needsWindow: true, Limit, args); }
+        // Each attempt gets a profile of its own, so a retry never meets the lock of the attempt before it.
+        string[] Args(int attempt) => new[] { "--profile", Path.Combine(_dir, "profile" + attempt), "--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png") };
+        var r = DesktopProgram.Run(needsWindow: true, Limit, Args(0));
+        for (int attempt = 1; attempt < 3 && r.ExitCode == 3; attempt++) { Thread.Sleep(500 * attempt); r = DesktopProgram.Run(needsWindow: true, Limit, Args(attempt)); }
         Skip.If(r.ExitCode == 3, "no window could be opened: " + r.Errors.Trim());
-        Assert.Equal(4, r.ExitCode);
+        Assert.True(r.ExitCode == 4, $"exit code {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.Contains("could not save screenshot", r.Errors + r.Output);
     }
 

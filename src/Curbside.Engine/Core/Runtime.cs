@@ -24,6 +24,8 @@ public sealed class Runtime
     public PoolSet Pools { get; } = new();
     /// <summary>Rooms, achievements and leaderboards of this world; room events arrive at the start of each frame.</summary>
     public Services.GameServices GameServices { get; }
+    /// <summary>Ads, toasts, links and downloads of this world; their callbacks arrive at the start of each frame.</summary>
+    public Services.Publisher.PublisherServices Publisher { get; }
 
     /// <summary>What the host draws: renderers, lights, cameras, effects, light and fog, render targets, captures.</summary>
     public RenderWorld Render { get; } = new();
@@ -86,6 +88,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Ui = new Ui.UiSystem(this);
         GameServices = new Services.GameServices(this);
+        Publisher = new Services.Publisher.PublisherServices(this);
         Current = this;
     }
 
@@ -104,6 +107,7 @@ public sealed class Runtime
             Routines.Clear();
             Physics.Dispose();
             GameServices.Dispose();
+            Publisher.Dispose();
             _faults.FlushAll(Clock.RealNow);
             Host.Clear();
         }
@@ -154,6 +158,7 @@ public sealed class Runtime
 
         Scenes.AdvanceBackground();
         GameServices.Poll();
+        Publisher.Poll(realDelta);
         RunBegins();
         try { Ui.RouteInput(); } catch (Exception e) { Log.Error($"UI input routing failed: {e}"); }
 

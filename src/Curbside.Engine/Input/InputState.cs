@@ -10,7 +10,8 @@ namespace Curbside.Engine;
 public sealed partial class InputState
 {
     public const int MaxPads = 4;
-    public const int MaxPadAxes = 8;
+    // Pads report up to thirteen axes through the raw names ("1_13th axis"); hosts fill the ones they have.
+    public const int MaxPadAxes = 16;
     public const int MaxPadButtons = 20;
 
     readonly bool[] _keys = new bool[(int)Engine.Key.Count];
@@ -80,6 +81,12 @@ public sealed partial class InputState
     public bool PadButton(int pad, int button) => (uint)pad < MaxPads && (uint)button < MaxPadButtons && _padButtons[pad, button];
     public bool PadButtonDown(int pad, int button) => PadButton(pad, button) && !_padButtonsPrev[pad, button];
     public bool PadButtonUp(int pad, int button) => (uint)pad < MaxPads && (uint)button < MaxPadButtons && !_padButtons[pad, button] && _padButtonsPrev[pad, button];
+
+    /// <summary>
+    /// The host delivers every pad already in the <see cref="PadLayout"/> order, whatever the model (a desktop
+    /// library that maps pads itself); false when buttons and axes come in the device's own numbering.
+    /// </summary>
+    public bool PadsInCommonLayout { get; set; }
 
     /// <summary>Names of the connected pads (empty strings for empty slots).</summary>
     public string[] JoystickNames => _joystickNames.Length == 0 && _keyboardPadName != null ? _keyboardPad : _joystickNames;

@@ -19,6 +19,10 @@ public sealed class HostServices
     public Action<RenderTarget, RenderTarget, ImageEffect, Vector4, Vector4, RenderTarget?>? Blit { get; set; }
     /// <summary>Measures a text at a pixel size with the font the host draws; unset, the UI estimates.</summary>
     public Func<string, float, Vector2>? MeasureText { get; set; }
+    /// <summary>Opens a web or store page with the desktop's opener; unset headless.</summary>
+    public Action<string>? OpenUrl { get; set; }
+    /// <summary>Local calendar time (the reward cool-down's clock); unset headless, where the world's clock stands in.</summary>
+    public Func<DateTime>? CalendarNow { get; set; }
     /// <summary>True while a window draws the scenes.</summary>
     public bool HasDisplay { get; set; }
 
@@ -26,5 +30,6 @@ public sealed class HostServices
     public void Clear()
     {
         RenderCamera = null; ReadScreen = null; ReadTarget = null; Blit = null; MeasureText = null; HasDisplay = false;
+        OpenUrl = null; CalendarNow = null;
     }
 }

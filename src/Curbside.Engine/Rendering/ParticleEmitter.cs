@@ -17,6 +17,9 @@ public sealed class ParticleEmitter : Component, ITick
     public ParticleKind Kind { get => _kind; set { _kind = value; ApplyKindDefaults(); } }
     /// <summary>Particles per second while <see cref="Emitting"/>.</summary>
     public float Rate { get; set; } = 10f;
+    /// <summary>Particles born per unit of <see cref="Rate"/>: lets a weather effect keep a small nominal rate
+    /// (100 for full rain) while drawing a dense curtain.</summary>
+    public float RateScale { get; set; } = 1f;
     public bool Emitting { get; set; } = true;
     public Vector4 Color { get; set; } = Colors.White;
     /// <summary>Particle size in metres at birth.</summary>
@@ -80,7 +83,7 @@ public sealed class ParticleEmitter : Component, ITick
         if (dt <= 0) return;
         if (Emitting && Rate > 0)
         {
-            _spawnDebt += Rate * dt;
+            _spawnDebt += Rate * RateScale * dt;
             int n = (int)_spawnDebt;
             _spawnDebt -= n;
             for (int i = 0; i < n; i++) Spawn();

@@ -19,8 +19,20 @@ public sealed class RenderSettings
     public Light? Sun { get; set; }
     /// <summary>Most lamps (point, spot, projector) lighting one frame; the host picks those nearest the camera.</summary>
     public int MaxLamps { get; set; } = 8;
-    /// <summary>Whether sun shadows are wanted (a graphics preset switch; the host may not draw them).</summary>
+    /// <summary>Whether sun shadows are drawn (a graphics preset switch).</summary>
     public bool Shadows { get; set; } = true;
+    /// <summary>How far from the camera sun shadows reach, in metres.</summary>
+    public float ShadowDistance { get; set; } = 60f;
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowResolution { get; set; } = 1024;
+    /// <summary>The graphics quality level (0 cheapest); scenery that costs much checks it.</summary>
+    public int QualityLevel { get; set; } = 3;
+    /// <summary>The sky drawn behind the world; off, cameras that clear to the sky fill with <see cref="SkyColor"/>.</summary>
+    public SkyLook Sky { get; } = new();
+    /// <summary>How wet the ground looks (0 dry, 1 soaked): darker, with a sheen of the sky on level surfaces.</summary>
+    public float Wetness { get; set; }
+    /// <summary>Extra light of a lightning flash, added to the ambient and the sky while it lasts.</summary>
+    public float Flash { get; set; }
 
     /// <summary>Fog amount (0 clear, 1 all fog) at a distance, as the host's shader computes it.</summary>
     public float FogFactor(float distance)
@@ -41,5 +53,7 @@ public sealed class RenderSettings
         SkyColor = new(0.52f, 0.70f, 0.90f, 1);
         FogEnabled = false; FogMode = FogMode.Linear; FogColor = new(0.7f, 0.75f, 0.8f, 1);
         FogStart = 80f; FogEnd = 300f; FogDensity = 0.01f; Sun = null; MaxLamps = 8; Shadows = true;
+        ShadowDistance = 60f; ShadowResolution = 1024; QualityLevel = 3; Wetness = 0f; Flash = 0f;
+        Sky.Reset();
     }
 }

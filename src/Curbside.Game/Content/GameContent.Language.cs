@@ -8,6 +8,8 @@ public static partial class GameContent
     static readonly (string Key, string English, string Italian, string German, string French, string Spanish)[] Words =
     {
         ("crashed", "Crashed!", "Incidente!", "Unfall!", "Accident !", "¡Choque!"),
+        ("levelcomplete", "Ride complete!", "Corsa completata!", "Fahrt geschafft!", "Course terminée !", "¡Viaje completado!"),
+        ("levelfail", "The passenger left", "Il passeggero se n'è andato", "Der Fahrgast ist ausgestiegen", "Le passager est parti", "El pasajero se fue"),
     };
 
     static partial void RegisterLanguage()

@@ -1,52 +1,46 @@
 using System.Numerics;
-using Curbside.Engine;
 using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Controls;
 
 /// <summary>
-/// The exterior view. For now it holds one pose behind and above the target, turned with the target's heading:
-/// <see cref="distance"/> back and <see cref="height_adjustment"/> degrees down. Orbiting by drag and stick, pinch
-/// zoom and the speed pull-back are not built yet; <see cref="trailer_attached"/> is kept for the rig that writes it.
-/// After a crash the vehicle sets <see cref="shake"/>: the camera jitters while it runs down.
+/// The exterior view: orbits the vehicle's look-at anchor, turned by drags and the camera stick, zoomed by a pinch
+/// or the mouse wheel, pulled back a little with speed and shaken after a crash. Drags and the stick still turn it
+/// while the drive is paused; the camera shows the change once play resumes.
 /// </summary>
-public sealed class CamTouchExt : Behaviour, ILateTick
+public sealed class CamTouchExt : OrbitCamera
 {
-    public Transform? target;
     public MainGameplay? main;
-    public float distance = 10f;
-    /// <summary>Pitch of the view in degrees; the rig sets the vehicle's own value.</summary>
-    public float height_adjustment = 20f;
-    /// <summary>Seconds of shake left; written by the vehicle after a crash.</summary>
-    public float shake;
-    /// <summary>Radius of the shake's jitter, in metres.</summary>
-    public float shakeAmount = 0.2f;
-    /// <summary>Shake seconds lost per second.</summary>
-    public float decreaseFactor = 1f;
+    /// <summary>The first second is over and the easing rates are the running ones.</summary>
+    public bool init_dist_set;
+    /// <summary>Written by the rig with a trailer coupled; the orbit does not read it.</summary>
     public bool trailer_attached;
 
-    public void LateTick()
+    protected override bool DragCounts(Vector2 touchPoint, Vector2 screen) => !HeldControls.CheckSomethingPressed();
+    protected override bool Pinches => true;
+    protected override bool ControlHeld() => HeldControls.CheckSomethingPressed();
+    protected override bool PadConnected() => MainGameplay.controller_connected;
+    protected override bool Held() => MainGameplay.paused;
+
+    protected override float WantedDistance() => WantedDistance(distance, main?.vController?.vehicleSpeed_Km ?? 0f,
+        main?.vController?.brakeValue ?? 0f);
+
+    /// <summary>The resting distance pulled back with speed (km/h), or brought 0.1 closer under hard braking.</summary>
+    public static float WantedDistance(float distance, float speedKmh, float brake)
     {
-        if (target == null || !target.Entity.Exists || MainGameplay.paused) return;
-        var rotation = Mathx.Euler(height_adjustment, target.Euler.Y, 0);
-        Transform.Rotation = rotation;
-        var pos = target.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
-        if (shake > 0f)
-        {
-            pos += InsideUnitSphere() * shakeAmount;
-            shake -= Time.Delta * decreaseFactor;
-        }
-        Transform.Position = pos;
+        if (brake > 0.5f && speedKmh > 1f) return distance - 0.1f;
+        return speedKmh < 3f ? distance
+            : speedKmh < 10f ? distance + 0.4f
+            : speedKmh < 25f ? distance + 0.5f
+            : speedKmh < 40f ? distance + 0.52f
+            : distance + 0.53f;
     }
 
-    static Vector3 InsideUnitSphere()
+    protected override void SettleDamping()
     {
-        // Rejection sampling: uniform inside the ball, usually in one or two draws.
-        for (int i = 0; i < 16; i++)
-        {
-            var v = new Vector3(Rand.Range(-1f, 1f), Rand.Range(-1f, 1f), Rand.Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-        return Vector3.Zero;
+        if (init_dist_set || Engine.Time.Now - last_update_damping <= 1f) return;
+        orbitDamping = RunningOrbitDamping;
+        distDamping = RunningDistDamping;
+        init_dist_set = true;
     }
 }

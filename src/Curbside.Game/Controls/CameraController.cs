@@ -35,6 +35,8 @@ public sealed class CameraController : Behaviour, ITick, ICameraRig
 
     MainGameplay? ICameraRig.Drive { get => main; set => main = value; }
     bool ICameraRig.IsInterior => curr_cam == InteriorView;
+    bool ICameraRig.IsExterior => curr_cam == ExteriorView;
+
 
     public void ShakeExterior(float seconds)
     {

@@ -16,7 +16,9 @@ public static class DrivingControls
         var rig = new CameraController
         {
             main = main,
-            cam_exterior = mainCamera.Add<CamTouchExt>(),
+            // A mouse reports many more pixels per drag than a phone's finger: slower than the defaults, so a
+            // sweep across the window is about one turn, and the stick turns about 70 degrees a second.
+            cam_exterior = mainCamera.Add(new CamTouchExt { xSpeed = 1.2f, ySpeed = 0.6f }),
             cam_interior = mainCamera.Add<CamTouchInt>(),
             cam_fixed = mainCamera.Add<CamFixed>(),
         };

@@ -38,8 +38,7 @@ public static class GameInputConfig
         {
             InputBinding.KeyAxis("Horizontal", new[] { Key.A, Key.Left }, new[] { Key.D, Key.Right }, PadLayout.LeftX),
         }),
-        // The touch cameras look round with the right stick; the table does not list it.
-        new(null, new[]
+        new(new("Turn / zoom camera", "mouse drag / wheel", "right stick"), new[]
         {
             new InputBinding("CamX") { Axis = PadLayout.RightX },
             // Pads report y positive down; pushing the stick up should read positive.
@@ -67,6 +66,18 @@ public static class GameInputConfig
             Switch("EngineHazards", Key.I, Key.Z, PadLayout.DpadDown, PadLayout.DpadUp),
         }),
         new(new("Hazard lights", "Z", "d-pad up"), Array.Empty<InputBinding>()),
+        // Menus and the pause panel: the highlight moves between buttons and Enter presses the highlighted one.
+        new(new("Move between buttons", "arrow keys", "d-pad"), new[]
+        {
+            InputBinding.Button(GamepadFocus.Up, new[] { Key.Up }, PadLayout.DpadUp),
+            InputBinding.Button(GamepadFocus.Down, new[] { Key.Down }, PadLayout.DpadDown),
+            InputBinding.Button(GamepadFocus.Left, new[] { Key.Left }, PadLayout.DpadLeft),
+            InputBinding.Button(GamepadFocus.Right, new[] { Key.Right }, PadLayout.DpadRight),
+        }),
+        new(new("Press button", "Enter", "A"), new[]
+        {
+            InputBinding.Button(GamepadFocus.Press, new[] { Key.Enter, Key.KeypadEnter }, PadLayout.A),
+        }),
         // Escape pauses too: the game reads that key itself.
         new(new("Pause", "Esc / P", "Start"), new[] { InputBinding.Button("Pause", new[] { Key.P }, PadLayout.Start) }),
     };

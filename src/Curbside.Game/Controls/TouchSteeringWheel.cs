@@ -24,6 +24,8 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw, IOnScreenWh
     /// <summary>Spring-back speed, degrees per second.</summary>
     public float wheelFreeSpeed = 200f;
     public TextureData? wheelTexture;
+    /// <summary>The screen's square for the wheel; while set, the wheel follows its laid-out rectangle.</summary>
+    public Widget? area;
     /// <summary>Degrees; negative is turned clockwise (right).</summary>
     public float wheelAngle;
     public bool wheelBeingHeld;
@@ -61,6 +63,7 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw, IOnScreenWh
 
     public void Tick()
     {
+        FollowArea();
         if (!swheel_mode) return;
         if (wheelBeingHeld) Follow();
         else if (!Free()) return;
@@ -70,6 +73,7 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw, IOnScreenWh
     public void DrawGui()
     {
         if (!visible) return;
+        FollowArea();
         using (Gui.RotateAround(wheelPosition.Center + deltaPivot, -wheelAngle))
             Gui.DrawTexture(wheelPosition, wheelTexture ?? WheelPicture.Get());
     }
@@ -85,6 +89,18 @@ public sealed class TouchSteeringWheel : Behaviour, ITick, IGuiDraw, IOnScreenWh
         wheelPosition = new UiRect(Margin, screenHeight - wheelSize, wheelSize, wheelSize);
         wheelCenter = new Vector2(wheelPosition.X + wheelPosition.Width / 2f,
             screenHeight - wheelPosition.Y - wheelPosition.Height / 2f);
+    }
+
+    /// <summary>Takes the area's rectangle, as laid out for this window, for the square.</summary>
+    void FollowArea()
+    {
+        if (area == null || !area.Exists) return;
+        var r = area.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float side = MathF.Min(r.Width, r.Height);
+        wheelSize = side;
+        wheelPosition = new UiRect(r.X, r.Bottom - side, side, side);
+        wheelCenter = new Vector2(wheelPosition.X + side / 2f, Screen.Height - wheelPosition.Y - side / 2f);
     }
 
     /// <summary>Steer for a wheel angle at a display speed; null below 0 (nothing written).</summary>

@@ -31,6 +31,8 @@ public sealed partial class MainMenu : Behaviour, ITick, ILateTick, ILobbyMenu
     public Entity? container_notenough_coins;
     /// <summary>Where the garage builds its widgets (the garage panel's content area).</summary>
     public Entity? garage_root;
+    /// <summary>The garage controller.</summary>
+    public VehicleChooser? vehChooser;
     public TextureView? background_texture;
     public Label? unlock_level_needed;
     public Entity? map_lock;
@@ -150,12 +152,14 @@ public sealed partial class MainMenu : Behaviour, ITick, ILateTick, ILobbyMenu
     }
 
     /// <summary>
-    /// Escape: back one panel; on the main panel a second press within two seconds asks before quitting, and a
-    /// press after that window is a new first press.
+    /// Escape: back one panel; on the main panel it opens the quit dialog where there is one, else a second press
+    /// within two seconds asks before quitting, and a press after that window is a new first press.
     /// </summary>
     void BackPressed()
     {
         if (currentPanel != 0) { Back(); return; }
+        // With the publisher's quit dialog in this world, Escape on the main panel opens it (again, if open).
+        if (PublisherHooks.HasQuitDialog()) { PublisherHooks.AskToQuit(); return; }
         if (clicked_once && Time.Now < last_update + DoublePressWindow)
         {
             clicked_once = false;

@@ -9,7 +9,7 @@ namespace Curbside.Game.Frontend;
 /// <summary>
 /// One menu button. The scene sets one action flag; a click runs the action of the first set flag in the order
 /// below: a panel, a drive, a setting, the garage or map choice, a reward or the language. It keeps no state.
-/// The garage's own actions go through the partial hooks at the end, which the garage fills in.
+/// The garage's own actions are in MainMenu_Buttons.Garage.cs.
 /// </summary>
 public sealed partial class MainMenu_Buttons : Behaviour
 {
@@ -61,6 +61,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         {
             MainMenu.PayOnce(Level.GetGameRated, Level.SetGameRated, MainMenu.RewardGold);
             m.RefreshCoins();
+            PublisherHooks.RateThisGame();
             m.Back();
             return;
         }
@@ -94,7 +95,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (about_site || about_forum || about_fb || about_google || about_twitter) { PublisherHooks.Link(""); return; }
         if (share_fb) { MainMenu.invite_pressed = false; return; }
         if (share_google || share_twitter) return;
-        if (more_games) { PublisherHooks.ShowMoreGames?.Invoke(); return; }
+        if (more_games) { PublisherHooks.MoreGamesWall(); return; }
         if (next_settings)
         {
             if (Level.multiplayer == 1) m.SetPanel(9);
@@ -140,7 +141,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (weather_fog) { m.WeatherChange(3); return; }
         if (advertisment)
         {
-            PublisherHooks.OpenCrossPromotion?.Invoke();
+            PublisherHooks.OpenPromotion();
             m.SetPanel(0);
             var key = PublisherHooks.PromotionKey();
             if (key.Length > 0) Prefs.SetInt(key, 100);
@@ -157,7 +158,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
     }
 
     /// <summary>Bound to the watch-video button: the publisher's rewarded video pays <see cref="FreeGold"/> when watched.</summary>
-    public void Watch() => PublisherHooks.PlayVideo?.Invoke(FreeGold);
+    public void Watch() => PublisherHooks.Watch(FreeGold);
 
     /// <summary>The watched video's reward.</summary>
     public void FreeGold()
@@ -169,7 +170,8 @@ public sealed partial class MainMenu_Buttons : Behaviour
     void VehicleSelected(MainMenu m)
     {
         int fromGarage = Level.garage;
-        GarageSelectVehicle();
+        // A vehicle not owned is not a choice: the garage stays open on its buy and unlock buttons.
+        if (!GarageSelectVehicle()) return;
         if (fromGarage != 0) { m.Back(); return; }
         if (Level.multiplayer == 1) m.SetPanel(8);
         else if (Level.multiplayer != 0) return;
@@ -198,7 +200,7 @@ public sealed partial class MainMenu_Buttons : Behaviour
         Level.SetLastTimeRewardedVideo((int)DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 #pragma warning restore RS0030
         m.RefreshCoins();
-        PublisherHooks.ShowRewardedVideo?.Invoke();
+        PublisherHooks.ShowRewarded();
     }
 
     int MapFlag()
@@ -225,12 +227,4 @@ public sealed partial class MainMenu_Buttons : Behaviour
         if (lang_spa) return "Spanish";
         return null;
     }
-
-    // ----- the garage's actions; the garage fills these in -----
-
-    /// <summary>Saves the vehicle the garage shows as the player's choice.</summary>
-    partial void GarageSelectVehicle();
-    partial void GarageBuyWithMoney();
-    partial void GarageChangeVehicle(bool right);
-    partial void GarageUnlockWithCoins();
 }

@@ -33,7 +33,7 @@ public sealed class VehicleChooser : Behaviour
 
     /// <summary>The vehicle's name and the balances shown in the garage itself.</summary>
     public Label? val_name, val_money, val_gold, val_order;
-    /// <summary>The not-enough box; the menu's own box when the menu hands it over.</summary>
+    /// <summary>The not-enough box: the menu's, which its get-money and close buttons hide.</summary>
     public Entity? panel_notenough;
     /// <summary>Rows shown only for an owned vehicle.</summary>
     public Entity? row_paints, row_parts;
@@ -41,8 +41,6 @@ public sealed class VehicleChooser : Behaviour
     public TuningPart[] parts = Array.Empty<TuningPart>();
     /// <summary>Called after a balance changed, so the menu can refresh its counters.</summary>
     public Action? coinsChanged;
-    /// <summary>Called by <see cref="Back"/> and after <see cref="SelectVehicle"/>: the menu goes back to its main panel.</summary>
-    public Action? leaveGarage;
 
     protected override void Created()
     {
@@ -122,16 +120,20 @@ public sealed class VehicleChooser : Behaviour
     public void NextVehicle() => ChangeVehicle(true);
     public void PreviousVehicle() => ChangeVehicle(false);
 
-    /// <summary>Stores the vehicle on show as the one the drive spawns, then leaves the garage.</summary>
-    public void SelectVehicle()
+    /// <summary>
+    /// Stores the vehicle on show as the one the drive spawns. A vehicle not owned is not stored: the buy and
+    /// unlock state is shown again and false tells the menu to stay in the garage.
+    /// </summary>
+    public bool SelectVehicle()
     {
-        if (!IsOwned(currVehicle)) return;
+        if (!IsOwned(currVehicle))
+        {
+            ChangeVehiclePrice();
+            return false;
+        }
         Level.SetVehicle(currVehicle);
-        leaveGarage?.Invoke();
+        return true;
     }
-
-    /// <summary>Leaves the garage without choosing: the earlier choice stays.</summary>
-    public void Back() => leaveGarage?.Invoke();
 
     // ----- buying -----
 
@@ -179,8 +181,6 @@ public sealed class VehicleChooser : Behaviour
         btn_select?.SetActive(true);
         btn_purchase?.SetActive(false);
     }
-
-    public void HideNotEnough() => panel_notenough?.SetActive(false);
 
     void ShowNotEnough() => panel_notenough?.SetActive(true);
 

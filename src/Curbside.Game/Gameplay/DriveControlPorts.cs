@@ -14,6 +14,8 @@ public interface ICameraRig
     MainGameplay? Drive { get; set; }
     /// <summary>The interior view is on.</summary>
     bool IsInterior { get; }
+    /// <summary>The exterior view is on (neither the interior nor the top view).</summary>
+    bool IsExterior => !IsInterior;
     /// <summary>Goes on to the next view.</summary>
     void NextCamera();
     /// <summary>Pulls the exterior view back to fit a coupled trailer, or in again.</summary>

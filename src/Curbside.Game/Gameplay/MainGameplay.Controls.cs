@@ -57,4 +57,25 @@ public sealed partial class MainGameplay
         _controlsRig = Camera.Main?.Entity.Get<ICameraRig>() ?? Entity.FindFirst<ICameraRig>();
         _controlsWheel = Entity.FindFirst<IOnScreenWheel>();
     }
+
+    /// <summary>
+    /// Where the arrow keys and the d-pad move the button highlight: inside the open panel on top (the key map over
+    /// the pause card, the pause card, or an information panel with buttons); with none open they drive.
+    /// </summary>
+    public Entity? FocusScope()
+    {
+        if (Open(Panel_ControllerMapping)) return Panel_ControllerMapping!.main_obj;
+        if (Open(Panel_Pause)) return Panel_Pause!.main_obj;
+        FlyPanel?[] panels = _focusPanels ??= new[]
+        {
+            Panel_DrivingMode, Panel_LevelComplete, Panel_OutOfFuel, Panel_Fuel_1, Panel_Tablet, Panel_MpStats,
+        };
+        for (int i = 0; i < panels.Length; i++) if (Open(panels[i])) return panels[i]!.main_obj;
+        for (int i = 0; i < Panels_Tutorial.Length; i++) if (Open(Panels_Tutorial[i])) return Panels_Tutorial[i].main_obj;
+        return null;
+    }
+
+    FlyPanel?[]? _focusPanels;
+
+    static bool Open(FlyPanel? p) => p?.main_obj != null && p.main_obj.ActiveInHierarchy;
 }

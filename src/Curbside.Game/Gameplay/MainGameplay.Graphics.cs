@@ -10,18 +10,31 @@ public sealed partial class MainGameplay
     /// <summary>Applies the preset of the stored "devicerange"; a value outside 0..3 leaves the scene as it is.</summary>
     public void DeviceRange()
     {
+        var look = Runtime.Current!.Render.Settings;
         switch (Level.GetDeviceRange())
         {
             case 0:
                 CameraCullDistances(120f, 120f, 110f, 70f, 70f, 120f);
-                Runtime.Current!.Render.Settings.FogEnabled = false;
+                look.FogEnabled = false;
+                look.QualityLevel = 0;
+                look.Shadows = false;
                 break;
-            case 1: CameraCullDistances(150f, 150f, 135f, 70f, 70f, 150f); break;
-            case 2: CameraCullDistances(170f, 170f, 150f, 70f, 70f, 160f); break;
-            case 3: CameraCullDistances(220f, 220f, 180f, 100f, 100f, 220f); break;
+            case 1:
+                CameraCullDistances(150f, 150f, 135f, 70f, 70f, 150f);
+                look.QualityLevel = 0;
+                look.Shadows = false;
+                break;
+            // The two upper levels draw the sun's shadows, so a sunny street shows where the cars stand.
+            case 2:
+                CameraCullDistances(170f, 170f, 150f, 70f, 70f, 160f);
+                look.Shadows = true; look.ShadowDistance = 50f; look.ShadowResolution = 1024;
+                break;
+            case 3:
+                CameraCullDistances(220f, 220f, 180f, 100f, 100f, 220f);
+                look.Shadows = true; look.ShadowDistance = 80f; look.ShadowResolution = 2048;
+                break;
             default: return;
         }
-        Runtime.Current!.Render.Settings.Shadows = false;
         Time.FixedStep = 0.035f;
     }
 
@@ -44,6 +57,7 @@ public sealed partial class MainGameplay
             table[Layers.Reserved28] = 200f;
             cam.LayerCullDistances = table;
         }
+        Runtime.Current!.Render.Settings.FogMode = FogMode.Linear;
         Runtime.Current!.Render.Settings.FogStart = 80f;
         Runtime.Current!.Render.Settings.FogEnd = d_main;
         if (sky_transform != null) sky_transform.LocalScale = new Vector3(d_main - 2f);

@@ -176,12 +176,13 @@ public sealed partial class MainGameplay : ILateTick
 
     void ChangeWeatherNowAndThen(float now)
     {
-        if (Level.multiplayer != 1 && now - last_update_random_weather > 420f)
+        // Free ride keeps the weather the player picked; multiplayer never changes it.
+        if (Level.multiplayer != 1 && Level.freeride != 1 && now - last_update_random_weather > 420f)
         {
             last_update_random_weather = now;
             weather = Rand.Range(0, 2);
             Level.SetWeather(weather == 1 ? 2 : 0);
-            ApplyWeather();
+            Weather();
         }
     }
 
@@ -234,11 +235,11 @@ public sealed partial class MainGameplay : ILateTick
     /// <summary>Rain and snow effects; the weather sets them.</summary>
     public ParticleEmitter? rain_system, snow_system;
 
-    // Hooks into neighbours of the loop: the weather of the stored code, and the minimap's player marker.
-    partial void ApplyWeather();
+    // Hook into a neighbour of the loop: the minimap's player marker.
     partial void MinimapMarker(ref Transform? marker);
 
-    // The ride cycle's steps, placed in the frame loop at their turns.
+    // The ride cycle's steps, placed in the frame loop at their turns: filled in MainGameplay.Ride.cs (speeding in
+    // MainGameplay.Contacts.cs); the ride result is MainGameplay.Result.cs.
     partial void RideHailStart();
     partial void RideDestinationSearch();
     partial void RideMeter();
@@ -284,11 +285,13 @@ public sealed partial class MainGameplay : ILateTick
     {
         if (train == null) return;
         int gear = train.Gear;
-        if (transmission_mode == 1 && val_gear_man != null) val_gear_man.Text = ManualGearLetter(gear);
+        // The shifter's gears read as the manual gearbox's do.
+        bool manual = transmission_mode == 1 || transmission_mode == 2;
+        if (manual && val_gear_man != null) val_gear_man.Text = ManualGearLetter(gear);
         else if (transmission_mode == 0 && val_gear != null) val_gear.Text = AutomaticGearLetter(gear);
         // Both letters share the dashboard's gear box: only the gearbox in use shows its own.
         ShowObject(val_gear?.Entity, transmission_mode == 0);
-        ShowObject(val_gear_man?.Entity, transmission_mode == 1);
+        ShowObject(val_gear_man?.Entity, manual);
     }
 
     void UpdateFuelGauge(float dt)

@@ -6,8 +6,13 @@ namespace Curbside.Game.Gameplay;
 // The traffic of the drive: one spawner per road of the map, single player only.
 public sealed partial class MainGameplay
 {
-    /// <summary>The hour of day (0-24) that traffic reads for its headlights; noon until a sky drives it.</summary>
-    public float hour = 12f;
+    /// <summary>The hour of day (0-24) that traffic and street lamps read: the sky's, or noon without one.</summary>
+    public float hour
+    {
+        get => sky_script?.Hour ?? _hourWithoutSky;
+        set { if (sky_script != null) sky_script.Hour = value; else _hourWithoutSky = value; }
+    }
+    float _hourWithoutSky = 12f;
 
     public List<AI_Traffic> traffic_scripts = new();
 

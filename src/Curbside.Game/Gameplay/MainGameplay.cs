@@ -196,6 +196,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         SpawnVehicle();
         MultiplayerSpawnRemotes();
         StartTraffic();
+        StartBikes();
         MinimapSetUp();
         FinishSetUp();
     }
@@ -303,9 +304,10 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
     void FinishSetUp()
     {
         DeviceRange();
-        // Every drive starts clear.
+        // Every drive starts clear, unless the player picked the weather and hour (free ride, multiplayer).
         Level.SetWeather(0);
-        ApplyWeather();
+        ApplyChosenWeatherAndHour();
+        Weather();
         last_update_search_waving_pass = Time.Now;
 
         Time.Scale = 1f;

@@ -39,10 +39,10 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
         switch (tag)
         {
             case CollisionTags.Barrier:
-                Tell(zone, nameof(Barrier), "Open");
+                zone.Get<Barrier>()?.Open();
                 break;
             case CollisionTags.RailwayCrossing:
-                if (Level.multiplayer == 0) Tell(zone.Parent, nameof(CaleFerata), "Initiate");
+                if (Level.multiplayer == 0) zone.Parent?.Get<CaleFerata>()?.Initiate();
                 break;
             case CollisionTags.Tumbleweed:
                 Tell(zone, "Tumbleweed", "Init");
@@ -82,7 +82,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
         switch (tag)
         {
             case CollisionTags.Barrier:
-                Tell(zone, nameof(Barrier), "Close");
+                zone.Get<Barrier>()?.Close();
                 break;
             case CollisionTags.TaxiPoint:
                 if (!PassengerAboard && !pass_is_entering)
@@ -129,7 +129,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
 
         if (layer == Layers.Traffic && tag == CollisionTags.Bike)
         {
-            Tell(hit, "BikeRider", "Hit");
+            hit.Get<BikeRider>()?.Hit();
             Penalty(BikePenalty);
         }
 
@@ -145,7 +145,7 @@ public sealed partial class Vehicle : ITriggerHandler, IContactHandler
             ReleaseHold();
         }
 
-        if (layer == Layers.Zebra) Tell(hit.Parent, nameof(TrecerePietoni), "Hit");
+        if (layer == Layers.Zebra) hit.Parent?.Get<TrecerePietoni>()?.Hit();
 
         if (layer != Layers.Pedestrians && crash_particles != null)
             for (int i = 0; i < points.Length; i++)

@@ -16,11 +16,12 @@ public static class PlaceholderSwap
     {
         var collected = new List<Entity>();
         Collect(root, collected);
+        // A map has thousands of placeholders and hundreds of templates: look each name up once, not by a walk.
+        var byName = LastIndexByName(templates);
         foreach (var placeholder in collected)
         {
             if (!placeholder.Exists) continue;
-            int index = LastIndexOfName(templates, placeholder.Name);
-            if (index < 0) continue;
+            if (!byName.TryGetValue(placeholder.Name, out int index)) continue;
             var t = placeholder.Transform;
             var parent = placeholder.Parent;
             var copy = Entity.Instantiate(templates[index], t.Position, t.Rotation, parent);
@@ -38,6 +39,15 @@ public static class PlaceholderSwap
         for (int i = templates.Count - 1; i >= 0; i--)
             if (templates[i] != null && templates[i].Name == name) return i;
         return -1;
+    }
+
+    /// <summary>Each template name with the index of the last template bearing it.</summary>
+    static Dictionary<string, int> LastIndexByName(List<Entity> templates)
+    {
+        var byName = new Dictionary<string, int>(templates.Count, StringComparer.Ordinal);
+        for (int i = 0; i < templates.Count; i++)
+            if (templates[i] != null) byName[templates[i].Name] = i;
+        return byName;
     }
 
     static void Collect(Entity e, List<Entity> into)

@@ -393,7 +393,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
                 if (checking_lane) { checking_lane = false; lane = null; }
                 break;
             case "barrier":
-                zone.Get<Barrier>()?.SendCall("Open");
+                zone.Get<Barrier>()?.Open();
                 break;
         }
     }
@@ -410,7 +410,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
             case "traffic_stop_trecere": trecere_pietoni = null; break;
             case "lane_check": lane = null; checking_lane = false; break;
             case "low_speed": hw_max_speed = isTruck ? 11f : Rand.Range(10, 15); break;
-            case "barrier": zone.Get<Barrier>()?.SendCall("Close"); break;
+            case "barrier": zone.Get<Barrier>()?.Close(); break;
         }
     }
 

@@ -6,4 +6,10 @@ namespace Curbside.Game.World;
 public class SensUnic : Behaviour
 {
     public Collider? interzis_to_disable;
+
+    /// <summary>Clears the no-entry zone's tag, so nothing treats the street as closed any more.</summary>
+    public void DisableIntersiz()
+    {
+        if (interzis_to_disable != null) interzis_to_disable.Entity.Tag = CollisionTags.None;
+    }
 }

@@ -105,7 +105,9 @@ public class CitySceneTests
     {
         MapOf(map, out var scene);
         var semafors = scene.Roots.SelectMany(r => r.GetAllInChildren<Semafor>()).ToList();
-        Assert.Equal(CityGenerator.ForMap(map).Signals.Count, semafors.Count);
+        // every junction's controller, and the signal of each tram loop
+        var plan = CityGenerator.ForMap(map);
+        Assert.Equal(plan.Signals.Count + plan.Trams.Count, semafors.Count);
         foreach (var s in semafors)
         {
             Assert.NotEmpty(s.semafoare);

@@ -116,11 +116,11 @@ public sealed class ContactPenaltyTests
         r.Vehicle.crash_particles = template;
         r.Vehicle.cruiseControl = true;
         var rider = r.Thing(CollisionTags.Bike, Layers.Traffic);
-        var bike = rider.Add<BikeRider>();
+        var bike = rider.Add<Curbside.Game.World.BikeRider>();
 
         r.Crash(rider, new Vector3(1, 0.5f, 2), new Vector3(-1, 0.5f, 2));
 
-        Assert.Equal(1, bike.hits);
+        Assert.True(bike.crashed, "the rider stayed on");
         Assert.False(r.Vehicle.cruiseControl);
         r.Rig.Host.Frame();
         var debris = r.Rig.Host.Runtime.Scenes.FindAll<ParticleEmitter>(false).Select(p => p.Transform.Position).ToList();

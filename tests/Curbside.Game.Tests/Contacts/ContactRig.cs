@@ -6,13 +6,6 @@ using Curbside.Game.Tests.Gameplay;
 
 namespace Curbside.Game.Tests.Contacts;
 
-/// <summary>Stands in for a cyclist.</summary>
-public sealed class BikeRider : Behaviour
-{
-    public int hits;
-    public void Hit() => hits++;
-}
-
 /// <summary>
 /// The vehicle rig with a popup queue, a passenger aboard and a known balance, past the first crash gate; crashes
 /// and zones are handed to the vehicle's handlers as the physics step would.

@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Content.Scenes;
 using Curbside.Game.Controls;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Controls;
@@ -123,5 +124,46 @@ public sealed class HShifterTests : IDisposable
         Assert.Equal(0f, R.Sink.clutch);
         R.Host.Frame();
         Assert.Equal(Slot("gear_n").ScreenRect.Center, Lever.ScreenRect.Center);
+    }
+    [Theory]
+    [InlineData("lbl_1", 2)]
+    [InlineData("lbl_2", 3)]
+    [InlineData("lbl_5", 6)]
+    [InlineData("lbl_6", 7)]
+    [InlineData("lbl_R", 0)]
+    public void A_knob_pushed_to_the_end_of_its_slot_over_the_number_takes_the_gear(string number, int gear)
+    {
+        R.Sink.clutch = 1f;
+        var at = R.Main.hshifter_gearbox!.FindDeep(number)!.Get<Widget>()!.ScreenRect.Center;
+        Drag(at);
+        Assert.Equal(gear, R.Sink.gear_to_change);
+    }
+
+    [Fact]
+    public void The_clutch_slider_held_by_a_second_finger_lets_the_lever_shift_and_springs_up_when_let_go()
+    {
+        R.Main.btn_clutch!.SetActive(true);
+        R.Host.Frame();
+        var clutch = R.Main.slider_clutch!;
+        var bottom = new Vector2(clutch.ScreenRect.Center.X, clutch.ScreenRect.Bottom - 2);
+        Vector2? pedal = bottom;
+        R.Host.ScriptInput = _ =>
+        {
+            if (pedal is { } p) R.Host.Runtime.Input.SetTouch(7, p);
+            if (_finger is { } f) R.Host.Runtime.Input.SetTouch(4, f);
+        };
+        R.Host.Frame();
+        Assert.True(HeldControls.slider_clutch_Pressed);
+        Assert.True(HeldControls.CheckSomethingPressed());
+        Assert.True(R.Sink.clutch > 0.9f);
+
+        DropInto("gear_3");
+        Assert.Equal(4, R.Sink.gear_to_change);
+
+        pedal = null;
+        R.Host.Frame();
+        Assert.Equal(1f, clutch.Value);
+        Assert.Equal(0f, R.Sink.clutch);
+        Assert.False(HeldControls.slider_clutch_Pressed);
     }
 }

@@ -56,10 +56,10 @@ public sealed class GarageTests
         g.Click("btn_buy");
         Assert.Equal(left, Level.GetMoney());
         Assert.Equal(bought ? 1 : 0, Level.GetPurchasedVehicle(3, 0));
-        Assert.Equal(!bought, GarageFixture.Shown(g.Find("panel_notenough")));
-        Assert.Equal(bought, GarageFixture.Shown(g.Find("btn_select")));
+        Assert.Equal(!bought, GarageFixture.Shown(g.Find("container_notenough_coins")));
+        Assert.Equal(bought, GarageFixture.Shown(g.Find("btn_vehicle_selected")));
         Assert.Equal(!bought, GarageFixture.Shown(g.Find("btn_buy")));
-        Assert.Equal(left.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), g.Garage.val_money!.Text);
+        Assert.Equal(left.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), g.Menu.val_money!.Text);
     }
 
     [Fact]
@@ -114,18 +114,25 @@ public sealed class GarageTests
     public void Choosing_stores_only_an_owned_vehicle_and_leaves_the_garage()
     {
         using var g = GarageFixture.InMemory(() => Level.SetMoney(20000));
-        int left = 0;
-        g.Garage.leaveGarage = () => left++;
         g.ShowVehicle(3);
-        Assert.False(GarageFixture.Shown(g.Find("btn_select")));
-        g.Garage.SelectVehicle();
+        Assert.False(GarageFixture.Shown(g.Find("btn_vehicle_selected")));
+        // Refused even when it arrives without the button, as a stale click would: nothing stored, still here.
+        Assert.False(g.Garage.SelectVehicle());
         Assert.Equal(0, Level.GetVehicle());
+        Assert.True(GarageFixture.Shown(g.Find("btn_buy")));
         g.Click("btn_buy");
-        g.Click("btn_select");
+        g.Click("btn_vehicle_selected");
         Assert.Equal(3, Level.GetVehicle());
-        Assert.Equal(1, left);
-        g.Click("btn_garage_back");
-        Assert.Equal(2, left);
+        Assert.Equal(0, g.Menu.currentPanel);   // opened from the main panel's garage button, so back there
+
+        // Leaving by the back button keeps the earlier choice.
+        g.Host.RunSeconds(0.5f);
+        g.Click("btn_garage");
+        g.Host.RunSeconds(0.5f);
+        g.Click("btn_next");
+        g.Click("btn_back");
+        Assert.Equal(0, g.Menu.currentPanel);
+        Assert.Equal(3, Level.GetVehicle());
     }
 
     [Theory]
@@ -230,10 +237,10 @@ public sealed class GarageTests
         Assert.False(Prefs.HasKey("vehiclepaint3"));
         g.ShowVehicle(0);
         g.Click("paint_3");
-        Assert.True(GarageFixture.Shown(g.Find("panel_notenough")));
+        Assert.True(GarageFixture.Shown(g.Find("container_notenough_coins")));
         Assert.Equal(1000, Level.GetMoney());
-        g.Click("btn_notenough_close");
-        Assert.False(GarageFixture.Shown(g.Find("panel_notenough")));
+        g.Click("btn_close");
+        Assert.False(GarageFixture.Shown(g.Find("container_notenough_coins")));
 
         // A part: fitted for its price, ticked, and removed again for nothing back.
         g.Click("part_1");

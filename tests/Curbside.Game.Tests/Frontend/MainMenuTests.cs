@@ -148,6 +148,81 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_vehicle_not_owned_is_not_chosen_the_garage_stays_on_its_buy_buttons_until_it_is_bought()
+    {
+        _f.Store(s => s.SetInt("money", 20000));
+        var m = _f.OpenMenu();
+        _f.Clicks("btn_play", "btn_career", "btn_next");
+        Assert.Equal(3, m.vehChooser!.currVehicle);
+        Assert.Null(_f.Widget<Button>("btn_vehicle_selected"));   // not offered for a vehicle not owned
+        // As a press that reaches the dispatcher without the button on screen (a pad's focus) would.
+        var choose = m.vehChooser.btn_select!;
+        choose.Get<MainMenu_Buttons>()!.OnClick();
+        Assert.Equal((3, 0), (m.currentPanel, Level.GetVehicle()));
+        Assert.True(m.vehChooser.btn_buy!.ActiveInHierarchy);
+
+        _f.Clicks("btn_buy", "btn_vehicle_selected");
+        Assert.Equal((4, 3), (m.currentPanel, Level.GetVehicle()));
+        Assert.Equal("1,500", m.val_money!.Text);   // the menu's counter followed the purchase
+    }
+
+    [Fact]
+    public void The_garage_s_purchase_refused_shows_the_menu_s_one_not_enough_box()
+    {
+        var m = _f.OpenMenu();
+        _f.Clicks("btn_garage", "btn_next", "btn_next", "btn_purchase");   // vehicle 4: 350 gold, none held
+        Assert.True(m.container_notenough_coins!.ActiveSelf);
+        Assert.Equal(0, Level.GetPurchasedVehicle(4, 0));
+        Assert.Equal(new[] { "container_notenough_coins" }, Named(m.Entity, "notenough"));
+        _f.Click("btn_close");
+        Assert.False(m.container_notenough_coins.ActiveSelf);
+        Assert.Equal(3, m.currentPanel);
+    }
+
+    [Fact]
+    public void While_the_garage_is_open_its_studio_shows_and_nothing_opaque_covers_the_screen()
+    {
+        var m = _f.OpenMenu();
+        var studio = m.vehChooser!.Entity.Get<ShowWith>()!.target!;
+        Assert.Equal("GarageShowroom", studio.Name);
+        Assert.False(studio.ActiveInHierarchy);
+        _f.Host.RunSeconds(3f);   // the opening fade from black is over
+        Assert.True(CoveredShare() > 0.9f, "the menu's backdrop should fill the screen outside the garage");
+
+        _f.Click("btn_garage");
+        _f.Host.RunSeconds(1f);
+        Assert.True(studio.ActiveInHierarchy);
+        Assert.NotNull(m.vehChooser!.showroom_vehicle);
+        Assert.True(CoveredShare() < 0.25f, $"widgets cover {CoveredShare():P0} of the studio");
+
+        _f.Click("btn_back");
+        _f.Host.RunSeconds(1f);
+        Assert.False(studio.ActiveInHierarchy);
+        Assert.Equal(1f, m.background_texture!.Alpha);
+    }
+
+    static List<string> Named(Entity e, string part, List<string>? found = null)
+    {
+        found ??= new List<string>();
+        if (e.Name.Contains(part, StringComparison.Ordinal) && e.Get<Widget>() != null) found.Add(e.Name);
+        foreach (var c in e.Transform.Children) Named(c.Entity, part, found);
+        return found;
+    }
+
+    /// <summary>The largest share of the screen one opaque rectangle or picture of the last frame covers.</summary>
+    float CoveredShare()
+    {
+        var size = _f.Host.Runtime.Input.ScreenSize;
+        float worst = 0;
+        foreach (var c in _f.Host.Runtime.Ui.DrawList.Commands)
+        {
+            if (c.Kind is not (UiDrawKind.Rect or UiDrawKind.Texture) || c.Color.W < 0.2f) continue;
+            worst = MathF.Max(worst, c.Rect.Z * c.Rect.W / (size.X * size.Y));
+        }
+        return worst;
+    }
+
+    [Fact]
     public void The_garage_button_returns_to_the_main_panel_once_a_vehicle_is_chosen()
     {
         var m = _f.OpenMenu();

@@ -32,7 +32,7 @@ public sealed class MenuFixture : IDisposable
     {
         var store = PreferenceStore.Open(PrefsFile);
         var game = GameTestHost.Create(0.05f).WithGameContent().WithPrefs(store).Build();
-        // The garage's studio and the driving scene stay out of these tests: the loading scene is a marker.
+        // The driving scene stays out of these tests: the loading scene is a marker.
         game.Runtime.SceneRegistry.Register("LoadGameplay", 2, s => s.Create("LoadingMarker"));
         PublisherHooks.Reset();
         GameServiceHooks.Reset();

@@ -29,14 +29,15 @@ public sealed class GraphicsPresetTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Theory]
-    [InlineData(0, 120f, 120f, 110f, 70f, 70f, 120f, false)]
-    [InlineData(1, 150f, 150f, 135f, 70f, 70f, 150f, true)]
-    [InlineData(2, 170f, 170f, 150f, 70f, 70f, 160f, true)]
-    [InlineData(3, 220f, 220f, 180f, 100f, 100f, 220f, true)]
-    public void Each_level_sets_the_draw_distances_fog_and_step(int level, float main, float buildings, float traffic,
-        float vegetation, float props, float roads, bool fogKept)
+    [InlineData(0, 120f, 120f, 110f, 70f, 70f, 120f, false, false, 0)]
+    [InlineData(1, 150f, 150f, 135f, 70f, 70f, 150f, true, false, 0)]
+    [InlineData(2, 170f, 170f, 150f, 70f, 70f, 160f, true, true, 3)]
+    [InlineData(3, 220f, 220f, 180f, 100f, 100f, 220f, true, true, 3)]
+    public void Each_level_sets_the_draw_distances_fog_shadows_quality_and_step(int level, float main, float buildings, float traffic,
+        float vegetation, float props, float roads, bool fogKept, bool shadows, int quality)
     {
         Runtime.Current!.Render.Settings.FogEnabled = true;
+        Runtime.Current!.Render.Settings.FogMode = FogMode.ExponentialSquared;   // left by a foggy drive
         Time.FixedStep = 0.02f;
         Level.SetDeviceRange(level);
         _main.DeviceRange();
@@ -49,7 +50,9 @@ public sealed class GraphicsPresetTests : IDisposable
         Assert.Equal((100f, 200f, 0f), (t[26], t[28], t[0]));
         Assert.Equal((80f, main), (Runtime.Current!.Render.Settings.FogStart, Runtime.Current!.Render.Settings.FogEnd));
         Assert.Equal(fogKept, Runtime.Current!.Render.Settings.FogEnabled);
-        Assert.False(Runtime.Current!.Render.Settings.Shadows);
+        Assert.Equal(shadows, Runtime.Current!.Render.Settings.Shadows);
+        Assert.Equal(quality, Runtime.Current!.Render.Settings.QualityLevel);
+        Assert.Equal(FogMode.Linear, Runtime.Current!.Render.Settings.FogMode);
         Assert.Equal(0.035f, Time.FixedStep);
     }
 

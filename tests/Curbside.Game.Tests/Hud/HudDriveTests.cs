@@ -27,10 +27,10 @@ public sealed class HudDrive : IDisposable
         public void LateTick() => main?.LateTick();
     }
 
-    public HudDrive(int speedUnit, int gearbox = 0)
+    public HudDrive(int speedUnit, int gearbox = 0, int drivingMode = 1)
     {
         _game = GameTestHost.Create(0.035f).WithFixedStep(0.035f).WithScene("hud-drive")
-            .WithPrefs(() => { Level.SetSpeed(speedUnit); Level.SetGear(gearbox); Level.SetDrivingMode(1); })
+            .WithPrefs(() => { Level.SetSpeed(speedUnit); Level.SetGear(gearbox); Level.SetDrivingMode(drivingMode); })
             .Build();
         Host = _game.Host;
         Scene = _game.Scene!;
@@ -117,6 +117,19 @@ public sealed class HudDriveTests
         Assert.Equal("2", d.Main.val_gear_man.Text);
         // The loop keeps the drivetrain from shifting on its own with the manual gearbox.
         Assert.False(d.Train.Automatic);
+    }
+
+    [Fact]
+    public void The_shifter_mode_shows_the_lever_gear_in_the_dashboard_gear_box()
+    {
+        using var d = new HudDrive(0, gearbox: 0, drivingMode: 3);
+        Assert.Equal(2, d.Main.transmission_mode);
+        d.Controller.clutch = 1f;
+        d.Controller.gear_to_change = 4;
+        d.Host.RunSeconds(1f);
+        Assert.True(d.Main.val_gear_man!.Entity.ActiveInHierarchy);
+        Assert.False(d.Main.val_gear!.Entity.ActiveSelf);
+        Assert.Equal("3", d.Main.val_gear_man.Text);
     }
 
     [Fact]

@@ -19,10 +19,10 @@ public sealed class TrafficWorld : IDisposable
     public readonly ObjectPool Pool;
     public readonly Entity Player;
 
-    public TrafficWorld(int deviceRange = 3)
+    public TrafficWorld(int deviceRange = 3, int speedUnit = 0)
     {
         _game = GameTestHost.Create(0.035f).WithFixedStep(0.035f).WithGameContent()
-            .WithPrefs(() => Level.SetDeviceRange(deviceRange)).Build();
+            .WithPrefs(() => { Level.SetDeviceRange(deviceRange); Level.SetSpeed(speedUnit); }).Build();
         Scene = Host.Runtime.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
         Map = Scene.Roots.First(r => r.Name == Scene.Name).Get<Map>()!;
         Pool = TrafficCars.AddPool(Scene);
@@ -73,6 +73,16 @@ public sealed class TrafficWorld : IDisposable
             best = MathF.Min(best, Vector2.Distance(q, a2 + ab * t));
         }
         return best;
+    }
+
+    /// <summary>A box on the traffic layer, the kind of thing the look-ahead rays stop for.</summary>
+    public Entity Obstacle(Vector3 at)
+    {
+        var e = Scene.Create("obstacle");
+        e.Layer = Layers.Traffic;
+        e.Transform.Position = at;
+        e.Add(new BoxCollider { Size = new Vector3(1.5f, 2f, 1.5f), Center = new Vector3(0, 1f, 0) });
+        return e;
     }
 
     public static float Speed(AI_Car car) => new Vector2(car.rigidbody!.Velocity.X, car.rigidbody.Velocity.Z).Length();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 using Curbside.Game.World;
@@ -473,6 +474,12 @@ public static class CityScene
             tp.trigger_om = Trigger(new Entity("trigger_om", e), z.Stripes, 2f);
             tp.traffic_stop_0 = Trigger(new Entity("traffic_stop_0", e), z.StopZones[0]);
             tp.traffic_stop_1 = Trigger(new Entity("traffic_stop_1", e), z.StopZones[1]);
+            // the zones reach a little under the road: a walker lying on it may sink a few millimetres into it
+            foreach (var zc in new[] { (BoxCollider)tp.trigger_masini, (BoxCollider)tp.traffic_stop_0, (BoxCollider)tp.traffic_stop_1 })
+            {
+                zc.Center -= new Vector3(0, 0.25f, 0);
+                zc.Size += new Vector3(0, 0.5f, 0);
+            }
             var from = new Entity("walk_from", e); from.Transform.Position = Geo.To3(z.WalkFrom, 0.15f);
             var to = new Entity("walk_to", e); to.Transform.Position = Geo.To3(z.WalkTo, 0.15f);
             // the walker is the crossing's own child on the zebra layer, so a hit finds the crossing as its parent
@@ -485,6 +492,11 @@ public static class CityScene
             var col = w.Add<BoxCollider>();
             col.Center = new Vector3(0, 0.9f, 0);
             col.Size = new Vector3(0.5f, 1.8f, 0.4f);
+            // the walker's own fall body: it stays when the hit box goes, so a knocked-down walker lies on the road
+            var fall = new Entity("fall_body", w) { Layer = Layers.Zebra };
+            var fc = fall.Add<BoxCollider>();
+            fc.Center = new Vector3(0, 0.85f, 0);
+            fc.Size = new Vector3(0.4f, 1.7f, 0.3f);
             tp.human = w;
             tp.main_human_collider = col;
             // no path to follow: the walk itself crosses, waits at the far kerb and comes back
@@ -502,23 +514,7 @@ public static class CityScene
 
     // ---------------- railway ----------------
 
-    static Mesh? _train, _arm, _post, _lamp;
-
-    static Mesh TrainMesh()
-    {
-        if (_train != null) return _train;
-        var b = new MeshBuilder();
-        var body = new Vector4(0.82f, 0.2f, 0.18f, 1); var win = new Vector4(0.22f, 0.3f, 0.38f, 1);
-        for (int i = 0; i < 4; i++)
-        {
-            float z = -i * 21f;
-            var c = i == 0 ? body : new Vector4(0.85f, 0.85f, 0.82f, 1);
-            b.AddBox(new Vector3(0, 2.4f, z), new Vector3(3f, 3.4f, 20f), Quaternion.Identity, c);
-            b.AddBox(new Vector3(0, 2.9f, z), new Vector3(3.04f, 0.9f, 18f), Quaternion.Identity, win);
-            b.AddBox(new Vector3(0, 0.6f, z), new Vector3(2.4f, 0.8f, 18f), Quaternion.Identity, new Vector4(0.15f, 0.15f, 0.16f, 1));
-        }
-        return _train = b.Build("train");
-    }
+    static Mesh? _arm, _post, _lamp;
 
     static void Railway(Entity root, CityPlan p)
     {
@@ -557,13 +553,13 @@ public static class CityScene
             var train = new Entity("train", e) { Tag = "train", Layer = Layers.Traffic };
             train.Transform.Position = Geo.To3(rail.TrainStart, 0.2f);
             train.Transform.Rotation = Mathx.LookRotation(Geo.To3(dir));
-            train.Add(new MeshRenderer(TrainMesh(), CityMaterials.Static));
+            train.Add(new MeshRenderer(RailVehicles.Train(), CityMaterials.Static));
             var tb = train.Add<RigidBody>();
             tb.IsKinematic = true;
             tb.Mass = 60000f;
             var tc = train.Add<BoxCollider>();
-            tc.Center = new Vector3(0, 2.2f, -31.5f);
-            tc.Size = new Vector3(3f, 4f, 83f);
+            tc.Center = new Vector3(0, 2.2f, RailVehicles.CarLength * 0.5f - RailVehicles.TrainLength * 0.5f);
+            tc.Size = new Vector3(3f, 4f, RailVehicles.TrainLength);
             cf.train = train;
             var rumble = train.Add<AudioSource>();
             rumble.Clip = AudioClip.Synth("train", SynthKind.EngineHum);
@@ -625,20 +621,6 @@ public static class CityScene
 
     // ---------------- tram ----------------
 
-    static Mesh? _tram;
-
-    static Mesh TramMesh()
-    {
-        if (_tram != null) return _tram;
-        var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, 1.8f, 0), new Vector3(2.4f, 2.8f, 18f), Quaternion.Identity, new Vector4(0.95f, 0.78f, 0.2f, 1));
-        b.AddBox(new Vector3(0, 2.3f, 0), new Vector3(2.44f, 1.0f, 16.5f), Quaternion.Identity, new Vector4(0.22f, 0.3f, 0.38f, 1));
-        b.AddBox(new Vector3(0, 3.35f, 0), new Vector3(2.2f, 0.3f, 17f), Quaternion.Identity, new Vector4(0.85f, 0.85f, 0.85f, 1));
-        b.AddBox(new Vector3(0, 0.35f, 0), new Vector3(2.0f, 0.5f, 16f), Quaternion.Identity, new Vector4(0.15f, 0.15f, 0.16f, 1));
-        b.AddBox(new Vector3(0, 4.0f, 2f), new Vector3(0.1f, 1.2f, 0.1f), Quaternion.Identity, new Vector4(0.2f, 0.2f, 0.2f, 1));
-        return _tram = b.Build("tram");
-    }
-
     static void Trams(Entity root, CityPlan p)
     {
         var g = new Entity("Trams", root);
@@ -653,28 +635,86 @@ public static class CityScene
                 w.Transform.Position = pts[k];
                 wps[k] = w.Transform;
             }
+            TramSignal(g, "tram_signal_" + i, pts);
+            float half = RailVehicles.TramSectionLength * 0.5f;
             var t = new Entity("tram_" + i, g) { Layer = Layers.Traffic };
             t.Transform.Position = pts[0] + new Vector3(0, 0.05f, 0);
             t.Transform.Rotation = Mathx.LookRotation(pts[1] - pts[0]);
-            t.Add(new MeshRenderer(TramMesh(), CityMaterials.Static));
+            t.Add(new MeshRenderer(RailVehicles.TramFront(), CityMaterials.Static));
+            var rear = new Entity("rear_section", t) { Layer = Layers.Traffic };
+            rear.Transform.LocalPosition = new Vector3(0, 0, -half - 0.3f);
+            rear.Add(new MeshRenderer(RailVehicles.TramRear(), CityMaterials.Static));
+            // moved by its behaviour over the rails like a traffic car: nothing pushes it off them
             var body = t.Add<RigidBody>();
             body.Mass = 20000f;
+            body.IsKinematic = true;
+            body.UseGravity = false;
             var col = t.Add<BoxCollider>();
-            col.Center = new Vector3(0, 1.8f, 0);
-            col.Size = new Vector3(2.4f, 3.2f, 18f);
+            float length = RailVehicles.TramSectionLength * 2f + 0.6f;
+            col.Center = new Vector3(0, 1.8f, half - length * 0.5f);
+            col.Size = new Vector3(2.4f, 3.2f, length);
+            col.Friction = 0f;
             var tram = t.Add<Tram>();
             tram.waypoints = wps;
             tram.currentWaypoint = 1;
+            tram.rear_section = rear.Transform;
+            tram.rear_length = RailVehicles.TramSectionLength + 0.3f;
             tram.myLayerMask = Layers.Mask(Layers.Traffic) | Layers.Mask(Layers.Vehicle) | Layers.Mask(Layers.Pedestrians);
-            var ray = new Entity("ray_F", t); ray.Transform.LocalPosition = new Vector3(0, 1.2f, 9.3f);
+            var ray = new Entity("ray_F", t); ray.Transform.LocalPosition = new Vector3(0, 1.2f, half + 0.3f);
             tram.ray_F = ray.Transform;
             var cog = new Entity("CoG", t); cog.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
             tram.CoG = cog.Transform;
-            tram.far = Lamp(t, "far", new Vector3(0, 1.2f, 9.05f), CityMaterials.Halo);
-            tram.poz_spate0 = Lamp(t, "poz_spate0", new Vector3(-0.8f, 1.2f, -9.05f), CityMaterials.RedOn);
-            tram.poz_spate1 = Lamp(t, "poz_spate1", new Vector3(0.8f, 1.2f, -9.05f), CityMaterials.RedOn);
+            tram.far = Lamp(t, "far", new Vector3(0, 1.2f, half + 0.25f), CityMaterials.Halo);
+            tram.poz_spate0 = Lamp(rear, "poz_spate0", new Vector3(-0.8f, 1.2f, -RailVehicles.TramSectionLength - 0.45f), CityMaterials.RedOn);
+            tram.poz_spate1 = Lamp(rear, "poz_spate1", new Vector3(0.8f, 1.2f, -RailVehicles.TramSectionLength - 0.45f), CityMaterials.RedOn);
         }
     }
+
+    /// <summary>
+    /// The tram's signal where the plaza's walkers cross its line, halfway along the loop's longest straight: the
+    /// tram's turn, then the walkers' turn, on the junction cycle.
+    /// </summary>
+    static void TramSignal(Entity g, string name, List<Vector3> pts)
+    {
+        int best = 0; float longest = 0;
+        for (int k = 0; k < pts.Count; k++)
+        {
+            float d = Vector3.Distance(pts[k], pts[(k + 1) % pts.Count]);
+            if (d > longest) { longest = d; best = k; }
+        }
+        var a = pts[best]; var b = pts[(best + 1) % pts.Count];
+        var dir = Vector3.Normalize(b - a);
+        var mid = (a + b) * 0.5f;
+        float yaw = Geo.Yaw(new Vector2(dir.X, dir.Z));
+        var j = new Entity(name, g);
+        j.Transform.Position = mid;
+        var right = new Vector3(dir.Z, 0, -dir.X);
+        var tram = SignalPart(j, "tram_approach", new GroundRect(new Vector2(mid.X, mid.Z), new Vector2(1.6f, 2.5f), yaw),
+            mid + dir * 3f + right * 2.4f, yaw + 180f);
+        // the walkers wait beside the line while the tram has its turn
+        var side = mid - dir * 3f - right * 3.2f;
+        var walkers = SignalPart(j, "walkers_approach", new GroundRect(new Vector2(side.X, side.Z), new Vector2(1.2f, 1.2f), yaw + 90f),
+            side - right * 0.2f, yaw - 90f);
+        j.Add<Semafor>().semafoare = new[] { tram, walkers };
+    }
+
+    /// <summary>One approach of a signal: its red stop zone and a head of three lamps on a pole.</summary>
+    static SemaforPart SignalPart(Entity junction, string name, GroundRect zone, Vector3 head, float facing)
+    {
+        var a = new Entity(name, junction) { Tag = SemaforPart.TagStop };
+        Trigger(a, zone);
+        var part = a.Add<SemaforPart>();
+        var pole = new Entity("pole", a) { Layer = Layers.StreetObjects };
+        pole.Transform.Position = head + new Vector3(0, 1.7f, 0);
+        pole.Add(new MeshRenderer(_pole ??= Mesh.Box(new Vector3(0.14f, 3.4f, 0.14f)), CityMaterials.Static));
+        var q = Mathx.Euler(0, facing, 0);
+        part.reds = new[] { SignalLamp(a, "red", head, 3.9f, q, CityMaterials.RedOn, CityMaterials.RedOff, true) };
+        part.yellows = new[] { SignalLamp(a, "yellow", head, 3.5f, q, CityMaterials.YellowOn, CityMaterials.YellowOff, false) };
+        part.greens = new[] { SignalLamp(a, "green", head, 3.1f, q, CityMaterials.GreenOn, CityMaterials.GreenOff, false) };
+        return part;
+    }
+
+    static Mesh? _pole;
 
     static Entity Lamp(Entity parent, string name, Vector3 local, Material m)
     {
@@ -798,6 +838,11 @@ public static class CityScene
                 h.Transform.Position = Geo.To3(lp.Pos, 6.66f) + Vector3.Transform(new Vector3(0, 0, 1.8f), q);
                 h.Transform.Rotation = q;
                 h.Add(new MeshRenderer(halo, CityMaterials.Halo) { CastShadows = false });
+                // A warm pool of light on the road under the lamp; the renderer takes the ones nearest the camera.
+                var pool = new Entity("lamp", h);
+                pool.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
+                pool.Transform.Rotation = Mathx.Euler(90f, 0, 0);
+                pool.Add(new Light { Kind = LightKind.Spot, Color = new Vector4(1f, 0.82f, 0.55f, 1f), Intensity = 1.6f, Range = 16f, SpotAngle = 110f });
                 // lit only at night, by the street light group
                 h.SetActive(false);
                 halos[k] = h;

@@ -36,6 +36,9 @@ internal static class DrivingScreenUi
     /// <summary>The render target the minimap camera draws into.</summary>
     public const string MinimapTarget = "minimap";
 
+    /// <summary>Side of the on-screen wheel's square in reference units: it ends below the signal row at 172.</summary>
+    public const float WheelArea = 156f;
+
     const int DepthHud = 0, DepthControls = 10, DepthInfo = 50, DepthPause = 70, DepthPopup = 90, DepthFades = 100;
 
     public static void Build(Scene scene, MainGameplay main)
@@ -198,13 +201,20 @@ internal static class DrivingScreenUi
         main.btn_steer_left = IconButton(layer, "btn_steer_left", BottomLeft, new(24, 24), new(132, 132), HudIcons.ArrowLeft, "steer_left", main, 72).Entity;
         main.btn_steer_right = IconButton(layer, "btn_steer_right", BottomLeft, new(170, 24), new(132, 132), HudIcons.ArrowRight, "steer_right", main, 72).Entity;
 
-        // The clutch is a slider: with one finger (or the mouse) it stays where it is left while the gear changes.
+        // The clutch is a slider that springs back up when let go, as the foot pedals do.
         var clutch = new Entity("btn_clutch", layer);
         // Shorter than the foot pedals, so it stays clear of the signal buttons above it.
         var clutchSlider = PedalSlider(clutch, "slider_clutch", BottomLeft, new(40, 24), "CLUTCH", main, nameof(MainGameplay.SliderClutch), 140f);
+        clutchSlider.Entity.Add(new SliderPedal { clutch = true, slider = clutchSlider });
         main.slider_clutch = clutchSlider;
         main.btn_clutch = clutch;
         clutch.SetActive(false);
+
+        // The on-screen wheel draws into this square: the steering buttons' corner, below the signal row, so it
+        // covers no button at any window size (the square scales with the panel).
+        var wheelArea = Child<Panel>(layer, "wheel_area", BottomLeft, new(20, 10), new(WheelArea, WheelArea));
+        wheelArea.Color = Vector4.Zero;
+        if (main.steering_wheel is TouchSteeringWheel wheel) wheel.area = wheelArea;
 
         var blinkL = IconButton(layer, "btn_blink_left", BottomLeft, new(24, 172), new(66, 50), HudIcons.ArrowLeft, "blink_left", main, 30);
         main.blink_left = blinkL.Entity.Child("icon")!.Get<Sprite>();
@@ -233,8 +243,10 @@ internal static class DrivingScreenUi
 
         var gasSliders = new Entity("container_sliderpedals", layer);
         main.slider_gas = PedalSlider(gasSliders, "slider_gas", BottomRight, new(-40, 44), "GAS", main, nameof(MainGameplay.SliderGas));
+        main.slider_gas.Entity.Add(new SliderPedal { gas = true, slider = main.slider_gas });
         var brakeSliders = new Entity("container_sliderpedals2", layer);
         main.slider_brake = PedalSlider(brakeSliders, "slider_brake", BottomRight, new(-150, 44), "BRAKE", main, nameof(MainGameplay.SliderBrake));
+        main.slider_brake.Entity.Add(new SliderPedal { brake = true, slider = main.slider_brake });
         main.container_sliderpedals = gasSliders;
         main.container_sliderpedals2 = brakeSliders;
         gasSliders.SetActive(false);
@@ -279,7 +291,9 @@ internal static class DrivingScreenUi
         hshifter.Transform.LocalPosition = new Vector3(640 - 272 - 52, -360 + 24 + 91, 0);
         var gate = Box(hshifter, "hshifter_gate", Centre, Vector2.Zero, new(104, 182), Card);
         var g = gate.Entity;
-        const float pitch = 22f, slotY = 42f;
+        // A slot runs from the N bar to the gate's edge, over the end of its rail and its number, so a knob pushed
+        // all the way along still takes the gear.
+        const float pitch = 22f, slotLo = 12f, slotHi = 91f, slotY = (slotLo + slotHi) * 0.5f, slotH = slotHi - slotLo;
         Box(g, "rail_n", Centre, Vector2.Zero, new(3 * pitch + 8, 8), new Vector4(0, 0, 0, 0.6f)).Depth = 1;
         string[] top = { "1", "3", "5", "R" }, bottom = { "2", "4", "6", "" };
         var slots = new DropTarget[8];
@@ -287,13 +301,13 @@ internal static class DrivingScreenUi
         {
             float x = (c - 1.5f) * pitch;
             bool hasBottom = bottom[c].Length > 0;
-            float railLo = hasBottom ? -slotY - 20 : 0, railHi = slotY + 20;
+            float railLo = hasBottom ? -62f : 0, railHi = 62f;
             Box(g, "rail_" + c, Centre, new(x, (railLo + railHi) * 0.5f), new(8, railHi - railLo + 4), new Vector4(0, 0, 0, 0.6f)).Depth = 1;
             Text(g, "lbl_" + top[c], Centre, new(x, 76), new(pitch, 18), top[c], 16, c == 3 ? Accent : Ink).Depth = 2;
-            slots[c * 2] = Child<DropTarget>(g, "gear_" + top[c].ToLowerInvariant(), Centre, new(x, slotY), new(pitch - 2, 44));
+            slots[c * 2] = Child<DropTarget>(g, "gear_" + top[c].ToLowerInvariant(), Centre, new(x, slotY), new(pitch - 2, slotH));
             if (!hasBottom) continue;
             Text(g, "lbl_" + bottom[c], Centre, new(x, -76), new(pitch, 18), bottom[c], 16, Ink).Depth = 2;
-            slots[c * 2 + 1] = Child<DropTarget>(g, "gear_" + bottom[c], Centre, new(x, -slotY), new(pitch - 2, 44));
+            slots[c * 2 + 1] = Child<DropTarget>(g, "gear_" + bottom[c], Centre, new(x, -slotY), new(pitch - 2, slotH));
         }
         slots[7] = Child<DropTarget>(g, "gear_n", Centre, Vector2.Zero, new(pitch - 2, 16));
         var lever = Child<HShifter>(g, "hshifter_knob", Centre, Vector2.Zero, new(28, 28));
@@ -348,21 +362,26 @@ internal static class DrivingScreenUi
             main.Panels_Tutorial[i] = p;
         }
 
-        // Ride result.
+        // Ride result: the fare and its bonuses, the experience, the level bar, and continue.
         {
-            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 430), "");
+            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 500), "");
             main.Panel_LevelComplete = p;
-            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 170), new(500, 48), "Ride complete", 36, Good);
-            main.val_finish_xp = Row(c, 100, "Experience", "0000 XP", Cool);
-            main.val_finish_time = Row(c, 60, "Ride time", "00:00", Ink);
-            main.val_ontime_bonus = Row(c, 20, "On-time bonus", "$ 0", Ink);
-            main.val_mood_bonus = Row(c, -20, "Passenger mood bonus", "$ 0", Ink);
-            Box(c, "divider", Centre, new(0, -50), new(480, 2), new Vector4(1, 1, 1, 0.15f));
-            main.val_reward = Row(c, -84, "Total", "$ 0000", Good, 32);
-            TextButton(c, "btn_continue", Centre, new(0, -160), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
+            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 205), new(500, 48), "Ride complete", 36, Good);
+            main.val_finish_time = Row(c, 150, "Ride time", "00:00", Ink);
+            main.val_ontime_bonus = Row(c, 112, "On-time bonus", "$ 0", Ink);
+            main.val_mood_bonus = Row(c, 74, "Passenger mood bonus", "$ 0", Ink);
+            Box(c, "divider", Centre, new(0, 46), new(480, 2), new Vector4(1, 1, 1, 0.15f));
+            main.val_reward = Row(c, 14, "Total", "$ 0000", Good, 32);
+            main.val_finish_xp = Row(c, -30, "Experience", "0000 XP", Cool);
+            main.val_level = Text(c, "val_level", Centre, new(-180, -70), new(120, 28), "LEVEL 1", 18, Accent);
+            var bar = Child<ProgressBar>(c, "level_progress", Centre, new(60, -70), new(340, 12));
+            bar.BackColor = new Vector4(1, 1, 1, 0.12f);
+            bar.FillColor = Cool;
+            main.level_progress = bar;
+            TextButton(c, "btn_continue", Centre, new(0, -190), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
             // Sharing goes to a social network the desktop game has none of: the buttons stay hidden.
-            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-200, -160), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
-            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(200, -160), new(120, 44), "SHARE", 16, "share_google", main).Entity;
+            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-200, -190), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
+            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(200, -190), new(120, 44), "SHARE", 16, "share_google", main).Entity;
             main.btn_sharefb.SetActive(false);
             main.btn_sharegoogle.SetActive(false);
         }

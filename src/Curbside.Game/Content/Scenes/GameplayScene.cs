@@ -32,6 +32,8 @@ internal static class GameplayScene
         // Haze in the sky's own colour, so the city fades out where the graphics level stops drawing it.
         look.FogEnabled = true;
         look.FogColor = look.SkyColor;
+        BuildSky(scene, main);
+        BuildWeatherEffects(scene, main);
 
         var cam = scene.Create("MainCamera");
         cam.Tag = "MainCamera";
@@ -46,6 +48,7 @@ internal static class GameplayScene
         TrafficCars.AddPool(scene);
 
         MinimapRig.Build(scene, main);
+        RideArrow.Build(scene, main);
 
         // Pedestrians come from the pool and are sent out by the spawner once the map is in.
         HumanTemplates.AddPool(scene.Create("Humans"));
@@ -53,6 +56,49 @@ internal static class GameplayScene
 
         // The driving screen: HUD, controls, panels and the cover layers the set-up fades away.
         DrivingScreenUi.Build(scene, main);
+        scene.Create("GamepadFocus").Add(new GamepadFocus { scope = main.FocusScope });
+    }
+
+    /// <summary>The time-of-day sky with its weather settings; the dome follows the camera rig.</summary>
+    static void BuildSky(Scene scene, MainGameplay main)
+    {
+        var sky = scene.Create("Sky");
+        main.weather_script = sky.Add<SkyWeather>();
+        main.sky_script = sky.Add(new SkyTime { SunLight = main.sun_light, Weather = main.weather_script });
+        main.sky_transform = sky.Transform;
+        // The sky's own fill light: our renderer lights with the sun and the hemisphere, so it stays switched off.
+        var fill = new Entity("SkyLight", sky);
+        main.sky_light = fill.Add(new Light { Kind = LightKind.Sun, Intensity = 0f, IsEnabled = false });
+    }
+
+    /// <summary>Rain (with its lightning) and snow, born above the vehicle; the frame loop switches them.</summary>
+    static void BuildWeatherEffects(Scene scene, MainGameplay main)
+    {
+        var rain = scene.Create("fx_rain");
+        main.rain_system = rain.Add(new ParticleEmitter
+        {
+            Kind = ParticleKind.Rain, Rate = 0f, RateScale = 20f, MaxParticles = 2400,
+            Area = new Vector3(36f, 1f, 36f), StartVelocity = new Vector3(0, -16f, 0), Lifetime = 0.62f, Size = 0.025f,
+            Color = new Vector4(0.72f, 0.78f, 0.88f, 0.45f),
+        });
+        main.rain_sound = rain.Add(new AudioSource { Loop = true, Volume = 0f });
+        var storm = new Entity("lightning", rain);
+        var bolt = new Entity("flash", storm);
+        bolt.Add<SkyFlash>();
+        bolt.SetActive(false);
+        storm.Add<AudioSource>();
+        storm.Add(new World.Lightning { lightning = bolt, offMin = 8f, offMax = 30f });
+        rain.SetActive(false);
+        main.fx_rain = rain;
+
+        var snow = scene.Create("fx_snow");
+        main.snow_system = snow.Add(new ParticleEmitter
+        {
+            Kind = ParticleKind.Snow, Rate = 0f, RateScale = 6f, MaxParticles = 3600,
+            Area = new Vector3(40f, 2f, 40f), StartVelocity = new Vector3(0.4f, -1.6f, 0), Spread = 0.7f, Lifetime = 5.5f, Size = 0.07f,
+        });
+        snow.SetActive(false);
+        main.fx_snow = snow;
     }
 
     /// <summary>A flat lit ground with a spawn point and a few markers to judge speed by; kept inactive until needed.</summary>

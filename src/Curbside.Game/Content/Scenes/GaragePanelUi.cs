@@ -7,14 +7,13 @@ namespace Curbside.Game.Content.Scenes;
 
 /// <summary>
 /// Fills the menu's garage panel with its widgets in the 1280x720 reference area: the arrows either side of the
-/// turntable, the vehicle's name and figures, the price card with its buy, unlock and select buttons, the paint
-/// swatches, the tuning parts, the plate entry, the balances and the not-enough box; all wired to one
-/// <see cref="VehicleChooser"/> on the panel, whose showroom shows only while the panel does.
+/// turntable, the vehicle's name and figures, the price card with its buy, unlock and choose buttons, the paint
+/// swatches, the tuning parts and the plate entry; all wired to one <see cref="VehicleChooser"/> on the panel,
+/// whose showroom shows only while the panel does.
 /// </summary>
 internal static class GaragePanelUi
 {
     static readonly Vector4 Card = new(0.055f, 0.065f, 0.085f, 0.84f);
-    static readonly Vector4 CardSolid = new(0.07f, 0.08f, 0.105f, 0.97f);
     static readonly Vector4 Ink = new(0.95f, 0.96f, 0.98f, 1f);
     static readonly Vector4 Muted = new(0.62f, 0.67f, 0.75f, 1f);
     static readonly Vector4 Accent = new(1f, 0.74f, 0.22f, 1f);
@@ -27,6 +26,9 @@ internal static class GaragePanelUi
     static readonly Vector4 BtnGood = new(0.2f, 0.55f, 0.28f, 0.95f);
 
     static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
+    /// <summary>Height of the info and price cards' lower edge above the screen's.</summary>
+    const float CardsBottom = 112;
+
     static readonly Vector2 BottomCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
     /// <summary>Paint prices by paint id: the plain ones are cheap, the bright ones dearer.</summary>
@@ -41,10 +43,13 @@ internal static class GaragePanelUi
     };
 
     /// <summary>
-    /// Builds the garage into <paramref name="root"/> (a full-screen panel object) and its studio into
-    /// <paramref name="scene"/>; returns the chooser, whose hooks the menu sets.
+    /// Builds the garage into <paramref name="root"/> (the content area of the menu's garage panel) and its studio
+    /// into <paramref name="scene"/>; returns the chooser, whose hooks the menu sets. The menu keeps the panel's
+    /// title, back button, balances and not-enough box. The buttons the menu's dispatcher knows (the arrows, buy,
+    /// unlock, and choose, which sits on the price card and shows only for an owned vehicle) get their click from
+    /// <paramref name="wire"/>, given each button and the dispatcher's action flag for it.
     /// </summary>
-    public static VehicleChooser Build(Scene scene, Entity root)
+    public static VehicleChooser Build(Scene scene, Entity root, Action<Button, string> wire)
     {
         var studio = GarageShowroom.Build(scene);
         root.Add<ShowWith>().target = studio.Root;
@@ -53,23 +58,13 @@ internal static class GaragePanelUi
         var g = root.Add<VehicleChooser>();
         g.vehicle_spawn_pos = studio.SpawnSpot;
 
-        // Top bar: back, title, balances.
-        var back = TextButton(root, "btn_garage_back", TopLeft, new(24, -22), new(130, 50), "BACK", 20, g, nameof(VehicleChooser.Back));
-        back.Pivot = TopLeft;
-        var title = Text(root, "txt_garage", TopLeft, new(176, -26), new(300, 44), "GARAGE", 34, Accent, UiAlign.Left);
-        title.Pivot = TopLeft;
-        var balances = Box(root, "balances", TopRight, new(-24, -22), new(300, 50), Card);
-        Text(balances.Entity, "cap_money", Left, new(16, 0), new(40, 30), "$", 24, Good, UiAlign.Left);
-        g.val_money = Text(balances.Entity, "val_money", Left, new(40, 0), new(130, 30), "0", 24, Ink, UiAlign.Left);
-        Text(balances.Entity, "cap_gold", Left, new(176, 0), new(40, 30), "G", 24, Gold, UiAlign.Left);
-        g.val_gold = Text(balances.Entity, "val_gold", Left, new(200, 0), new(90, 30), "0", 24, Ink, UiAlign.Left);
-
         // Arrows either side of the turntable.
-        TextButton(root, "btn_prev", Left, new(28, 70), new(72, 96), "<", 44, g, nameof(VehicleChooser.PreviousVehicle));
-        TextButton(root, "btn_next", Right, new(-28, 70), new(72, 96), ">", 44, g, nameof(VehicleChooser.NextVehicle));
+        wire(TextButton(root, "btn_prev", Left, new(28, 70), new(72, 96), "<", 44), "prev_veh");
+        wire(TextButton(root, "btn_next", Right, new(-28, 70), new(72, 96), ">", 44), "next_veh");
 
         // Vehicle card: name, place in the order, figures.
-        var info = Box(root, "card_info", BottomLeft, new(24, 24), new(320, 236), Card).Entity;
+        // Both cards stand clear of the menu's back button in the bottom-left corner.
+        var info = Box(root, "card_info", BottomLeft, new(24, CardsBottom), new(320, 236), Card).Entity;
         g.val_name = Text(info, "val_name", TopLeft, new(18, -14), new(290, 38), "", 28, Ink, UiAlign.Left);
         g.val_order = Text(info, "val_order", TopRight, new(-16, -18), new(80, 30), "", 18, Muted, UiAlign.Right);
         g.val_horsepower = Row(info, 54, "POWER");
@@ -78,7 +73,7 @@ internal static class GaragePanelUi
         g.val_traction = Row(info, -48, "DRIVE");
 
         // Price card and the buttons that act on the vehicle on show.
-        var price = Box(root, "card_price", BottomRight, new(-24, 24), new(340, 236), Card).Entity;
+        var price = Box(root, "card_price", BottomRight, new(-24, CardsBottom), new(340, 236), Card).Entity;
         var priceRow = new Entity("price_row", price);
         priceRow.Transform.LocalPosition = Vector3.Zero;
         var rowPanel = priceRow.Add<Panel>();
@@ -91,10 +86,21 @@ internal static class GaragePanelUi
         g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(110, 44), "", 34, Gold, UiAlign.Right);
         var lockSign = Text(price, "locked", TopLeft, new(18, -92), new(300, 26), "LOCKED: BUY IT TO DRIVE IT", 16, Accent, UiAlign.Left);
         g.locked = lockSign.Entity;
-        g.btn_buy = TextButton(price, "btn_buy", BottomLeft, new(16, 70), new(150, 56), "BUY", 22, g, nameof(VehicleChooser.BuyWithMoney), BtnAccent).Entity;
-        g.btn_purchase = TextButton(price, "btn_purchase", BottomRight, new(-16, 70), new(150, 56), "UNLOCK", 22, g, nameof(VehicleChooser.UnlockWithCoins)).Entity;
-        g.btn_select = TextButton(price, "btn_select", BottomCentre, new(0, 16), new(308, 56), "DRIVE THIS ONE", 22, g, nameof(VehicleChooser.SelectVehicle), BtnGood).Entity;
-        g.btn_share_unlock = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 70), new(150, 56), "SHARE", 20, g, nameof(VehicleChooser.FbSharedToUnlock)).Entity;
+        // Buy and unlock take the choose button's row: an owned vehicle shows only the one, any other only the two.
+        var buy = TextButton(price, "btn_buy", BottomLeft, new(16, 16), new(150, 56), "BUY", 22, BtnAccent);
+        wire(buy, "purchase_vehicle");
+        g.btn_buy = buy.Entity;
+        var unlock = TextButton(price, "btn_purchase", BottomRight, new(-16, 16), new(150, 56), "UNLOCK", 22);
+        wire(unlock, "unlock_veh");
+        g.btn_purchase = unlock.Entity;
+        var choose = StyledButton(price, "btn_vehicle_selected", BottomCentre, new(0, 16), new(308, 56), BtnGood);
+        choose.Text = "CHOOSE";
+        choose.FontSize = 24;
+        wire(choose, "vehicle_selected");
+        g.btn_select = choose.Entity;
+        var share = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 16), new(150, 56), "SHARE", 20);
+        share.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.FbSharedToUnlock)));
+        g.btn_share_unlock = share.Entity;
         g.btn_share_unlock.SetActive(false);
         var soon = Text(price, "txt_comingsoon", Centre, Vector2.Zero, new(300, 40), "COMING SOON", 26, Muted);
         g.txt_comingsoon = soon.Entity;
@@ -103,7 +109,6 @@ internal static class GaragePanelUi
         BuildPaints(root, g);
         BuildParts(root, g);
         BuildPlate(root, g);
-        BuildNotEnough(root, g);
         return g;
     }
 
@@ -176,17 +181,6 @@ internal static class GaragePanelUi
         set.ClickActions.Add(new UiAction(input, nameof(TextInput.OnSubmit)));
     }
 
-    static void BuildNotEnough(Entity root, VehicleChooser g)
-    {
-        var box = Box(root, "panel_notenough", Centre, new(0, 40), new(440, 190), CardSolid);
-        box.Depth = 40;
-        Text(box.Entity, "title", Centre, new(0, 46), new(400, 40), "NOT ENOUGH", 30, Accent);
-        Text(box.Entity, "text", Centre, new(0, 4), new(400, 30), "Drive more rides to earn it.", 20, Ink);
-        TextButton(box.Entity, "btn_notenough_close", Centre, new(0, -56), new(160, 50), "OK", 22, g, nameof(VehicleChooser.HideNotEnough), BtnAccent);
-        g.panel_notenough = box.Entity;
-        box.Entity.SetActive(false);
-    }
-
     // ----- widget helpers -----
 
     static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
@@ -239,33 +233,11 @@ internal static class GaragePanelUi
     }
 
     static Button TextButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font,
-        Behaviour target, string method, Vector4? normal = null)
+        Vector4? normal = null)
     {
         var b = StyledButton(parent, name, anchor, pos, size, normal ?? BtnNormal);
         b.Text = text;
         b.FontSize = font;
-        b.ClickActions.Add(new UiAction(target, method));
         return b;
-    }
-
-    /// <summary>
-    /// For the interim menu only: a "Garage" button on the menu card opens a full-screen garage over it; leaving
-    /// the garage brings the card back.
-    /// </summary>
-    public static VehicleChooser BuildOverMenu(Scene scene, Entity menuCard)
-    {
-        var root = scene.Create("Panel_Garage");
-        var panel = root.Add<Panel>();
-        panel.Color = Vector4.Zero;
-        panel.Depth = 60;
-        var g = Build(scene, root);
-        root.SetActive(false);
-        var open = root.Add<GarageDoor>();
-        open.garage = root;
-        open.menuCard = menuCard;
-        g.leaveGarage = open.Close;
-        var button = TextButton(menuCard, "Garage", Centre, new(0, -200), new(200, 56), "Garage", 26, open, nameof(GarageDoor.Open));
-        button.Pivot = Centre;
-        return g;
     }
 }

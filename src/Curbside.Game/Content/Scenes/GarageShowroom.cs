@@ -50,10 +50,19 @@ internal static class GarageShowroom
         Lamp(root, "fill_light", LightKind.Point, new(-6, 4, -4), new(0, 0.5f, 0), new(0.75f, 0.82f, 1f, 1f), 1.0f, 18f, 0f);
         Lamp(root, "rim_light", LightKind.Spot, new(0, 6, 7), new(0, 1f, 0), new(1f, 0.85f, 0.6f, 1f), 1.6f, 24f, 60f);
 
+        // The camera orbits a point above the turntable's centre; it starts level behind it and the orbit's
+        // pitch offset tips it down onto the vehicle.
+        var pivot = new Entity("garage_camera_target", root);
+        pivot.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
         var camEntity = new Entity("GarageCamera", root);
-        camEntity.Transform.LocalPosition = new Vector3(0, 2.4f, -10.5f);
-        camEntity.Transform.LocalRotation = Mathx.LookRotation(new Vector3(0, -0.3f, 0) - new Vector3(0, 2.4f, -10.5f), Vector3.UnitY);
+        camEntity.Transform.LocalPosition = new Vector3(0, 3.4f, -10.2f);
+        camEntity.Transform.LocalRotation = Quaternion.Identity;
         var cam = camEntity.Add<Camera>();
+        camEntity.Add(new Controls.CamTouchGarage
+        {
+            target = pivot.Transform, distance = 10.5f, dist = 10.5f, height_adjustment = 14f,
+            xSpeed = 1.2f, ySpeed = 0.6f, yMinLimit = 2f, yMaxLimit = 60f, distMinLimit = 6f, distMaxLimit = 16f,
+        });
         cam.FieldOfView = 42f;
         cam.Near = 0.2f;
         cam.Far = 120f;

@@ -19,5 +19,8 @@ internal static class MainMenuScene
         root.Add<Panel>();
         var menu = root.Add<MainMenu>();
         MainMenuUi.Build(scene, root, menu);
+        PublisherRig.AddToMenu(root);
+        // The arrow keys, the d-pad and Enter work every menu button.
+        scene.Create("GamepadFocus").Add<Controls.GamepadFocus>();
     }
 }

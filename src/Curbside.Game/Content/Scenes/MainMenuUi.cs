@@ -49,11 +49,13 @@ internal static partial class MainMenuUi
         BuildCounters(root, menu);
         BuildNotEnough(root, menu);
         BuildFade(root, menu);
+        // One not-enough box for the whole menu, the garage's purchases included.
+        if (menu.vehChooser != null) menu.vehChooser.panel_notenough = menu.container_notenough_coins;
     }
 
-    // ----- the garage: a holder whose contents the garage builds -----
+    // ----- the garage: the menu's title and back button around the garage's own widgets -----
 
-    /// <summary>The garage's own widgets go into <paramref name="garageRoot"/>; nothing is built here until it comes.</summary>
+    /// <summary>The garage's own widgets go into <paramref name="garageRoot"/> (MainMenuUi.Garage.cs).</summary>
     static partial void BuildGarageContents(Scene scene, MainMenu menu, Entity garageRoot);
 
     static void BuildGarage(Scene scene, Entity root, MainMenu menu)
@@ -65,8 +67,6 @@ internal static partial class MainMenuUi
         menu.garage_root = content;
         BuildGarageContents(scene, menu, content);
         BackButton(layer, menu);
-        var choose = TextButton(layer, "btn_vehicle_selected", BottomRight, new(-40, 34), new(240, 64), "CHOOSE", 28, "vehicle_selected", menu, BtnAccent);
-        choose.TextColor = new Vector4(0.08f, 0.08f, 0.1f, 1f);
     }
 
     // ----- backdrop, counters, fades -----
@@ -78,8 +78,9 @@ internal static partial class MainMenuUi
         bg.Texture = MenuBackdrop.City();
         bg.Depth = DepthBackground;
         menu.background_texture = bg;
-        // Keeps the cards readable over the picture.
-        var shade = Child<Sprite>(root, "shade", Centre, Vector2.Zero, new(1280, 720));
+        // Keeps the cards readable over the picture; a child, so it fades with the picture while the garage's
+        // studio shows behind the widgets.
+        var shade = Child<Sprite>(bg.Entity, "shade", Centre, Vector2.Zero, new(1280, 720));
         shade.FillParent = true;
         shade.Color = new Vector4(0.02f, 0.03f, 0.05f, 0.35f);
         shade.Depth = DepthBackground + 1;

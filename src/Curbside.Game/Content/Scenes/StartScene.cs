@@ -16,6 +16,7 @@ internal static class StartScene
     public static void Build(Scene scene)
     {
         TitleScreen.ClearingCamera(scene);
+        PublisherRig.Build(scene);
         var card = TitleScreen.Card(scene, "TitleCard", "City driving and taxi rides");
         card.Alpha = 0f;
 

@@ -47,13 +47,14 @@ public static class TrafficCars
         LensWhite = new(0.75f, 0.76f, 0.72f, 1), LensRed = new(0.42f, 0.05f, 0.05f, 1), LensAmber = new(0.55f, 0.32f, 0.05f, 1),
         Tyre = new(0.08f, 0.08f, 0.09f, 1), Rim = new(0.72f, 0.74f, 0.78f, 1), White = new(1, 1, 1, 1), BoxSide = new(0.9f, 0.9f, 0.88f, 1);
 
-    /// <summary>Adds the pool "Traffic" with the six templates to a scene.</summary>
+    /// <summary>Adds the pool "Traffic" with the six car templates and the bicycle to a scene.</summary>
     public static ObjectPool AddPool(Scene scene)
     {
         var e = scene.Create(AI_Car.PoolName);
         var pool = e.Add<ObjectPool>();
         pool.PoolName = AI_Car.PoolName;
         for (int k = 1; k <= Count; k++) pool.AddTemplate("traffic" + k, Build(k));
+        pool.AddTemplate(AI_BikeTraffic.Template, TrafficBike.Build());
         return pool;
     }
 

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+
+namespace Curbside.Game.World;
+
+/// <summary>
+/// Keeps one bike lane populated: every 2 s it takes bicycles from the pool "Traffic" at waypoints inside a distance
+/// band around the player, never past the lane's own limit (whatever the graphics level).
+/// </summary>
+public class AI_BikeTraffic : Behaviour, ILateTick
+{
+    public const string Template = "traffic_bike";
+    public const float PassInterval = 2f;
+    public const float Clearance = 15f;
+
+    public MainGameplay? main;
+    public Entity? waypointContainer;
+    public Entity? truck;
+    public Transform[] waypoints = Array.Empty<Transform>();
+    public int totalBikes;
+    public int maxBikes = 2;
+    public Transform[] possibleWaypoints = Array.Empty<Transform>();
+    public int[] pWNumber = Array.Empty<int>();
+    public int pCounter;
+    public Transform[] lastWaypoints = Array.Empty<Transform>();
+    public int lCounter;
+    public float minimumDistance = 200f;
+    public float maximumDistance = 350f;
+    public bool closedTrack = true;
+    public bool highway;
+    public bool main_menu;
+    public bool headlights_on;
+    public float last_update;
+    public bool allow_trucks;
+
+    readonly List<Collider> _near = new();
+    bool _bound;
+
+    /// <summary>Binds the spawner to its lane; the first pass waits for the 2 s tick.</summary>
+    public void Go(MainGameplay? m_main, Entity? m_waypointContainer, Entity? m_truck, float minDist, float maxDist, bool closed, int mcars)
+    {
+        main = m_main;
+        waypointContainer = m_waypointContainer;
+        truck = m_truck;
+        closedTrack = closed;
+        GetWaypoints();
+        possibleWaypoints = new Transform[3];
+        pWNumber = new int[3];
+        lastWaypoints = new Transform[3];
+        minimumDistance = minDist;
+        maximumDistance = maxDist;
+        maxBikes = Math.Max(0, mcars);
+        last_update = Time.Now;
+        _bound = true;
+    }
+
+    public void LateTick()
+    {
+        if (!_bound) return;
+        if (Time.Now - last_update > PassInterval)
+        {
+            last_update = Time.Now;
+            MyUpdate();
+        }
+    }
+
+    /// <summary>One pass: bicycles only inside the band, heading toward or away from the player by a coin.</summary>
+    public void MyUpdate()
+    {
+        if (MainGameplay.paused) return;
+        for (int i = 0; i < waypoints.Length; i++)
+        {
+            if (totalBikes >= maxBikes) return;
+            var w = waypoints[i];
+            if (w == null) continue;
+            int n = i + 1 < waypoints.Length ? i + 1 : 0;
+            var next = waypoints[n];
+            if (next == null || truck == null || !truck.Exists) continue;
+            var from = truck.Transform.Position;
+            float d = Vector3.Distance(from, w.Position);
+            float d2 = Vector3.Distance(from, next.Position);
+            int coin = Rand.Range(0, 2);
+            if (!(d > minimumDistance)) continue;
+            if (coin == 1 ? !(d > d2) : !(d2 > d)) continue;
+            if (!(d < maximumDistance)) continue;
+            if (CheckSomethingNear(w)) continue;
+            Spawn(w, n);
+        }
+    }
+
+    /// <summary>Starts one bicycle at a waypoint, heading for waypoint <paramref name="next_waypoint"/>.</summary>
+    public void Spawn(Transform? pos, int next_waypoint)
+    {
+        if (pos == null) return;
+        if (next_waypoint >= 0 && next_waypoint < waypoints.Length && waypoints[next_waypoint] != null)
+        {
+            var dir = waypoints[next_waypoint].Position - pos.Position;
+            dir.Y = 0;
+            if (dir.LengthSquared() > 1e-6f) pos.Rotation = Mathx.LookRotation(dir);
+        }
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        var bike = pool?.Spawn(Template, pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
+        // counted only once it is really out, as the car spawner does
+        if (bike == null) return;
+        var rider = bike.Get<BikeRider>();
+        if (rider == null)
+        {
+            Log.Error($"bike template '{bike.Name}' has no rider behaviour; returned to the pool");
+            pool!.Despawn(bike);
+            return;
+        }
+        totalBikes++;
+        rider.Initiate(this, closedTrack, waypoints, next_waypoint, truck?.Transform);
+    }
+
+    /// <summary>True when a traffic vehicle is within 15 m of the waypoint.</summary>
+    public bool CheckSomethingNear(Transform w)
+    {
+        _near.Clear();
+        Physics.OverlapSphere(w.Position, Clearance, _near);
+        bool found = false;
+        for (int i = 0; i < _near.Count && !found; i++)
+        {
+            var c = _near[i];
+            found = c.Entity.Tag == CollisionTags.Traffic || c.AttachedBody?.Entity.Tag == CollisionTags.Traffic;
+        }
+        _near.Clear();
+        return found;
+    }
+
+    public void GetWaypoints()
+        => waypoints = waypointContainer == null ? Array.Empty<Transform>() : AI_Traffic.GetAllChildren(waypointContainer.Transform);
+
+    public void DecreaseBikes() => totalBikes--;
+}

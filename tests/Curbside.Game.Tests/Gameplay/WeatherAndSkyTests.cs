@@ -1,0 +1,150 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+using Curbside.Game.World;
+
+namespace Curbside.Game.Tests.Gameplay;
+
+/// <summary>The drive's weather and hour over the real driving scene, with a small map that has one street light group.</summary>
+[Collection(GameState.Name)]
+public sealed class WeatherAndSkyTests : IDisposable
+{
+    readonly GameTestHost _game = GameTestHost.Create(frameTime: 0.05f)
+        .WithDrivingScene()
+        .WithMap("MapA", 4, BuildMap)
+        .WithVehicle(0, choose: false)
+        .Build();
+    HeadlessHost _host => _game.Host;
+    RenderSettings Look => _game.Runtime.Render.Settings;
+
+    public void Dispose() => _game.Dispose();
+
+    static void BuildMap(Scene s)
+    {
+        var root = s.Create("MapA");
+        var ground = new Entity("ground", root);
+        ground.Add(new BoxCollider { Size = new Vector3(200f, 1f, 200f), Center = new Vector3(0, -0.5f, 0) });
+        var spawn = new Entity("spawn", root);
+        var map = root.Add<Map>();
+        map.spawn_point = spawn.Transform;
+        var lights = new Entity("lights", root);
+        var halos = new[] { new Entity("halo_0", lights), new Entity("halo_1", lights) };
+        lights.Add<StreetLight>().halos = halos;
+    }
+
+    MainGameplay FreeRide(MapLevel.WeatherType weather, int hour)
+    {
+        Level.freeride = 1;
+        Level.freeride_weather = weather;
+        Level.freeride_day_night_time = hour;
+        var main = _game.StartDrive();
+        _host.Frame();
+        return main;
+    }
+
+    [Theory]
+    [InlineData(MapLevel.WeatherType.Sunny, 0, false, false, SkyClouds.Few, SkyAir.Clear)]
+    [InlineData(MapLevel.WeatherType.Foggy, 1, false, false, SkyClouds.Scattered, SkyAir.Dust)]
+    [InlineData(MapLevel.WeatherType.Rainy, 2, true, false, SkyClouds.Overcast, SkyAir.Dust)]
+    [InlineData(MapLevel.WeatherType.Snowy, 3, false, true, SkyClouds.Overcast, SkyAir.Dust)]
+    public void The_free_ride_weather_is_applied_at_drive_start_with_its_sky_fog_and_particles(MapLevel.WeatherType chosen, int code,
+        bool rain, bool snow, SkyClouds clouds, SkyAir air)
+    {
+        var main = FreeRide(chosen, 12);
+        Assert.Equal(code, Level.GetWeather());
+        Assert.Equal((code, rain, snow), (main.weather, main.isRaining, main.isSnowing));
+        Assert.Equal((clouds, air), (main.weather_script!.Clouds, main.weather_script.Air));
+        Assert.True(Look.Sky.Enabled);
+
+        // The effects follow the weather: on and emitting, or off.
+        Assert.Equal(rain, main.fx_rain!.ActiveSelf);
+        Assert.Equal(rain ? 100f : 0f, main.rain_system!.Rate);
+        Assert.Equal(snow, main.fx_snow!.ActiveSelf);
+        Assert.Equal(snow ? 100f : 0f, main.snow_system!.Rate);
+        if (rain || snow)
+        {
+            _host.RunSeconds(1f);
+            var emitter = rain ? main.rain_system : main.snow_system;
+            Assert.True(emitter.LiveCount > 300, $"only {emitter.LiveCount} particles");
+            // Around the car, and gone by the time they reach the road (no drops drawn under the ground).
+            foreach (var q in emitter.Live)
+            {
+                var p = q.Position - main.vehicle!.Transform.Position;
+                Assert.True(MathF.Abs(p.X) < 25f && MathF.Abs(p.Z) < 25f && p.Y > -3f && p.Y < 12f, $"particle at {p} from the car");
+            }
+        }
+
+        Assert.Equal(rain ? 1f : 0f, Look.Wetness);
+        if (code == 1) Assert.Equal((FogMode.ExponentialSquared, 50f, 0.008f), (Look.FogMode, Look.FogStart, Look.FogDensity));
+        else Assert.Equal((FogMode.Linear, 80f), (Look.FogMode, Look.FogStart));
+        if (rain) Assert.Equal(new Vector4(1, 0, 0, 1), main.sky_light!.Color);
+    }
+
+    [Fact]
+    public void Clouds_grey_the_sky_and_dim_the_sun()
+    {
+        var clear = FreeRide(MapLevel.WeatherType.Sunny, 12);
+        var clearSky = Look.SkyColor;
+        float clearSun = clear.sun_light!.Intensity;
+        Level.SetWeather(2);
+        clear.Weather();
+        var rainySky = Look.SkyColor;
+        // Overcast: less blue than the clear sky, and a weaker sun.
+        Assert.True(clearSky.Z - clearSky.X > rainySky.Z - rainySky.X + 0.1f, $"{clearSky} vs {rainySky}");
+        Assert.True(clear.sun_light.Intensity < clearSun * 0.6f);
+        Assert.True(Look.Sky.Clouds > 0.8f);
+    }
+
+    [Fact]
+    public void A_night_drive_has_a_dark_starry_sky_moonlight_and_lit_street_lamps()
+    {
+        var main = FreeRide(MapLevel.WeatherType.Sunny, 1);
+        Assert.Equal(1f, main.hour);
+        Assert.Equal(1f, main.sky_script!.Hour);
+        Assert.True(main.sky_script.Daylight < 0.01f);
+        Assert.True(Look.Sky.Stars > 0.5f);
+        Assert.True(Look.SkyColor.X + Look.SkyColor.Y + Look.SkyColor.Z < 0.3f);
+        Assert.True(main.sun_light!.Intensity < 0.2f);   // the moon, not the sun
+
+        var lamps = _game.Runtime.Scenes.Find("lights")!.Get<StreetLight>()!;
+        _host.RunSeconds(11f);
+        Assert.All(lamps.halos, h => Assert.True(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_day_drive_keeps_the_street_lamps_dark_and_the_sun_up()
+    {
+        var main = FreeRide(MapLevel.WeatherType.Sunny, 12);
+        Assert.True(main.sky_script!.Daylight > 0.99f);
+        Assert.True(main.sun_light!.Transform.Forward.Y < -0.5f);   // shining down from high up
+        var lamps = _game.Runtime.Scenes.Find("lights")!.Get<StreetLight>()!;
+        _host.RunSeconds(11f);
+        Assert.All(lamps.halos, h => Assert.False(h.ActiveSelf));
+        // The hour turns to night: the next look lights them.
+        main.hour = 21f;
+        _host.RunSeconds(11f);
+        Assert.All(lamps.halos, h => Assert.True(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_career_drive_ignores_the_free_ride_choice_and_starts_clear_at_noon()
+    {
+        Level.freeride = 0;
+        Level.freeride_weather = MapLevel.WeatherType.Snowy;
+        Level.freeride_day_night_time = 1;
+        var main = _game.StartDrive();
+        Assert.Equal(0, Level.GetWeather());
+        Assert.False(main.isSnowing);
+        Assert.Equal(12f, main.hour);
+    }
+
+    [Fact]
+    public void Free_ride_keeps_the_picked_weather_past_the_random_change()
+    {
+        var main = FreeRide(MapLevel.WeatherType.Snowy, 12);
+        _host.RunSeconds(430f);
+        Assert.Equal(3, Level.GetWeather());
+        Assert.True(main.isSnowing);
+    }
+}

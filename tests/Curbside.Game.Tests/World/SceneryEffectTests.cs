@@ -1,0 +1,102 @@
+using Curbside.Engine;
+using Curbside.Game.World;
+
+namespace Curbside.Game.Tests.World;
+
+[Collection(GameState.Name)]
+public sealed class SceneryEffectTests : IDisposable
+{
+    readonly GameTestHost _game = GameTestHost.Create(0.05f).WithScene("scenery").Build();
+    HeadlessHost _host => _game.Host;
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.1f, true)]
+    [InlineData(6.9f, true)]
+    [InlineData(7f, false)]
+    [InlineData(12f, false)]
+    [InlineData(19f, false)]
+    [InlineData(19.1f, true)]
+    [InlineData(23.9f, true)]
+    public void Street_lamps_burn_after_19_and_before_7_with_both_bounds_dark(float hour, bool on)
+        => Assert.Equal(on, StreetLight.IsNight(hour));
+
+    [Fact]
+    public void A_street_light_without_the_drive_keeps_its_halos_off()
+    {
+        var group = _game.Scene!.Create("lights");
+        var halo = new Entity("halo", group);
+        group.Add<StreetLight>().halos = new[] { halo };
+        _host.RunSeconds(12f);
+        Assert.False(halo.ActiveSelf);
+    }
+
+    [Fact]
+    public void Blinking_lamps_are_dark_for_0_65_s_then_lit_for_0_5_s()
+    {
+        var e = _game.Scene!.Create("blink");
+        var halo = new Entity("halo", e);
+        var blink = e.Add<BlinkLight>();
+        blink.halos = new[] { halo };
+        blink.last_update = Time.Now;
+        var seen = new List<bool>();
+        for (int i = 0; i < 46; i++) { _host.Frame(); seen.Add(halo.ActiveSelf); }
+        // 0.05 s frames: dark up to 0.65 s, lit from 0.7 s until the cycle restarts after 1.15 s.
+        Assert.False(seen[10]);
+        Assert.True(seen[15]);
+        Assert.True(seen[21]);
+        Assert.False(seen[25]);
+        Assert.True(seen[38]);
+    }
+
+    [Fact]
+    public void Lightning_flashes_then_thunders_then_goes_dark_within_the_set_times()
+    {
+        var e = _game.Scene!.Create("storm");
+        var flash = new Entity("flash", e);
+        flash.Add<SkyFlash>().Brightness = 1f;
+        flash.SetActive(false);
+        var source = e.Add<AudioSource>();
+        var clip = AudioClip.Synth("thunder", SynthKind.Click);
+        e.Add(new Lightning { lightning = flash, offMin = 1f, offMax = 1f, Thunder = new[] { clip } });
+        var look = _game.Runtime.Render.Settings;
+
+        var shots = new List<AudioWorld.OneShot>();
+        float? lit = null, thunder = null, dark = null;
+        for (int i = 0; i < 200 && dark == null; i++)
+        {
+            _host.Frame();
+            float now = Time.Now;
+            if (lit == null && flash.ActiveSelf) { lit = now; Assert.Equal(1f, look.Flash); }
+            _game.Runtime.Audio.TakeOneShots(shots);
+            if (lit != null && thunder == null && shots.Count > 0) { thunder = now; Assert.Same(source, shots[0].Source); }
+            if (thunder != null && !flash.ActiveSelf) dark = now;
+        }
+        Assert.NotNull(dark);
+        Assert.InRange(thunder!.Value - lit!.Value, 0.2f, 2.06f);
+        Assert.InRange(dark!.Value - thunder.Value, 0.0f, 0.16f);
+        Assert.Equal(0f, look.Flash);
+    }
+
+    [Fact]
+    public void The_highlight_puts_the_object_back_on_its_own_layer()
+    {
+        var cam = _game.Scene!.Create("MainCamera");
+        cam.Tag = "MainCamera";
+        var camera = cam.Add(new Camera());
+        var target = _game.Scene.Create("sign");
+        target.Layer = Layers.StreetObjects;
+        target.Transform.Position = new System.Numerics.Vector3(0, 0, 10);
+        target.Add(new BoxCollider { Size = new System.Numerics.Vector3(50, 50, 1) });
+        var hl = _game.Scene.Create("highlight").Add(new LookAtHighlight { mainCamera = camera });
+        _host.Frame(); _host.Frame();
+        Assert.Equal(Layers.TransparentFX, target.Layer);
+        // The pointer leaves it: the camera turns away.
+        cam.Transform.Rotation = Mathx.Euler(0, 180, 0);
+        _host.Frame(); _host.Frame();
+        Assert.Equal(Layers.StreetObjects, target.Layer);
+        Assert.Null(hl.lastLookedAt);
+    }
+}
