@@ -236,7 +236,7 @@ public sealed class GarageTests
     }
 
     [Fact]
-    public void A_paint_colours_every_door_of_the_showroom_model_as_well_as_the_shell_and_back_again()
+    public void A_paint_colours_every_door_of_the_showroom_model_as_well_as_the_shell_and_the_next_model_keeps_its_own()
     {
         using var g = GarageFixture.InMemory(() => Level.SetMoney(100000));
         var model = g.Garage.showroom_vehicle!;
