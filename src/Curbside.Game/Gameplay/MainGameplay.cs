@@ -192,7 +192,9 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
             foreach (var fp in map.finish_points)
                 fp?.Entity.SetActive(false);
 
+        MultiplayerSetUp();
         SpawnVehicle();
+        MultiplayerSpawnRemotes();
         StartTraffic();
         StartBikes();
         MinimapSetUp();
@@ -261,6 +263,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         var pos = spawnPos?.Position ?? Vector3.Zero;
         var rot = spawnPos?.Rotation ?? Quaternion.Identity;
+        MultiplayerSpawnSlot(ref pos, rot);
         tempVehicle = Entity.Instantiate(template, pos, rot);
         vehicle = tempVehicle.Get<Vehicle>();
         if (vehicle == null)
