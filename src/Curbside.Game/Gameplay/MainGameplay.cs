@@ -17,8 +17,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 {
     // ----- class-wide flags (they outlive the scene) -----
 
-    /// <summary>The drive is paused; every moving part tests it.</summary>
-    public static bool paused;
+    /// <summary>The drive is paused; every moving part tests it (the world's parts as <see cref="DrivePause"/>).</summary>
+    public static bool paused { get => DrivePause.On; set => DrivePause.On = value; }
     /// <summary>A game controller is attached: touch controls are hidden and pad commands are read.</summary>
     public static bool controller_connected;
 
