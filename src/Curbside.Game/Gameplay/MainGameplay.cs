@@ -279,6 +279,9 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
             vehicle.fuel_percent = vehicle.fuel_tank_capacity > 0 ? vehicle.current_fuel_left / vehicle.fuel_tank_capacity : 0f;
         }
 
+        // The garage's paint for this vehicle (none bought, or a damaged value, keeps the factory colour).
+        vehicle.ApplyPaint(Level.GetVehiclePaintChoice(vehicle.id, VehiclePaints.Count));
+
         vController = tempVehicle.Get<VehicleController>();
         soundController = tempVehicle.Get<EngineSound>();
         // Every vehicle has the same on-screen wheel; the wheel keeps its drawn picture when none is registered.

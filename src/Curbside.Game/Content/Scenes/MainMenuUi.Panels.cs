@@ -40,8 +40,11 @@ internal static partial class MainMenuUi
         slider.FillColor = Accent;
         slider.ThumbColor = Ink;
         slider.ThumbSize = 30f;
-        slider.ChangeActions.Add(new UiAction(options, nameof(Options.ChangeSensitivity)));
         options.sensitivity_slider = slider;
+        // The slider's own press notification reaches the sensitivity component by name (it stores on release);
+        // drags store as the thumb moves.
+        var sensitivity = slider.Entity.Add(new Controls.SliderSensitivity { slider = slider });
+        slider.Dragged += sensitivity.OnDragBackground;
 
         Text(card, "cap_language", Centre, new(-220, -214), new(240, 34), "LANGUAGE", 20, Muted, UiAlign.Left);
         string[] langs = { "EN", "IT", "DE", "FR", "ES" };

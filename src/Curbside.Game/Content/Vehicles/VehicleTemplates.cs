@@ -52,6 +52,8 @@ internal static class VehicleTemplates
         WireEffects(root, v, heavy);
         WireDriver(root, v);
         WireBodyPanels(root);
+        v.paint_panels = BodyPanels(root).ToArray();
+        v.factory_paint = VehicleBodies.FactoryPaint(id);
         if (category == VehicleBodies.CategoryTruck) WireGearbox(root);
         WireDashboard(root, heavy);
         v.nameplate_text = root.Child(VehicleAnchors.Plate);
