@@ -33,6 +33,9 @@ public sealed class Gameplay_GPGS : Behaviour, ILateTick, IRemotePlayers
     readonly byte[] _poseBytes = new byte[VehicleHandlerGPGS.Size];
     readonly byte[] _statsBytes = new byte[VehicleStatsGPGS.Size];
     int _localSlot;
+    // Who has had our whole lamp state: changes are sent as they happen, and one made before another copy's drive
+    // was up (lamps on at the start, a signal set while it still loaded) would otherwise never reach it.
+    readonly HashSet<string> _toldState = new();
 
     public int LocalSpawnSlot => _localSlot;
 
@@ -150,6 +153,21 @@ public sealed class Gameplay_GPGS : Behaviour, ILateTick, IRemotePlayers
         _rooms.SendToAll(_statsBytes.AsSpan(0, n), GameMessage.NeedsReliable(msg_stats));
     }
 
+    /// <summary>Every lamp of our vehicle as it stands, to one participant; the horn is left unreported.</summary>
+    void SendWholeState(string to)
+    {
+        var v = main_gameplay?.vehicle;
+        if (v == null || _rooms == null || !_rooms.InRoom) return;
+        _stats.horn = VehicleStatsGPGS.Unchanged;
+        _stats.blinkers = v.hazards ? 10 : v.leftBlinkers ? -1 : v.rightBlinkers ? 1 : 0;
+        _stats.headlights = v.headlight_phase;
+        _stats.stoplights = v.brakelights ? 1 : 0;
+        _stats.rearlights = v.rearlights ? 1 : 0;
+        _stats.money = main_gameplay!.curr_money;
+        int n = _stats.Write(_statsBytes);
+        _rooms.SendTo(to, _statsBytes.AsSpan(0, n), GameMessage.NeedsReliable(msg_stats));
+    }
+
     // ----- receiving -----
 
     public void onRealTimeMessageReceivedEvent(string sender, byte[] bytes)
@@ -159,6 +177,8 @@ public sealed class Gameplay_GPGS : Behaviour, ILateTick, IRemotePlayers
         {
             case GameMessage.VehiclePose:
                 var m = _inbox.Pose;
+                // A pose means its sender's drive is running: now it can take in how our lamps stand.
+                if (!_toldState.Contains(sender)) { _toldState.Add(sender); SendWholeState(sender); }
                 for (int i = 0; i < players.Count; i++)
                 {
                     var p = players[i];

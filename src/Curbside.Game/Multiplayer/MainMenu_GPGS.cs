@@ -404,6 +404,8 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
         if (p == null || p.IsLocal) return;
         AddUIPlayer(id, p.DisplayName);
         if (!IsHost) mainMenu?.SetPanel(12);
+        // The host's line still asked others to come; now it says who did.
+        else if (!i_am_ready) SetStatus(p.DisplayName + " joined. Press READY when everyone is in");
     }
 
     public void onPeerConnectedEvent(string id)

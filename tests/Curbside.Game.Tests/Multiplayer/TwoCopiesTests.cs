@@ -84,11 +84,34 @@ public sealed class TwoCopiesTests : IDisposable
     }
 
     [Fact]
+    public void Lamps_set_before_the_other_copy_reached_the_drive_still_show_on_its_remote_car()
+    {
+        _two.Meet();
+        _two.ReadyBoth();
+        // The host is driving while the joiner still loads: what it switches now is sent to nobody's drive.
+        var a = _two.A.StartDrive(m => m.engine_on, maxFrames: 240);
+        _two.A.Runtime.MakeCurrent();
+        a.vehicle!.Headlights(2);
+        a.vehicle.TurnSignals(-1);
+        for (int i = 0; i < 10; i++) _two.Frame();
+        Assert.Equal((2, true), (a.vehicle.headlight_phase, a.vehicle.leftBlinkers));
+        var b = _two.B.StartDrive(maxFrames: 120);
+
+        var seenByB = TwoCopies.Remote(b);
+        _two.PumpUntil(() => seenByB.headlight_phase == 2 && seenByB.leftBlinkers, "the host's lamps never showed on the joiner's screen");
+        Assert.All(seenByB.high_beam, l => Assert.True(Lit(l)));
+        Assert.False(seenByB.rightBlinkers);
+        Assert.False(seenByB.hornplay);
+    }
+
+    [Fact]
     public void A_lossy_link_still_moves_the_remote_car_without_jumps()
     {
         _two.Meet();
         _two.ReadyBoth();
         var (a, b) = _two.StartDrives();
+        // Both drives settle (first poses, each side's lamp state) on a clean link before the loss starts.
+        for (int i = 0; i < 10; i++) _two.Frame(sleepMs: 15);
         _two.RoomA.SimulatedLossPercent = 10;
         _two.RoomB.SimulatedLossPercent = 10;
         var seen = TwoCopies.Remote(a);

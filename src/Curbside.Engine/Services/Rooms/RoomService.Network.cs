@@ -36,6 +36,7 @@ public sealed partial class RoomService
 
     NetManager NewManager()
     {
+        NetLibraryLog.Install();
         var net = new NetManager(new Listener(this), new LossLayer(this))
         {
             AutoRecycle = true,

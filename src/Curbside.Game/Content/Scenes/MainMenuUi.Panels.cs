@@ -239,7 +239,7 @@ internal static partial class MainMenuUi
         var hostStatus = Text(h, "status", TopCentre, new(0, -134), new(720, 24), "", 16, Muted);
         var waiting = Text(h, "waiting_for_players", Centre, new(0, 96), new(560, 26), "Waiting for players ...", 18, Muted);
         lobby.waiting_for_players = waiting.Entity;
-        var hostGrid = Rows(h, new(0, 110));
+        var hostGrid = Rows(h, new(0, 84));
         TextButton(h, "btn_mp_map0", Centre, new(-120, -40), new(200, 44), "CITY", 20, "map0", menu);
         TextButton(h, "btn_mp_map1", Centre, new(120, -40), new(200, 44), "RING", 20, "map1", menu);
         string[] weathers = { "CLEAR", "RAIN", "SNOW", "FOG" };
