@@ -72,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Frame;
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
     public int DrawCalls, Instances, Triangles;
+    /// <summary>Stopwatch ticks spent drawing the sun's shadow map, summed over every frame (the benchmark reads it).</summary>
+    public long ShadowTicks;
 
     readonly RenderWorld _world;
 
@@ -101,7 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _shadowOn = DrawShadowMap(cam);
+        ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - shadowStart;
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
@@ -236,7 +240,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
                     right = Vector3.Normalize(right);
                     var fwd = Vector3.Cross(right, up);
-                    float len = size * (1 + p.Velocity.Length() * 0.08f);
+                    // As long as the eye smears it in about a thirtieth of a second, so falling rain reads as streaks.
+                    float len = size + p.Velocity.Length() * 0.035f;
                     model = new Matrix4x4(
                         right.X * size, right.Y * size, right.Z * size, 0,
                         up.X * len, up.Y * len, up.Z * len, 0,
