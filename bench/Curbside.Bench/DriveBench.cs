@@ -84,6 +84,9 @@ public sealed class DriveBench : IBench
         Console.WriteLine($"  {w}x{h}: this machine's graphics level is {picked} ({DeviceInfo.TotalMemoryMb()} MB of memory)");
 
         var levels = memoryOnly ? new[] { picked } : new[] { picked }.Concat(Enumerable.Range(0, 4).Where(l => l != picked)).ToArray();
+        // CURBSIDE_DRIVE_LEVELS=2,3 measures those levels only (a quicker look after a change).
+        var only = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_LEVELS");
+        if (!string.IsNullOrEmpty(only)) levels = levels.Where(l => only.Split(',').Contains(l.ToString(CultureInfo.InvariantCulture))).ToArray();
         var worstAtPicked = double.MaxValue;
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)

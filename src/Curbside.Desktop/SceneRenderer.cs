@@ -18,7 +18,7 @@ namespace Curbside.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16;
+    const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16, FlagRound = 32;
 
     struct Item
     {
@@ -221,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int layer = e.Entity.Layer;
             if (!cam.DrawsLayer(layer) || e.LiveCount == 0) continue;
             float far = cam.CullDistance(layer);
-            int flags = FlagUnlit | FlagDoubleSided | FlagTransparent | (e.Additive ? FlagAdditive : 0);
+            int flags = FlagUnlit | FlagDoubleSided | FlagTransparent | (e.Additive ? FlagAdditive : 0) | (e.Stretch ? 0 : FlagRound);
             var live = e.Live;
             for (int k = 0; k < live.Length; k++)
             {
