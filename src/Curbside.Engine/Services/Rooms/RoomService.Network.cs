@@ -93,6 +93,8 @@ public sealed partial class RoomService
         try
         {
             peer.Send(buf, method);
+            BytesSent += buf.Length;
+            PacketsSent++;
             return true;
         }
         catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or SocketException)
