@@ -34,6 +34,12 @@ internal sealed unsafe class DesktopHost : IDisposable
     bool _frameComplete;
     bool _inDrawing;
 
+    /// <summary>Phase sums (step, 3D, UI, present) over every run of this host, in stopwatch ticks; read by benchmarks.</summary>
+    internal long[] PhaseTotals => _phaseTotals;
+    internal SceneRenderer? Scene => _scene;
+    internal GpuMeshCache? Meshes => _meshes;
+    internal TextureCache? Textures => _textures;
+
     public DesktopHost(Options options, Runtime runtime)
     {
         _options = options;

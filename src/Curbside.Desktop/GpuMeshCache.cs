@@ -24,6 +24,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     bool _warnedInvalid;
 
     public int Count => _meshes.Count;
+
+    /// <summary>What the uploaded meshes hold: bytes of their arrays still on the CPU side, and of the GL buffers.</summary>
+    public (long cpu, long gpu) Footprint()
+    {
+        long cpu = 0, gpu = 0;
+        foreach (var (m, g) in _meshes)
+        {
+            int idx = 0;
+            foreach (var s in m.SubMeshes) idx += s.Length;
+            cpu += m.Vertices.Length * 12L + m.Normals.Length * 12L + m.Uvs.Length * 8L + (m.Colors?.Length ?? 0) * 16L + idx * 4L;
+            if (g.Valid) gpu += m.Vertices.Length * (long)Stride + idx * 4L;
+        }
+        return (cpu, gpu);
+    }
     /// <summary>The renderer's per-instance buffer; new vertex arrays bind it once when GL can draw from a base instance.</summary>
     public uint InstanceBuffer { get; set; }
 

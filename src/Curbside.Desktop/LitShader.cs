@@ -41,6 +41,9 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         out vec2 vUv;
         #endif
+        #ifdef ALPHA_TEST
+        out vec2 vQuad;
+        #endif
         void main() {
             mat4 model = mat4(iM0, iM1, iM2, iM3);
             vec4 w = model * vec4(aPos, 1.0);
@@ -59,6 +62,9 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
             vUv = aUv * iUv.xy + iUv.zw;
         #endif
+        #ifdef ALPHA_TEST
+            vQuad = aPos.xy * 2.0;
+        #endif
             gl_Position = uViewProj * w;
         }
         """;
@@ -70,6 +76,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vEmission;
         flat in int vLamps;
         in vec3 vShadow;
+        #ifdef ALPHA_TEST
+        in vec2 vQuad;
+        #endif
         #ifdef TEXTURED
         in vec2 vUv;
         uniform sampler2D uTex;
@@ -95,6 +104,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = vColor;
         #endif
         #ifdef ALPHA_TEST
+            // Round sprites (flakes, puffs) on the unit quad: soft-edged discs rather than squares.
+            if ((uFlags & 32) != 0) base.a *= 1.0 - smoothstep(0.45, 1.0, dot(vQuad, vQuad));
             if (base.a < 0.01) discard;
         #endif
             vec3 light;

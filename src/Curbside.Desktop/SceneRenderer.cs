@@ -18,7 +18,7 @@ namespace Curbside.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16;
+    const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16, FlagRound = 32;
 
     struct Item
     {
@@ -72,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Frame;
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
     public int DrawCalls, Instances, Triangles;
+    /// <summary>Stopwatch ticks spent drawing the sun's shadow map, summed over every frame (the benchmark reads it).</summary>
+    public long ShadowTicks;
 
     readonly RenderWorld _world;
 
@@ -101,7 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _shadowOn = DrawShadowMap(cam);
+        ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - shadowStart;
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
@@ -217,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int layer = e.Entity.Layer;
             if (!cam.DrawsLayer(layer) || e.LiveCount == 0) continue;
             float far = cam.CullDistance(layer);
-            int flags = FlagUnlit | FlagDoubleSided | FlagTransparent | (e.Additive ? FlagAdditive : 0);
+            int flags = FlagUnlit | FlagDoubleSided | FlagTransparent | (e.Additive ? FlagAdditive : 0) | (e.Stretch ? 0 : FlagRound);
             var live = e.Live;
             for (int k = 0; k < live.Length; k++)
             {
@@ -236,7 +240,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
                     right = Vector3.Normalize(right);
                     var fwd = Vector3.Cross(right, up);
-                    float len = size * (1 + p.Velocity.Length() * 0.08f);
+                    // As long as the eye smears it in about a thirtieth of a second, so falling rain reads as streaks.
+                    float len = size + p.Velocity.Length() * 0.035f;
                     model = new Matrix4x4(
                         right.X * size, right.Y * size, right.Z * size, 0,
                         up.X * len, up.Y * len, up.Z * len, 0,

@@ -32,6 +32,7 @@ internal sealed unsafe class SkyPainter : IDisposable
         uniform vec4 uSunColor;
         uniform vec3 uCloudColor;
         uniform vec4 uSkyParams;   // stars, clouds, time, flash
+        uniform vec4 uFog;         // colour, how much of the sky a thick fog hides
         out vec4 fragColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float hash3(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
@@ -68,13 +69,15 @@ internal sealed unsafe class SkyPainter : IDisposable
                 vec3 cc = uCloudColor * (0.8 + 0.25 * n) + uSunColor.rgb * uSunColor.a * pow(max(sd, 0.0), 12.0) * 0.3;
                 col = mix(col, cc, c * (0.65 + 0.35 * clouds));
             }
+            // A thick fog hides the sky too, most at the horizon, so the world does not end at a clear edge.
+            col = mix(col, uFog.rgb, uFog.a * mix(1.0, 0.6, smoothstep(0.0, 0.6, h)));
             col += vec3(0.9, 0.92, 1.0) * uSkyParams.w;
             fragColor = vec4(col, 1.0);
         }
         """;
 
     readonly uint _id, _vao, _vbo;
-    readonly int _lInv, _lCam, _lZen, _lHor, _lSun, _lMoon, _lSunCol, _lCloud, _lParams;
+    readonly int _lInv, _lCam, _lZen, _lHor, _lSun, _lMoon, _lSunCol, _lCloud, _lParams, _lFog;
 
     public SkyPainter()
     {
@@ -85,6 +88,7 @@ internal sealed unsafe class SkyPainter : IDisposable
         _lSun = LitShader.Loc(_id, "uToSun"); _lMoon = LitShader.Loc(_id, "uToMoon");
         _lSunCol = LitShader.Loc(_id, "uSunColor"); _lCloud = LitShader.Loc(_id, "uCloudColor");
         _lParams = LitShader.Loc(_id, "uSkyParams");
+        _lFog = LitShader.Loc(_id, "uFog");
         _vao = Rlgl.LoadVertexArray();
         Gl.BindVertexArray(_vao);
         // One triangle that covers the whole screen.
@@ -110,6 +114,16 @@ internal sealed unsafe class SkyPainter : IDisposable
         var cc = sky.CloudColor; V3(_lCloud, new Vector3(cc.X, cc.Y, cc.Z));
         var p = new Vector4(sky.Stars, sky.Clouds, sky.CloudTime, settings.Flash * 0.35f);
         Rlgl.SetUniform(_lParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        // How much a density fog covers at 200 m; the linear haze's fade is already the sky's own horizon.
+        float fogAmount = 0f;
+        if (settings.FogEnabled && settings.FogMode != FogMode.Linear)
+        {
+            float k = settings.FogDensity * 200f;
+            fogAmount = 1f - MathF.Exp(settings.FogMode == FogMode.Exponential ? -k : -k * k);
+        }
+        var fc = settings.FogColor;
+        var fog = new Vector4(fc.X, fc.Y, fc.Z, Mathx.Clamp01(fogAmount) * 0.9f);
+        Rlgl.SetUniform(_lFog, &fog, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();

@@ -16,6 +16,19 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly List<TextureData> _sweepT = new();
     readonly List<RenderTarget> _sweepR = new();
 
+    /// <summary>Bytes of the cached textures' pixels kept on the CPU side, of their GL copies and of the render targets.</summary>
+    public (long cpu, long gpu, long targets) Footprint()
+    {
+        long cpu = 0, gpu = 0, targets = 0;
+        foreach (var (d, e) in _textures)
+        {
+            cpu += d.Pixels.Length;
+            gpu += (long)e.Tex.Width * e.Tex.Height * 4 * (e.Tex.Mipmaps > 1 ? 4 : 3) / 3;
+        }
+        foreach (var e in _targets.Values) targets += (long)e.Rt.Texture.Width * e.Rt.Texture.Height * 8;
+        return (cpu, gpu, targets);
+    }
+
     public Texture2D Get(TextureData data, int frame, bool mipmaps = true)
     {
         if (!_textures.TryGetValue(data, out var e))

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using Curbside.Desktop;
+using Curbside.Engine;
+using Curbside.Game.Content;
+using Curbside.Game.Controls;
+using Curbside.Game.Gameplay;
+using Curbside.Game.State;
+
+namespace Curbside.Bench;
+
+/// <summary>
+/// The real driving view (free ride on the first map, the car at its start with the traffic going by) drawn by the
+/// desktop program: at the graphics level this machine is given and at each other level, clear, fog, rain and snow,
+/// at noon and at night, with where each frame's time goes. Targets: at least 60 fps at the machine's own level in
+/// every weather, and a peak resident memory of at most 250 MB at 1280x720 and at 1920x1080, with where it goes.
+/// Each window size runs in a process of its own (under xvfb-run when there is no display), so its peak is its own.
+/// </summary>
+public sealed class DriveBench : IBench
+{
+    const double TargetFps = 60, TargetPeakMb = 250;
+    const string DrawEnv = "CURBSIDE_DRIVE_DRAW";
+    const int Warmup = 60, Timed = 300;
+
+    public string Name => "Drive: the driving view by graphics level, weather and hour";
+
+    public void Run()
+    {
+        var size = Environment.GetEnvironmentVariable(DrawEnv);
+        if (!string.IsNullOrEmpty(size)) { Draw(size); return; }
+        foreach (var (w, h, all) in new[] { (1280, 720, true), (1920, 1080, false) })
+            Child(w, h, all);
+    }
+
+    static void Child(int w, int h, bool all)
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var xvfb = FindOnPath("xvfb-run");
+        if (!hasDisplay && xvfb == null) { Console.WriteLine("  skipped: no display and no xvfb-run"); return; }
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (hasDisplay) psi.FileName = dotnet;
+        else
+        {
+            psi.FileName = xvfb!;
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {w}x{h}x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(typeof(DriveBench).Assembly.Location);
+        psi.ArgumentList.Add("Drive:");
+        psi.Environment[DrawEnv] = $"{w}x{h}{(all ? "" : ":memory")}";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(15))) { p.Kill(true); Console.WriteLine($"  FAILED: {w}x{h} did not finish in 15 minutes"); return; }
+        p.WaitForExit();
+        foreach (var line in output.Result.Split('\n'))
+            if (line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line);
+        if (p.ExitCode != 0) Console.WriteLine($"  FAILED: exit code {p.ExitCode}\n{errors.Result}");
+    }
+
+    static readonly (MapLevel.WeatherType weather, string name)[] Weathers =
+    {
+        (MapLevel.WeatherType.Sunny, "clear"), (MapLevel.WeatherType.Foggy, "fog"), (MapLevel.WeatherType.Rainy, "rain"), (MapLevel.WeatherType.Snowy, "snow"),
+    };
+
+    static void Draw(string arg)
+    {
+        bool memoryOnly = arg.EndsWith(":memory", StringComparison.Ordinal);
+        var parts = arg.Split(':')[0].Split('x');
+        int w = int.Parse(parts[0], CultureInfo.InvariantCulture), h = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        var outDir = Path.Combine(Path.GetTempPath(), "curbside-drive");
+        Directory.CreateDirectory(outDir);
+
+        var runtime = new Runtime();
+        GameContent.Register(runtime);
+        GameInputConfig.Install(runtime.Input, touch: false);
+        var o = new Options { Width = w, Height = h, Frames = 1, Uncapped = true };
+        using var host = new DesktopHost(o, runtime);
+        if (!host.Open()) { Console.WriteLine("  FAILED: no window"); return; }
+        int frames = 0;
+        // The level a machine with this much memory is given at its first start.
+        int picked = DeviceInfo.DeviceRangeFor(DeviceInfo.TotalMemoryMb());
+        Console.WriteLine($"  {w}x{h}: this machine's graphics level is {picked} ({DeviceInfo.TotalMemoryMb()} MB of memory)");
+
+        var levels = memoryOnly ? new[] { picked } : new[] { picked }.Concat(Enumerable.Range(0, 4).Where(l => l != picked)).ToArray();
+        // CURBSIDE_DRIVE_LEVELS=2,3 measures those levels only (a quicker look after a change).
+        var only = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_LEVELS");
+        if (!string.IsNullOrEmpty(only)) levels = levels.Where(l => only.Split(',').Contains(l.ToString(CultureInfo.InvariantCulture))).ToArray();
+        var worstAtPicked = double.MaxValue;
+        foreach (int level in levels)
+            foreach (var (weather, wname) in Weathers)
+                foreach (int hour in new[] { 12, 22 })
+                {
+                    // Fog is measured at the machine's own level only; the others are the weathers asked for.
+                    if (weather == MapLevel.WeatherType.Foggy && level != picked) continue;
+                    if (memoryOnly && (weather != MapLevel.WeatherType.Rainy || hour != 22)) continue;
+                    var main = StartDrive(runtime, host, o, ref frames, level, weather, hour);
+                    if (main == null) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
+                    frames += Warmup; o.Frames = frames; host.Run();
+                    var before = (long[])host.PhaseTotals.Clone();
+                    long shadowBefore = host.Scene!.ShadowTicks;
+                    var sw = Stopwatch.StartNew();
+                    frames += Timed; o.Frames = frames; host.Run();
+                    double fps = Timed / sw.Elapsed.TotalSeconds;
+                    var after = host.PhaseTotals;
+                    var sc = host.Scene;
+                    string verdict = level == picked ? (fps >= TargetFps ? " (target >= 60: met)" : " (target >= 60: NOT met)") : "";
+                    if (level == picked) worstAtPicked = Math.Min(worstAtPicked, fps);
+                    Console.WriteLine($"  {w}x{h} level {level} {wname,-5} {(hour == 12 ? "day  " : "night")}: {fps,5:F1} fps{verdict}; per frame step {Ms(after[0] - before[0])}, " +
+                        $"3D {Ms(after[1] - before[1])} (shadow pass {Ms(sc.ShadowTicks - shadowBefore)}), UI {Ms(after[2] - before[2])}, present {Ms(after[3] - before[3])} ms; " +
+                        $"{sc.DrawCalls} draw calls, {sc.Instances} instances, {sc.Triangles} triangles");
+                    if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
+                        Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
+                }
+        if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
+        Memory(host, w, h);
+        Console.WriteLine($"  pictures in {outDir}");
+        runtime.Shutdown();
+    }
+
+    static MainGameplay? StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
+    {
+        Level.freeride = 1;
+        Level.multiplayer = 0;
+        Level.map = 0;
+        Level.freeride_weather = weather;
+        Level.freeride_day_night_time = hour;
+        Level.SetDeviceRange(level);
+        runtime.Scenes.LoadNow("Gameplay");
+        for (int i = 0; i < 120; i++)
+        {
+            frames += 1; o.Frames = frames; host.Run();
+            var main = Entity.FindFirst<MainGameplay>();
+            if (main == null || !main.go) continue;
+            // At night the player drives with the headlights on: their lamp is part of what a night frame costs.
+            if (hour >= 20 || hour < 6) main.HeadlightsPhase();
+            return main;
+        }
+        return null;
+    }
+
+    static void Memory(DesktopHost host, int w, int h)
+    {
+        GC.Collect();
+        var info = GC.GetGCMemoryInfo();
+        var (meshCpu, meshGpu) = host.Meshes!.Footprint();
+        var (texCpu, texGpu, targets) = host.Textures!.Footprint();
+        long peak = Status("VmHWM"), now = Status("VmRSS");
+        Console.WriteLine($"  {w}x{h} memory: resident now {Mb(now)} MB; managed heap {Mb(info.HeapSizeBytes)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
+            $"meshes {Mb(meshCpu)} MB kept on the CPU, {Mb(meshGpu)} MB in GL buffers ({host.Meshes.Count} meshes); " +
+            $"textures {Mb(texCpu)} MB on the CPU, {Mb(texGpu)} MB in GL, render targets {Mb(targets)} MB");
+        Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}");
+    }
+
+    // Kilobytes from /proc/self/status, as bytes; -1 where there is no such file.
+    static long Status(string key)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(key + ":", StringComparison.Ordinal))
+                    return long.Parse(line[(key.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        return -1;
+    }
+
+    static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
+
+    static string Ms(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency / Timed).ToString("F2", CultureInfo.InvariantCulture);
+
+    static void Shot(DesktopHost host, Options o, ref int frames, string path)
+    {
+        o.Screenshot = path;
+        frames += 1; o.Frames = frames; host.Run();
+        o.Screenshot = null;
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
+        return null;
+    }
+}
