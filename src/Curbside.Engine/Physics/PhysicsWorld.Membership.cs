@@ -168,8 +168,14 @@ public sealed partial class PhysicsWorld
         if (j == null) return;
         var t = b.Transform;
         var rot = t.Rotation;
-        j.Orientation = Jx.J(rot);
-        j.Position = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        // Each of Jitter's pose setters re-fits the body in the broad phase: a walker turning nothing this step
+        // (or a version bump that left the pose as it was) skips what did not change.
+        var o = Jx.J(rot);
+        var jo = j.Orientation;
+        if (o.X != jo.X || o.Y != jo.Y || o.Z != jo.Z || o.W != jo.W) j.Orientation = o;
+        var p = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        var jp = j.Position;
+        if (p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z) j.Position = p;
         b.SyncedVersion = t.Version;
         if (!b.IsKinematic) j.SetActivationState(true);
     }
