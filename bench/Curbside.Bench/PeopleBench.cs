@@ -77,8 +77,6 @@ public sealed class PeopleBench : IBench
         Console.WriteLine($"  per live pedestrian per frame: {perHuman:F2} us   target <= 4 us   {(perHuman <= 4 ? "MET" : "MISSED")}");
         Console.WriteLine($"  allocated per frame: none {noneAlloc:F1} B, with pedestrians {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
 
-        if (Environment.GetEnvironmentVariable("H12PROF") == "eps") { Console.WriteLine($"eps {Jitter2.Collision.DynamicTree.ExpandEps} factor {Jitter2.Collision.DynamicTree.ExpandFactor}"); return; }
-        if (Environment.GetEnvironmentVariable("H12PROF") is "1" or "0") { Show(walkers, spawner, Environment.GetEnvironmentVariable("H12PROF") == "1"); for (int i = 0; i < 100000; i++) host.Frame(); return; }
         Split(host, walkers);
         {
             double withA = double.MaxValue, withoutA = double.MaxValue;
