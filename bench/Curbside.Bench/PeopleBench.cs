@@ -77,6 +77,21 @@ public sealed class PeopleBench : IBench
         Console.WriteLine($"  per live pedestrian per frame: {perHuman:F2} us   target <= 4 us   {(perHuman <= 4 ? "MET" : "MISSED")}");
         Console.WriteLine($"  allocated per frame: none {noneAlloc:F1} B, with pedestrians {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
 
+        Split(host, walkers);
+        {
+            double withA = double.MaxValue, withoutA = double.MaxValue;
+            for (int round = 0; round < 6; round++)
+            {
+                foreach (var w in walkers) w.animator!.IsEnabled = false;
+                host.Run(30);
+                withoutA = Math.Min(withoutA, Measure(host).us);
+                foreach (var w in walkers) w.animator!.IsEnabled = true;
+                host.Run(30);
+                withA = Math.Min(withA, Measure(host).us);
+            }
+            Console.WriteLine($"  in the frame: animator {(withA - withoutA) / live:F2} us per pedestrian");
+        }
+
         // warm spawn: a copy that has been out before comes back and starts walking
         var list = new List<AI_Human>();
         pool.GetActiveComponents(list);
@@ -148,6 +163,30 @@ public sealed class PeopleBench : IBench
         Console.WriteLine($"  drive frame, nobody: {noneUs:F1} us;  {live} walking and a passenger on a ride: {withUs:F1} us  (ride {(main.passenger_onboard ? "on" : "OFF")}, route {(main.minimap?.myLine != null ? "drawn" : "none")})");
         Console.WriteLine($"  per live pedestrian per frame (the passenger counted): {(withUs - noneUs) / (live + 1):F2} us   target <= 4 us   {((withUs - noneUs) / (live + 1) <= 4 ? "MET" : "MISSED")}");
         Console.WriteLine($"  allocated per frame: nobody {noneAlloc:F1} B, ride {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
+    }
+
+    /// <summary>Each per-frame part of a walker timed alone, over the live walkers: where the per-pedestrian cost goes.</summary>
+    static void Split(HeadlessHost host, List<AI_Human> walkers)
+    {
+        const int reps = 2000;
+        double Time(Action<AI_Human> part)
+        {
+            double best = double.MaxValue;
+            for (int round = 0; round < 5; round++)
+            {
+                var sw = Stopwatch.StartNew();
+                for (int r = 0; r < reps; r++)
+                    for (int i = 0; i < walkers.Count; i++) part(walkers[i]);
+                sw.Stop();
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / reps / walkers.Count);
+            }
+            return best;
+        }
+        double anim = Time(w => w.animator!.Tick());
+        double mover = Time(w => w.path_script!.Tick());
+        double own = Time(w => w.LateTick());
+        double ray = Time(w => w.CheckInFront());
+        Console.WriteLine($"  alone per pedestrian: animator {anim:F2} us, path mover {mover:F2} us, own frame {own:F2} us (obstacle ray {ray:F2} us)");
     }
 
     static void ShowRide(MainGameplay main, AI_Human rider, List<AI_Human> walkers, AI_Pedestrians spawner, bool on)

@@ -68,23 +68,28 @@ public sealed class TrafficBench : IBench
         var best = new double[groups.Length];
         Array.Fill(best, double.MaxValue);
         double none = double.MaxValue, alloc = 0, noneAlloc = 0;
-        // the machine's speed drifts: alternate short windows and keep the best of each
-        for (int round = 0; round < 5; round++)
+        // the machine's speed drifts: alternate short windows and keep the best of each. Rounds -2 and -1 are not counted:
+        // the first times the groups meet, the physics world's pair and contact tables grow to fit them (once, not
+        // per frame), which would read as a steady allocation.
+        for (int round = -2; round < 5; round++)
         {
+            bool counted = round >= 0;
             Show(groups, -1);
             host.Run(20);
             var n = Measure(host);
-            none = Math.Min(none, n.us);
-            noneAlloc = Math.Max(noneAlloc, n.bytes);
+            if (counted) none = Math.Min(none, n.us);
+            if (counted) noneAlloc = Math.Max(noneAlloc, n.bytes);
             for (int g = 0; g < groups.Length; g++)
             {
                 Show(groups, g);
                 host.Run(20);
-                best[g] = Math.Min(best[g], Measure(host).us);
+                var m = Measure(host);
+                if (counted) best[g] = Math.Min(best[g], m.us);
             }
             Show(groups, int.MaxValue);
             host.Run(20);
-            alloc = Math.Max(alloc, Measure(host).bytes);
+            var all = Measure(host);
+            if (counted) alloc = Math.Max(alloc, all.bytes);
         }
         Console.WriteLine($"  city step, none out: {none:F1} µs");
         for (int g = 0; g < groups.Length; g++)

@@ -32,6 +32,8 @@ public abstract class Collider : Component
     internal RigidBody? IgnoredBody;          // a mesh under a body: never collides with that body
     internal bool TriggerRecheck;             // static: moved, rebuilt or re-layered since the last trigger pass
     internal bool InTriggerIndex;             // listed in the world's trigger index
+    internal ColliderShape? Spare;            // its last shape on a body, kept for the next build while the geometry holds
+    internal Matrix4x4 SparePrimitiveLocal;
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
 
@@ -85,6 +87,7 @@ public abstract class Collider : Component
         // The copy shares nothing of the original's world state.
         World = null; Id = 0; ListIndex = -1; Body = null; StaticBody = null; Dirty = false; SyncedVersion = 0; QueryStamp = 0; RawStatic = false; IgnoredBody = null; TriggerRecheck = false; InTriggerIndex = false;
         Shapes = new List<RigidBodyShape>();
+        Spare = null;
     }
 
     // ----- helpers -----
@@ -92,7 +95,11 @@ public abstract class Collider : Component
     internal bool Solid => !_isTrigger;
 
     /// <summary>Geometry changed: the world rebuilds the shapes before it next steps or answers a query.</summary>
-    protected void Changed() => World?.MarkDirty(this);
+    protected void Changed()
+    {
+        Spare = null;
+        World?.MarkDirty(this);
+    }
 
     /// <summary>Makes the Jitter primitive in collider-local units (scale comes with the placement matrix).</summary>
     internal abstract RigidBodyShape? CreatePrimitive(out Matrix4x4 primitiveLocal);

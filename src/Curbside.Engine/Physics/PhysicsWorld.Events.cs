@@ -125,10 +125,11 @@ public sealed partial class PhysicsWorld
 
     void TryTrigger(Collider c, RigidBodyShape st, RigidBodyShape so, in JBoundingBox box)
     {
-        var o = OwnerOf(so);
-        if (o == null || o == c || !MayTrigger(c, o)) return;
+        // Most zones in a cell are nowhere near: the box test comes before the owner and layer look-ups.
         var sb = so.WorldBoundingBox;
         if (JBoundingBox.Disjoint(in box, in sb)) return;
+        var o = OwnerOf(so);
+        if (o == null || o == c || !MayTrigger(c, o)) return;
         if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
         if (!Overlaps(st, so)) return;
         Touch(c, o, trigger: true);

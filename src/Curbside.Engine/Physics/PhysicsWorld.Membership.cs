@@ -20,7 +20,11 @@ public sealed partial class PhysicsWorld
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
         b.Transform.PhysicsRefs++;
-        var j = _world.CreateRigidBody();
+        // A body that was here before comes back on its kept Jitter body: a warm pool spawn builds nothing.
+        if (b.ParkedIn != null && b.ParkedIn != this) b.ParkedIn.DropParked(b);
+        var j = b.Parked ?? _world.CreateRigidBody();
+        b.Parked = null;
+        b.ParkedIn = null;
         j.Tag = b;
         b.J = j;
         j.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -41,7 +45,8 @@ public sealed partial class PhysicsWorld
         _colliderScratch.Clear();
     }
 
-    internal void RemoveBody(RigidBody b)
+    /// <summary>Takes a body out of the world; unless it is going for good, its Jitter body is kept for its return.</summary>
+    internal void RemoveBody(RigidBody b, bool park = true)
     {
         if (b.World != this) return;
         b.StoreVelocities();
@@ -52,14 +57,17 @@ public sealed partial class PhysicsWorld
             MarkDirty(c);   // becomes static geometry or joins a body further up
         }
         b.Colliders.Clear();
+        park &= !_disposed && b.J != null;
         foreach (var jt in _joints)
             if (jt.BuiltBody == b || jt.BuiltConnected == b)
             {
-                // Jitter drops a removed body's constraints itself.
+                // Jitter drops a removed body's constraints itself; a kept body's must go by hand.
+                if (park) RemoveConstraints(jt);
                 jt.Socket = null; jt.Swing = null; jt.Twist = null;
                 jt.Dirty = true;
             }
-        if (!_disposed && b.J != null) _world.Remove(b.J);
+        if (park) Park(b, b.J!);
+        else if (!_disposed && b.J != null) _world.Remove(b.J);
         b.J = null;
         b.Transform.PhysicsRefs--;
         SwapRemove(_bodies, b, b.ListIndex);
@@ -68,6 +76,25 @@ public sealed partial class PhysicsWorld
         _structureDirty = true;
         _writeOrderDirty = true;
         RebuildJointedPairs();
+    }
+
+    /// <summary>Leaves a removed body's Jitter body in the world without shapes, still and static, until it returns.</summary>
+    void Park(RigidBody b, JBody j)
+    {
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.MotionType = MotionType.Static;
+        j.Tag = null;
+        b.Parked = j;
+        b.ParkedIn = this;
+    }
+
+    /// <summary>A kept body whose owner is destroyed or has moved to another world goes for good.</summary>
+    internal void DropParked(RigidBody b)
+    {
+        if (b.Parked != null && b.ParkedIn == this && !_disposed) _world.Remove(b.Parked);
+        b.Parked = null;
+        b.ParkedIn = null;
     }
 
     internal void AddCollider(Collider c)
@@ -168,8 +195,14 @@ public sealed partial class PhysicsWorld
         if (j == null) return;
         var t = b.Transform;
         var rot = t.Rotation;
-        j.Orientation = Jx.J(rot);
-        j.Position = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        // Each of Jitter's pose setters re-fits the body in the broad phase: a walker turning nothing this step
+        // (or a version bump that left the pose as it was) skips what did not change.
+        var o = Jx.J(rot);
+        var jo = j.Orientation;
+        if (o.X != jo.X || o.Y != jo.Y || o.Z != jo.Z || o.W != jo.W) j.Orientation = o;
+        var p = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        var jp = j.Position;
+        if (p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z) j.Position = p;
         b.SyncedVersion = t.Version;
         if (!b.IsKinematic) j.SetActivationState(true);
     }

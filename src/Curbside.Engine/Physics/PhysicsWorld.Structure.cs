@@ -79,7 +79,12 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.Shapes)
         {
             _shapeOwners.Remove(s.ShapeId);
-            if (!_disposed && s.RigidBody != null && s.RigidBody == c.Body?.J) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (!_disposed && s.RigidBody != null && s.RigidBody == c.Body?.J)
+            {
+                s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                // kept for the next build on a body: rebuilding or re-enabling it makes no new shape
+                if (c.Shapes.Count == 1 && s is ColliderShape cs) c.Spare = cs;
+            }
         }
         c.Shapes.Clear();
     }
@@ -101,10 +106,23 @@ public sealed partial class PhysicsWorld
         {
             if (c is MeshCollider) continue;
             c.BuiltLocal = c.Transform.LocalToWorld * frameInv;
-            var prim = c.CreatePrimitive(out var primLocal);
-            if (prim == null) continue;
-            var rel = primLocal * c.BuiltLocal;
-            var shape = new ColliderShape(c, prim, new JVector(rel.M41, rel.M42, rel.M43), Jx.Linear(rel));
+            ColliderShape shape;
+            if (c.Spare is { RigidBody: null } spare)
+            {
+                var rel = c.SparePrimitiveLocal * c.BuiltLocal;
+                shape = spare;
+                shape.Translation = new JVector(rel.M41, rel.M42, rel.M43);
+                shape.Transformation = Jx.Linear(rel);
+            }
+            else
+            {
+                var prim = c.CreatePrimitive(out var primLocal);
+                if (prim == null) continue;
+                var rel = primLocal * c.BuiltLocal;
+                shape = new ColliderShape(c, prim, new JVector(rel.M41, rel.M42, rel.M43), Jx.Linear(rel));
+                c.SparePrimitiveLocal = primLocal;
+            }
+            c.Spare = null;
             c.Shapes.Add(shape);
             c.SyncedVersion = c.Transform.Version;
             if (!c.Solid) continue;

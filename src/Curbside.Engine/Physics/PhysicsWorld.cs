@@ -173,6 +173,9 @@ public sealed partial class PhysicsWorld : IDisposable
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy)
         => proxy is ColliderShape cs ? cs.Owner : (proxy as RigidBodyShape)?.RigidBody?.Tag as Collider;
 
+    /// <summary>Jitter bodies in the world, kept ones of disabled bodies included.</summary>
+    internal int JitterBodyCount => _world.RigidBodies.Count;
+
     bool Ignored(Collider a, Collider b) => (_ignore[a.EntityRef!.Layer] & (1u << b.EntityRef!.Layer)) != 0;
 
     const ulong TriggerBit = 1UL << 63;

@@ -43,6 +43,8 @@ public sealed class RigidBody : Component
     internal Vector3 PendingAngularAccel;   // world, rad/s²
     internal Jitter2.LinearMath.JSymmetricMatrix UnitInertia;   // of the solid colliders at unit density, about the centre of mass
     internal float UnitMass;
+    internal JBody? Parked;                 // its Jitter body kept, shapeless and static, while it is disabled
+    internal PhysicsWorld? ParkedIn;
 
     /// <summary>Kilograms; must be positive.</summary>
     public float Mass
@@ -155,11 +157,16 @@ public sealed class RigidBody : Component
 
     protected internal override void Disabled() => World?.RemoveBody(this);
 
-    protected internal override void Destroyed() => World?.RemoveBody(this);
+    protected internal override void Destroyed()
+    {
+        if (World != null) World.RemoveBody(this, park: false);
+        else ParkedIn?.DropParked(this);
+    }
 
     protected internal override void Cloned(Component original)
     {
         World = null; J = null; Id = 0; ListIndex = -1; Dirty = false; SyncedVersion = 0;
+        Parked = null; ParkedIn = null;
         Colliders = new List<Collider>();
         PendingForce = PendingTorque = PendingAngularAccel = Vector3.Zero;
     }

@@ -242,4 +242,36 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.Equal(1, pool.MadeCount("human1"));
     }
+
+    [Fact]
+    public void A_warm_spawn_of_a_copy_with_a_body_and_colliders_allocates_nothing_and_reuses_its_body()
+    {
+        var pool = _f.Scene.Create("Bodies").Add<ObjectPool>();
+        pool.PoolName = "Bodies";
+        var t = new Entity("walker");
+        var rb = t.Add<RigidBody>();
+        rb.IsKinematic = true;
+        t.Add<CapsuleCollider>().Center = new Vector3(0, 1, 0);
+        var zone = new Entity("zone", t);
+        var trig = zone.Add<BoxCollider>();
+        trig.IsTrigger = true;
+        trig.Size = new Vector3(3, 2, 3);
+        pool.AddTemplate("walker", t, 1);
+        Jitter2.Dynamics.RigidBody? first = null;
+        void Cycle()
+        {
+            var e = pool.Spawn("walker", new Vector3(2, 0, 2), Quaternion.Identity)!;
+            _f.Host.Frame();
+            first ??= e.Get<RigidBody>()!.J;
+            Assert.Same(first, e.Get<RigidBody>()!.J);
+            pool.Despawn(e);
+            _f.Host.Frame();
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Empty(_problems);
+    }
 }
