@@ -40,11 +40,13 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _warnedMeshOnBody;
 
     // Events.
-    readonly Dictionary<ulong, Pair> _pairMap = new();
-    readonly List<Pair> _pairs = new();
-    readonly Stack<Pair> _pairPool = new();
-    readonly List<PhysicsEvent> _events = new();
-    readonly List<Pair> _released = new();
+    // Sized for a city full of traffic, so touches that come and go never grow these during a drive.
+    const int PairCapacity = 2048;
+    readonly Dictionary<ulong, Pair> _pairMap = new(PairCapacity);
+    readonly List<Pair> _pairs = new(PairCapacity);
+    readonly Stack<Pair> _pairPool = new(PairCapacity);
+    readonly List<PhysicsEvent> _events = new(PairCapacity);
+    readonly List<Pair> _released = new(256);
     readonly List<Collider> _movedStatics = new();     // static colliders whose trigger pairs are tested again
     bool _fullTriggerPass = true;                      // every body tests its trigger pairs (the rules changed)
     readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
