@@ -92,7 +92,7 @@ public sealed class CityBench : IBench
             var scene = runtime.Scenes.LoadNow(s.SceneName);
             var rig = Rig(scene, s.SceneName);
             // as the driving scene does: every destination hidden until a ride picks one
-            var mapData = scene.Roots.First(r => r.Name == s.SceneName).Get<Curbside.Game.State.Map>()!;
+            var mapData = scene.Roots.First(r => r.Name == s.SceneName).Get<Curbside.Game.World.Map>()!;
             foreach (var f in mapData.finish_points) f.Entity.SetActive(false);
             var plan = CityGenerator.ForMap(map);
 
@@ -157,7 +157,7 @@ public sealed class CityBench : IBench
         rig.Cam = c;
         var root = scene.Roots.First(r => r.Name == name);
         // the lane the player starts on
-        var spawn = root.Get<Curbside.Game.State.Map>()!.spawn_point!.Position;
+        var spawn = root.Get<Curbside.Game.World.Map>()!.spawn_point!.Position;
         rig.Lane = root.Child("Traffic")!.ChildEntities.Select(e => e.Get<Waypoints>()!)
             .OrderBy(w => w.Transform.Children.Min(t => Vector3.Distance(t.Position, spawn))).First();
         return rig;

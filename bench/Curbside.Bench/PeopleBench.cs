@@ -117,6 +117,10 @@ public sealed class PeopleBench : IBench
         pool.GetActiveComponents(walkers);
         var rider = walkers[0];
         walkers.RemoveAt(0);
+        // boarding starts beside the car, as after a hail: a walker sent from across the map never gets in, and the
+        // ride (destination, route) would not start at all
+        var door = car.human_help_points.Length > 0 ? car.human_help_points[0].Position : car.Transform.Position + car.Transform.Right * 2.5f;
+        rider.Transform.Position = door;
         main.search_random_human = false;
         main.passenger_waving = false;
         main.tablet_shown = true;

@@ -1,6 +1,7 @@
 using Curbside.Engine;
 using Curbside.Game.Content;
 using Curbside.Game.Controls;
+using Curbside.Game.Frontend;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 

@@ -43,7 +43,21 @@ internal static class DesktopProgram
             throw new TimeoutException($"the desktop program ran longer than {timeout.TotalSeconds:F0} s with {string.Join(' ', args)}");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Finish(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    const string ExitMark = "curbside-exit-code:";
+
+    // The program's own exit code when the virtual display's wrapper reported it, else the process's.
+    static Result Finish(int processCode, string output, string errors)
+    {
+        int at = errors.LastIndexOf(ExitMark, StringComparison.Ordinal);
+        if (at < 0) return new Result(processCode, output, errors);
+        int start = at + ExitMark.Length, end = start;
+        while (end < errors.Length && char.IsDigit(errors[end])) end++;
+        int code = int.TryParse(errors.AsSpan(start, end - start), out var c) ? c : processCode;
+        var rest = errors.Remove(at, end - at).Replace("xvfb-run: error: problem while cleaning up temporary directory", "");
+        return new Result(code, output, rest);
     }
 
     /// <summary>
@@ -67,7 +81,7 @@ internal static class DesktopProgram
         // Only this run's own process tree: the program and the virtual display it was given.
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        return held ? new Result(p.ExitCode, stdout.Result, stderr.Result) : null;
+        return held ? Finish(p.ExitCode, stdout.Result, stderr.Result) : null;
     }
 
     static Process Start(bool needsWindow, IReadOnlyDictionary<string, string?>? env, string[] args, string? workingDirectory = null)
@@ -86,6 +100,11 @@ internal static class DesktopProgram
             psi.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
+            // xvfb-run's own failures (one while removing its temporary folder, say) exit with codes the program
+            // uses too, so the program's real exit code is reported on a line of its own.
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("\"$0\" \"$@\"; code=$?; echo \"" + ExitMark + "$code\" >&2; exit $code");
             psi.ArgumentList.Add(dotnet);
         }
         else psi.FileName = dotnet;

@@ -353,7 +353,9 @@ public sealed partial class PhysicsWorld
             if (ev.Kind == EventKind.Enter) p.Announced = live;
             if (!exit && !live) continue;
             if (p.A.Exists) Notify(p.A, p.BodyA, p.B, ev, ev.ForA);
+            else if (exit && p.Trigger && p.BodyA != null) BodyTouch(p.BodyA, p.B, EventKind.Exit);
             if (p.B.Exists) Notify(p.B, p.BodyB, p.A, ev, ev.ForB);
+            else if (exit && p.Trigger && p.BodyB != null) BodyTouch(p.BodyB, p.A, EventKind.Exit);
         }
         _events.Clear();
         foreach (var p in _released)
@@ -366,11 +368,37 @@ public sealed partial class PhysicsWorld
 
     void Notify(Collider self, RigidBody? body, Collider other, in PhysicsEvent ev, Contact? contact)
     {
+        // The body's entity hears a trigger as the body meeting it: the first of its colliders in makes the enter,
+        // the last one out the exit. Per collider, a car's box and its side zones would each enter a finish zone.
+        bool bodyHears = body == null || !ev.Trigger || BodyTouch(body, other, ev.Kind);
         var e = self.EntityRef;
         if (e == null) return;
-        CallHandlers(e, other, ev, contact);
         var be = body?.EntityRef;
-        if (be != null && be != e) CallHandlers(be, other, ev, contact);
+        if (be != e || bodyHears) CallHandlers(e, other, ev, contact);
+        if (be != null && be != e && bodyHears) CallHandlers(be, other, ev, contact);
+    }
+
+    /// <summary>Counts one collider of the body in or out of a trigger meeting; true when the body as a whole changed.</summary>
+    bool BodyTouch(RigidBody body, Collider other, EventKind kind)
+    {
+        ulong key = ((ulong)(uint)body.Id << 32) | (uint)other.Id;
+        ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bodyTouches, key, out _);
+        switch (kind)
+        {
+            case EventKind.Enter:
+                t.Count++;
+                if (t.Count == 1) { t.StayStep = _step; return true; }
+                return false;
+            case EventKind.Stay:
+                if (t.StayStep == _step) return false;
+                t.StayStep = _step;
+                return true;
+            default:
+                t.Count--;
+                if (t.Count > 0) return false;
+                _bodyTouches.Remove(key);
+                return true;
+        }
     }
 
     void CallHandlers(Entity e, Collider other, in PhysicsEvent ev, Contact? contact)

@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Stack<Pair> _pairPool = new(PairCapacity);
     readonly List<PhysicsEvent> _events = new(PairCapacity);
     readonly List<Pair> _released = new(256);
+    // Trigger meetings heard on a body's own entity, by body and other collider: how many of the body's colliders
+    // touch that collider, and the last step a stay went out. A body with several colliders meets a zone once.
+    readonly Dictionary<ulong, (int Count, int StayStep)> _bodyTouches = new();
     readonly List<Collider> _movedStatics = new();     // static colliders whose trigger pairs are tested again
     bool _fullTriggerPass = true;                      // every body tests its trigger pairs (the rules changed)
     readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell

@@ -4,5 +4,9 @@ namespace Curbside.Game.Content;
 
 public static partial class GameContent
 {
-    static partial void RegisterVehicles() => VehicleTemplates.Register();
+    static partial void RegisterVehicles()
+    {
+        VehicleTemplates.Register();
+        RemoteVehicles.Register();
+    }
 }

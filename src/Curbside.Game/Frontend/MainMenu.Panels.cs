@@ -88,7 +88,11 @@ public sealed partial class MainMenu
         {
             case 4: case 6: case 8: SetPanel(3); break;
             case 5: SetPanel(4); break;
-            case 9: case 12: SetPanel(8); break;
+            case 9: case 12:
+                // Backing out of a lobby leaves its room, or the others would wait for us.
+                Entity.Get<Multiplayer.MainMenu_GPGS>()?.LeaveRoom();
+                SetPanel(8);
+                break;
             default: SetPanel(0); break;
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.Multiplayer;
 using Curbside.Game.Publisher;
 using Curbside.Game.State;
 
@@ -12,7 +13,7 @@ namespace Curbside.Game.Frontend;
 /// through <see cref="MainMenu_Buttons"/>. Split by concern: panels and choices in MainMenu.Panels.cs, fades and
 /// the start of a drive in MainMenu.Fades.cs, rewards and the game service in MainMenu.Rewards.cs.
 /// </summary>
-public sealed partial class MainMenu : Behaviour, ITick, ILateTick
+public sealed partial class MainMenu : Behaviour, ITick, ILateTick, ILobbyMenu
 {
     public int currentPanel = 0;
     public int lastPanel = 0;

@@ -102,10 +102,19 @@ public sealed partial class MainMenu_Buttons : Behaviour
             else if (Level.multiplayer == 2) m.SetPanel(11);
             return;
         }
-        if (truck_prev || truck_next || join) return;
-        if (invite_players) { Level.host = 1; m.SetPanel(9); return; }
-        if (join_players || join_random) { Level.host = 0; return; }
-        if (invite || ready) return;
+        if (truck_prev || truck_next) return;
+        if (join) { Lobby(m)?.JoinTyped(); return; }
+        if (invite_players) { Level.host = 1; m.SetPanel(9); Lobby(m)?.HostGame(); return; }
+        if (join_players || join_random)
+        {
+            Level.host = 0;
+            // The joined lobby is where the host's address is typed or a found game is picked.
+            if (m.currentPanel != 12) m.SetPanel(12);
+            if (join_random) Lobby(m)?.SearchLan();
+            return;
+        }
+        if (ready) { Lobby(m)?.IAmReady(); return; }
+        if (invite) return;
         var lang = Language();
         if (lang != null)
         {
@@ -169,6 +178,8 @@ public sealed partial class MainMenu_Buttons : Behaviour
         else if (Level.freeride == 0) m.SetPanel(4);
         else if (Level.freeride == 1) m.SetPanel(6);
     }
+
+    static MainMenu_GPGS? Lobby(MainMenu m) => m.Entity.Get<MainMenu_GPGS>();
 
     // The page reward pays its gold once; the click still goes back and opens the page.
     static void SocialReward(MainMenu m, Func<int> flag, Action<int> setFlag)

@@ -101,15 +101,6 @@ public sealed class Options : Behaviour
         }
     }
 
-    /// <summary>The sensitivity slider's change: 0 to 1 on the slider is 0.5 to 1.5 stored.</summary>
-    public void ChangeSensitivity()
-    {
-        if (sensitivity_slider == null) return;
-        float v = sensitivity_slider.Value + 0.5f;
-        Level.SetSensitivity(v);
-        Log.Info("sensitivity " + v.ToString("0.00", CultureInfo.InvariantCulture));
-    }
-
     // ----- stored values, out-of-range ones read as the default -----
 
     internal static int DrivingMode() => InRange(Level.GetDrivingMode(), 3, "drivingmode");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Frontend;
 
@@ -20,13 +21,15 @@ public sealed class ShowroomVehicle : Behaviour
     public int torque = 2500;
     public int weight = 5000;
     public string traction = "RWD";
-    /// <summary>The body renderer whose paint-coloured vertices a paint job recolours.</summary>
+    /// <summary>The body renderer (the shell); its paint is the one <see cref="ShownPaint"/> reads.</summary>
     public MeshRenderer? body;
+    /// <summary>Every painted panel: the shell and each door, which are meshes of their own.</summary>
+    public MeshRenderer[] panels = Array.Empty<MeshRenderer>();
     /// <summary>The factory colour those vertices carry.</summary>
     public Vector4 factory_paint = Vector4.One;
 
-    Mesh? _ownMesh;
-    Vector4[]? _factoryColors;
+    // Per panel: its own mesh and the factory colours it started with, made at the first repaint.
+    Vector4[]?[]? _factoryColors;
 
     /// <summary>Sets the plate text mesh (both plates).</summary>
     public void ChangeNumberPlateText(string txt)
@@ -36,38 +39,41 @@ public sealed class ShowroomVehicle : Behaviour
     }
 
     /// <summary>
-    /// Repaints the body: every vertex of the factory colour takes <paramref name="color"/>; null puts the factory
-    /// colour back. The model's mesh is shared by every copy, so the first repaint gives this copy its own.
+    /// Repaints every panel: each vertex of the factory colour takes <paramref name="color"/>; null puts the
+    /// factory colour back. The model's meshes are shared by every copy, so the first repaint gives this copy its own.
     /// </summary>
     public void ApplyPaint(Vector4? color)
     {
-        if (body?.Mesh == null) return;
-        if (_ownMesh == null)
+        var all = Panels();
+        if (_factoryColors == null)
         {
-            var shared = body.Mesh;
-            if (shared.Colors == null) return;
-            _factoryColors = (Vector4[])shared.Colors.Clone();
-            _ownMesh = shared.Copy();
-            body.Mesh = _ownMesh;
+            _factoryColors = new Vector4[]?[all.Length];
+            for (int i = 0; i < all.Length; i++)
+            {
+                var shared = all[i]?.Mesh;
+                if (shared?.Colors == null) continue;
+                _factoryColors[i] = (Vector4[])shared.Colors.Clone();
+                all[i].Mesh = shared.Copy();
+            }
         }
-        var colors = _ownMesh.Colors!;
         var want = color ?? factory_paint;
-        for (int i = 0; i < colors.Length; i++)
-            if (Near(_factoryColors![i], factory_paint)) colors[i] = new Vector4(want.X, want.Y, want.Z, _factoryColors[i].W);
-        _ownMesh.Colors = colors;
+        for (int i = 0; i < all.Length && i < _factoryColors.Length; i++)
+            if (_factoryColors[i] is { } factory && all[i].Mesh is { } mesh)
+                VehiclePaints.Repaint(mesh, factory, factory_paint, want);
     }
 
-    /// <summary>The body colour the model shows now at a factory-paint vertex.</summary>
-    public Vector4 ShownPaint()
+    /// <summary>The body colour the model shows now at a factory-paint vertex of <paramref name="panel"/> (the shell by default).</summary>
+    public Vector4 ShownPaint(MeshRenderer? panel = null)
     {
-        var mesh = body?.Mesh;
+        panel ??= body;
+        var mesh = panel?.Mesh;
         if (mesh?.Colors == null) return factory_paint;
-        var reference = _factoryColors ?? mesh.Colors;
-        for (int i = 0; i < reference.Length; i++)
-            if (Near(reference[i], factory_paint)) return mesh.Colors[i];
+        int at = Array.IndexOf(Panels(), panel);
+        var reference = _factoryColors != null && at >= 0 && at < _factoryColors.Length ? _factoryColors[at] ?? mesh.Colors : mesh.Colors;
+        for (int i = 0; i < reference.Length && i < mesh.Colors.Length; i++)
+            if (VehiclePaints.IsPaint(reference[i], factory_paint)) return mesh.Colors[i];
         return factory_paint;
     }
 
-    static bool Near(Vector4 a, Vector4 b)
-        => MathF.Abs(a.X - b.X) < 0.002f && MathF.Abs(a.Y - b.Y) < 0.002f && MathF.Abs(a.Z - b.Z) < 0.002f;
+    MeshRenderer[] Panels() => panels.Length > 0 ? panels : body != null ? new[] { body } : Array.Empty<MeshRenderer>();
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Frontend;
 
@@ -24,8 +25,14 @@ public sealed class TuningPart : Behaviour
         if (paint_texture != null) paint_texture.Color = VehiclePaints.GetColorByID(part_id);
     }
 
-    /// <summary>A part's price as the button shows it: the plain number and the currency, no thousands separator.</summary>
-    public static string PriceText(int price) => price.ToString(CultureInfo.InvariantCulture) + " €";
+    /// <summary>
+    /// A part's price as the button shows it: the plain number, no thousands separator, and the sign the menu's
+    /// money counter carries, so a price reads in the same money as the balance it is paid from.
+    /// </summary>
+    public static string PriceText(int price) => price.ToString(CultureInfo.InvariantCulture) + " " + MoneySign;
+
+    /// <summary>The one currency sign of the game's money.</summary>
+    public const string MoneySign = "$";
 
     public void Activate()
     {

@@ -39,6 +39,8 @@ public sealed class VehicleChooser : Behaviour
     public Entity? row_paints, row_parts;
     public TuningPart[] paints = Array.Empty<TuningPart>();
     public TuningPart[] parts = Array.Empty<TuningPart>();
+    /// <summary>A social service that can share and then report the share is there; none on the desktop.</summary>
+    public bool can_share;
     /// <summary>Called after a balance changed, so the menu can refresh its counters.</summary>
     public Action? coinsChanged;
 
@@ -168,7 +170,7 @@ public sealed class VehicleChooser : Behaviour
         Purchased();
     }
 
-    /// <summary>The social share for vehicle 1 completed (no such service on the desktop; kept for the menu).</summary>
+    /// <summary>The social share for vehicle 1 completed: the social service calls it, never the button itself.</summary>
     public void FbSharedToUnlock()
     {
         btn_share_unlock?.SetActive(false);
@@ -319,10 +321,15 @@ public sealed class VehicleChooser : Behaviour
         }
     }
 
+    /// <summary>
+    /// Vehicle 1 below its XP mark is the share offer's: the gold button (free for it) stays hidden. The share
+    /// button itself shows only where a social service can complete a share and call
+    /// <see cref="FbSharedToUnlock"/>; the desktop has none, so the car is bought with money or reached by XP.
+    /// </summary>
     public void FBCheck()
     {
         bool offer = currVehicle == 1 && Level.GetFbShareUnlockVehicle() == 0 && Level.GetTotalXP() < PriceToUnlock(1);
-        btn_share_unlock?.SetActive(offer);
+        btn_share_unlock?.SetActive(offer && can_share);
         if (offer) btn_purchase?.SetActive(false);
     }
 

@@ -73,12 +73,20 @@ public sealed partial class MainGameplay : ITick
     }
 
     /// <summary>
-    /// Escape and the pad's pause button. A panel open over the pause card (the key map) closes first and the drive
+    /// Escape and the pad's pause button. A panel open over the pause card (an ad, the key map) closes first and the drive
     /// stays paused, so the car never moves under a panel and PAUSED never shows over a moving car. Otherwise the
     /// toggle asks for the opposite state; Pause decides whether paused changes (a ride result refuses).
     /// </summary>
     public void PauseKey()
     {
+        // An ad screen is the top panel: it closes once it may (its countdown over) and the drive stays as it
+        // was, so the car never resumes under an ad and the pause card is there when the ad goes.
+        var ads = Runtime.Current?.Publisher.Ads;
+        if (ads?.Current != null)
+        {
+            ads.Close();
+            return;
+        }
         if (paused && PanelOpen(Panel_ControllerMapping))
         {
             Panel_ControllerMapping!.Hide(false);

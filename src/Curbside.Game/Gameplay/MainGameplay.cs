@@ -17,8 +17,8 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 {
     // ----- class-wide flags (they outlive the scene) -----
 
-    /// <summary>The drive is paused; every moving part tests it.</summary>
-    public static bool paused;
+    /// <summary>The drive is paused; every moving part tests it (the world's parts as <see cref="DrivePause"/>).</summary>
+    public static bool paused { get => DrivePause.On; set => DrivePause.On = value; }
     /// <summary>A game controller is attached: touch controls are hidden and pad commands are read.</summary>
     public static bool controller_connected;
 
@@ -192,7 +192,9 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
             foreach (var fp in map.finish_points)
                 fp?.Entity.SetActive(false);
 
+        MultiplayerSetUp();
         SpawnVehicle();
+        MultiplayerSpawnRemotes();
         StartTraffic();
         StartBikes();
         MinimapSetUp();
@@ -261,6 +263,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         var pos = spawnPos?.Position ?? Vector3.Zero;
         var rot = spawnPos?.Rotation ?? Quaternion.Identity;
+        MultiplayerSpawnSlot(ref pos, rot);
         tempVehicle = Entity.Instantiate(template, pos, rot);
         vehicle = tempVehicle.Get<Vehicle>();
         if (vehicle == null)
@@ -275,6 +278,9 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
             vehicle.current_fuel_left = fuel == -1f ? vehicle.fuel_tank_capacity : fuel;
             vehicle.fuel_percent = vehicle.fuel_tank_capacity > 0 ? vehicle.current_fuel_left / vehicle.fuel_tank_capacity : 0f;
         }
+
+        // The garage's paint for this vehicle (none bought, or a damaged value, keeps the factory colour).
+        vehicle.ApplyPaint(Level.GetVehiclePaintChoice(vehicle.id, VehiclePaints.Count));
 
         vController = tempVehicle.Get<VehicleController>();
         soundController = tempVehicle.Get<EngineSound>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.State;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Gameplay;
 

@@ -77,7 +77,12 @@ public sealed class Minimap : Behaviour
         nav_path = new NavigationPath();
         agent.CalculatePath(pos, nav_path);
         var corners = nav_path.Corners;
-        if (nav_path.Status != NavigationPathStatus.Complete || corners.Count == 0) return;
+        if (nav_path.Status != NavigationPathStatus.Complete || corners.Count == 0)
+        {
+            // The ride goes on without a line; say so, or a missing route looks like a drawing fault.
+            Log.Warn($"minimap: no road route from {start} to {pos} ({nav_path.Status}); no route drawn");
+            return;
+        }
 
         _points.Clear();
         _points.Add(new Vector3(player.X, EndHeight, player.Z));

@@ -243,6 +243,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
                 break;
         }
         headlight_phase = phase;
+        Report(headlights: phase);
     }
 
     /// <summary>Steps the headlights 0, 1, 2, 0 and returns the new phase.</summary>
@@ -262,6 +263,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         {
             if (on) sound_reverse.Play(); else sound_reverse.Stop();
         }
+        Report(rearlights: on ? 1 : 0);
     }
 
     public void StopLights(bool on)
@@ -269,6 +271,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         brakelights = on;
         SetAll(stops, on);
         trailer?.stops?.TurnLight(on);
+        Report(stoplights: on ? 1 : 0);
     }
 
     /// <summary>Lights one side's turn lamps (-1 left, 1 right); 0 puts both out and clears the side flags.</summary>
@@ -336,6 +339,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         }
         if (leftBlinkers || rightBlinkers) PlayIfIdle(sound_blink);
         else sound_blink?.Stop();
+        if (dir is -1 or 0 or 1) Report(blinkers: dir);
     }
 
     /// <summary>Toggles the hazards; a blinking turn signal goes off first.</summary>
@@ -345,10 +349,12 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         hazards = !hazards;
         if (hazards) PlayIfIdle(sound_blink);
         else sound_blink?.Stop();
+        Report(blinkers: hazards ? 10 : 20);
     }
 
     public void Horn(bool on)
     {
+        Report(horn: on ? 1 : 0);
         if (sound_horn == null) return;
         if (on) sound_horn.Play(); else sound_horn.Stop();
     }

@@ -7,6 +7,8 @@ public static class GameMessage
     public const int SpawnPoint = 51;
     public const int VehiclePose = 52;
     public const int VehicleStats = 53;
+    /// <summary>The host's weather and hour for the lobby; kept apart from the numbers above so older copies ignore it.</summary>
+    public const int LobbySettings = 60;
 
     /// <summary>The number a message starts with (its first byte), or -1 for no bytes.</summary>
     public static int Peek(ReadOnlySpan<byte> bytes) => bytes.IsEmpty ? -1 : bytes[0];

@@ -13,19 +13,21 @@ public sealed class MessageInbox
     public SpawnPointMessage SpawnPoint { get; } = new();
     public VehicleHandlerGPGS Pose { get; } = new();
     public VehicleStatsGPGS Stats { get; } = new();
+    public LobbySettingsMessage Settings { get; } = new();
 
-    readonly int _first, _last;
+    readonly int _first, _last, _extra;
     readonly HashSet<string> _complained = new();
 
     /// <summary>Handles the message numbers from <paramref name="first"/> to <paramref name="last"/>; others are ignored.</summary>
-    public MessageInbox(int first, int last)
+    public MessageInbox(int first, int last, int extra = -1)
     {
         _first = first;
         _last = last;
+        _extra = extra;
     }
 
-    /// <summary>The lobby's inbox: handshakes and spawn slots.</summary>
-    public static MessageInbox ForLobby() => new(GameMessage.Init, GameMessage.SpawnPoint);
+    /// <summary>The lobby's inbox: handshakes, spawn slots and the host's weather and hour.</summary>
+    public static MessageInbox ForLobby() => new(GameMessage.Init, GameMessage.SpawnPoint, GameMessage.LobbySettings);
 
     /// <summary>The driving scene's inbox: poses and state changes.</summary>
     public static MessageInbox ForDrive() => new(GameMessage.VehiclePose, GameMessage.VehicleStats);
@@ -40,13 +42,14 @@ public sealed class MessageInbox
     public int Read(string sender, ReadOnlySpan<byte> bytes)
     {
         int number = GameMessage.Peek(bytes);
-        if (number < _first || number > _last) return 0;
+        if ((number < _first || number > _last) && number != _extra) return 0;
         bool ok = number switch
         {
             GameMessage.Init => InitMessage.TryRead(bytes, Init),
             GameMessage.SpawnPoint => SpawnPointMessage.TryRead(bytes, SpawnPoint),
             GameMessage.VehiclePose => VehicleHandlerGPGS.TryRead(bytes, Pose),
             GameMessage.VehicleStats => VehicleStatsGPGS.TryRead(bytes, Stats),
+            GameMessage.LobbySettings => LobbySettingsMessage.TryRead(bytes, Settings),
             _ => false,
         };
         if (ok) return number;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
@@ -14,7 +13,7 @@ public class AI_BikeTraffic : Behaviour, ILateTick
     public const float PassInterval = 2f;
     public const float Clearance = 15f;
 
-    public MainGameplay? main;
+    public IDrive? main;
     public Entity? waypointContainer;
     public Entity? truck;
     public Transform[] waypoints = Array.Empty<Transform>();
@@ -38,7 +37,7 @@ public class AI_BikeTraffic : Behaviour, ILateTick
     bool _bound;
 
     /// <summary>Binds the spawner to its lane; the first pass waits for the 2 s tick.</summary>
-    public void Go(MainGameplay? m_main, Entity? m_waypointContainer, Entity? m_truck, float minDist, float maxDist, bool closed, int mcars)
+    public void Go(IDrive? m_main, Entity? m_waypointContainer, Entity? m_truck, float minDist, float maxDist, bool closed, int mcars)
     {
         main = m_main;
         waypointContainer = m_waypointContainer;
@@ -68,7 +67,7 @@ public class AI_BikeTraffic : Behaviour, ILateTick
     /// <summary>One pass: bicycles only inside the band, heading toward or away from the player by a coin.</summary>
     public void MyUpdate()
     {
-        if (MainGameplay.paused) return;
+        if (DrivePause.On) return;
         for (int i = 0; i < waypoints.Length; i++)
         {
             if (totalBikes >= maxBikes) return;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.World;
@@ -152,7 +151,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
 
     public void PhysicsTick()
     {
-        if (!go || MainGameplay.paused || rigidbody == null) return;
+        if (!go || DrivePause.On || rigidbody == null) return;
         float dt = Time.FixedStep;
         float steer = MathF.Abs(inputSteer);
         float target = highway ? hw_max_speed - 25f * steer : 5.5f - 6.25f * steer;
@@ -267,7 +266,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
 
     public void LateTick()
     {
-        if (!go || MainGameplay.paused || player == null) return;
+        if (!go || DrivePause.On || player == null) return;
         float now = Time.Now;
         if (flashuri)
         {

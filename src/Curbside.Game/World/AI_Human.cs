@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
@@ -11,7 +10,7 @@ namespace Curbside.Game.World;
 /// </summary>
 public sealed class AI_Human : Behaviour, ILateTick, IPoolable
 {
-    public MainGameplay? main;
+    public IDrive? main;
     /// <summary>Boarding has begun; the boarding test and the random hail skip it.</summary>
     public bool been_taken;
     public Animator? animator;
@@ -48,7 +47,7 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
     public bool exiting_car;
     /// <summary>0 getting out, 1 walking to the exit point, 2 getting out on the spot.</summary>
     public int exit_car_state;
-    public Vehicle? vehicle;
+    public IBoardingCar? vehicle;
     public Transform? enter_path_0, enter_path_1, enter_path_2, enter_path_3, enter_path_4, enter_path_5;
     public Transform? wave_pos;
     /// <summary>The point the car tests against its boarding zones.</summary>
@@ -173,7 +172,7 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
 
     public void LateTick()
     {
-        if (MainGameplay.paused || !go) return;
+        if (DrivePause.On || !go) return;
         if (hit)
         {
             path_script?.Stop();
@@ -370,7 +369,7 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
     }
 
     /// <summary>Starts boarding <paramref name="v"/> from boarding zone <paramref name="sel_coll"/> (-1 none).</summary>
-    public void EnterCar(Vehicle v, int sel_coll)
+    public void EnterCar(IBoardingCar v, int sel_coll)
     {
         been_taken = true;
         enter_car_state = 0;
@@ -447,11 +446,11 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
         if (waving_for_taxi)
         {
             // the route drawn to a hailing pedestrian goes with it
-            traffic_script?.main?.minimap?.DestroyLine();
+            traffic_script?.main?.DestroyRouteLine();
             if (main != null)
             {
                 if (main.tablet_shown) main.tablet_shown = false;
-                main.minimap?.DestroyLine();
+                main.DestroyRouteLine();
             }
         }
         animator?.Stop();

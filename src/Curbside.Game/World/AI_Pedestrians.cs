@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
@@ -11,7 +10,7 @@ namespace Curbside.Game.World;
 /// </summary>
 public sealed class AI_Pedestrians : Behaviour, ILateTick
 {
-    public MainGameplay? main;
+    public IDrive? main;
     public List<WaypointPath> list_path_script = new();
     public List<Entity> list_waypointContainer = new();
     /// <summary>Per container, its waypoints in child order.</summary>
@@ -36,7 +35,7 @@ public sealed class AI_Pedestrians : Behaviour, ILateTick
     ObjectPool? _pool;
 
     /// <summary>Binds the spawner to the map's pedestrian paths and the player; passes spawn from then on.</summary>
-    public void Go(MainGameplay? gameplay, List<WaypointPath> paths, List<Entity> containers, Entity? playerObject,
+    public void Go(IDrive? gameplay, List<WaypointPath> paths, List<Entity> containers, Entity? playerObject,
         float minDist, float maxDist, List<bool> closed, int mhumans)
     {
         main = gameplay;
@@ -70,7 +69,7 @@ public sealed class AI_Pedestrians : Behaviour, ILateTick
     /// <summary>One pass over every path: at most 3 spawns per path, never past the limit.</summary>
     public void SpawnPass()
     {
-        if (MainGameplay.paused || totalHumans >= maxHumans) return;
+        if (DrivePause.On || totalHumans >= maxHumans) return;
         int paths = Math.Min(list_waypoints.Count, Math.Min(list_path_script.Count, list_closedPath.Count));
         for (int k = 0; k < paths; k++)
         {

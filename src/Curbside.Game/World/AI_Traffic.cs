@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.World;
@@ -14,7 +13,7 @@ public class AI_Traffic : Behaviour, ILateTick
     public const float PassInterval = 2f;
     public const float OpeningMin = 15f, OpeningMax = 50f;
 
-    public MainGameplay? main;
+    public IDrive? main;
     public Entity? waypointContainer;
     public Entity? truck;
     public Transform[] waypoints = Array.Empty<Transform>();
@@ -39,7 +38,7 @@ public class AI_Traffic : Behaviour, ILateTick
     bool _bound;
 
     /// <summary>Binds the spawner to its road and runs the opening pass at once.</summary>
-    public void Go(MainGameplay? m_main, Entity? m_waypointContainer, Entity? m_truck, float minDist, float maxDist, bool closed, bool hw,
+    public void Go(IDrive? m_main, Entity? m_waypointContainer, Entity? m_truck, float minDist, float maxDist, bool closed, bool hw,
         int mcars, bool mm, bool lights_on)
     {
         main = m_main;
@@ -86,7 +85,7 @@ public class AI_Traffic : Behaviour, ILateTick
     /// <summary>The periodic pass: cars only inside the band, heading toward or away from the player by a coin.</summary>
     public void MyUpdate()
     {
-        if (MainGameplay.paused || totalCars >= maxCars) return;
+        if (DrivePause.On || totalCars >= maxCars) return;
         Walk(minimumDistance, maximumDistance);
     }
 

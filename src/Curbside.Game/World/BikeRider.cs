@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
@@ -148,7 +147,7 @@ public class BikeRider : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, IP
 
     public void PhysicsTick()
     {
-        if (!go || MainGameplay.paused || rigidbody == null) return;
+        if (!go || DrivePause.On || rigidbody == null) return;
         float dt = Time.FixedStep;
         var t = Transform;
         float speed = 0f;
@@ -212,7 +211,7 @@ public class BikeRider : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, IP
 
     public void LateTick()
     {
-        if (!go || MainGameplay.paused) return;
+        if (!go || DrivePause.On) return;
         CheckInFront();
         if (player == null) return;
         float now = Time.Now;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
@@ -58,7 +57,7 @@ public class CaleFerata : Behaviour, ILateTick, ITriggerHandler
 
     public void LateTick()
     {
-        if (MainGameplay.paused || !train_go) return;
+        if (DrivePause.On || !train_go) return;
         float now = Time.Now;
         if (!simple)
         {

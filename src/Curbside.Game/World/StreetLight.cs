@@ -1,18 +1,17 @@
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
 /// <summary>The lamp halos of one group of street lights: lit at night by the drive's hour of day.</summary>
 public class StreetLight : Behaviour, ILateTick
 {
-    public MainGameplay? main;
+    public IDrive? main;
     public Entity[] halos = Array.Empty<Entity>();
     public float last_update;
 
     protected override void Begin()
     {
-        main = Entity.Find("Main")?.Get<MainGameplay>();
+        main = Entity.Find("Main")?.Get<IDrive>();
         SetHalos(false);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.World;
 
@@ -13,7 +12,7 @@ public class Tram : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler
 {
     public const float RayLength = 6f;
 
-    public MainGameplay? main;
+    public IDrive? main;
     public Transform? CoG;
     public Transform[] waypoints = Array.Empty<Transform>();
     public int currentWaypoint;
@@ -44,7 +43,7 @@ public class Tram : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler
 
     protected override void Begin()
     {
-        main = Entity.Find("Main")?.Get<MainGameplay>();
+        main = Entity.Find("Main")?.Get<IDrive>();
         if (rigidbody != null)
         {
             rigidbody.CenterOfMass = new Vector3(0, 0.1f, 0);
@@ -60,7 +59,7 @@ public class Tram : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler
 
     public void PhysicsTick()
     {
-        if (!go || MainGameplay.paused || rigidbody == null) return;
+        if (!go || DrivePause.On || rigidbody == null) return;
         float dt = Time.FixedStep;
         var t = Transform;
         var fwd = t.Forward;
@@ -120,7 +119,7 @@ public class Tram : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler
 
     public void LateTick()
     {
-        if (MainGameplay.paused) return;
+        if (DrivePause.On) return;
         obstacle = ray_F != null && Physics.Raycast(ray_F.Position, ray_F.Forward, out _, RayLength, myLayerMask);
         float now = Time.Now;
         if (lastTime == 0f) lastTime = now;

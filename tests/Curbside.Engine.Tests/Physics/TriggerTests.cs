@@ -66,6 +66,68 @@ public class TriggerTests
         Assert.Contains("tenter:sensor", wallRec.Events);
     }
 
+    [Fact]
+    public void A_body_with_several_colliders_enters_a_zone_once_and_leaves_it_when_its_last_collider_is_out()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4));
+        // a car: its own box and a side sensor reaching 3 m out, like the boarding zones
+        var car = s.Box("car", new Vector3(-20, 0, 0), kinematic: true);
+        var side = new Entity("side", car);
+        side.Transform.LocalPosition = new Vector3(3f, 0, 0);
+        side.Add<BoxCollider>().IsTrigger = true;
+        var sideRec = side.Add<Recorder>();
+        var carRec = car.Add<Recorder>();
+        var zoneRec = zone.Add<Recorder>();
+        s.Steps(2);
+
+        car.Transform.Position = new Vector3(-4.5f, 0, 0);   // only the sensor is in
+        s.Steps(1);
+        Assert.Equal(new[] { "tenter:zone" }, carRec.Events);
+        car.Transform.Position = new Vector3(-1f, 0, 0);     // both are in now
+        s.Steps(3);
+        Assert.Equal(1, carRec.Count("tenter:zone"));
+        Assert.Equal(3, carRec.Count("tstay:zone"));         // one stay per step, not one per collider
+        car.Transform.Position = new Vector3(-4.5f, 0, 0);   // the box is out, the sensor still in
+        s.Steps(1);
+        Assert.Equal(0, carRec.Count("texit:zone"));
+        car.Transform.Position = new Vector3(-20, 0, 0);
+        s.Steps(1);
+        Assert.Equal(1, carRec.Count("texit:zone"));
+
+        // the sensor's own entity and the zone still hear each collider on its own
+        Assert.Equal(1, sideRec.Count("tenter:zone"));
+        Assert.Equal(1, sideRec.Count("texit:zone"));
+        Assert.Equal(1, zoneRec.Count("tenter:car"));
+        Assert.Equal(1, zoneRec.Count("tenter:side"));
+
+        // and the count starts afresh: in again is one more enter
+        car.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+        Assert.Equal(2, carRec.Count("tenter:zone"));
+    }
+
+    [Fact]
+    public void A_destroyed_sensor_inside_a_zone_does_not_keep_its_body_in_it()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4));
+        var car = s.Box("car", Vector3.Zero, kinematic: true);
+        var side = new Entity("side", car);
+        side.Add<BoxCollider>().IsTrigger = true;
+        var carRec = car.Add<Recorder>();
+        s.Steps(2);
+        Assert.Equal(1, carRec.Count("tenter:zone"));
+        Entity.DestroyNow(side);
+        s.Steps(1);
+        car.Transform.Position = new Vector3(-20, 0, 0);
+        s.Steps(1);
+        Assert.Equal(1, carRec.Count("texit:zone"));
+        car.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+        Assert.Equal(2, carRec.Count("tenter:zone"));
+    }
+
     public enum Leave { Disable, Deactivate, DestroyNow, DestroyAtEndOfFrame }
 
     [Theory]

@@ -120,6 +120,52 @@ public sealed class RoomServiceTests : IDisposable
     }
 
     [Fact]
+    public void Garbage_sprayed_at_the_room_port_changes_nothing_and_is_logged_once_per_kind()
+    {
+        var ea = new Events(A);
+        var eb = new Events(B);
+        HostAndJoin();
+        StepUntil(() => eb.Seen.Contains("connected p1"));
+        long quietBefore = NetLibraryLog.Shared.Quieted;
+        var rng = new Random(7);
+        using (var udp = new System.Net.Sockets.UdpClient())
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var junk = new byte[rng.Next(0, 600)];
+                rng.NextBytes(junk);
+                // Many start with a packet kind the library knows, so they get past its first look.
+                if (junk.Length > 0 && i % 2 == 0) junk[0] = (byte)rng.Next(0, 20);
+                udp.Send(junk, junk.Length, "127.0.0.1", A.Port);
+            }
+        }
+        for (int i = 0; i < 30; i++) { _a.Frame(); _b.Frame(); Thread.Sleep(2); }
+
+        Assert.Empty(ea.Messages);
+        Assert.Equal(new[] { "p1", "p2" }, A.Participants.Select(p => p.Id).ToArray());
+        Assert.DoesNotContain(ea.Seen, e => e.StartsWith("joined p3") || e.StartsWith("disconnected"));
+        // The library's complaints come to our log, a few lines at most, not one per packet.
+        Assert.True(NetLibraryLog.Shared.Quieted > quietBefore);
+        Assert.InRange(Log.RecentLines.Count(l => l.Text.StartsWith("network:")), 0, NetLibraryLog.MaxKinds);
+        // The real peer still gets through.
+        Assert.True(B.SendTo("p1", new byte[] { 53, 1 }, reliable: true));
+        StepUntil(() => ea.Messages.Count == 1);
+        Assert.Equal("p2", ea.Messages[0].from);
+    }
+
+    [Fact]
+    public void The_network_library_log_writes_each_kind_of_remark_once()
+    {
+        var log = new NetLibraryLog();
+        string kind = "odd packet " + Guid.NewGuid();
+        for (int i = 0; i < 100; i++) log.WriteNet(LiteNetLib.NetLogLevel.Error, kind);
+        log.WriteNet(LiteNetLib.NetLogLevel.Warning, "peer {0} gone " + kind, "x");
+        Assert.Single(Log.RecentLines, l => l.Text.Contains(kind) && !l.Text.Contains("gone"));
+        Assert.Single(Log.RecentLines, l => l.Text.Contains("peer x gone " + kind));
+        Assert.Equal(99, log.Quieted);
+    }
+
+    [Fact]
     public void A_link_losing_a_tenth_of_its_packets_still_delivers_every_reliable_message()
     {
         var eb = new Events(B);

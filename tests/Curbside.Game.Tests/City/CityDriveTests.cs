@@ -5,6 +5,7 @@ using Curbside.Game.Content.City;
 using Curbside.Game.Content.Vehicles;
 using Curbside.Game.State;
 using Curbside.Game.Tests.Vehicles;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.City;
 

@@ -5,6 +5,7 @@ using Curbside.Game.Content.City;
 using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
 using Curbside.Game.Tests.Vehicles;
 
 namespace Curbside.Game.Tests.City;

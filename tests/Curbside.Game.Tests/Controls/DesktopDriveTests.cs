@@ -5,6 +5,7 @@ using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Controls;
 

@@ -164,18 +164,38 @@ public sealed class GarageTests
     }
 
     [Fact]
-    public void Prices_read_zero_while_the_vehicle_on_show_is_owned_and_the_share_unlock_frees_vehicle_one()
+    public void Prices_read_zero_while_the_vehicle_on_show_is_owned_and_a_completed_share_frees_vehicle_one()
     {
         using var g = GarageFixture.InMemory();
         Assert.Equal(0, g.Garage.PriceToUnlock(5));
         g.ShowVehicle(1);
         Assert.Equal(45000, g.Garage.PriceToUnlock(1));
-        Assert.True(GarageFixture.Shown(g.Find("btn_share_unlock")));
+        // No social service on the desktop: no share button, and the free gold unlock waits for the XP mark.
+        Assert.False(GarageFixture.Shown(g.Find("btn_share_unlock")));
         Assert.False(GarageFixture.Shown(g.Find("btn_purchase")));
-        g.Click("btn_share_unlock");
+        Assert.True(GarageFixture.Shown(g.Find("btn_buy")));
+        Assert.Equal(0, Level.GetPurchasedVehicle(1, 0));
+
+        // A service that completes a share reports it, and only then is the car free.
+        g.Garage.FbSharedToUnlock();
         Assert.Equal(1, Level.GetPurchasedVehicle(1, 0));
         Assert.Equal(0, VehicleChooser.MoneyPrice(1));
         Assert.Equal(10000, Level.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(44999, false)]
+    [InlineData(45000, true)]
+    public void The_share_button_never_hands_out_vehicle_one_and_its_gold_unlock_opens_at_the_XP_mark(int xp, bool goldShown)
+    {
+        using var g = GarageFixture.InMemory(() => Level.SetTotalXP(xp));
+        g.ShowVehicle(1);
+        var share = g.Find("btn_share_unlock").Get<Widget>()!;
+        g.Host.Runtime.Ui.SimulateClick(share);   // even a click that reached it
+        g.Host.Frame();
+        Assert.Equal(0, Level.GetPurchasedVehicle(1, 0));
+        Assert.False(GarageFixture.Shown(share.Entity));
+        Assert.Equal(goldShown, GarageFixture.Shown(g.Find("btn_purchase")));
     }
 
     [Fact]
@@ -215,6 +235,26 @@ public sealed class GarageTests
         }
     }
 
+    [Fact]
+    public void A_paint_colours_every_door_of_the_showroom_model_as_well_as_the_shell_and_the_next_model_keeps_its_own()
+    {
+        using var g = GarageFixture.InMemory(() => Level.SetMoney(100000));
+        var model = g.Garage.showroom_vehicle!;
+        Assert.True(model.panels.Length > 1, "the shell and its doors");
+        g.Click("paint_3");
+        foreach (var panel in model.panels)
+            Assert.Equal(VehiclePaints.GetColorByID(3), model.ShownPaint(panel));
+        g.Click("paint_12");
+        foreach (var panel in model.panels)
+            Assert.Equal(VehiclePaints.GetColorByID(12), model.ShownPaint(panel));
+        // The next model on the turntable starts in its own colours, its doors too.
+        g.Garage.ChangeVehicle(true);
+        g.Host.Frame();
+        var next = g.Garage.showroom_vehicle!;
+        foreach (var panel in next.panels)
+            Assert.Equal(next.factory_paint, next.ShownPaint(panel));
+    }
+
     [Theory]
     [InlineData(15)]
     [InlineData(-3)]
@@ -251,7 +291,7 @@ public sealed class GarageTests
         Assert.Equal(-1, Level.GetVehicleAntenna(0));
         Assert.False(GarageFixture.Shown(g.Garage.parts[1].checkbox_on));
         Assert.Equal(600, Level.GetMoney());
-        Assert.Equal("400 €", g.Garage.parts[1].price_val!.Text);
+        Assert.Equal("400 $", g.Garage.parts[1].price_val!.Text);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.State;
@@ -80,17 +81,45 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(("ULTRA", 3), (Shown("graphics"), Level.GetDeviceRange()));
     }
 
+    /// <summary>Holds the left button at each share of the slider's width in turn, a frame each, then lets go.</summary>
+    void DragSlider(Slider slider, params float[] along)
+    {
+        var input = _f.Host.Runtime.Input;
+        var r = slider.ScreenRect;
+        Vector2 at = default;
+        bool down = true;
+        _f.Host.ScriptInput = _ => input.SetMouse(at, left: down);
+        foreach (var t in along)
+        {
+            at = new Vector2(r.X + t * r.Width, r.Center.Y);
+            _f.Host.Frame();
+        }
+        down = false;
+        _f.Host.Frame();
+        _f.Host.ScriptInput = null;
+    }
+
     [Fact]
-    public void The_sensitivity_slider_shows_the_stored_value_less_a_half_and_stores_its_value_plus_a_half()
+    public void The_sensitivity_slider_moved_by_the_mouse_stores_its_value_plus_a_half_and_shows_it_again_after_a_restart()
     {
         OpenSettings();
+        _f.Host.RunSeconds(0.5f);   // the panel's slide
         var slider = _f.Widget<Slider>("sensitivity_slider");
         Assert.Equal(0.25f, slider.Value, 4);   // the first start's 0.75
-        slider.Value = 0.6f;
-        Assert.Equal(1.1f, Level.GetSensitivity(), 4);
+
+        DragSlider(slider, 0.6f);   // a click on the bar
+        Assert.Equal(1.1f, Level.GetSensitivity(), 2);
+
+        DragSlider(slider, 0.2f, 0.5f, 1f);   // a drag to the end
+        Assert.Equal(1.5f, Level.GetSensitivity(), 2);
+
+        DragSlider(slider, 0f);
+        Assert.Equal(0.5f, Level.GetSensitivity(), 2);
+
+        DragSlider(slider, 0.9f);
         _f.Restart();
         OpenSettings();
-        Assert.Equal(0.6f, _f.Widget<Slider>("sensitivity_slider").Value, 4);
+        Assert.Equal(0.9f, _f.Widget<Slider>("sensitivity_slider").Value, 2);
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Curbside.Game.Content.Scenes;
 using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Gameplay;
 
@@ -75,6 +76,58 @@ public sealed class DrivingSceneSetUpTests : IDisposable
         _host.RunSeconds(4f);
         Assert.False(main.transition!.Entity.ActiveSelf);
         Assert.False(main.transition2!.Entity.ActiveSelf);
+    }
+
+    /// <summary>The colours the panels show at the vertices that carry the factory paint in the model.</summary>
+    static List<Vector4> PaintedColours(Vehicle v)
+    {
+        var shown = new List<Vector4>();
+        var model = VehicleTemplates.BuildDrivable(v.id).Get<Vehicle>()!;
+        for (int p = 0; p < v.paint_panels.Length; p++)
+        {
+            var factory = model.paint_panels[p].Mesh!.Colors!;
+            var now = v.paint_panels[p].Mesh!.Colors!;
+            for (int i = 0; i < factory.Length; i++)
+                if (VehiclePaints.IsPaint(factory[i], v.factory_paint)) shown.Add(now[i]);
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(3, 12, 12)]
+    [InlineData(3, 1, 1)]
+    [InlineData(0, -1, -1)]   // never painted
+    [InlineData(0, 15, -1)]   // outside the paint table: the factory colour
+    public void The_car_is_driven_in_the_paint_bought_for_it_on_the_shell_and_every_door(int id, int stored, int shown)
+    {
+        Level.SetVehicle(id);
+        if (stored != -1) Level.SetVehiclePaint(id, stored);
+        var v = StartDrive().vehicle!;
+        Assert.True(v.paint_panels.Length > 1, "the shell and the doors");
+        var want = shown >= 0 ? VehiclePaints.GetColorByID(shown) : VehicleBodies.FactoryPaint(id);
+        var colours = PaintedColours(v);
+        Assert.NotEmpty(colours);
+        Assert.All(colours, c => Assert.Equal(new Vector3(want.X, want.Y, want.Z), new Vector3(c.X, c.Y, c.Z)));
+        // Every door carries some of the paint, so none is left in the factory colour.
+        foreach (var door in v.paint_panels.Skip(1))
+            Assert.Contains(door.Mesh!.Colors!, c => new Vector3(c.X, c.Y, c.Z) == new Vector3(want.X, want.Y, want.Z));
+    }
+
+    [Fact]
+    public void The_drive_steers_with_the_sensitivity_the_settings_stored()
+    {
+        Level.SetSensitivity(1.3f);
+        Assert.Equal(1.3f, StartDrive().vController!.steerSensitivity, 4);
+    }
+
+    [Fact]
+    public void A_paint_bought_for_one_vehicle_does_not_colour_another()
+    {
+        Level.SetVehiclePaint(3, 12);
+        Level.SetVehicle(0);
+        var v = StartDrive().vehicle!;
+        var factory = VehicleBodies.FactoryPaint(0);
+        Assert.All(PaintedColours(v), c => Assert.Equal(new Vector3(factory.X, factory.Y, factory.Z), new Vector3(c.X, c.Y, c.Z)));
     }
 
     [Fact]

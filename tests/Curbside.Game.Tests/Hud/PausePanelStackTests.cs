@@ -76,6 +76,35 @@ public sealed class PausePanelStackTests : IDisposable
     }
 
     [Fact]
+    public void Escape_over_the_pause_ad_keeps_the_drive_paused_and_closes_the_ad_only_once_its_countdown_ran_out()
+    {
+        var ads = _s.Host.Runtime.Publisher.Ads;
+        MainGameplay.InterstitialRequested = () => ads.ShowInterstitial();
+        try
+        {
+            Escape();
+            AssertPaused(M.Panel_Pause!);
+            Assert.Equal(Engine.Services.Publisher.AdKind.Interstitial, ads.Current?.Kind);
+
+            // Still counting down: the ad stays up over a paused drive, press after press.
+            Escape();
+            Escape();
+            Assert.NotNull(ads.Current);
+            AssertPaused(M.Panel_Pause!);
+
+            _s.Host.RunSeconds(ads.InterstitialSeconds + 0.1f);
+            Escape();
+            Assert.Null(ads.Current);
+            AssertPaused(M.Panel_Pause!);
+
+            // With the ad gone the next press resumes, as without an ad.
+            Escape();
+            AssertRunningWithNothingOver();
+        }
+        finally { MainGameplay.InterstitialRequested = null; }
+    }
+
+    [Fact]
     public void Escape_over_the_key_map_closes_it_and_stays_paused_then_resumes()
     {
         Escape();

@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Game.Content;
+using Curbside.Game.Frontend;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 

@@ -36,6 +36,7 @@ public sealed partial class RoomService
 
     NetManager NewManager()
     {
+        NetLibraryLog.Install();
         var net = new NetManager(new Listener(this), new LossLayer(this))
         {
             AutoRecycle = true,
@@ -93,6 +94,8 @@ public sealed partial class RoomService
         try
         {
             peer.Send(buf, method);
+            BytesSent += buf.Length;
+            PacketsSent++;
             return true;
         }
         catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or SocketException)

@@ -48,6 +48,10 @@ public sealed partial class RoomService : IDisposable
     /// <summary>Why the last host, join or send failed, in words for the panel.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>Bytes this copy handed to its links (the game's messages with the room's framing), and how many sends.</summary>
+    public long BytesSent { get; private set; }
+    public long PacketsSent { get; private set; }
+
     public Participant? Find(string? id)
     {
         if (id == null) return null;

@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Multiplayer;
 
 namespace Curbside.Game.Content.Scenes;
 
@@ -435,6 +436,19 @@ internal static partial class DrivingScreenUi
             var (p, c) = CardPanel(root, "Panel_MpStats", new(520, 320), "Players");
             TextButton(c, "btn_close", Centre, new(0, -120), new(170, 48), "CLOSE", 20, "mp_stats", main);
             main.Panel_MpStats = p;
+            // One scoreboard row per seat of a room: the name and the money that player last reported.
+            var rows = new MpPlayerStats[4];
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var row = new Entity("player_" + i, c);
+                row.Transform.LocalPosition = new Vector3(0, 80 - i * 40, 0);
+                var stats = row.Add<MpPlayerStats>();
+                stats.username = Text(row, "username", Centre, new(-90, 0), new(260, 32), "", 20, Ink, UiAlign.Left);
+                stats.money = Text(row, "money", Centre, new(140, 0), new(160, 32), "0$", 20, Ink, UiAlign.Right);
+                row.SetActive(false);
+                rows[i] = stats;
+            }
+            if (main.multiplayer_gpgs is Gameplay_GPGS remotes) remotes.players_stats = rows;
         }
 
         {

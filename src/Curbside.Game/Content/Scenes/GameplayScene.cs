@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Game.Content.Vehicles;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Multiplayer;
 using Curbside.Game.State;
 using Curbside.Game.World;
 using Curbside.Game.Content.People;
@@ -19,6 +20,9 @@ internal static class GameplayScene
     {
         var mainEntity = scene.Create("Main");
         var main = mainEntity.Add<MainGameplay>();
+        var remotes = mainEntity.Add<Gameplay_GPGS>();
+        remotes.main_gameplay = main;
+        main.multiplayer_gpgs = remotes;
 
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Frontend;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Content.Scenes;
 
@@ -80,7 +81,7 @@ internal static class GaragePanelUi
         rowPanel.Color = Vector4.Zero;
         g.txt_xptounlock = Text(priceRow, "txt_xptounlock", TopLeft, new(18, -14), new(140, 30), "PRICE", 18, Muted, UiAlign.Left);
         g.val_xptounlock = Text(priceRow, "val_xptounlock", TopLeft, new(40, -44), new(200, 44), "", 34, Ink, UiAlign.Left);
-        var icon = Text(priceRow, "Sprite", TopLeft, new(16, -44), new(24, 44), "$", 30, Good, UiAlign.Left);
+        var icon = Text(priceRow, "Sprite", TopLeft, new(16, -44), new(24, 44), TuningPart.MoneySign, 30, Good, UiAlign.Left);
         icon.Entity.SetActive(false);
         Text(price, "cap_coins", TopRight, new(-120, -14), new(100, 30), "OR GOLD", 18, Muted, UiAlign.Right);
         g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(110, 44), "", 34, Gold, UiAlign.Right);
@@ -98,8 +99,9 @@ internal static class GaragePanelUi
         choose.FontSize = 24;
         wire(choose, "vehicle_selected");
         g.btn_select = choose.Entity;
+        // The share button would start a share whose completion frees the car; with no social service here it
+        // starts nothing and the garage keeps it hidden.
         var share = TextButton(price, "btn_share_unlock", BottomRight, new(-16, 16), new(150, 56), "SHARE", 20);
-        share.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.FbSharedToUnlock)));
         g.btn_share_unlock = share.Entity;
         g.btn_share_unlock.SetActive(false);
         var soon = Text(price, "txt_comingsoon", Centre, Vector2.Zero, new(300, 40), "COMING SOON", 26, Muted);

@@ -103,6 +103,7 @@ internal static class GarageShowroom
         s.numberplate_text = plates?.Child(VehicleAnchors.PlateRear)?.Child(VehicleAnchors.PlateText)?.Get<Text3D>();
         s.numberplate_front = plates?.Child(VehicleAnchors.PlateFront)?.Child(VehicleAnchors.PlateText)?.Get<Text3D>();
         s.body = root.Child(VehicleAnchors.Body)?.Get<MeshRenderer>();
+        s.panels = VehicleTemplates.BodyPanels(root).ToArray();
         s.color_material = s.body?.Material;
         s.factory_paint = VehicleBodies.FactoryPaint(id);
         return root;

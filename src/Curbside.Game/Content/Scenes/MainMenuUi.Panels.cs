@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Frontend;
+using Curbside.Game.Multiplayer;
 
 namespace Curbside.Game.Content.Scenes;
 
@@ -39,8 +40,11 @@ internal static partial class MainMenuUi
         slider.FillColor = Accent;
         slider.ThumbColor = Ink;
         slider.ThumbSize = 30f;
-        slider.ChangeActions.Add(new UiAction(options, nameof(Options.ChangeSensitivity)));
         options.sensitivity_slider = slider;
+        // The slider's own press notification reaches the sensitivity component by name (it stores on release);
+        // drags store as the thumb moves.
+        var sensitivity = slider.Entity.Add(new Controls.SliderSensitivity { slider = slider });
+        slider.Dragged += sensitivity.OnDragBackground;
 
         Text(card, "cap_language", Centre, new(-220, -214), new(240, 34), "LANGUAGE", 20, Muted, UiAlign.Left);
         string[] langs = { "EN", "IT", "DE", "FR", "ES" };
@@ -209,42 +213,110 @@ internal static partial class MainMenuUi
             TextButton(card, "btn_" + flags[i], BottomCentre, new(-248 + i * 124, 34), new(114, 46), names[i], 16, flags[i], menu);
     }
 
-    // ----- multiplayer: mode choice and the two lobbies (they come alive with the game service) -----
+    // ----- multiplayer: mode choice and the two lobbies -----
 
     static void BuildMultiplayer(Entity root, MainMenu menu)
     {
+        var lobby = root.Get<MainMenu_GPGS>() ?? root.Add<MainMenu_GPGS>();
+        lobby.mainMenu = menu;
+        if (!Runtime.Current!.Resources.HasTemplate(MainMenu_GPGS.RowTemplate))
+            Runtime.Current.Resources.RegisterTemplate(MainMenu_GPGS.RowTemplate, LobbyRow);
+
         var (mode, m) = CardPanel(root, "Panel_MpMode", "MULTIPLAYER", new(660, 440), menu);
         menu.Panel_MpMode = mode;
         TextButton(m, "btn_invite_players", Centre, new(0, 88), new(420, 62), "HOST A GAME", 24, "invite_players", menu, BtnAccent);
-        TextButton(m, "btn_join_players", Centre, new(0, 16), new(420, 62), "JOIN A FRIEND", 24, "join_players", menu);
-        TextButton(m, "btn_join_random", Centre, new(0, -56), new(420, 62), "JOIN ANY GAME", 24, "join_random", menu);
+        TextButton(m, "btn_join_players", Centre, new(0, 16), new(420, 62), "JOIN BY ADDRESS", 24, "join_players", menu);
+        TextButton(m, "btn_join_random", Centre, new(0, -56), new(420, 62), "FIND ON MY NETWORK", 24, "join_random", menu);
         TextButton(m, "btn_convoy_mode", BottomCentre, new(-170, 30), new(160, 46), "CONVOY", 18, "convoy_mode", menu);
         TextButton(m, "btn_free_roam_mode", BottomCentre, new(0, 30), new(160, 46), "FREE ROAM", 18, "free_roam_mode", menu);
         TextButton(m, "btn_next_settings", BottomCentre, new(170, 30), new(160, 46), "NEXT", 18, "next_settings", menu);
 
-        var (host, h) = CardPanel(root, "Panel_HostLobby", "YOUR GAME", new(700, 460), menu);
+        // The host's panel: the address to read out, who came, the map, weather and hour, and READY.
+        var (host, h) = CardPanel(root, "Panel_HostLobby", "YOUR GAME", new(760, 540), menu);
         menu.Panel_HostLobby = host;
-        PlayerSlots(h, 4, "Waiting for a player");
-        TextButton(h, "btn_mp_map0", Centre, new(-120, -110), new(200, 50), "CITY", 20, "map0", menu);
-        TextButton(h, "btn_mp_map1", Centre, new(120, -110), new(200, 50), "RING", 20, "map1", menu);
-        TextButton(h, "btn_invite", BottomCentre, new(-110, 28), new(200, 54), "INVITE", 22, "invite", menu);
-        TextButton(h, "btn_ready", BottomCentre, new(110, 28), new(200, 54), "READY", 22, "ready", menu, BtnAccent);
+        Text(h, "cap_address", TopCentre, new(0, -72), new(700, 22), "OTHERS JOIN AT", 15, Muted);
+        lobby.room_address = Text(h, "room_address", TopCentre, new(0, -96), new(700, 34), "", 30, Ink);
+        var hostStatus = Text(h, "status", TopCentre, new(0, -134), new(720, 24), "", 16, Muted);
+        var waiting = Text(h, "waiting_for_players", Centre, new(0, 96), new(560, 26), "Waiting for players ...", 18, Muted);
+        lobby.waiting_for_players = waiting.Entity;
+        var hostGrid = Rows(h, new(0, 84));
+        TextButton(h, "btn_mp_map0", Centre, new(-120, -40), new(200, 44), "CITY", 20, "map0", menu);
+        TextButton(h, "btn_mp_map1", Centre, new(120, -40), new(200, 44), "RING", 20, "map1", menu);
+        string[] weathers = { "CLEAR", "RAIN", "SNOW", "FOG" };
+        var wb = new Button[4];
+        for (int i = 0; i < 4; i++) wb[i] = Bound(h, "btn_weather_" + weathers[i].ToLowerInvariant(), new(-255 + i * 130, -100), new(120, 42), weathers[i], lobby, nameof(MainMenu_GPGS.WeatherChange), i);
+        (lobby.weather_clear, lobby.weather_rain, lobby.weather_snow, lobby.weather_fog) = (wb[0], wb[1], wb[2], wb[3]);
+        lobby.weather_day = Bound(h, "btn_weather_day", new(-70, -152), new(120, 42), "DAY", lobby, nameof(MainMenu_GPGS.DayNight), 0);
+        lobby.weather_night = Bound(h, "btn_weather_night", new(70, -152), new(120, 42), "NIGHT", lobby, nameof(MainMenu_GPGS.DayNight), 1);
+        TextButton(h, "btn_invite", BottomCentre, new(-110, 24), new(200, 50), "INVITE", 22, "invite", menu);
+        TextButton(h, "btn_ready", BottomCentre, new(110, 24), new(200, 50), "READY", 22, "ready", menu, BtnAccent);
 
-        var (joined, j) = CardPanel(root, "Panel_JoinedLobby", "LOBBY", new(700, 460), menu);
+        // The joiner's panel: type the host's address or pick a game found on the network, then READY.
+        var (joined, j) = CardPanel(root, "Panel_JoinedLobby", "LOBBY", new(760, 540), menu);
         menu.Panel_JoinedLobby = joined;
-        Text(j, "host", TopCentre, new(0, -84), new(600, 30), "Host: waiting", 20, Muted);
-        PlayerSlots(j, 4, "Free seat");
-        TextButton(j, "btn_join", BottomCentre, new(-110, 28), new(200, 54), "JOIN", 22, "join", menu);
-        TextButton(j, "btn_ready", BottomCentre, new(110, 28), new(200, 54), "READY", 22, "ready", menu, BtnAccent);
+        var field = Child<TextField>(j, "join_address", TopCentre, new(-80, -78), new(420, 46));
+        field.MaxLength = 40;
+        field.Placeholder = "host address, e.g. 192.168.1.20:47420";
+        field.FontSize = 20;
+        field.SubmitActions.Add(new UiAction(lobby, nameof(MainMenu_GPGS.JoinTyped)));
+        lobby.join_address = field;
+        TextButton(j, "btn_join", TopCentre, new(240, -78), new(160, 46), "JOIN", 22, "join", menu, BtnAccent);
+        var joinStatus = Text(j, "status", TopCentre, new(0, -134), new(720, 24), "", 16, Muted);
+        var found = new Button[3];
+        for (int i = 0; i < found.Length; i++)
+        {
+            found[i] = Bound(j, "found_room_" + i, new(0, 100 - i * 46), new(520, 40), "", lobby, nameof(MainMenu_GPGS.JoinFound), i);
+            found[i].Entity.SetActive(false);
+        }
+        lobby.found_rooms = found;
+        TextButton(j, "btn_search", BottomCentre, new(-220, 24), new(200, 50), "SEARCH", 20, "join_random", menu);
+        var joinGrid = Rows(j, new(0, -30));
+        TextButton(j, "btn_ready", BottomCentre, new(110, 24), new(200, 50), "READY", 22, "ready", menu, BtnAccent);
+
+        // One lobby serves both panels: rows and words go to the panel of this copy's part in the room.
+        (lobby.host_status, lobby.host_grid, lobby.join_status, lobby.join_grid) = (hostStatus, hostGrid, joinStatus, joinGrid);
+        lobby.status = hostStatus;
+        lobby.players_grid_parent = hostGrid;
     }
 
-    static void PlayerSlots(Entity card, int count, string empty)
+    static Grid Rows(Entity card, Vector2 pos)
     {
-        for (int i = 0; i < count; i++)
-        {
-            var slot = Box(card, "slot_" + i, Centre, new(0, 90 - i * 44), new(560, 38), new Vector4(1, 1, 1, 0.06f));
-            Text(slot.Entity, "name", Centre, Vector2.Zero, new(540, 30), empty, 18, Muted);
-        }
+        var g = Child<Grid>(card, "players_grid", Centre, pos, Vector2.Zero);
+        g.Arrangement = Grid.Layout.Vertical;
+        g.CellSize = new Vector2(560, 36);
+        return g;
+    }
+
+    /// <summary>A button bound straight to a lobby action with one number, as a scene binds it.</summary>
+    static Button Bound(Entity parent, string name, Vector2 pos, Vector2 size, string text, MainMenu_GPGS lobby, string method, int arg)
+    {
+        var b = Child<Button>(parent, name, Centre, pos, size);
+        b.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, 10f);
+        b.NormalColor = Vector4.One;
+        b.HoverColor = new Vector4(0.9f, 0.9f, 0.9f, 1f);
+        b.PressedColor = BtnPressed;
+        b.TextColor = new Vector4(0.08f, 0.08f, 0.1f, 1f);
+        b.Text = text;
+        b.FontSize = 18;
+        b.ClickActions.Add(new UiAction(lobby, method, arg));
+        return b;
+    }
+
+    /// <summary>The lobby row template: name, the READY mark and the host mark.</summary>
+    static Entity LobbyRow()
+    {
+        var e = new Entity("player");
+        var box = e.Add<Panel>();
+        box.Anchor = Centre;
+        box.Pivot = Centre;
+        box.FillParent = false;
+        box.Size = new Vector2(560, 32);
+        box.Color = new Vector4(1, 1, 1, 0.08f);
+        var row = e.Add<UI_MenuPlayer>();
+        row.val_name = Text(e, "val_name", Centre, new(-90, 0), new(340, 28), "", 18, Ink, UiAlign.Left);
+        row.ready = Text(e, "ready", Centre, new(200, 0), new(120, 28), "NOT READY", 16, Muted);
+        row.host = Text(e, "host", Centre, new(80, 0), new(80, 28), "HOST", 16, Accent).Entity;
+        return e;
     }
 
     // ----- invite, gift box, cloud -----

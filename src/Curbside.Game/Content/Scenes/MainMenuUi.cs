@@ -95,7 +95,7 @@ internal static partial class MainMenuUi
         menu.val_coins = Text(coins.Entity, "val_coins", Centre, new(26, 0), new(110, 32), "0", 24, Gold, UiAlign.Right);
 
         var money = Box(bar, "money", TopRight, new(-206, -18), new(200, 50), Card);
-        Text(money.Entity, "cap", Centre, new(-70, 0), new(40, 24), "$", 22, Good);
+        Text(money.Entity, "cap", Centre, new(-70, 0), new(40, 24), TuningPart.MoneySign, 22, Good);
         menu.val_money = Text(money.Entity, "val_money", Centre, new(16, 0), new(150, 32), "0", 24, Ink, UiAlign.Right);
 
         var free = new Entity("freeMoneyBtn", bar);

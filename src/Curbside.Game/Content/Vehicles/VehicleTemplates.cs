@@ -52,6 +52,8 @@ internal static class VehicleTemplates
         WireEffects(root, v, heavy);
         WireDriver(root, v);
         WireBodyPanels(root);
+        v.paint_panels = BodyPanels(root).ToArray();
+        v.factory_paint = VehicleBodies.FactoryPaint(id);
         if (category == VehicleBodies.CategoryTruck) WireGearbox(root);
         WireDashboard(root, heavy);
         v.nameplate_text = root.Child(VehicleAnchors.Plate);
@@ -134,7 +136,7 @@ internal static class VehicleTemplates
     }
 
     /// <summary>Every lamp child of a group whose name starts with the prefix gets a switch between lit and dark.</summary>
-    static VehicleLight[] Lamps(Entity? group, string prefix)
+    internal static VehicleLight[] Lamps(Entity? group, string prefix)
     {
         if (group == null) return Array.Empty<VehicleLight>();
         var list = new List<VehicleLight>();
@@ -155,7 +157,7 @@ internal static class VehicleTemplates
         return list.ToArray();
     }
 
-    static VehicleLight[] Concat(VehicleLight[] a, VehicleLight[] b)
+    internal static VehicleLight[] Concat(VehicleLight[] a, VehicleLight[] b)
     {
         var r = new VehicleLight[a.Length + b.Length];
         a.CopyTo(r, 0);
@@ -187,7 +189,7 @@ internal static class VehicleTemplates
         }
     }
 
-    static AudioSource Sound(Entity holder, AudioClip clip, bool loop, float volume, float pitch = 1f)
+    internal static AudioSource Sound(Entity holder, AudioClip clip, bool loop, float volume, float pitch = 1f)
         => holder.Add(new AudioSource { Clip = clip, Loop = loop, Volume = volume, Pitch = pitch, Spatial = true, MinDistance = 4f });
 
     static void WireDoorAndPassengers(Entity root, Vehicle v, int id)
@@ -334,7 +336,7 @@ internal static class VehicleTemplates
     }
 
     /// <summary>Sounds made once and shared by every vehicle.</summary>
-    static class Clips
+    internal static class Clips
     {
         public static readonly AudioClip Horn = AudioClip.Synth("horn", SynthKind.Horn);
         public static readonly AudioClip Tick = AudioClip.Synth("blinker", SynthKind.Tick);

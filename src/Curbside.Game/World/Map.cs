@@ -1,7 +1,6 @@
 using Curbside.Engine;
-using Curbside.Game.World;
 
-namespace Curbside.Game.State;
+namespace Curbside.Game.World;
 
 /// <summary>
 /// The data of a map scene, on its root object (which bears the scene's name so the driving scene finds it):

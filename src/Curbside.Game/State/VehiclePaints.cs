@@ -1,8 +1,12 @@
 using System.Numerics;
+using Curbside.Engine;
 
-namespace Curbside.Game.Frontend;
+namespace Curbside.Game.State;
 
-/// <summary>The garage's paint colour table: paint id to an opaque colour.</summary>
+/// <summary>
+/// The paint colour table: paint id to an opaque colour. The garage sells the paints and the drive paints the
+/// player's car with the stored one, so both read it from here.
+/// </summary>
 public static class VehiclePaints
 {
     static readonly string[] Hex =
@@ -31,6 +35,24 @@ public static class VehiclePaints
         if (r < 0 || g < 0 || b < 0) return Vector4.One;
         return new Vector4(r / 255f, g / 255f, b / 255f, 1f);
     }
+
+    /// <summary>
+    /// Repaints a vehicle panel: every vertex whose colour in <paramref name="factoryColors"/> is the factory paint
+    /// takes <paramref name="to"/> (keeping its alpha); trim, glass and lamps keep their own colours. Works in the
+    /// mesh's own colour array, so give the renderer its own mesh first.
+    /// </summary>
+    public static void Repaint(Mesh mesh, Vector4[] factoryColors, Vector4 factory, Vector4 to)
+    {
+        var colors = mesh.Colors;
+        if (colors == null || colors.Length != factoryColors.Length) return;
+        for (int i = 0; i < colors.Length; i++)
+            if (IsPaint(factoryColors[i], factory)) colors[i] = new Vector4(to.X, to.Y, to.Z, factoryColors[i].W);
+        mesh.Colors = colors;   // the host uploads the changed colours
+    }
+
+    /// <summary>Whether a vertex colour is the factory paint (the models are built with it exactly).</summary>
+    public static bool IsPaint(Vector4 c, Vector4 factory)
+        => MathF.Abs(c.X - factory.X) < 0.002f && MathF.Abs(c.Y - factory.Y) < 0.002f && MathF.Abs(c.Z - factory.Z) < 0.002f;
 
     static int Byte(string s, int at)
     {

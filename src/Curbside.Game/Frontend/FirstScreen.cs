@@ -1,6 +1,7 @@
 using Curbside.Engine;
+using Curbside.Game.Gameplay;
 
-namespace Curbside.Game.Gameplay;
+namespace Curbside.Game.Frontend;
 
 /// <summary>
 /// Whether a player now sees a whole screen of the game: the menu once its cover has faded, or a drive whose
@@ -21,7 +22,7 @@ public static class FirstScreen
             // The menu opens behind a black cover that fades away.
             for (int i = 0; i < roots.Count; i++)
             {
-                var menu = roots[i].Get<Curbside.Game.Frontend.MainMenu>();
+                var menu = roots[i].Get<MainMenu>();
                 if (menu == null) continue;
                 return menu.transition == null || !menu.transition.Entity.ActiveInHierarchy || menu.transition.Alpha <= 0.1f;
             }
