@@ -40,11 +40,13 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _warnedMeshOnBody;
 
     // Events.
-    readonly Dictionary<ulong, Pair> _pairMap = new();
-    readonly List<Pair> _pairs = new();
-    readonly Stack<Pair> _pairPool = new();
-    readonly List<PhysicsEvent> _events = new();
-    readonly List<Pair> _released = new();
+    // Sized for a city full of traffic, so touches that come and go never grow these during a drive.
+    const int PairCapacity = 2048;
+    readonly Dictionary<ulong, Pair> _pairMap = new(PairCapacity);
+    readonly List<Pair> _pairs = new(PairCapacity);
+    readonly Stack<Pair> _pairPool = new(PairCapacity);
+    readonly List<PhysicsEvent> _events = new(PairCapacity);
+    readonly List<Pair> _released = new(256);
     // Trigger meetings heard on a body's own entity, by body and other collider: how many of the body's colliders
     // touch that collider, and the last step a stay went out. A body with several colliders meets a zone once.
     readonly Dictionary<ulong, (int Count, int StayStep)> _bodyTouches = new();

@@ -14,6 +14,8 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
 {
     public const string PoolName = "Traffic";
     public const float RayLength = 6f;
+    /// <summary>Past this distance no part of the player's vehicle (a trailer included) can be within a ray's length.</summary>
+    const float FlashReach = RayLength + 25f;
 
     public bool debug_steering;
     public int despawn_distance = 250;
@@ -308,8 +310,10 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
         obstacle = Ray(ray_F, myLayerMask, out _);
         obstacleL = Ray(ray_FL, myLayerMask, out _);
         obstacleR = Ray(ray_FR, myLayerMask, out _);
-        if (farL != null && !farL.ActiveSelf && player != null && Ray(ray_F, layermaskFLash, out _)
-            && Time.Now - last_update_flashuri > 10f)
+        // the flash layers hold the player's vehicle: a player far beyond the ray's reach saves the cast
+        if (farL != null && !farL.ActiveSelf && player != null && Time.Now - last_update_flashuri > 10f
+            && ray_F != null && Vector3.DistanceSquared(player.Position, ray_F.Position) < FlashReach * FlashReach
+            && Ray(ray_F, layermaskFLash, out _))
         {
             float diff = MathF.Abs(Transform.Euler.Y - player.Euler.Y);
             if (diff > 150f)

@@ -19,11 +19,11 @@ public sealed class TrafficWorld : IDisposable
     public readonly ObjectPool Pool;
     public readonly Entity Player;
 
-    public TrafficWorld(int deviceRange = 3, int speedUnit = 0)
+    public TrafficWorld(int deviceRange = 3, int speedUnit = 0, int map = 0)
     {
         _game = GameTestHost.Create(0.035f).WithFixedStep(0.035f).WithGameContent()
             .WithPrefs(() => { Level.SetDeviceRange(deviceRange); Level.SetSpeed(speedUnit); }).Build();
-        Scene = Host.Runtime.Scenes.LoadNow(CitySettings.ForMap(0).SceneName);
+        Scene = Host.Runtime.Scenes.LoadNow(CitySettings.ForMap(map).SceneName);
         Map = Scene.Roots.First(r => r.Name == Scene.Name).Get<Map>()!;
         Pool = TrafficCars.AddPool(Scene);
         Player = Scene.Create("player");

@@ -81,6 +81,7 @@ public static partial class CityGenerator
             MakeSurfaces();
             MakeBlocks();
             MakeRoadLanes();
+            MakeTrafficZones();
             MakeBikeLanes();
             MakeWalkPaths();
             MakeJunctions();

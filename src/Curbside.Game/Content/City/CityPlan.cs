@@ -83,6 +83,9 @@ public sealed record Prop(PropKind Kind, Vector2 Pos, float Yaw);
 public sealed record LanePath(string Name, LaneKind Kind, List<Vector3> Points, bool Closed, bool Highway, int MaxCars,
     bool AllowTrucks);
 
+/// <summary>A trigger zone on a lane that traffic reads by its tag; a give-way check names the watched lane it waits for.</summary>
+public sealed record RoadZone(GroundRect Rect, string Tag, int Watch = -1);
+
 public sealed record SignalApproach(GroundRect StopZone, Vector2 PolePos, float PoleYaw);
 
 /// <summary>A junction whose traffic obeys a signal controller, one stop zone per approach.</summary>
@@ -169,6 +172,9 @@ public sealed class CityPlan
     public readonly List<Tree> Trees = new();
     public readonly List<Prop> Props = new();
     public readonly List<LanePath> Lanes = new();
+    public readonly List<RoadZone> RoadZones = new();
+    /// <summary>Stretches of lane that cars turning in must find clear.</summary>
+    public readonly List<GroundRect> WatchedLanes = new();
     public readonly List<SignalJunction> Signals = new();
     public readonly List<SignalHead> Heads = new();
     public readonly List<ZebraCrossing> Zebras = new();

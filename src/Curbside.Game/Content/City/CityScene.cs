@@ -55,6 +55,7 @@ public static class CityScene
         mapData.pickup_points = Pickups(root, p);
         KillVolume(root, p, mapData);
 
+        RoadZones(root, p);
         Signals(root, p);
         Heads(root, p);
         Zebras(root, p);
@@ -317,6 +318,29 @@ public static class CityScene
             list[i] = e.Transform;
         }
         return list;
+    }
+
+    // ---------------- lane zones ----------------
+
+    /// <summary>The zones traffic reads as it drives: blinkers, give-way checks with the lanes they watch, slow stretches.</summary>
+    static void RoadZones(Entity root, CityPlan p)
+    {
+        var g = new Entity("RoadZones", root);
+        var lanes = new Lane[p.WatchedLanes.Count];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var e = new Entity("watched_lane_" + i, g);
+            Trigger(e, p.WatchedLanes[i]);
+            lanes[i] = e.Add<Lane>();
+            e.Add<LaneSensor>().lane = lanes[i];
+        }
+        for (int i = 0; i < p.RoadZones.Count; i++)
+        {
+            var z = p.RoadZones[i];
+            var e = new Entity(z.Tag + "_" + i, g) { Tag = z.Tag };
+            Trigger(e, z.Rect);
+            if (z.Watch >= 0) e.Add<CheckLane>().lane = lanes[z.Watch];
+        }
     }
 
     // ---------------- signals ----------------
