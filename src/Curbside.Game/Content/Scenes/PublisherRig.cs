@@ -192,13 +192,7 @@ internal static class PublisherRig
     }
 
     static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = new Vector3(pos, 0);
-        var w = e.Add<T>();
-        w.Anchor = anchor; w.Pivot = anchor; w.Size = size; w.FillParent = false;
-        return w;
-    }
+        => UiBuild.Child<T>(parent, name, anchor, pos, size);
 
     static Entity Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 colour)
     {
