@@ -360,7 +360,8 @@ public sealed partial class MainGameplay
 
     partial void RideOfferTimer()
     {
-        if (!CareerDrive || tablet_shown || passenger_onboard || !can_show_tablet) return;
+        // The offer waits for the ride result to be closed: both panels would share the middle of the screen.
+        if (!CareerDrive || tablet_shown || passenger_onboard || !can_show_tablet || win_or_fail) return;
         if (Time.Now - last_update_showtablet > OfferDelay) ShowTabletRide();
     }
 
