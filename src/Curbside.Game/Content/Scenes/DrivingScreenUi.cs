@@ -366,24 +366,25 @@ internal static partial class DrivingScreenUi
 
         // Ride result: the fare and its bonuses, the experience, the level bar, and continue.
         {
-            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 500), "");
+            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 440), "");
             main.Panel_LevelComplete = p;
-            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 205), new(500, 48), "Ride complete", 36, Good);
-            main.val_finish_time = Row(c, 150, "Ride time", "00:00", Ink);
-            main.val_ontime_bonus = Row(c, 112, "On-time bonus", "$ 0", Ink);
-            main.val_mood_bonus = Row(c, 74, "Passenger mood bonus", "$ 0", Ink);
-            Box(c, "divider", Centre, new(0, 46), new(480, 2), new Vector4(1, 1, 1, 0.15f));
-            main.val_reward = Row(c, 14, "Total", "$ 0000", Good, 32);
-            main.val_finish_xp = Row(c, -30, "Experience", "0000 XP", Cool);
-            main.val_level = Text(c, "val_level", Centre, new(-180, -70), new(120, 28), "LEVEL 1", 18, Accent);
-            var bar = Child<ProgressBar>(c, "level_progress", Centre, new(60, -70), new(340, 12));
+            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 175), new(500, 48), "Ride complete", 36, Good);
+            main.val_finish_time = Row(c, 122, "Ride time", "00:00", Ink);
+            main.val_ontime_bonus = Row(c, 84, "On-time bonus", "$ 0", Ink);
+            main.val_mood_bonus = Row(c, 46, "Passenger mood bonus", "$ 0", Ink);
+            Box(c, "divider", Centre, new(0, 18), new(480, 2), new Vector4(1, 1, 1, 0.15f));
+            main.val_reward = Row(c, -14, "Total", "$ 0000", Good, 32);
+            main.val_finish_xp = Row(c, -58, "Experience", "0000 XP", Cool);
+            // The level and its bar on one line, lined up with the captions and values above.
+            main.val_level = Text(c, "val_level", Centre, new(-180, -98), new(120, 28), "LEVEL 1", 18, Accent, UiAlign.Left);
+            var bar = Child<ProgressBar>(c, "level_progress", Centre, new(80, -98), new(320, 12));
             bar.BackColor = new Vector4(1, 1, 1, 0.12f);
             bar.FillColor = Cool;
             main.level_progress = bar;
-            TextButton(c, "btn_continue", Centre, new(0, -190), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
+            TextButton(c, "btn_continue", Centre, new(0, -168), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
             // Sharing goes to a social network the desktop game has none of: the buttons stay hidden.
-            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-200, -190), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
-            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(200, -190), new(120, 44), "SHARE", 16, "share_google", main).Entity;
+            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-190, -168), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
+            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(190, -168), new(120, 44), "SHARE", 16, "share_google", main).Entity;
             main.btn_sharefb.SetActive(false);
             main.btn_sharegoogle.SetActive(false);
         }
@@ -583,8 +584,9 @@ internal static partial class DrivingScreenUi
     /// <summary>A caption on the left and a value on the right of a card row.</summary>
     static Label Row(Entity card, float y, string caption, string value, Vector4 valueColor, float font = 24)
     {
-        Text(card, "cap_" + caption, Centre, new(-110, y), new(260, 34), caption, 20, Muted, UiAlign.Left);
-        return Text(card, "val_" + caption, Centre, new(120, y), new(240, 38), value, font, valueColor, UiAlign.Right);
+        // Caption on the left half, value on the right; the two boxes meet without overlapping.
+        Text(card, "cap_" + caption, Centre, new(-115, y), new(250, 34), caption, 20, Muted, UiAlign.Left);
+        return Text(card, "val_" + caption, Centre, new(130, y), new(220, 38), value, font, valueColor, UiAlign.Right);
     }
 
     static Button StyledButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4? normal = null)
