@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using static Curbside.Game.Content.Scenes.UiBuild;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Multiplayer;
@@ -571,37 +572,6 @@ internal static partial class DrivingScreenUi
         return (panel, card.Entity);
     }
 
-    static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = new Vector3(pos, 0);
-        var w = e.Add<T>();
-        w.Anchor = anchor;
-        w.Pivot = anchor;
-        w.Size = size;
-        w.FillParent = false;
-        return w;
-    }
-
-    /// <summary>A rounded card.</summary>
-    static Panel Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 color)
-    {
-        var p = Child<Panel>(parent, name, anchor, pos, size);
-        p.Color = color;
-        p.Texture = size.X >= 24 && size.Y >= 24 ? HudIcons.Rounded((int)size.X, (int)size.Y, 14f) : null;
-        return p;
-    }
-
-    static Label Text(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font, Vector4 color, UiAlign align = UiAlign.Center)
-    {
-        var l = Child<Label>(parent, name, anchor, pos, size);
-        l.Text = text;
-        l.FontSize = font;
-        l.Color = color;
-        l.Align = align;
-        return l;
-    }
-
     static Sprite Icon(Entity parent, string name, Vector2 pos, Vector2 size, TextureData texture, Vector4 tint)
     {
         var s = Child<Sprite>(parent, name, Centre, pos, size);
@@ -618,15 +588,8 @@ internal static partial class DrivingScreenUi
     }
 
     static Button StyledButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4? normal = null)
-    {
-        var b = Child<Button>(parent, name, anchor, pos, size);
-        b.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, MathF.Min(12f, MathF.Min(size.X, size.Y) * 0.3f));
-        b.NormalColor = normal ?? BtnNormal;
-        b.HoverColor = normal.HasValue ? normal.Value * 1.12f : BtnHover;
-        b.PressedColor = BtnPressed;
-        b.TextColor = Ink;
-        return b;
-    }
+        => RoundedButton(parent, name, anchor, pos, size, normal ?? BtnNormal, normal.HasValue ? normal.Value * 1.12f : BtnHover,
+            BtnPressed, Ink);
 
     static Button TextButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font,
         string? flags, MainGameplay main, Vector4? normal = null)
