@@ -40,8 +40,11 @@ public sealed class GarageLayoutTests
         var shown = Entity.FindAll<Widget>()
             .Where(w => w.IsShown && !(w is Panel p && p.Color.W <= 0f) && w.ScreenRect.Width > 0 && w.ScreenRect.Height > 0 && w.ScreenRect.Width < width * 0.99f)
             .ToList();
-        foreach (var name in new[] { "card_info", "card_price", "row_paints", "row_parts", "card_plate", "btn_prev", "btn_next", "btn_back" })
+        foreach (var name in new[] { "card_info", "card_price", "card_plate", "btn_prev", "btn_next", "btn_back", "coins", "money" })
             Assert.Contains(shown, w => w.Entity.Name == name);
+        // The extras are offered only for a vehicle the player has.
+        Assert.Equal(owned, shown.Any(w => w.Entity.Name == "row_paints"));
+        Assert.Equal(owned, shown.Any(w => w.Entity.Name == "row_parts"));
 
         foreach (var w in shown)
         {
