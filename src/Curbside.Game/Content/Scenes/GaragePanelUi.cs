@@ -95,11 +95,11 @@ internal static class GaragePanelUi
         var rowPanel = priceRow.Add<Panel>();
         rowPanel.Color = Vector4.Zero;
         g.txt_xptounlock = Text(priceRow, "txt_xptounlock", TopLeft, new(18, -14), new(90, 30), "PRICE", 18, Muted, UiAlign.Left);
-        g.val_xptounlock = Text(priceRow, "val_xptounlock", TopLeft, new(40, -44), new(150, 44), "", 34, Ink, UiAlign.Left);
+        g.val_xptounlock = Text(priceRow, "val_xptounlock", TopLeft, new(40, -44), new(164, 44), "", 30, Ink, UiAlign.Left);
         var icon = Text(priceRow, "Sprite", TopLeft, new(16, -44), new(24, 44), TuningPart.MoneySign, 30, Good, UiAlign.Left);
         icon.Entity.SetActive(false);
         Text(price, "cap_coins", TopRight, new(-120, -14), new(100, 30), "OR GOLD", 18, Muted, UiAlign.Right);
-        g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(110, 44), "", 34, Gold, UiAlign.Right);
+        g.val_coinstounlock = Text(price, "val_coinstounlock", TopRight, new(-18, -44), new(104, 44), "", 30, Gold, UiAlign.Right);
         var lockSign = Text(price, "locked", TopLeft, new(18, -92), new(300, 26), "LOCKED: BUY IT TO DRIVE IT", 16, Accent, UiAlign.Left);
         g.locked = lockSign.Entity;
         // Buy and unlock take the choose button's row: an owned vehicle shows only the one, any other only the two.
@@ -147,7 +147,7 @@ internal static class GaragePanelUi
             part.price = PaintPrices[i];
             part.paint_texture = Child<Sprite>(b.Entity, "swatch", Centre, Vector2.Zero, new(24, 24));
             part.paint_texture.Texture = HudIcons.Rounded(24, 24, 6f);
-            part.price_val = Text(b.Entity, "price", Centre, new(0, -28), new(34, 16), "", 10, Muted);
+            part.price_val = Text(b.Entity, "price", Centre, new(0, -28), new(35, 16), "", 9, Muted);
             var tick = Child<Panel>(b.Entity, "checkbox_on", Centre, new(0, 20), new(20, 4));
             tick.Color = Accent;
             part.checkbox_on = tick.Entity;
@@ -169,12 +169,12 @@ internal static class GaragePanelUi
             var b = StyledButton(row, "part_" + i, Left, new(10 + i * 136, 0), new(130, 52), BtnNormal);
             b.ClickActions.Add(new UiAction(g, nameof(VehicleChooser.ToggleTuningPart), i));
             // Name and price start right of the tick box.
-            Text(b.Entity, "name", Centre, new(10, 10), new(98, 22), name, 14, Ink);
+            Text(b.Entity, "name", Centre, new(11, 10), new(104, 22), name, 12, Ink);
             var part = b.Entity.Add<TuningPart>();
             part.group_id = group;
             part.part_id = 0;
             part.price = price;
-            part.price_val = Text(b.Entity, "price", Centre, new(10, -12), new(98, 20), "", 14, Muted);
+            part.price_val = Text(b.Entity, "price", Centre, new(11, -12), new(104, 20), "", 13, Muted);
             var tickBox = Child<Panel>(b.Entity, "checkbox", Left, new(8, 0), new(14, 14));
             tickBox.Color = new Vector4(1, 1, 1, 0.25f);
             var tick = Child<Panel>(tickBox.Entity, "checkbox_on", Centre, Vector2.Zero, new(10, 10));
