@@ -125,6 +125,8 @@ public sealed partial class Vehicle : Behaviour, ILateTick
             _initialMaxTorque = _drivetrain.MaxTorque;
         }
         _projector = projection_light?.Get<Light>();
+        // The beam must light the road ahead even among many nearer street and traffic lamps.
+        if (_projector != null) _projector.Pinned = true;
         _deviceRange = Level.GetDeviceRange();
         TakeBodyPanels();
     }
