@@ -54,8 +54,8 @@ public sealed partial class MainGameplay
         sky_script?.Apply();
     }
 
-    /// <summary>Fog density of the fog weather: about three quarters fogged at 100 m, all but gone at 150 m.</summary>
-    public const float FogWeatherDensity = 0.012f;
+    /// <summary>Fog density of the fog weather: half fogged at 50 m, all but hidden at 100 m.</summary>
+    public const float FogWeatherDensity = 0.016f;
     /// <summary>Fog density while it snows: a third fogged at 80 m, three quarters at 150 m.</summary>
     public const float SnowDensity = 0.008f;
 

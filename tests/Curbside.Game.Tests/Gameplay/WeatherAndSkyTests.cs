@@ -122,10 +122,15 @@ public sealed class WeatherAndSkyTests : IDisposable
     [InlineData(2, 50f)]
     public void At_night_the_headlight_beam_reaches_the_road_ahead_and_is_always_picked(int phase, float reach)
     {
-        var main = FreeRide(MapLevel.WeatherType.Rainy, 22);
-        var car = main.vehicle!;
+        Level.freeride = 1;
+        Level.freeride_weather = MapLevel.WeatherType.Rainy;
+        Level.freeride_day_night_time = 22;
+        // Switched the moment the drive is ready, before the car's own first frame: they stay as switched.
+        var main = _game.StartDrive();
         for (int i = 0; i < phase; i++) main.HeadlightsPhase();
-        _host.Frame();
+        _host.RunSeconds(0.5f);
+        var car = main.vehicle!;
+        Assert.Equal(phase, car.headlight_phase);
         var beam = car.projection_light!.Get<Light>()!;
         var lights = _game.Runtime.Render.Lights;
         Assert.True(lights.Contains(beam));
