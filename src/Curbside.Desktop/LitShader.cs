@@ -117,7 +117,7 @@ internal sealed unsafe class LitShader : IDisposable
                 if (sun > 0.0 && (vLamps & ShadowBit) != 0) {
                     vec3 sp = vShadow;
                     if (sp.x > 0.0 && sp.x < 1.0 && sp.y > 0.0 && sp.y < 1.0 && sp.z < 1.0)
-                        sun *= mix(1.0, texture(uShadowMap, vec3(sp.xy, sp.z - 0.0015)), uWeather.z);
+                        sun *= mix(1.0, texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)), uWeather.z);
                 }
                 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
                 if (uWeather.x > 0.0) {
