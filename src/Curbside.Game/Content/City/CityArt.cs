@@ -44,6 +44,20 @@ public sealed class CityArt
         CityGenerator.ClearCache();
     }
 
+    /// <summary>Every mesh the built maps keep (the memory census of the benchmarks).</summary>
+    internal static List<Mesh> CachedMeshes()
+    {
+        var all = new List<Mesh>();
+        lock (ByMap)
+            foreach (var a in ByMap.Values)
+                lock (a._meshes)
+                {
+                    foreach (var l in a._meshes.Values) all.AddRange(l);
+                    all.AddRange(a._shells.Values);
+                }
+        return all;
+    }
+
     /// <summary>Tiles that hold something of the kind.</summary>
     public IEnumerable<(int X, int Z)> Tiles(Kind kind)
     {
