@@ -75,7 +75,7 @@ public sealed class DriveBench : IBench
         var runtime = new Runtime();
         GameContent.Register(runtime);
         GameInputConfig.Install(runtime.Input, touch: false);
-        var o = new Options { Width = w, Height = h, Frames = 1, Uncapped = true };
+        var o = new Options { Width = w, Height = h, Frames = 1, Uncapped = true, SoleHost = true };
         using var host = new DesktopHost(o, runtime);
         if (!host.Open()) { Console.WriteLine("  FAILED: no window"); return; }
         int frames = 0;

@@ -48,7 +48,16 @@ internal static class HeapCensus
             foreach (var t in e.Transform.Children) Visit(t.Entity);
         }
 
-        foreach (var s in runtime.Scenes.Loaded) foreach (var r in s.Roots) Visit(r);
+        var byRoot = new List<(string, long)>();
+        foreach (var s in runtime.Scenes.Loaded)
+            foreach (var r in s.Roots)
+                foreach (var t in r.Transform.Children.Prepend(r.Transform))
+                {
+                    long before = entities;
+                    if (t == r.Transform) { entities++; continue; }
+                    Visit(t.Entity);
+                    byRoot.Add(($"{r.Name}/{t.Entity.Name}", entities - before));
+                }
         foreach (var r in runtime.Scenes.Persistent.Roots) Visit(r);
 
         // the city caches: meshes built per tile (the arrays the scene's meshes share are already counted above)
@@ -56,6 +65,12 @@ internal static class HeapCensus
         int cityMeshes = 0;
         foreach (var m in CityArt.CachedMeshes()) { cityMeshes++; if (meshes.Add(m)) cityOnly += MeshBytes(m, arrays); }
 
+        Console.WriteLine($"{prefix} census: entities under {string.Join(", ", byRoot.OrderByDescending(x => x.Item2).Take(8).Select(x => $"{x.Item1} {x.Item2}"))}");
+        long heap0 = GC.GetTotalMemory(true);
+        var plan = CityGenerator.Generate(CitySettings.ForMap(1));
+        long heap1 = GC.GetTotalMemory(true);
+        GC.KeepAlive(plan);
+        Console.WriteLine($"{prefix} census: one city plan holds {Mb(heap1 - heap0)} MB");
         var top = byType.OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key} {kv.Value}");
         Console.WriteLine($"{prefix} census: {entities} entities; components: {string.Join(", ", top)}");
         Console.WriteLine($"{prefix} census: scene meshes {meshes.Count - (cityMeshes > 0 ? 0 : 0)} distinct, {Mb(sceneMeshBytes)} MB of arrays " +
