@@ -114,6 +114,7 @@ public sealed partial class PhysicsWorld
                 for (int z = z0; z <= z1; z++)
                     if (_zoneCells.TryGetValue(CellKey(x, z), out var list))
                         for (int n = 0; n < list.Count; n++) TryTrigger(c, st, list[n], in box);
+            for (int n = 0; n < _wideZones.Count; n++) TryTrigger(c, st, _wideZones[n], in box);
             for (int n = 0; n < _bodyTriggers.Count; n++)
             {
                 var t = _bodyTriggers[n];
@@ -143,6 +144,7 @@ public sealed partial class PhysicsWorld
         // PERF: cell lists are kept and reused; new ones are made only for cells that never held a zone.
         foreach (var list in _zoneCells.Values) list.Clear();
         _bodyTriggers.Clear();
+        _wideZones.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -154,6 +156,9 @@ public sealed partial class PhysicsWorld
             {
                 var box = shapes[k].WorldBoundingBox;
                 int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), z0 = Cell(box.Min.Z), z1 = Cell(box.Max.Z);
+                // A zone over a whole map (the kill plane under it) would fill a hundred thousand cells: it is
+                // listed once and tried by every query instead.
+                if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxZoneCells) { _wideZones.Add(shapes[k]); continue; }
                 for (int x = x0; x <= x1; x++)
                     for (int z = z0; z <= z1; z++)
                     {
@@ -166,6 +171,7 @@ public sealed partial class PhysicsWorld
     }
 
     const float ZoneCellSize = 32f;
+    const int MaxZoneCells = 64;            // a static trigger over more cells than this goes in the wide list
     const int MaxListedBodyTriggers = 16;   // past this many, solids on bodies search the tree for them instead
 
     static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / ZoneCellSize);

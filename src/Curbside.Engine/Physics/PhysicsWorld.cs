@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> _movedStatics = new();     // static colliders whose trigger pairs are tested again
     bool _fullTriggerPass = true;                      // every body tests its trigger pairs (the rules changed)
     readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
+    readonly List<RigidBodyShape> _wideZones = new();  // static trigger shapes too wide for the cells
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
     bool _zonesDirty = true;
 

@@ -289,6 +289,8 @@ public sealed partial class MainGameplay
         ExteriorView(ref exterior);
         var anchor = ArrowAnchor(exterior);
         pointing_arrow.Position = anchor.Position;
+        // The anchor's scale sizes the arrow: the dashboard one is a small copy of the one over the roof.
+        pointing_arrow.LocalScale = anchor.LossyScale;
         var d = target.Position - pointing_arrow.Position;
         d.Y = 0f;
         if (d.LengthSquared() > 1e-6f)
@@ -304,23 +306,53 @@ public sealed partial class MainGameplay
         if (rig != null) exterior = rig.IsExterior;
     }
 
-    /// <summary>The vehicle's arrow anchors; a vehicle built without them gets them over its roof and its dashboard.</summary>
+    /// <summary>The vehicle's arrow anchors; a vehicle built without them gets them from its drawn size: over the
+    /// roof, and small at the front of the cabin.</summary>
     Transform ArrowAnchor(bool exterior)
     {
         var v = vehicle!;
         if (_arrowFor != v)
         {
             _arrowFor = v;
-            _arrowExt = v.Entity.FindDeep("arrow_ext")?.Transform ?? Anchor(v, "arrow_ext", new Vector3(0f, 2.6f, 0.4f));
-            _arrowInt = v.Entity.FindDeep("arrow_int")?.Transform ?? Anchor(v, "arrow_int", new Vector3(0f, 1.35f, 1.1f));
+            _arrowExt = v.Entity.FindDeep("arrow_ext")?.Transform;
+            _arrowInt = v.Entity.FindDeep("arrow_int")?.Transform;
+            if (_arrowExt == null || _arrowInt == null)
+            {
+                var (min, max) = DrawnBounds(v.Entity);
+                _arrowExt ??= Anchor(v, "arrow_ext", new Vector3(0f, max.Y + 0.45f, (min.Z + max.Z) * 0.5f), 1f);
+                _arrowInt ??= Anchor(v, "arrow_int", new Vector3(0f, min.Y + (max.Y - min.Y) * 0.65f, min.Z + (max.Z - min.Z) * 0.7f), 0.35f);
+            }
         }
         return exterior ? _arrowExt! : _arrowInt!;
     }
 
-    static Transform Anchor(Vehicle v, string name, Vector3 local)
+    /// <summary>The box around a vehicle's meshes in its own space (a car-sized box when it draws nothing).</summary>
+    static (Vector3 Min, Vector3 Max) DrawnBounds(Entity root)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var toRoot = root.Transform.WorldToLocal;
+        foreach (var r in root.GetAllInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null) continue;
+            var (a, b) = r.Mesh.Bounds;
+            var m = r.Transform.LocalToWorld * toRoot;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z), m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return (new Vector3(-0.9f, 0f, -2.2f), new Vector3(0.9f, 1.5f, 2.2f));
+        return (min, max);
+    }
+
+    static Transform Anchor(Vehicle v, string name, Vector3 local, float scale)
     {
         var e = new Entity(name, v.Entity);
         e.Transform.LocalPosition = local;
+        e.Transform.LocalScale = new Vector3(scale);
         return e.Transform;
     }
 
@@ -328,7 +360,8 @@ public sealed partial class MainGameplay
 
     partial void RideOfferTimer()
     {
-        if (!CareerDrive || tablet_shown || passenger_onboard || !can_show_tablet) return;
+        // The offer waits for the ride result to be closed: both panels would share the middle of the screen.
+        if (!CareerDrive || tablet_shown || passenger_onboard || !can_show_tablet || win_or_fail) return;
         if (Time.Now - last_update_showtablet > OfferDelay) ShowTabletRide();
     }
 

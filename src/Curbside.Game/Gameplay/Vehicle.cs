@@ -3,6 +3,7 @@ using Curbside.Engine;
 using Curbside.Engine.Vehicles;
 using Curbside.Game.State;
 using Curbside.Game.World;
+using static Curbside.Game.Gameplay.VehicleLamps;
 
 namespace Curbside.Game.Gameplay;
 
@@ -109,8 +110,6 @@ public sealed partial class Vehicle : Behaviour, ILateTick
     Light? _projector;
 
     const string SteeringState = "steering";
-    const float BlinkLitFrom = 0.65f;
-    const float BlinkPeriod = 1f;
 
     protected override void Created()
     {
@@ -224,27 +223,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
 
     public void Headlights(int phase)
     {
-        switch (phase)
-        {
-            case 2:
-                lights_state = true;
-                AimProjector(5f, 50f);
-                SetAll(high_beam, true);
-                break;
-            case 1:
-                lights_state = true;
-                AimProjector(10f, 15f);
-                SetAll(low_beam, true);
-                trailer?.pozitii_spate?.TurnLight(true);
-                break;
-            case 0:
-                lights_state = false;
-                projection_light?.SetActive(false);
-                SetAll(low_beam, false);
-                SetAll(high_beam, false);
-                trailer?.pozitii_spate?.TurnLight(false);
-                break;
-        }
+        VehicleLamps.Headlights(phase, ref lights_state, projection_light, _projector, low_beam, high_beam, trailer?.pozitii_spate);
         headlight_phase = phase;
         Report(headlights: phase);
     }
@@ -550,8 +529,7 @@ public sealed partial class Vehicle : Behaviour, ILateTick
 
     void BlinkCycle(float now)
     {
-        float t = now - last_update_blinkers;
-        bool lit = t >= BlinkLitFrom;
+        bool lit = BlinkLit(now, ref last_update_blinkers);
         if (hazards)
         {
             HazardLights(!leftBlinkers && !rightBlinkers && lit);
@@ -567,7 +545,6 @@ public sealed partial class Vehicle : Behaviour, ILateTick
             else Blinkers(1, lit);
         }
         else HazardLights(false);
-        if (t >= BlinkPeriod) last_update_blinkers = now;
     }
 
     void AirBrakes()
@@ -690,19 +667,6 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         return y > lo && y < hi;
     }
 
-    void AimProjector(float pitch, float reach)
-    {
-        if (projection_light == null) return;
-        projection_light.SetActive(true);
-        var e = projection_light.Transform.Euler;
-        projection_light.Transform.Euler = new Vector3(pitch, e.Y, e.Z);
-        if (_projector != null) _projector.Range = reach;
-    }
-
-    static void SetAll(VehicleLight[] lamps, bool on)
-    {
-        for (int i = 0; i < lamps.Length; i++) lamps[i]?.TurnLight(on);
-    }
 
     static void PlayIfIdle(AudioSource? s)
     {

@@ -5,7 +5,7 @@ using Curbside.Game.State;
 namespace Curbside.Game.Multiplayer;
 
 /// <summary>The player's progress as one record for a saved-game slot: experience, money, level and owned cars.</summary>
-public sealed class CloudSaveMessage
+public sealed class CloudSaveMessage : IWireRecord<CloudSaveMessage>
 {
     /// <summary>Vehicles 0 to 14 of category 0 are the ones the record lists.</summary>
     public const int OwnedCarCount = 15;
@@ -33,12 +33,7 @@ public sealed class CloudSaveMessage
 
     public int Size => Fixed + ByteWriter.TextSize(Cars());
 
-    public byte[] Serialize()
-    {
-        var bytes = new byte[Size];
-        Write(bytes);
-        return bytes;
-    }
+    public byte[] Serialize() => WireRecord.ToBytes(this, Size);
 
     public int Write(Span<byte> dest)
     {
@@ -51,10 +46,7 @@ public sealed class CloudSaveMessage
     }
 
     public static CloudSaveMessage? Deserialize(byte[]? bytes)
-    {
-        var m = new CloudSaveMessage();
-        return bytes != null && TryRead(bytes, m) ? m : null;
-    }
+        => WireRecord.FromBytes<CloudSaveMessage>(bytes);
 
     public static bool TryRead(ReadOnlySpan<byte> bytes, CloudSaveMessage into)
     {

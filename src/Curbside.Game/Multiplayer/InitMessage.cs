@@ -3,7 +3,7 @@ using Curbside.Engine;
 namespace Curbside.Game.Multiplayer;
 
 /// <summary>The lobby's handshake (50): the sender is ready, with its vehicle and plate; the host also names the map.</summary>
-public sealed class InitMessage
+public sealed class InitMessage : IWireRecord<InitMessage>
 {
     public const int Number = GameMessage.Init;
     const int Fixed = 20;
@@ -20,12 +20,7 @@ public sealed class InitMessage
     /// <summary>Encoded size in bytes.</summary>
     public int Size => Fixed + ByteWriter.TextSize(Plate());
 
-    public byte[] Serialize()
-    {
-        var bytes = new byte[Size];
-        Write(bytes);
-        return bytes;
-    }
+    public byte[] Serialize() => WireRecord.ToBytes(this, Size);
 
     /// <summary>Encodes into <paramref name="dest"/> (at least <see cref="Size"/> bytes); returns the bytes written.</summary>
     public int Write(Span<byte> dest)
@@ -42,10 +37,7 @@ public sealed class InitMessage
 
     /// <summary>A new record from <paramref name="bytes"/>, or null when they are not exactly one handshake.</summary>
     public static InitMessage? Deserialize(byte[]? bytes)
-    {
-        var m = new InitMessage();
-        return bytes != null && TryRead(bytes, m) ? m : null;
-    }
+        => WireRecord.FromBytes<InitMessage>(bytes);
 
     /// <summary>
     /// Fills <paramref name="into"/> when <paramref name="bytes"/> hold exactly one handshake; otherwise leaves it

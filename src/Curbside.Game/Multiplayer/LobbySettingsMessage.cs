@@ -6,7 +6,7 @@ namespace Curbside.Game.Multiplayer;
 /// The host's weather and hour (54), sent to each joiner with its spawn slot so every car drives under the same
 /// sky. A copy that does not know the number ignores it, as it ignores any other.
 /// </summary>
-public sealed class LobbySettingsMessage
+public sealed class LobbySettingsMessage : IWireRecord<LobbySettingsMessage>
 {
     public const int Number = GameMessage.LobbySettings;
     public const int Size = 12;
@@ -17,12 +17,7 @@ public sealed class LobbySettingsMessage
     /// <summary>12 for day, 1 for night.</summary>
     public int hour;
 
-    public byte[] Serialize()
-    {
-        var bytes = new byte[Size];
-        Write(bytes);
-        return bytes;
-    }
+    public byte[] Serialize() => WireRecord.ToBytes(this, Size);
 
     public int Write(Span<byte> dest)
     {
@@ -34,10 +29,7 @@ public sealed class LobbySettingsMessage
     }
 
     public static LobbySettingsMessage? Deserialize(byte[]? bytes)
-    {
-        var m = new LobbySettingsMessage();
-        return bytes != null && TryRead(bytes, m) ? m : null;
-    }
+        => WireRecord.FromBytes<LobbySettingsMessage>(bytes);
 
     /// <summary>Refuses a weather kind the game does not have and an hour off the clock.</summary>
     public static bool TryRead(ReadOnlySpan<byte> bytes, LobbySettingsMessage into)

@@ -3,7 +3,7 @@ using Curbside.Engine;
 namespace Curbside.Game.Multiplayer;
 
 /// <summary>The host's reply to a handshake (51): the spawn slot given to the addressee.</summary>
-public sealed class SpawnPointMessage
+public sealed class SpawnPointMessage : IWireRecord<SpawnPointMessage>
 {
     public const int Number = GameMessage.SpawnPoint;
     public const int Size = 8;
@@ -12,12 +12,7 @@ public sealed class SpawnPointMessage
     /// <summary>1, 2, 3 ... in the order the host received handshakes.</summary>
     public int spawn;
 
-    public byte[] Serialize()
-    {
-        var bytes = new byte[Size];
-        Write(bytes);
-        return bytes;
-    }
+    public byte[] Serialize() => WireRecord.ToBytes(this, Size);
 
     public int Write(Span<byte> dest)
     {
@@ -28,10 +23,7 @@ public sealed class SpawnPointMessage
     }
 
     public static SpawnPointMessage? Deserialize(byte[]? bytes)
-    {
-        var m = new SpawnPointMessage();
-        return bytes != null && TryRead(bytes, m) ? m : null;
-    }
+        => WireRecord.FromBytes<SpawnPointMessage>(bytes);
 
     public static bool TryRead(ReadOnlySpan<byte> bytes, SpawnPointMessage into)
     {

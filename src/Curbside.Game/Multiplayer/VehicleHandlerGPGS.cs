@@ -3,7 +3,7 @@ using Curbside.Engine;
 namespace Curbside.Game.Multiplayer;
 
 /// <summary>A vehicle's pose (52): world position, Euler angles in degrees and the speed value, about ten times a second.</summary>
-public sealed class VehicleHandlerGPGS
+public sealed class VehicleHandlerGPGS : IWireRecord<VehicleHandlerGPGS>
 {
     public const int Number = GameMessage.VehiclePose;
     public const int Size = 56;
@@ -14,12 +14,7 @@ public sealed class VehicleHandlerGPGS
     /// <summary>The sender's speed value truncated toward zero.</summary>
     public int speed;
 
-    public byte[] Serialize()
-    {
-        var bytes = new byte[Size];
-        Write(bytes);
-        return bytes;
-    }
+    public byte[] Serialize() => WireRecord.ToBytes(this, Size);
 
     public int Write(Span<byte> dest)
     {
@@ -36,10 +31,7 @@ public sealed class VehicleHandlerGPGS
     }
 
     public static VehicleHandlerGPGS? Deserialize(byte[]? bytes)
-    {
-        var m = new VehicleHandlerGPGS();
-        return bytes != null && TryRead(bytes, m) ? m : null;
-    }
+        => WireRecord.FromBytes<VehicleHandlerGPGS>(bytes);
 
     /// <summary>Refuses a pose with any infinite or not-a-number value: it would throw the remote car off the map.</summary>
     public static bool TryRead(ReadOnlySpan<byte> bytes, VehicleHandlerGPGS into)

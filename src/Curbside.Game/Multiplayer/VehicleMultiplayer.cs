@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
 using Curbside.Game.World;
+using static Curbside.Game.Gameplay.VehicleLamps;
 
 namespace Curbside.Game.Multiplayer;
 
@@ -40,8 +41,6 @@ public sealed class VehicleMultiplayer : Behaviour, ILateTick
 
     public const float LabelRange = 200f;
     public const float WheelRange = 50f;
-    const float BlinkLitFrom = 0.65f;
-    const float BlinkPeriod = 1f;
 
     Light? _projector;
     Text3D? _label;
@@ -108,13 +107,11 @@ public sealed class VehicleMultiplayer : Behaviour, ILateTick
         }
 
         float now = Time.Now;
-        float since = now - last_update_blinkers;
-        bool lit = since >= BlinkLitFrom;
+        bool lit = BlinkLit(now, ref last_update_blinkers);
         if (hazards) HazardLights(!leftBlinkers && !rightBlinkers && lit);
         else if (leftBlinkers) Blinkers(-1, lit);
         else if (rightBlinkers) Blinkers(1, lit);
         else HazardLights(false);
-        if (since >= BlinkPeriod) last_update_blinkers = now;
 
         if (sound_horn != null)
         {
@@ -180,27 +177,7 @@ public sealed class VehicleMultiplayer : Behaviour, ILateTick
 
     public void Headlights(int phase)
     {
-        switch (phase)
-        {
-            case 2:
-                lights_state = true;
-                AimProjector(5f, 50f);
-                SetAll(high_beam, true);
-                break;
-            case 1:
-                lights_state = true;
-                AimProjector(10f, 15f);
-                SetAll(low_beam, true);
-                trailer?.pozitii_spate?.TurnLight(true);
-                break;
-            case 0:
-                lights_state = false;
-                projection_light?.SetActive(false);
-                SetAll(low_beam, false);
-                SetAll(high_beam, false);
-                trailer?.pozitii_spate?.TurnLight(false);
-                break;
-        }
+        VehicleLamps.Headlights(phase, ref lights_state, projection_light, _projector, low_beam, high_beam, trailer?.pozitii_spate);
         headlight_phase = phase;
     }
 
@@ -225,17 +202,4 @@ public sealed class VehicleMultiplayer : Behaviour, ILateTick
     public void SpawnTrailer(int trailerId) { }
     public void DestroyTrailer() { }
 
-    void AimProjector(float pitch, float reach)
-    {
-        if (projection_light == null) return;
-        projection_light.SetActive(true);
-        var e = projection_light.Transform.Euler;
-        projection_light.Transform.Euler = new Vector3(pitch, e.Y, e.Z);
-        if (_projector != null) _projector.Range = reach;
-    }
-
-    static void SetAll(VehicleLight[] lamps, bool on)
-    {
-        for (int i = 0; i < lamps.Length; i++) lamps[i]?.TurnLight(on);
-    }
 }

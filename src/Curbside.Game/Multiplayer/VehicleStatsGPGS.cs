@@ -6,7 +6,7 @@ namespace Curbside.Game.Multiplayer;
 /// A vehicle's state change (53): the item that changed carries its code, every other lamp item
 /// <see cref="Unchanged"/>, and money always the sender's balance.
 /// </summary>
-public sealed class VehicleStatsGPGS
+public sealed class VehicleStatsGPGS : IWireRecord<VehicleStatsGPGS>
 {
     public const int Number = GameMessage.VehicleStats;
     public const int Size = 28;
@@ -25,12 +25,7 @@ public sealed class VehicleStatsGPGS
     public int rearlights;
     public int money;
 
-    public byte[] Serialize()
-    {
-        var bytes = new byte[Size];
-        Write(bytes);
-        return bytes;
-    }
+    public byte[] Serialize() => WireRecord.ToBytes(this, Size);
 
     public int Write(Span<byte> dest)
     {
@@ -46,10 +41,7 @@ public sealed class VehicleStatsGPGS
     }
 
     public static VehicleStatsGPGS? Deserialize(byte[]? bytes)
-    {
-        var m = new VehicleStatsGPGS();
-        return bytes != null && TryRead(bytes, m) ? m : null;
-    }
+        => WireRecord.FromBytes<VehicleStatsGPGS>(bytes);
 
     public static bool TryRead(ReadOnlySpan<byte> bytes, VehicleStatsGPGS into)
     {

@@ -17,6 +17,15 @@ internal static class PerWorld<T> where T : class
         return rt != null && Table.TryGetValue(rt, out var v) ? v : null;
     }
 
+    /// <summary>The world's object of this kind, made on first use; with no current world, a fresh one.</summary>
+    public static T Shared(Func<T> make)
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return make();
+        if (!Table.TryGetValue(rt, out var v)) { v = make(); Table.AddOrUpdate(rt, v); }
+        return v;
+    }
+
     public static void Set(T value)
     {
         var rt = Runtime.Current;

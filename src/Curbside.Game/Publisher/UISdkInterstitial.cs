@@ -25,8 +25,8 @@ public sealed class UISdkInterstitial : Behaviour, ITick
     public Label? pop_name, pop_pinglun;
     public string[] pinglunNum = new string[3];
     public MoreGames? moreGames;
-    /// <summary>The page shown: 0, 1 or 2.</summary>
-    public int index;
+    /// <summary>The page shown: 0, 1 or 2. One value for the whole game, shared with the easing strip.</summary>
+    public int index { get => PageIndex; set => PageIndex = value; }
 
     public const float PageWidth = 892f;
     public static readonly Vector4 Grey = new(0.55f, 0.55f, 0.55f, 1f), White = Vector4.One;
@@ -56,6 +56,17 @@ public sealed class UISdkInterstitial : Behaviour, ITick
     protected override void Destroyed() => PerWorld<UISdkInterstitial>.Clear(this);
 
     public static UISdkInterstitial? Instance => PerWorld<UISdkInterstitial>.Get();
+
+    /// <summary>The carousel page shown, 0, 1 or 2, one per world: both strips write it, so the last one wins.</summary>
+    public static int PageIndex
+    {
+        get => PerWorld<CarouselPage>.Shared(NewPage).Index;
+        set => PerWorld<CarouselPage>.Shared(NewPage).Index = value;
+    }
+
+    static readonly Func<CarouselPage> NewPage = () => new CarouselPage();
+
+    sealed class CarouselPage { public int Index; }
 
     IEnumerator FillPages()
     {

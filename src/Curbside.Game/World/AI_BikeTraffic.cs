@@ -7,7 +7,7 @@ namespace Curbside.Game.World;
 /// Keeps one bike lane populated: every 2 s it takes bicycles from the pool "Traffic" at waypoints inside a distance
 /// band around the player, never past the lane's own limit (whatever the graphics level).
 /// </summary>
-public class AI_BikeTraffic : Behaviour, ILateTick
+public class AI_BikeTraffic : Behaviour, ILateTick, IWaypointSpawner
 {
     public const string Template = "traffic_bike";
     public const float PassInterval = 2f;
@@ -56,48 +56,21 @@ public class AI_BikeTraffic : Behaviour, ILateTick
 
     public void LateTick()
     {
-        if (!_bound) return;
-        if (Time.Now - last_update > PassInterval)
-        {
-            last_update = Time.Now;
-            MyUpdate();
-        }
+        if (_bound && WaypointSpawning.Due(ref last_update, PassInterval)) MyUpdate();
     }
 
     /// <summary>One pass: bicycles only inside the band, heading toward or away from the player by a coin.</summary>
     public void MyUpdate()
     {
         if (DrivePause.On) return;
-        for (int i = 0; i < waypoints.Length; i++)
-        {
-            if (totalBikes >= maxBikes) return;
-            var w = waypoints[i];
-            if (w == null) continue;
-            int n = i + 1 < waypoints.Length ? i + 1 : 0;
-            var next = waypoints[n];
-            if (next == null || truck == null || !truck.Exists) continue;
-            var from = truck.Transform.Position;
-            float d = Vector3.Distance(from, w.Position);
-            float d2 = Vector3.Distance(from, next.Position);
-            int coin = Rand.Range(0, 2);
-            if (!(d > minimumDistance)) continue;
-            if (coin == 1 ? !(d > d2) : !(d2 > d)) continue;
-            if (!(d < maximumDistance)) continue;
-            if (CheckSomethingNear(w)) continue;
-            Spawn(w, n);
-        }
+        WaypointSpawning.Walk(this, waypoints, truck, minimumDistance, maximumDistance);
     }
 
     /// <summary>Starts one bicycle at a waypoint, heading for waypoint <paramref name="next_waypoint"/>.</summary>
     public void Spawn(Transform? pos, int next_waypoint)
     {
         if (pos == null) return;
-        if (next_waypoint >= 0 && next_waypoint < waypoints.Length && waypoints[next_waypoint] != null)
-        {
-            var dir = waypoints[next_waypoint].Position - pos.Position;
-            dir.Y = 0;
-            if (dir.LengthSquared() > 1e-6f) pos.Rotation = Mathx.LookRotation(dir);
-        }
+        WaypointSpawning.FaceNext(pos, waypoints, next_waypoint);
         var pool = ObjectPool.Find(AI_Car.PoolName);
         var bike = pool?.Spawn(Template, pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
         // counted only once it is really out, as the car spawner does
@@ -115,21 +88,12 @@ public class AI_BikeTraffic : Behaviour, ILateTick
 
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint.</summary>
     public bool CheckSomethingNear(Transform w)
-    {
-        _near.Clear();
-        Physics.OverlapSphere(w.Position, Clearance, _near);
-        bool found = false;
-        for (int i = 0; i < _near.Count && !found; i++)
-        {
-            var c = _near[i];
-            found = c.Entity.Tag == CollisionTags.Traffic || c.AttachedBody?.Entity.Tag == CollisionTags.Traffic;
-        }
-        _near.Clear();
-        return found;
-    }
+        => WaypointSpawning.TrafficWithin(w.Position, Clearance, _near);
 
     public void GetWaypoints()
         => waypoints = waypointContainer == null ? Array.Empty<Transform>() : AI_Traffic.GetAllChildren(waypointContainer.Transform);
 
     public void DecreaseBikes() => totalBikes--;
+
+    bool IWaypointSpawner.Full => totalBikes >= maxBikes;
 }

@@ -184,7 +184,8 @@ public sealed class AI_Human : Behaviour, ILateTick, IPoolable
 
         if (!waving_for_taxi && !entering_car && !go_to_wave_pos && !entered_car) Walk(now);
 
-        if (now - lastTime > 3f && !waiting_for_special_pickup && !waving_for_taxi)
+        // A hailed walker still stepping aside is the one the ride's arrow points at: it must not go back unseen.
+        if (now - lastTime > 3f && !waiting_for_special_pickup && !waving_for_taxi && !go_to_wave_pos)
         {
             lastTime = now;
             float d = PlayerDistance;

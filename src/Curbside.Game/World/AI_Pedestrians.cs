@@ -32,6 +32,9 @@ public sealed class AI_Pedestrians : Behaviour, ILateTick
     public static readonly string[] TemplateNames = { "human1", "human2", "human3", "human4", "human5", "human6", "human7" };
 
     readonly List<Collider> _near = new();
+    int[] _candidate = Array.Empty<int>();
+    float[] _candidateDistance = Array.Empty<float>();
+    int[] _perPath = Array.Empty<int>();
     ObjectPool? _pool;
 
     /// <summary>Binds the spawner to the map's pedestrian paths and the player; passes spawn from then on.</summary>
@@ -66,30 +69,60 @@ public sealed class AI_Pedestrians : Behaviour, ILateTick
         SpawnPass();
     }
 
-    /// <summary>One pass over every path: at most 3 spawns per path, never past the limit.</summary>
+    /// <summary>
+    /// One pass over the waypoints in the band, nearest to the player first: at most 3 spawns per path, never past
+    /// the limit. Taken in path order, the first paths of the map filled the limit wherever the player was, and the
+    /// pavements beside the car stayed empty.
+    /// </summary>
     public void SpawnPass()
     {
-        if (DrivePause.On || totalHumans >= maxHumans) return;
+        if (DrivePause.On || totalHumans >= maxHumans || player == null || !player.Exists) return;
         int paths = Math.Min(list_waypoints.Count, Math.Min(list_path_script.Count, list_closedPath.Count));
+        EnsureCandidateRoom(paths);
+        var from = player.Transform.Position;
+        int n = 0;
         for (int k = 0; k < paths; k++)
         {
             var wps = list_waypoints[k];
-            int spawned = 0;
-            for (int j = 0; j < wps.Length && spawned < 3 && totalHumans < maxHumans; j++)
+            _perPath[k] = 0;
+            for (int j = 0; j < wps.Length; j++)
             {
                 var w = wps[j];
-                int n = j + 1 < wps.Length ? j + 1 : 0;
-                var next = wps[n];
-                if (w == null || !w.Entity.Exists || next == null || !next.Entity.Exists || player == null || !player.Exists) continue;
-                if (j == last_wp) continue;
-                float d = Vector3.Distance(player.Transform.Position, w.Position);
+                var next = wps[j + 1 < wps.Length ? j + 1 : 0];
+                if (w == null || !w.Entity.Exists || next == null || !next.Entity.Exists) continue;
+                float d = Vector3.Distance(from, w.Position);
                 if (d <= minimumDistance || d >= maximumDistance) continue;
-                if (CheckSomethingNear(w)) continue;
-                last_wp = j;
-                Spawn(k, w, n, next);
-                spawned++;
+                _candidateDistance[n] = d;
+                _candidate[n] = (k << 16) | j;
+                n++;
             }
         }
+        Array.Sort(_candidateDistance, _candidate, 0, n);
+        for (int i = 0; i < n && totalHumans < maxHumans; i++)
+        {
+            int k = _candidate[i] >> 16, j = _candidate[i] & 0xFFFF;
+            if (_perPath[k] >= 3 || j == last_wp) continue;
+            var wps = list_waypoints[k];
+            var w = wps[j];
+            if (CheckSomethingNear(w)) continue;
+            last_wp = j;
+            int next = j + 1 < wps.Length ? j + 1 : 0;
+            Spawn(k, w, next, wps[next]);
+            _perPath[k]++;
+        }
+    }
+
+    // Room for every waypoint of the map, made once: a pass then sorts in place and allocates nothing.
+    void EnsureCandidateRoom(int paths)
+    {
+        int total = 0;
+        for (int k = 0; k < paths; k++) total += list_waypoints[k].Length;
+        if (_candidate.Length < total)
+        {
+            _candidate = new int[total];
+            _candidateDistance = new float[total];
+        }
+        if (_perPath.Length < paths) _perPath = new int[paths];
     }
 
     /// <summary>Takes one pedestrian from the pool at <paramref name="wp"/>, facing <paramref name="next_wp"/>.</summary>

@@ -8,7 +8,7 @@ namespace Curbside.Game.World;
 /// Keeps one road populated: every 2 s it spawns traffic cars from the pool at waypoints inside a distance band
 /// around the player, never past its live-car limit, which the graphics level lowers on weak devices.
 /// </summary>
-public class AI_Traffic : Behaviour, ILateTick
+public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
 {
     public const float PassInterval = 2f;
     public const float OpeningMin = 15f, OpeningMax = 50f;
@@ -74,12 +74,7 @@ public class AI_Traffic : Behaviour, ILateTick
 
     public void LateTick()
     {
-        if (!_bound) return;
-        if (Time.Now - last_update > PassInterval)
-        {
-            last_update = Time.Now;
-            MyUpdate();
-        }
+        if (_bound && WaypointSpawning.Due(ref last_update, PassInterval)) MyUpdate();
     }
 
     /// <summary>The periodic pass: cars only inside the band, heading toward or away from the player by a coin.</summary>
@@ -92,38 +87,13 @@ public class AI_Traffic : Behaviour, ILateTick
     /// <summary>The opening pass: a few cars close by, so the street is not empty at the start.</summary>
     public void SpawnAroundPlayer() => Walk(OpeningMin, OpeningMax);
 
-    void Walk(float min, float max)
-    {
-        for (int i = 0; i < waypoints.Length; i++)
-        {
-            if (totalCars >= maxCars) return;
-            var w = waypoints[i];
-            if (w == null) continue;
-            int n = i + 1 < waypoints.Length ? i + 1 : 0;
-            var next = waypoints[n];
-            if (next == null || truck == null || !truck.Exists) continue;
-            var from = truck.Transform.Position;
-            float d = Vector3.Distance(from, w.Position);
-            float d2 = Vector3.Distance(from, next.Position);
-            int coin = Rand.Range(0, 2);
-            if (!(d > min)) continue;
-            if (coin == 1 ? !(d > d2) : !(d2 > d)) continue;
-            if (!(d < max)) continue;
-            if (CheckSomethingNear(w)) continue;
-            Spawn(w, n);
-        }
-    }
+    void Walk(float min, float max) => WaypointSpawning.Walk(this, waypoints, truck, min, max);
 
     /// <summary>Spawns one car at a waypoint, heading for waypoint <paramref name="next_waypoint"/>.</summary>
     public void Spawn(Transform? pos, int next_waypoint)
     {
         if (pos == null) return;
-        if (next_waypoint >= 0 && next_waypoint < waypoints.Length && waypoints[next_waypoint] != null)
-        {
-            var dir = waypoints[next_waypoint].Position - pos.Position;
-            dir.Y = 0;
-            if (dir.LengthSquared() > 1e-6f) pos.Rotation = Mathx.LookRotation(dir);
-        }
+        WaypointSpawning.FaceNext(pos, waypoints, next_waypoint);
         var pool = ObjectPool.Find(AI_Car.PoolName);
         int k = Rand.Range(1, 7);
         var car = pool?.Spawn("traffic" + k, pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
@@ -143,17 +113,7 @@ public class AI_Traffic : Behaviour, ILateTick
 
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint (30 m on a highway road).</summary>
     public bool CheckSomethingNear(Transform w)
-    {
-        _near.Clear();
-        Physics.OverlapSphere(w.Position, highway ? 30f : 15f, _near);
-        for (int i = 0; i < _near.Count; i++)
-        {
-            var c = _near[i];
-            if (c.Entity.Tag == "Traffic" || c.AttachedBody?.Entity.Tag == "Traffic") { _near.Clear(); return true; }
-        }
-        _near.Clear();
-        return false;
-    }
+        => WaypointSpawning.TrafficWithin(w.Position, highway ? 30f : 15f, _near);
 
     public void GetWaypoints() => waypoints = waypointContainer == null ? Array.Empty<Transform>() : GetAllChildren(waypointContainer.Transform);
 
@@ -165,6 +125,8 @@ public class AI_Traffic : Behaviour, ILateTick
     }
 
     public void DecreaseCars() => totalCars--;
+
+    bool IWaypointSpawner.Full => totalCars >= maxCars;
 
     /// <summary>Every traffic car out of the pool goes back, whichever spawner started it.</summary>
     public static void KillAllCars()

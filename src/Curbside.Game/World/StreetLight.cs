@@ -9,10 +9,35 @@ public class StreetLight : Behaviour, ILateTick
     public Entity[] halos = Array.Empty<Entity>();
     public float last_update;
 
+    int _foundOnFrame = -1;
+
     protected override void Begin()
     {
-        main = Entity.Find("Main")?.Get<IDrive>();
+        main = FindDrive();
         SetHalos(false);
+    }
+
+    /// <summary>
+    /// All of a map's groups begin on its first frame, and a search of the whole city per group added up to a tenth
+    /// of a second: a group takes the answer of the sibling before it when that one looked on this same frame.
+    /// </summary>
+    IDrive? FindDrive()
+    {
+        int frame = Time.FrameCount;
+        var t = Entity.Transform;
+        var parent = t.Parent;
+        if (parent != null)
+        {
+            int i = t.SiblingIndex;
+            var prev = i > 0 ? parent.GetChild(i - 1).Entity.Get<StreetLight>() : null;
+            if (prev != null && prev._foundOnFrame == frame)
+            {
+                _foundOnFrame = frame;
+                return prev.main;
+            }
+        }
+        _foundOnFrame = frame;
+        return Entity.Find("Main")?.Get<IDrive>();
     }
 
     public void LateTick()

@@ -83,6 +83,63 @@ public sealed class ControlOverlapTests
         }
     }
 
+    public static TheoryData<int, int, bool> ResultSizes()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (1280, 720), (800, 600), (1024, 768), (1920, 1080), (2560, 1080) })
+        {
+            data.Add(w, h, true);
+            data.Add(w, h, false);
+        }
+        return data;
+    }
+
+    /// <summary>The ride result card, filled as a ride leaves it: every line of it inside the card and the window,
+    /// none over another, the text no larger than its box.</summary>
+    [Theory]
+    [MemberData(nameof(ResultSizes))]
+    public void The_ride_result_panel_lays_out_cleanly(int width, int height, bool win)
+    {
+        using var f = new HudFixture();
+        f.Host.ScriptInput = _ => f.Host.Runtime.Input.SetScreenSize(new Vector2(width, height));
+        var holder = new Entity("Main");
+        holder.SetActive(false);
+        var main = holder.Add<MainGameplay>();
+        f.Scene.Add(holder);
+        DrivingScreenUi.Build(f.Scene, main);
+        f.Host.Run(2);
+        main.winfail_title!.Text = win ? "Ride complete!" : "The passenger left";
+        main.val_finish_time!.Text = "12:34";
+        main.val_ontime_bonus!.Text = win ? "$500" : "$ 0";
+        main.val_mood_bonus!.Text = win ? " $250" : "$ 0000";
+        main.val_reward!.Text = win ? " $12,345" : "$ 0000";
+        main.val_finish_xp!.Text = win ? "1,250 XP" : "0000 XP";
+        main.val_level!.Text = "LEVEL 12";
+        main.Panel_LevelComplete!.Show(false);
+        f.Host.Run(3);
+
+        var card = main.Panel_LevelComplete.main_obj!.FindDeep("card")!.Get<Widget>()!;
+        var cr = card.ScreenRect;
+        Assert.True(cr.X >= 0 && cr.Y >= 0 && cr.Right <= width && cr.Bottom <= height, $"the card {cr} leaves the {width}x{height} window");
+        var parts = card.Entity.GetAllInChildren<Widget>().Where(w => w != card && w.IsShown && w.ScreenRect.Width > 0).ToList();
+        Assert.Contains(parts, w => w.Entity.Name == "btn_continue");
+        foreach (var w in parts)
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.X >= cr.X && r.Y >= cr.Y && r.Right <= cr.Right && r.Bottom <= cr.Bottom, $"{w.Entity.Name} {r} sticks out of the card {cr}");
+            if (w is Label l && l.Text.Length > 0)
+            {
+                var size = UiSystem.Measure(l.Text, l.FontSize * r.Width / l.Size.X);
+                Assert.True(size.X <= r.Width + 0.5f, $"{w.Entity.Name} '{l.Text}' is {size.X:F0} px wide in a {r.Width:F0} px box");
+            }
+        }
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                if (!Inside(parts[i], parts) && !Inside(parts[j], parts))
+                    Assert.False(Overlap(parts[i].ScreenRect, parts[j].ScreenRect),
+                        $"{parts[i].Entity.Name} {parts[i].ScreenRect} covers {parts[j].Entity.Name} {parts[j].ScreenRect} at {width}x{height}");
+    }
+
     static bool Inside(Widget w, List<Widget> others)
     {
         for (var t = w.Transform.Parent; t != null; t = t.Parent)

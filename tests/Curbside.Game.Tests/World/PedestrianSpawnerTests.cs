@@ -109,4 +109,18 @@ public class PedestrianSpawnerTests
         Assert.True(Vector3.Dot(moved, toFirst) > 0.3f, "it did not head for waypoint 0");
         Assert.True(Vector3.Distance(h.Transform.Position, wps[last].Position) < 1.5f, "it jumped instead of walking");
     }
+
+    [Fact]
+    public void A_pass_takes_the_waypoints_nearest_the_player_first_whatever_the_order_of_the_paths()
+    {
+        using var f = new PeopleFixture();
+        // beside the last walkway of the map: the first ones in the list are the far side of the city
+        var here = f.Walkway(f.Map.humans_waypoints.Length - 1)[0].Position;
+        f.Player.Transform.Position = here;
+        f.Go(limit: 3);
+        f.Spawner.SpawnPass();
+        var live = f.Live();
+        Assert.Equal(3, live.Count);
+        Assert.All(live, h => Assert.InRange(Vector3.Distance(h.Transform.Position, here), 40f, 70f));
+    }
 }

@@ -86,6 +86,24 @@ public class PedestrianTests
     }
 
     [Fact]
+    public void A_hailed_walker_far_and_unseen_is_not_despawned_while_it_steps_aside_to_wave()
+    {
+        using var f = new PeopleFixture();
+        f.Go(limit: 0);
+        var h = f.Walker(0);
+        f.Player.Transform.Position = h.Transform.Position + new Vector3(0, 0, 80f);
+        f.Run(11f);
+        Assert.True(h.Entity.ActiveSelf);
+        h.WaveTaxi(f.Player.Transform, true);
+        // the despawn test is due on the very next frame
+        h.lastTime = f.Host.Runtime.Clock.Now - 3.5f;
+        f.Host.Frame();
+        Assert.True(h.Entity.ActiveSelf, "the hailed walker went back to the pool on its way to wave");
+        Assert.True(f.RunUntil(() => h.waving_for_taxi, 5f), "it never reached its waving spot");
+        Assert.Equal(1, f.Spawner.totalHumans);
+    }
+
+    [Fact]
     public void A_hailing_pedestrian_steps_aside_faces_the_car_waves_with_a_bobbing_arrow_and_calls_once_per_pool_life()
     {
         using var f = new PeopleFixture();

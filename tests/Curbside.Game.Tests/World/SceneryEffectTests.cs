@@ -33,6 +33,42 @@ public sealed class SceneryEffectTests : IDisposable
         Assert.False(halo.ActiveSelf);
     }
 
+    sealed class NightDrive : Behaviour, IDrive
+    {
+        public float hour { get; set; } = 22f;
+        public bool tablet_shown { get; set; }
+        public bool passenger_waving { get; set; }
+        public void DestroyRouteLine() { }
+    }
+
+    [Fact]
+    public void Street_light_groups_beginning_together_all_find_the_drive_and_a_later_group_looks_again()
+    {
+        var drive = _game.Scene!.Create("Main");
+        drive.Add<NightDrive>();
+        var root = _game.Scene!.Create("StreetLights");
+        var halos = new List<Entity>();
+        for (int i = 0; i < 5; i++)
+        {
+            var group = new Entity("lights_" + i, root);
+            var halo = new Entity("halo", group);
+            halo.SetActive(false);
+            group.Add<StreetLight>().halos = new[] { halo };
+            halos.Add(halo);
+        }
+        _host.RunSeconds(12f);
+        Assert.All(halos, h => Assert.True(h.ActiveSelf));
+
+        // The drive is gone by the time another group begins: it must not take its sibling's old answer.
+        drive.Name = "Gone";
+        var late = new Entity("lights_late", root);
+        var lateHalo = new Entity("halo", late);
+        late.Add<StreetLight>().halos = new[] { lateHalo };
+        _host.RunSeconds(12f);
+        Assert.False(lateHalo.ActiveSelf);
+        Assert.Null(late.Get<StreetLight>()!.main);
+    }
+
     [Fact]
     public void Blinking_lamps_are_dark_for_0_65_s_then_lit_for_0_5_s()
     {

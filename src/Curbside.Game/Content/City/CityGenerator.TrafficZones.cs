@@ -19,6 +19,32 @@ public static partial class CityGenerator
 
         readonly record struct Turn(int Lane, int Start, int End, float Degrees);
 
+        /// <summary>
+        /// A lane's bounds: every search below asks of each lane whether any of its segments comes near a point,
+        /// and most lanes are nowhere near, so their bounds answer before their segments are walked.
+        /// </summary>
+        readonly record struct LaneBox(Vector2 Min, Vector2 Max)
+        {
+            public static LaneBox Of(Vector2[] pts)
+            {
+                var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+                foreach (var q in pts) { min = Vector2.Min(min, q); max = Vector2.Max(max, q); }
+                return new LaneBox(min, max);
+            }
+
+            /// <summary>False only when no point of the lane can be within d of p (a little slack for rounding).</summary>
+            public bool MayReach(Vector2 p, float d)
+            {
+                var out_ = Vector2.Max(Vector2.Max(Min - p, p - Max), Vector2.Zero);
+                return out_.Length() <= d + 0.01f;
+            }
+
+            public bool MayMeet(Vector2 min, Vector2 max, float d)
+                => Min.X <= max.X + d && Max.X >= min.X - d && Min.Y <= max.Y + d && Max.Y >= min.Y - d;
+        }
+
+        readonly List<LaneBox> _boxes = new();
+
         void MakeTrafficZones()
         {
             var lanes = new List<Vector2[]>();
@@ -31,6 +57,8 @@ public static partial class CityGenerator
                 lanes.Add(a);
                 highway.Add(l.Highway);
             }
+            _boxes.Clear();
+            foreach (var a in lanes) _boxes.Add(LaneBox.Of(a));
             var seen = new List<(Vector2 S, Vector2 E)>();
             for (int li = 0; li < lanes.Count; li++)
             {
@@ -99,11 +127,11 @@ public static partial class CityGenerator
             var blink = GroundRect.Strip(s - dIn * BlinkFrom, s - dIn * BlinkTo, ZoneHalf);
             var check = GroundRect.Strip(s - dIn * CheckFrom, s - dIn * CheckTo, ZoneHalf);
             bool right = t.Degrees > 0;
-            if (!OnlyTurning(lanes, blink, right) || !OnlyTurning(lanes, check, right)) return;
+            if (!OnlyTurning(lanes, _boxes, blink, right) || !OnlyTurning(lanes, _boxes, check, right)) return;
             P.RoadZones.Add(new RoadZone(blink, right ? "traffic_blinkR" : "traffic_blinkL"));
             P.RoadZones.Add(new RoadZone(GroundRect.Strip(e + dOut * 4f, e + dOut * 9f, ZoneHalf), "traffic_blinkStop"));
 
-            var watch = GiveWay(lanes, blink, check, pts, t, dOut);
+            var watch = GiveWay(lanes, _boxes, blink, check, pts, t, dOut);
             if (watch == null) return;
             int w = P.WatchedLanes.Count;
             P.WatchedLanes.Add(watch.Value);
@@ -115,7 +143,7 @@ public static partial class CityGenerator
         /// The stretch of another lane a turning car must find clear: the lane it merges into, upstream of the merge,
         /// or the lane its turn cuts across, upstream of the crossing. Null when the turn meets no other lane.
         /// </summary>
-        static GroundRect? GiveWay(List<Vector2[]> lanes, GroundRect blink, GroundRect check, Vector2[] pts, Turn t, Vector2 dOut)
+        static GroundRect? GiveWay(List<Vector2[]> lanes, List<LaneBox> boxes, GroundRect blink, GroundRect check, Vector2[] pts, Turn t, Vector2 dOut)
         {
             int n = pts.Length;
             var e = pts[t.End];
@@ -123,8 +151,13 @@ public static partial class CityGenerator
             var path = new List<Vector2>();
             for (int i = t.Start; ; i = (i + 1) % n) { path.Add(pts[i]); if (i == t.End) break; }
             path.Add(e + dOut * 8f);
-            foreach (var other in lanes)
+            var pathMin = new Vector2(float.MaxValue); var pathMax = new Vector2(float.MinValue);
+            foreach (var q in path) { pathMin = Vector2.Min(pathMin, q); pathMax = Vector2.Max(pathMax, q); }
+            for (int o = 0; o < lanes.Count; o++)
             {
+                var other = lanes[o];
+                // a lane that comes nowhere near the turn's path can neither be merged into nor be crossed
+                if (!boxes[o].MayMeet(pathMin, pathMax, 1f)) continue;
                 if (Passes(other, blink, 0f, out _)) continue;   // it came the same way: it turns with us
                 for (int i = 0; i < other.Length; i++)
                 {
@@ -175,7 +208,7 @@ public static partial class CityGenerator
             for (int i = 0; i < n; i++)
                 for (int o = 0; o < lanes.Count; o++)
                 {
-                    if (highway[o]) continue;
+                    if (highway[o] || !_boxes[o].MayReach(pts[i], 0.75f)) continue;
                     if (Near(lanes[o], pts[i], 0.75f) && !Near(lanes[o], pts[(i - 1 + n) % n], 0.75f)) marks.Add(i);
                 }
             var placed = new List<Vector2>();
@@ -191,10 +224,13 @@ public static partial class CityGenerator
         }
 
         /// <summary>True when every lane that runs through the zone makes a turn to the same side soon after it.</summary>
-        static bool OnlyTurning(List<Vector2[]> lanes, GroundRect zone, bool right)
+        static bool OnlyTurning(List<Vector2[]> lanes, List<LaneBox> boxes, GroundRect zone, bool right)
         {
-            foreach (var other in lanes)
+            float reach = zone.Half.Length() + CarHalf;
+            for (int o = 0; o < lanes.Count; o++)
             {
+                var other = lanes[o];
+                if (!boxes[o].MayReach(zone.Center, reach)) continue;   // no segment of it can touch the zone
                 for (int i = 0; i < other.Length; i++)
                 {
                     if (!SegmentTouches(other[i], other[(i + 1) % other.Length], zone, CarHalf)) continue;

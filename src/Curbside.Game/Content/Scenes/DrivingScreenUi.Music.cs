@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using static Curbside.Game.Content.Scenes.UiBuild;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 

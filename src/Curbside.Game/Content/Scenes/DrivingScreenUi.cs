@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using static Curbside.Game.Content.Scenes.UiBuild;
 using Curbside.Game.Controls;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Multiplayer;
@@ -365,24 +366,25 @@ internal static partial class DrivingScreenUi
 
         // Ride result: the fare and its bonuses, the experience, the level bar, and continue.
         {
-            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 500), "");
+            var (p, c) = CardPanel(root, "Panel_LevelComplete", new(560, 440), "");
             main.Panel_LevelComplete = p;
-            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 205), new(500, 48), "Ride complete", 36, Good);
-            main.val_finish_time = Row(c, 150, "Ride time", "00:00", Ink);
-            main.val_ontime_bonus = Row(c, 112, "On-time bonus", "$ 0", Ink);
-            main.val_mood_bonus = Row(c, 74, "Passenger mood bonus", "$ 0", Ink);
-            Box(c, "divider", Centre, new(0, 46), new(480, 2), new Vector4(1, 1, 1, 0.15f));
-            main.val_reward = Row(c, 14, "Total", "$ 0000", Good, 32);
-            main.val_finish_xp = Row(c, -30, "Experience", "0000 XP", Cool);
-            main.val_level = Text(c, "val_level", Centre, new(-180, -70), new(120, 28), "LEVEL 1", 18, Accent);
-            var bar = Child<ProgressBar>(c, "level_progress", Centre, new(60, -70), new(340, 12));
+            main.winfail_title = Text(c, "winfail_title", Centre, new(0, 175), new(500, 48), "Ride complete", 36, Good);
+            main.val_finish_time = Row(c, 122, "Ride time", "00:00", Ink);
+            main.val_ontime_bonus = Row(c, 84, "On-time bonus", "$ 0", Ink);
+            main.val_mood_bonus = Row(c, 46, "Passenger mood bonus", "$ 0", Ink);
+            Box(c, "divider", Centre, new(0, 18), new(480, 2), new Vector4(1, 1, 1, 0.15f));
+            main.val_reward = Row(c, -14, "Total", "$ 0000", Good, 32);
+            main.val_finish_xp = Row(c, -58, "Experience", "0000 XP", Cool);
+            // The level and its bar on one line, lined up with the captions and values above.
+            main.val_level = Text(c, "val_level", Centre, new(-180, -98), new(120, 28), "LEVEL 1", 18, Accent, UiAlign.Left);
+            var bar = Child<ProgressBar>(c, "level_progress", Centre, new(80, -98), new(320, 12));
             bar.BackColor = new Vector4(1, 1, 1, 0.12f);
             bar.FillColor = Cool;
             main.level_progress = bar;
-            TextButton(c, "btn_continue", Centre, new(0, -190), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
+            TextButton(c, "btn_continue", Centre, new(0, -168), new(220, 56), "CONTINUE", 22, "close", main, BtnAccent);
             // Sharing goes to a social network the desktop game has none of: the buttons stay hidden.
-            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-200, -190), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
-            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(200, -190), new(120, 44), "SHARE", 16, "share_google", main).Entity;
+            main.btn_sharefb = TextButton(c, "btn_sharefb", Centre, new(-190, -168), new(120, 44), "SHARE", 16, "share_fb", main).Entity;
+            main.btn_sharegoogle = TextButton(c, "btn_sharegoogle", Centre, new(190, -168), new(120, 44), "SHARE", 16, "share_google", main).Entity;
             main.btn_sharefb.SetActive(false);
             main.btn_sharegoogle.SetActive(false);
         }
@@ -571,37 +573,6 @@ internal static partial class DrivingScreenUi
         return (panel, card.Entity);
     }
 
-    static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = new Vector3(pos, 0);
-        var w = e.Add<T>();
-        w.Anchor = anchor;
-        w.Pivot = anchor;
-        w.Size = size;
-        w.FillParent = false;
-        return w;
-    }
-
-    /// <summary>A rounded card.</summary>
-    static Panel Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 color)
-    {
-        var p = Child<Panel>(parent, name, anchor, pos, size);
-        p.Color = color;
-        p.Texture = size.X >= 24 && size.Y >= 24 ? HudIcons.Rounded((int)size.X, (int)size.Y, 14f) : null;
-        return p;
-    }
-
-    static Label Text(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font, Vector4 color, UiAlign align = UiAlign.Center)
-    {
-        var l = Child<Label>(parent, name, anchor, pos, size);
-        l.Text = text;
-        l.FontSize = font;
-        l.Color = color;
-        l.Align = align;
-        return l;
-    }
-
     static Sprite Icon(Entity parent, string name, Vector2 pos, Vector2 size, TextureData texture, Vector4 tint)
     {
         var s = Child<Sprite>(parent, name, Centre, pos, size);
@@ -613,20 +584,14 @@ internal static partial class DrivingScreenUi
     /// <summary>A caption on the left and a value on the right of a card row.</summary>
     static Label Row(Entity card, float y, string caption, string value, Vector4 valueColor, float font = 24)
     {
-        Text(card, "cap_" + caption, Centre, new(-110, y), new(260, 34), caption, 20, Muted, UiAlign.Left);
-        return Text(card, "val_" + caption, Centre, new(120, y), new(240, 38), value, font, valueColor, UiAlign.Right);
+        // Caption on the left half, value on the right; the two boxes meet without overlapping.
+        Text(card, "cap_" + caption, Centre, new(-115, y), new(250, 34), caption, 20, Muted, UiAlign.Left);
+        return Text(card, "val_" + caption, Centre, new(130, y), new(220, 38), value, font, valueColor, UiAlign.Right);
     }
 
     static Button StyledButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4? normal = null)
-    {
-        var b = Child<Button>(parent, name, anchor, pos, size);
-        b.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, MathF.Min(12f, MathF.Min(size.X, size.Y) * 0.3f));
-        b.NormalColor = normal ?? BtnNormal;
-        b.HoverColor = normal.HasValue ? normal.Value * 1.12f : BtnHover;
-        b.PressedColor = BtnPressed;
-        b.TextColor = Ink;
-        return b;
-    }
+        => RoundedButton(parent, name, anchor, pos, size, normal ?? BtnNormal, normal.HasValue ? normal.Value * 1.12f : BtnHover,
+            BtnPressed, Ink);
 
     static Button TextButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font,
         string? flags, MainGameplay main, Vector4? normal = null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using static Curbside.Game.Content.Scenes.UiBuild;
 using Curbside.Game.Frontend;
 using Curbside.Game.State;
 
@@ -185,34 +186,11 @@ internal static class GaragePanelUi
 
     // ----- widget helpers -----
 
-    static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = new Vector3(pos, 0);
-        var w = e.Add<T>();
-        w.Anchor = anchor;
-        w.Pivot = anchor;
-        w.Size = size;
-        w.FillParent = false;
-        return w;
-    }
-
-    static Panel Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 color)
-    {
-        var p = Child<Panel>(parent, name, anchor, pos, size);
-        p.Color = color;
-        p.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, 14f);
-        return p;
-    }
-
+    /// <summary>A one-line label: the garage's cards are too narrow for wrapped names and figures.</summary>
     static Label Text(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font, Vector4 color,
         UiAlign align = UiAlign.Center)
     {
-        var l = Child<Label>(parent, name, anchor, pos, size);
-        l.Text = text;
-        l.FontSize = font;
-        l.Color = color;
-        l.Align = align;
+        var l = UiBuild.Text(parent, name, anchor, pos, size, text, font, color, align);
         l.MaxLines = 1;
         return l;
     }
@@ -224,15 +202,7 @@ internal static class GaragePanelUi
     }
 
     static Button StyledButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 normal)
-    {
-        var b = Child<Button>(parent, name, anchor, pos, size);
-        b.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, MathF.Min(12f, MathF.Min(size.X, size.Y) * 0.3f));
-        b.NormalColor = normal;
-        b.HoverColor = normal == BtnNormal ? BtnHover : normal * 1.12f;
-        b.PressedColor = BtnPressed;
-        b.TextColor = Ink;
-        return b;
-    }
+        => RoundedButton(parent, name, anchor, pos, size, normal, normal == BtnNormal ? BtnHover : normal * 1.12f, BtnPressed, Ink);
 
     static Button TextButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font,
         Vector4? normal = null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using static Curbside.Game.Content.Scenes.UiBuild;
 using Curbside.Game.Frontend;
 
 namespace Curbside.Game.Content.Scenes;
@@ -229,45 +230,11 @@ internal static partial class MainMenuUi
     static void BackButton(Entity parent, MainMenu menu)
         => TextButton(parent, "btn_back", BottomLeft, new(40, 34), new(180, 64), "BACK", 26, "back", menu);
 
-    static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = new Vector3(pos, 0);
-        var w = e.Add<T>();
-        w.Anchor = anchor;
-        w.Pivot = anchor;
-        w.Size = size;
-        w.FillParent = false;
-        return w;
-    }
-
-    static Panel Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 color)
-    {
-        var p = Child<Panel>(parent, name, anchor, pos, size);
-        p.Color = color;
-        p.Texture = size.X >= 24 && size.Y >= 24 ? HudIcons.Rounded((int)size.X, (int)size.Y, 14f) : null;
-        return p;
-    }
-
-    static Label Text(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font, Vector4 color, UiAlign align = UiAlign.Center)
-    {
-        var l = Child<Label>(parent, name, anchor, pos, size);
-        l.Text = text;
-        l.FontSize = font;
-        l.Color = color;
-        l.Align = align;
-        return l;
-    }
-
     static Button TextButton(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float font,
         string? flag, MainMenu menu, Vector4? normal = null)
     {
-        var b = Child<Button>(parent, name, anchor, pos, size);
-        b.Texture = HudIcons.Rounded((int)size.X, (int)size.Y, MathF.Min(12f, MathF.Min(size.X, size.Y) * 0.3f));
-        b.NormalColor = normal ?? BtnNormal;
-        b.HoverColor = normal.HasValue ? Vector4.Min(normal.Value * 1.15f, Vector4.One) : BtnHover;
-        b.PressedColor = BtnPressed;
-        b.TextColor = Ink;
+        var b = RoundedButton(parent, name, anchor, pos, size, normal ?? BtnNormal,
+            normal.HasValue ? Vector4.Min(normal.Value * 1.15f, Vector4.One) : BtnHover, BtnPressed, Ink);
         b.Text = text;
         b.FontSize = font;
         if (flag != null) Flagged(b, flag, menu);

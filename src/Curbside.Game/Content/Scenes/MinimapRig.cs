@@ -77,7 +77,7 @@ internal static class MinimapRig
     }
 
     /// <summary>A flat arrowhead pointing forward, big enough to read from the far anchor.</summary>
-    static Mesh Arrow()
+    internal static Mesh Arrow()
     {
         var b = new MeshBuilder();
         int tip = b.AddVertex(new Vector3(0, 0, 16f), Vector3.UnitY, new Vector2(0.5f, 1));

@@ -171,6 +171,9 @@ internal static class PublisherRig
         Button(card, "btn_pop_quit", BottomCentre, new(290, 20), new(250, 50), "QUIT", 20, new Vector4(0.55f, 0.16f, 0.14f, 0.95f)).Clicked += c.QuitGame_BtnYes;
         Button(card, "btn_pop_close", TopRight, new(-10, -10), new(44, 44), "X", 22).Clicked += c.OnBtnCloseClick;
         pop.Add(c);
+        // The easing strip of the same pages and dots, left off: the pop-up slides them itself, and two drivers
+        // would fight over the strip. Switching the two components swaps the slide for the eased one.
+        pop.Add(new ScrollViewController { content = strip, dot1 = dots[0], dot2 = dots[1], dot3 = dots[2], IsEnabled = false });
         return pop;
     }
 
@@ -189,13 +192,7 @@ internal static class PublisherRig
     }
 
     static T Child<T>(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) where T : Widget, new()
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = new Vector3(pos, 0);
-        var w = e.Add<T>();
-        w.Anchor = anchor; w.Pivot = anchor; w.Size = size; w.FillParent = false;
-        return w;
-    }
+        => UiBuild.Child<T>(parent, name, anchor, pos, size);
 
     static Entity Box(Entity parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector4 colour)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine;
+using Curbside.Game.Content.Scenes;
 using Curbside.Game.Multiplayer;
 
 namespace Curbside.Game.Content.Vehicles;
@@ -13,6 +14,9 @@ internal static class RemoteVehicles
     public const string Prefix = Gameplay_GPGS.RemotePrefix;
     /// <summary>Height of the name label above the roof.</summary>
     public const float LabelAbove = 1.1f;
+
+    /// <summary>The remote players' minimap marker: blue, apart from the player's own yellow arrow.</summary>
+    static readonly Material MarkerMat = new("minimap_remote", new Vector4(0.25f, 0.6f, 1f, 1f)) { Unlit = true, DoubleSided = true };
 
     public static void Register()
     {
@@ -59,6 +63,11 @@ internal static class RemoteVehicles
         label.Transform.LocalPosition = new Vector3(0, roof + LabelAbove, 0);
         label.Add(new Text3D { Text = "PLAYER", Size = 0.6f, FaceCamera = true, Color = new Vector4(1f, 0.9f, 0.45f, 1f) });
         v.hud_text = label;
+
+        // Drawn only by the minimap camera, whose layer it keeps (the body's layer was set before it was added).
+        var marker = new Entity("gps_truck", root) { Layer = MinimapRig.MinimapLayer };
+        var rend = marker.Add(new MeshRenderer(MinimapRig.Arrow(), MarkerMat) { CastShadows = false, ReceiveShadows = false });
+        marker.Add(new MpGPSTruck { rend = rend, mat = MarkerMat, vehicle = root.Transform, height = MinimapRig.MarkerHeight });
         return root;
     }
 }

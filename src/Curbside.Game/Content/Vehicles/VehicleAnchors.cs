@@ -82,6 +82,9 @@ public static class VehicleAnchors
     public const string PlateText = "plate_text";
     /// <summary>Where the driver figure sits.</summary>
     public const string DriverSeat = "driver_seat";
+    /// <summary>Where the ride's pointing arrow hangs: over the roof for the outside views, on the dashboard (smaller,
+    /// by the anchor's scale) for the driver's view.</summary>
+    public const string ArrowExterior = "arrow_ext", ArrowInterior = "arrow_int";
     /// <summary>The entity holding the engine's audio source.</summary>
     public const string EngineAudio = "engine_audio";
 }

@@ -451,6 +451,9 @@ public static partial class VehicleBodies
         Box(b, at + new Vector3(0, 0.32f, -0.24f), new Vector3(width, 0.6f, 0.1f), Seat);
     }
 
+    /// <summary>The dashboard arrow's size against the roof one: a hand's length in front of the driver.</summary>
+    const float InteriorArrowScale = 0.35f;
+
     static void BuildAnchors(Entity root, Model s, Layout l)
     {
         bool heavy = s.Category != CategoryCar;
@@ -470,6 +473,19 @@ public static partial class VehicleBodies
         foreach (var t in cams.Transform.Children)
             if (t.Entity.Name != VehicleAnchors.CameraLookAt && t.Entity.Name != VehicleAnchors.CameraInterior)
                 t.LookAt(cams.Transform.ToWorldPoint(new Vector3(0, l.H * 0.6f, l.FrontZ * 0.3f)));
+
+        // The ride's arrow: just over the roof (and its sign), below the chase camera so it is seen from above;
+        // inside, small on the middle of the dashboard, in front of the driver's eye.
+        float signTop = root.Child(VehicleAnchors.RoofSign) is { } sign ? sign.Transform.LocalPosition.Y + 0.2f : l.H;
+        float bodyTop = root.Child(VehicleAnchors.Body)?.Get<MeshRenderer>()?.Mesh?.Bounds.Max.Y ?? l.H;
+        float roofZ = heavy ? l.FrontZ - 1.2f : (l.WindTopZ + l.RoofRearZ) / 2f - 0.25f;
+        Point(root, VehicleAnchors.ArrowExterior, new Vector3(0, MathF.Max(bodyTop, signTop) + 0.2f, roofZ));
+        // Cars: the middle of the dashboard; the wide, high cabs of heavy vehicles: nearer the driver and raised
+        // toward the eye, or it falls out of the view.
+        var inside = Point(root, VehicleAnchors.ArrowInterior, heavy
+            ? new Vector3(l.DriverX * 0.6f, MathF.Max(l.Belt + 0.1f, seatY + 0.25f), l.FrontZ - 0.4f)
+            : new Vector3(0, MathF.Min(l.Belt + 0.06f, seatY + 0.7f), l.WindZ - 0.3f));
+        inside.Transform.LocalScale = new Vector3(InteriorArrowScale);
 
         // Number plates; the game writes the player's text into both.
         var plate = new Entity(VehicleAnchors.Plate, root);
