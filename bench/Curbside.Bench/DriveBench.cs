@@ -75,7 +75,7 @@ public sealed class DriveBench : IBench
         var runtime = new Runtime();
         GameContent.Register(runtime);
         GameInputConfig.Install(runtime.Input, touch: false);
-        var o = new Options { Width = w, Height = h, Frames = 1, Uncapped = true };
+        var o = new Options { Width = w, Height = h, Frames = 1, Uncapped = true, SoleHost = true };
         using var host = new DesktopHost(o, runtime);
         if (!host.Open()) { Console.WriteLine("  FAILED: no window"); return; }
         int frames = 0;
@@ -114,7 +114,7 @@ public sealed class DriveBench : IBench
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                 }
         if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
-        Memory(host, w, h);
+        Memory(host, runtime, w, h);
         Console.WriteLine($"  pictures in {outDir}");
         runtime.Shutdown();
     }
@@ -140,9 +140,10 @@ public sealed class DriveBench : IBench
         return null;
     }
 
-    static void Memory(DesktopHost host, int w, int h)
+    static void Memory(DesktopHost host, Runtime runtime, int w, int h)
     {
         GC.Collect();
+        HeapCensus.Print(runtime, $"  {w}x{h}");
         var info = GC.GetGCMemoryInfo();
         var (meshCpu, meshGpu) = host.Meshes!.Footprint();
         var (texCpu, texGpu, targets) = host.Textures!.Footprint();

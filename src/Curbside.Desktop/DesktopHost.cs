@@ -81,7 +81,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         Log.Info($"GL renderer {renderer}; MSAA {(Msaa ? "4x" : "off (software GL)")}; {(Gl.HasBaseInstance ? "base-instance" : "re-pointed")} instancing");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 240);
-        _meshes = new GpuMeshCache();
+        _meshes = new GpuMeshCache(releaseDrawOnly: _options.SoleHost);
         _textures = new TextureCache();
         _fonts = new Fonts();
         _texts = new TextRenderer3D(_fonts);

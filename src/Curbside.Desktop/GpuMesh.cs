@@ -11,6 +11,8 @@ internal sealed class GpuMesh
     public int[] SlotStart = Array.Empty<int>();
     public int[] SlotCount = Array.Empty<int>();
     public bool Valid;
+    /// <summary>What the GL buffers hold (the mesh's own arrays may be gone after upload).</summary>
+    public int VertexCount, IndexCount;
     /// <summary>The shared instance buffer is bound to this mesh's vertex array once (base-instance draws).</summary>
     public bool InstanceBound;
 }

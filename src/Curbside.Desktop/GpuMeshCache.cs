@@ -21,7 +21,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     int _nextId = 1;
     float[] _vertexScratch = new float[4096];
     uint[] _indexScratch = new uint[4096];
-    bool _warnedInvalid;
+    bool _warnedInvalid, _warnedReleased;
+    readonly bool _releaseDrawOnly;
+
+    /// <param name="releaseDrawOnly">let static draw-only meshes drop their arrays once uploaded (one host per process)</param>
+    public GpuMeshCache(bool releaseDrawOnly = false) { _releaseDrawOnly = releaseDrawOnly; }
 
     public int Count => _meshes.Count;
 
@@ -34,7 +38,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             int idx = 0;
             foreach (var s in m.SubMeshes) idx += s.Length;
             cpu += m.Vertices.Length * 12L + m.Normals.Length * 12L + m.Uvs.Length * 8L + (m.Colors?.Length ?? 0) * 16L + idx * 4L;
-            if (g.Valid) gpu += m.Vertices.Length * (long)Stride + idx * 4L;
+            if (g.Valid) gpu += g.VertexCount * (long)Stride + g.IndexCount * 4L;
         }
         return (cpu, gpu);
     }
@@ -56,6 +60,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     void Upload(Mesh mesh, GpuMesh g)
     {
         g.Version = mesh.Version;
+        if (mesh.CpuCopyReleased)
+        {
+            // another host let go of its arrays: nothing to upload, so say so once rather than draw an empty tile quietly
+            if (!_warnedReleased) { Log.Error($"mesh '{mesh.Name}' has no CPU copy left to upload; it is not drawn"); _warnedReleased = true; }
+            g.Valid = false;
+            return;
+        }
         var problem = mesh.Validate();
         if (problem != null)
         {
@@ -123,7 +134,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
         fixed (uint* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * 4, ic > 0 ? pi : null, Gl.DynamicDraw);
         Gl.BindVertexArray(0);
+        g.VertexCount = vc;
+        g.IndexCount = ic;
         g.Valid = true;
+        // static meshes stay on the GPU for the program's life, so a draw-only one needs no second copy here
+        if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
     }
 
     /// <summary>Frees meshes unused for a while (called once per frame; works every few seconds).</summary>

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Curbside.Desktop;
 
 /// <summary>
-/// Our lit shader: sun, hemisphere ambient, up to eight point/spot lamps, emission, vertex colours and fog, with
+/// Our lit shader: sun, hemisphere ambient, up to eight point, spot and projector lamps, emission, vertex colours and fog, with
 /// per-instance transforms so one draw call draws every copy of a mesh.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -117,7 +117,7 @@ internal sealed unsafe class LitShader : IDisposable
                 if (sun > 0.0 && (vLamps & ShadowBit) != 0) {
                     vec3 sp = vShadow;
                     if (sp.x > 0.0 && sp.x < 1.0 && sp.y > 0.0 && sp.y < 1.0 && sp.z < 1.0)
-                        sun *= mix(1.0, texture(uShadowMap, vec3(sp.xy, sp.z - 0.0015)), uWeather.z);
+                        sun *= mix(1.0, texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)), uWeather.z);
                 }
                 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
                 if (uWeather.x > 0.0) {
@@ -140,14 +140,24 @@ internal sealed unsafe class LitShader : IDisposable
                     float range = uLampPos[i].w;
                     float inv = inversesqrt(max(d2, 1e-8));
                     vec3 l = d * inv;
-                    float att = max(1.0 - d2 * inv / range, 0.0);
-                    att *= att;
+                    float dist = d2 * inv;
+                    float facing = max(dot(n, l), 0.0);
+                    float att;
+                    if (uLampColor[i].w > 1.5) {
+                        // A projected beam: nearly even out to its hard far range, and a road it grazes from a
+                        // low headlight is lit as well as a wall it faces (a cosine would leave the road black).
+                        att = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range);
+                        facing = smoothstep(0.0, 0.05, facing);
+                    } else {
+                        att = max(1.0 - dist / range, 0.0);
+                        att *= att;
+                    }
                     if (uLampColor[i].w > 0.5) {
                         float c = dot(-l, uLampDir[i].xyz);
                         float outer = uLampDir[i].w;
                         att *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
                     }
-                    light += uLampColor[i].rgb * (att * max(dot(n, l), 0.0));
+                    light += uLampColor[i].rgb * (att * facing);
                 }
             }
             vec3 rgb = base.rgb * light;

@@ -21,6 +21,8 @@ internal sealed class Options
     public string? BenchScene;
     /// <summary>No vsync and no frame cap, so benchmarks measure the drawing rather than the display.</summary>
     public bool Uncapped;
+    /// <summary>The only window host in the process: static draw-only meshes drop their arrays once on the GPU.</summary>
+    public bool SoleHost;
     public bool FrameCapped => !Uncapped && BenchScene != "boxes";
 
     public const string Usage =

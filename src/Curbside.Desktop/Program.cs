@@ -56,6 +56,7 @@ internal static class Program
             if (o.Promotion != null) runtime.Publisher.Settings.PromotionAddress = o.Promotion;
             GameContent.Register(runtime);
             GameInputConfig.Install(runtime.Input, touch: o.Touch);
+            o.SoleHost = true;
             using var host = new DesktopHost(o, runtime);
             if (!host.Open()) return 3;
             LoadFirstScene(runtime, o);

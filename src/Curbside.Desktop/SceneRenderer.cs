@@ -610,29 +610,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
-    /// <summary>The lamps nearest the camera (by distance to the edge of their reach), at most <see cref="RenderSettings.MaxLamps"/>.</summary>
+    /// <summary>The pinned lamps and those nearest the camera (by distance to the edge of their reach), best first, at most <see cref="RenderSettings.MaxLamps"/>.</summary>
     int PickLamps(Vector3 camPos)
     {
-        int max = Math.Clamp(_world.Settings.MaxLamps, 0, LitShader.MaxLamps), n = 0;
-        var set = _world.Lights;
-        for (int i = 0; i < set.Count && max > 0; i++)
-        {
-            var l = set[i];
-            if (l.Kind == LightKind.Sun || l.Intensity <= 0 || l.Range <= 0) continue;
-            float score = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
-            if (n < max) { _lampPick[n] = l; _lampScore[n] = score; n++; continue; }
-            int worst = 0;
-            for (int k = 1; k < n; k++) if (_lampScore[k] > _lampScore[worst]) worst = k;
-            if (score < _lampScore[worst]) { _lampPick[worst] = l; _lampScore[worst] = score; }
-        }
+        int max = Math.Clamp(_world.Settings.MaxLamps, 0, LitShader.MaxLamps);
+        int n = LampPicker.Pick(_world.Lights, camPos, max, _lampPick, _lampScore);
         for (int k = 0; k < n; k++)
         {
             var l = _lampPick[k]!;
             var p = l.Transform.Position;
             var c = l.Color * l.Intensity;
-            bool cone = l.Kind == LightKind.Spot || l.Kind == LightKind.Projector;
+            // 0 point, 1 spot, 2 projector (the shader lights each kind its own way).
+            float kind = l.Kind switch { LightKind.Spot => 1, LightKind.Projector => 2, _ => 0 };
             _lampPos[k] = new Vector4(p, l.Range);
-            _lampColor[k] = new Vector4(c.X, c.Y, c.Z, cone ? 1 : 0);
+            _lampColor[k] = new Vector4(c.X, c.Y, c.Z, kind);
             var dir = Vector3.Normalize(l.Direction);
             _lampDir[k] = new Vector4(dir, MathF.Cos(Mathx.Clamp(l.SpotAngle, 1, 179) * 0.5f * Mathx.Deg2Rad));
             _lampIgnore[k] = l.IgnoreLayers;

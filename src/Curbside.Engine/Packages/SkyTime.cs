@@ -82,8 +82,9 @@ public sealed class SkyTime : Behaviour, ITick
         var horizon = Vector3.Lerp(NightHorizon, DayHorizon, Daylight);
         zenith = Vector3.Lerp(zenith, DuskZenith, dusk * 0.5f);
         horizon = Vector3.Lerp(horizon, DuskHorizon, dusk * 0.75f);
-        // Clouds and haze grey the sky toward a flat dome, as bright as the hour allows.
-        float grey = Mathx.Clamp01(cover * cover * 0.9f + haze * 0.6f);
+        // Clouds and haze grey the sky toward a flat dome, as bright as the hour allows; a fog's air (the thickest
+        // haze) leaves no blue at all, since the fog takes the horizon's colour.
+        float grey = Mathx.Clamp01(cover * cover * 0.9f + haze * 0.6f + MathF.Max(haze - 0.6f, 0f) * 2f);
         var flat = Overcast * (0.06f + 0.94f * Daylight);
         zenith = Vector3.Lerp(zenith, flat * 0.92f, grey);
         horizon = Vector3.Lerp(horizon, flat, grey);

@@ -14,6 +14,8 @@ public sealed class Light : Component
     public float SpotAngle { get; set; } = 45f;
     /// <summary>Layers this light leaves unlit (bit per layer).</summary>
     public int IgnoreLayers { get; set; }
+    /// <summary>Always among the lamps a frame is lit with, ahead of nearer ones (the player's headlight beam).</summary>
+    public bool Pinned { get; set; }
 
     public Vector3 Direction => Transform.Forward;
 

@@ -34,6 +34,30 @@ public sealed partial class Mesh
     /// <summary>Meshes that never change are kept by the host for the life of the program.</summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// A static mesh nothing reads back once drawn (the city's merged tiles): a window host may let go of its arrays
+    /// after it has them on the GPU. Headless hosts never do, so tests still read every mesh.
+    /// </summary>
+    public bool DrawOnly { get; set; }
+
+    /// <summary>The arrays were let go after upload; only the GPU copy is left (bounds and slot count stay).</summary>
+    public bool CpuCopyReleased { get; private set; }
+
+    /// <summary>
+    /// Lets go of the vertex and index arrays without moving <see cref="Version"/>, so the host that uploaded the
+    /// mesh goes on drawing its own copy. Only for static, draw-only meshes.
+    /// </summary>
+    public void ReleaseCpuCopy()
+    {
+        if (!IsStatic || !DrawOnly) throw new InvalidOperationException($"mesh '{Name}' is not a static draw-only mesh");
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _uvs = Array.Empty<Vector2>();
+        _colors = null;
+        for (int i = 0; i < SubMeshes.Count; i++) SubMeshes[i] = Array.Empty<int>();
+        CpuCopyReleased = true;
+    }
+
     public int TriangleCount
     {
         get { int n = 0; foreach (var s in SubMeshes) n += s.Length / 3; return n; }

@@ -35,6 +35,7 @@ public sealed partial class MainGameplay
                 break;
             default: return;
         }
+        _presetFog = look.FogEnabled;
         Time.FixedStep = 0.035f;
     }
 

@@ -16,33 +16,57 @@ public sealed partial class MainGameplay
     public void Weather()
     {
         var look = Runtime.Current!.Render.Settings;
+        _presetFog ??= look.FogEnabled;
         switch (Level.GetWeather())
         {
             case 1:
-                SetSky(SkyClouds.Scattered, SkyAir.Dust);
+                // A real fog: the grey air greys the dome (and so the fog's colour, which is the horizon's), and a
+                // dense fog closes the view in at every graphics level, even the one that has no haze.
+                SetSky(SkyClouds.Scattered, SkyAir.Fog);
                 look.FogStart = 50f;
-                look.FogDensity = 0.008f;
-                // A density only thickens an exponential fog; the next preset puts the linear haze back.
+                look.FogDensity = FogWeatherDensity;
                 look.FogMode = FogMode.ExponentialSquared;
+                look.FogEnabled = true;
                 SetWeatherState(1, false, false);
                 break;
             case 2:
                 SetSky(SkyClouds.Overcast, SkyAir.Dust);
                 if (sky_light != null) sky_light.Color = new Vector4(1f, 0f, 0f, 1f);
+                ClearAir(look);
                 SetWeatherState(2, true, false);
                 break;
             case 3:
                 SetSky(SkyClouds.Overcast, SkyAir.Dust);
+                // Falling snow thickens the air: a lighter fog than the fog weather's.
+                look.FogDensity = SnowDensity;
+                look.FogMode = FogMode.ExponentialSquared;
+                look.FogEnabled = true;
                 SetWeatherState(3, false, true);
                 break;
             default:
                 SetSky(SkyClouds.Few, SkyAir.Clear);
+                ClearAir(look);
                 SetWeatherState(0, false, false);
                 break;
         }
         // Rain leaves the roads wet; snow and dry weather do not.
         look.Wetness = isRaining ? 1f : 0f;
         sky_script?.Apply();
+    }
+
+    /// <summary>Fog density of the fog weather: half fogged at 50 m, all but hidden at 100 m.</summary>
+    public const float FogWeatherDensity = 0.016f;
+    /// <summary>Fog density while it snows: a third fogged at 80 m, three quarters at 150 m.</summary>
+    public const float SnowDensity = 0.008f;
+
+    /// <summary>The graphics level's own haze setting, which the fog and snow override while they last.</summary>
+    bool? _presetFog;
+
+    /// <summary>Clear air and rain go back to the graphics level's linear haze (fog start stays until the next preset).</summary>
+    void ClearAir(RenderSettings look)
+    {
+        look.FogMode = FogMode.Linear;
+        look.FogEnabled = _presetFog ?? look.FogEnabled;
     }
 
     /// <summary>

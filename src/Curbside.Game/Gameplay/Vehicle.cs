@@ -124,6 +124,8 @@ public sealed partial class Vehicle : Behaviour, ILateTick
             _initialMaxTorque = _drivetrain.MaxTorque;
         }
         _projector = projection_light?.Get<Light>();
+        // The beam must light the road ahead even among many nearer street and traffic lamps.
+        if (_projector != null) _projector.Pinned = true;
         _deviceRange = Level.GetDeviceRange();
         TakeBodyPanels();
     }
@@ -133,7 +135,8 @@ public sealed partial class Vehicle : Behaviour, ILateTick
         if (RearCamL != null) RearCamL.IsEnabled = false;
         if (RearCamR != null) RearCamR.IsEnabled = false;
         Blinkers(0, false);
-        Headlights(0);
+        // The lamps as switched so far: the driver may have turned them on in the frame the car appeared.
+        Headlights(headlight_phase);
         RearLights(false);
         StopLights(false);
         if (smoke_system != null) smoke_system.Emitting = false;

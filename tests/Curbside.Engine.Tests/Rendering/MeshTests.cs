@@ -116,4 +116,33 @@ public sealed class MeshTests
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3 - centre) > 0, $"slot {slot} triangle {i / 3} faces inward");
         }
     }
+
+    [Fact]
+    public void ReleasingTheCpuCopyKeepsVersionAndBoundsSoTheUploadStands()
+    {
+        var m = Mesh.Box(new Vector3(2, 1, 3));
+        m.IsStatic = true; m.DrawOnly = true;
+        m.RecalculateBounds();
+        var (version, bounds, slots) = (m.Version, m.Bounds, m.SubMeshes.Count);
+        m.ReleaseCpuCopy();
+        Assert.True(m.CpuCopyReleased);
+        Assert.Equal(version, m.Version);   // a changed version would make the host upload the empty arrays
+        Assert.Equal(bounds, m.Bounds);     // culling still needs the box
+        Assert.Equal(slots, m.SubMeshes.Count);
+        Assert.Empty(m.Vertices);
+        Assert.Equal(0, m.TriangleCount);
+        Assert.Null(m.Validate());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OnlyStaticDrawOnlyMeshesMayLetGoOfTheirArrays(bool isStatic, bool drawOnly)
+    {
+        var m = Mesh.Box(Vector3.One);
+        m.IsStatic = isStatic; m.DrawOnly = drawOnly;
+        Assert.Throws<InvalidOperationException>(m.ReleaseCpuCopy);
+        Assert.NotEmpty(m.Vertices);
+        Assert.False(m.CpuCopyReleased);
+    }
 }

@@ -45,7 +45,7 @@ public sealed class WeatherAndSkyTests : IDisposable
 
     [Theory]
     [InlineData(MapLevel.WeatherType.Sunny, 0, false, false, SkyClouds.Few, SkyAir.Clear)]
-    [InlineData(MapLevel.WeatherType.Foggy, 1, false, false, SkyClouds.Scattered, SkyAir.Dust)]
+    [InlineData(MapLevel.WeatherType.Foggy, 1, false, false, SkyClouds.Scattered, SkyAir.Fog)]
     [InlineData(MapLevel.WeatherType.Rainy, 2, true, false, SkyClouds.Overcast, SkyAir.Dust)]
     [InlineData(MapLevel.WeatherType.Snowy, 3, false, true, SkyClouds.Overcast, SkyAir.Dust)]
     public void The_free_ride_weather_is_applied_at_drive_start_with_its_sky_fog_and_particles(MapLevel.WeatherType chosen, int code,
@@ -76,9 +76,92 @@ public sealed class WeatherAndSkyTests : IDisposable
         }
 
         Assert.Equal(rain ? 1f : 0f, Look.Wetness);
-        if (code == 1) Assert.Equal((FogMode.ExponentialSquared, 50f, 0.008f), (Look.FogMode, Look.FogStart, Look.FogDensity));
+        if (code == 1) Assert.Equal((FogMode.ExponentialSquared, 50f, MainGameplay.FogWeatherDensity), (Look.FogMode, Look.FogStart, Look.FogDensity));
+        else if (code == 3) Assert.Equal((FogMode.ExponentialSquared, MainGameplay.SnowDensity), (Look.FogMode, Look.FogDensity));
         else Assert.Equal((FogMode.Linear, 80f), (Look.FogMode, Look.FogStart));
         if (rain) Assert.Equal(new Vector4(1, 0, 0, 1), main.sky_light!.Color);
+    }
+
+    // How much of the view the fog hides at 60 m and at 120 m, after a drive starts, at each graphics level.
+    [Theory]
+    [InlineData(0, MapLevel.WeatherType.Foggy, 0.25f, 0.85f)]
+    [InlineData(1, MapLevel.WeatherType.Foggy, 0.25f, 0.85f)]
+    [InlineData(2, MapLevel.WeatherType.Foggy, 0.25f, 0.85f)]
+    [InlineData(3, MapLevel.WeatherType.Foggy, 0.25f, 0.85f)]
+    [InlineData(0, MapLevel.WeatherType.Snowy, 0.1f, 0.55f)]
+    [InlineData(3, MapLevel.WeatherType.Snowy, 0.1f, 0.55f)]
+    public void Fog_and_snow_close_the_view_in_at_every_graphics_level(int level, MapLevel.WeatherType chosen, float at60, float at120)
+    {
+        Level.SetDeviceRange(level);
+        FreeRide(chosen, 12);
+        Assert.True(Look.FogEnabled);
+        Assert.True(Look.FogFactor(60f) >= at60, $"only {Look.FogFactor(60f)} fog at 60 m");
+        Assert.True(Look.FogFactor(120f) >= at120, $"only {Look.FogFactor(120f)} fog at 120 m");
+        // The fog takes the horizon's colour: grey, not the blue of a clear sky.
+        var c = Look.FogColor;
+        Assert.True(c.Z - c.X < 0.08f, $"a blue fog {c}");
+        // The sky painter fogs the dome by the same density.
+        Assert.NotEqual(FogMode.Linear, Look.FogMode);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void After_a_fog_clear_air_goes_back_to_the_levels_own_haze(int level, bool haze)
+    {
+        Level.SetDeviceRange(level);
+        var main = FreeRide(MapLevel.WeatherType.Foggy, 12);
+        Level.SetWeather(0);
+        main.Weather();
+        Assert.Equal((haze, FogMode.Linear), (Look.FogEnabled, Look.FogMode));
+        Assert.Equal(SkyAir.Clear, main.weather_script!.Air);
+    }
+
+    [Theory]
+    [InlineData(1, 15f)]
+    [InlineData(2, 50f)]
+    public void At_night_the_headlight_beam_reaches_the_road_ahead_and_is_always_picked(int phase, float reach)
+    {
+        Level.freeride = 1;
+        Level.freeride_weather = MapLevel.WeatherType.Rainy;
+        Level.freeride_day_night_time = 22;
+        // Switched the moment the drive is ready, before the car's own first frame: they stay as switched.
+        var main = _game.StartDrive();
+        for (int i = 0; i < phase; i++) main.HeadlightsPhase();
+        _host.RunSeconds(0.5f);
+        var car = main.vehicle!;
+        Assert.Equal(phase, car.headlight_phase);
+        var beam = car.projection_light!.Get<Light>()!;
+        var lights = _game.Runtime.Render.Lights;
+        Assert.True(lights.Contains(beam));
+        Assert.Equal((LightKind.Projector, reach), (beam.Kind, beam.Range));
+
+        // Down at the road ahead of the car, meeting it inside the beam's reach.
+        var p = beam.Transform.Position;
+        var d = beam.Direction;
+        float ground = car.Transform.Position.Y;
+        Assert.True(d.Y < -0.05f, $"the beam points {d}");
+        float along = (p.Y - ground) / -d.Y;
+        var hit = p + d * along;
+        Assert.True(along < reach, $"the beam meets the road {along} m out, beyond its {reach} m");
+        Assert.True(Vector3.Dot(hit - car.Transform.Position, car.Transform.Forward) > 1f, "the lit road is not ahead of the car");
+
+        // A street full of nearer lamps still leaves the beam first among the lamps the frame is lit with.
+        var cam = car.Transform.Position - car.Transform.Forward * 7f + Vector3.UnitY * 3f;
+        for (int i = 0; i < 12; i++)
+        {
+            var e = _game.Runtime.Scenes.Find("lights")!;
+            var lamp = new Entity("near_lamp_" + i, e);
+            lamp.Transform.Position = cam + new Vector3(i - 6f, 3f, 0);
+            lamp.Add(new Light { Kind = LightKind.Spot, Range = 16f, Intensity = 1.6f });
+        }
+        var picked = new Light?[8];
+        Assert.Equal(8, LampPicker.Pick(lights, cam, 8, picked, new float[8]));
+        Assert.Same(beam, picked[0]);
+
+        // Switched off, it lights nothing.
+        while (main.headlights_phase != 0) main.HeadlightsPhase();
+        Assert.False(lights.Contains(beam));
     }
 
     [Fact]

@@ -44,6 +44,20 @@ public sealed class CityArt
         CityGenerator.ClearCache();
     }
 
+    /// <summary>Every mesh the built maps keep (the memory census of the benchmarks).</summary>
+    internal static List<Mesh> CachedMeshes()
+    {
+        var all = new List<Mesh>();
+        lock (ByMap)
+            foreach (var a in ByMap.Values)
+                lock (a._meshes)
+                {
+                    foreach (var l in a._meshes.Values) all.AddRange(l);
+                    all.AddRange(a._shells.Values);
+                }
+        return all;
+    }
+
     /// <summary>Tiles that hold something of the kind.</summary>
     public IEnumerable<(int X, int Z)> Tiles(Kind kind)
     {
@@ -81,11 +95,15 @@ public sealed class CityArt
     {
         if (!_meshes.TryGetValue((kind, x, z), out var list) || list.Count == 0) return;
         var src = list[0];
+        if (ReferenceEquals(src, shell)) return;
         shell.Vertices = src.Vertices; shell.Normals = src.Normals; shell.Uvs = src.Uvs; shell.Colors = src.Colors;
         shell.SubMeshes.Clear();
         shell.SubMeshes.AddRange(src.SubMeshes);
         shell.RecalculateBounds();
+        shell.DrawOnly = true;
         shell.MarkChanged();
+        // the shell is the tile's mesh from now on: the built copy would only keep its arrays alive past the upload
+        _meshes[(kind, x, z)] = new List<Mesh> { shell };
     }
 
     public static string TileName(int map, Kind kind, int x, int z) => $"m{map}_{kind.ToString().ToLowerInvariant()}_{x}_{z}";
@@ -209,6 +227,7 @@ public sealed class CityArt
             if (!_done.TryGetValue(t, out var list)) _done[t] = list = new List<Mesh>();
             var m = b.Build($"{TileName(_art._plan.Settings.MapIndex, _kind, t.Item1, t.Item2)}_{list.Count}");
             m.IsStatic = true;
+            m.DrawOnly = true;
             list.Add(m);
         }
 

@@ -13,6 +13,8 @@ public static partial class CityGenerator
 
     internal static void ClearCache() { lock (Cache) Cache.Clear(); }
 
+    internal static int CachedPlans() { lock (Cache) return Cache.Count; }
+
     /// <summary>A fresh plan.</summary>
     public static CityPlan Generate(CitySettings settings) => new Builder(settings).Run();
 
