@@ -92,12 +92,12 @@ internal static partial class MainMenuUi
         var bar = Layer(root, "CountersBar", DepthBar);
 
         var coins = Box(bar, "coins", TopRight, new(-24, -18), new(170, 50), Card);
-        Text(coins.Entity, "cap", Centre, new(-46, 0), new(70, 24), "GOLD", 15, Muted);
-        menu.val_coins = Text(coins.Entity, "val_coins", Centre, new(26, 0), new(110, 32), "0", 24, Gold, UiAlign.Right);
+        Text(coins.Entity, "cap", Centre, new(-55, 0), new(56, 24), "GOLD", 15, Muted);
+        menu.val_coins = Text(coins.Entity, "val_coins", Centre, new(26, 0), new(104, 32), "0", 24, Gold, UiAlign.Right);
 
         var money = Box(bar, "money", TopRight, new(-206, -18), new(200, 50), Card);
         Text(money.Entity, "cap", Centre, new(-70, 0), new(40, 24), TuningPart.MoneySign, 22, Good);
-        menu.val_money = Text(money.Entity, "val_money", Centre, new(16, 0), new(150, 32), "0", 24, Ink, UiAlign.Right);
+        menu.val_money = Text(money.Entity, "val_money", Centre, new(22, 0), new(138, 32), "0", 24, Ink, UiAlign.Right);
 
         var free = new Entity("freeMoneyBtn", bar);
         menu.freeMoneyBtn = free;
