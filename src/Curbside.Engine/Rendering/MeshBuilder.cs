@@ -8,11 +8,31 @@ namespace Curbside.Engine;
 /// </summary>
 public sealed class MeshBuilder
 {
-    readonly List<Vector3> _vertices = new();
-    readonly List<Vector3> _normals = new();
-    readonly List<Vector2> _uvs = new();
-    readonly List<Vector4> _colors = new();
+    readonly List<Vector3> _vertices;
+    readonly List<Vector3> _normals;
+    readonly List<Vector2> _uvs;
+    readonly List<Vector4> _colors;
     readonly List<List<int>> _slots = new();
+    // index lists of cleared slots, kept with their capacity for the next mesh
+    readonly Stack<List<int>> _spareSlots = new();
+    int _indexCapacity;
+
+    public MeshBuilder() : this(0) { }
+
+    /// <summary>
+    /// A builder sized up front, so big merged meshes are not copied over and over as their lists grow. The
+    /// capacities are only a hint: more geometry than that still fits.
+    /// </summary>
+    public MeshBuilder(int vertexCapacity, int indexCapacity = 0)
+    {
+        if (vertexCapacity < 0) throw new ArgumentOutOfRangeException(nameof(vertexCapacity));
+        if (indexCapacity < 0) throw new ArgumentOutOfRangeException(nameof(indexCapacity));
+        _vertices = new List<Vector3>(vertexCapacity);
+        _normals = new List<Vector3>(vertexCapacity);
+        _uvs = new List<Vector2>(vertexCapacity);
+        _colors = new List<Vector4>(vertexCapacity);
+        _indexCapacity = indexCapacity;
+    }
 
     static readonly (Vector3 n, Vector3 u, Vector3 v)[] BoxFaces =
     {
@@ -36,7 +56,8 @@ public sealed class MeshBuilder
     List<int> Slot(int slot)
     {
         if (slot < 0) throw new ArgumentOutOfRangeException(nameof(slot));
-        while (_slots.Count <= slot) _slots.Add(new List<int>());
+        while (_slots.Count <= slot)
+            _slots.Add(_spareSlots.Count > 0 ? _spareSlots.Pop() : new List<int>(_slots.Count == 0 ? _indexCapacity : 0));
         return _slots[slot];
     }
 
@@ -117,7 +138,13 @@ public sealed class MeshBuilder
 
     public void Clear()
     {
-        _vertices.Clear(); _normals.Clear(); _uvs.Clear(); _colors.Clear(); _slots.Clear();
+        _vertices.Clear(); _normals.Clear(); _uvs.Clear(); _colors.Clear();
+        for (int i = _slots.Count - 1; i >= 0; i--)
+        {
+            _slots[i].Clear();
+            _spareSlots.Push(_slots[i]);
+        }
+        _slots.Clear();
     }
 
     public Mesh Build(string name = "", bool withColors = true)

@@ -216,8 +216,13 @@ public sealed class CityArt
             var t = TileOf(_art._plan, _kind, p);
             // a tile of a swapped kind is one mesh (its template's shell); 50 m of city stays well under the budget
             if (_open.TryGetValue(t, out var b) && (b.VertexCount < VertexBudget || _kind != Kind.Ground)) return b;
-            if (b != null) Flush(t, b);
-            _open[t] = b = new MeshBuilder();
+            if (b != null)
+            {
+                // the full builder goes on with the tile's next mesh: its lists keep their grown capacity
+                Flush(t, b);
+                b.Clear();
+            }
+            else _open[t] = b = new MeshBuilder();
             return b;
         }
 
