@@ -145,4 +145,33 @@ public sealed class MeshTests
         Assert.NotEmpty(m.Vertices);
         Assert.False(m.CpuCopyReleased);
     }
+
+    [Fact]
+    public void AClearedOrPresizedBuilderBuildsTheSameMeshAsAFreshOne()
+    {
+        static void Fill(MeshBuilder b)
+        {
+            b.AddBox(new Vector3(1, 2, 3), new Vector3(2, 1, 4), Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0), Colors.White, slot: 1);
+            b.AddQuad(Vector3.Zero, Vector3.UnitZ, new Vector3(1, 0, 1), Vector3.UnitX, Vector3.UnitY, Colors.White);
+        }
+        var fresh = new MeshBuilder();
+        Fill(fresh);
+        var expected = fresh.Build("m");
+
+        var reused = new MeshBuilder(16, 8);
+        // leftovers in more slots than the next mesh uses must neither show up nor add empty sub-meshes
+        reused.AddBox(Vector3.Zero, Vector3.One, Quaternion.Identity, Colors.White, slot: 3);
+        reused.Build();
+        reused.Clear();
+        Fill(reused);
+        var again = reused.Build("m");
+
+        Assert.Equal(expected.Vertices, again.Vertices);
+        Assert.Equal(expected.Normals, again.Normals);
+        Assert.Equal(expected.Uvs, again.Uvs);
+        Assert.Equal(expected.Colors, again.Colors);
+        Assert.Equal(expected.SubMeshes.Count, again.SubMeshes.Count);
+        for (int i = 0; i < expected.SubMeshes.Count; i++) Assert.Equal(expected.SubMeshes[i], again.SubMeshes[i]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder(-1));
+    }
 }
