@@ -5,7 +5,7 @@ namespace Curbside.Engine.Tests.Services.Publisher;
 /// <summary>A small HTTP server on a free loopback port; each request gets what <see cref="Respond"/> says.</summary>
 public sealed class LocalWebServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    HttpListener _listener = new();
     int _requests;
     public Func<string, (int status, byte[] body, int delayMs)> Respond = _ => (404, Array.Empty<byte>(), 0);
     public string Address { get; }
@@ -18,13 +18,14 @@ public sealed class LocalWebServer : IDisposable
             int port = Random.Shared.Next(20000, 60000);
             try
             {
-                _listener.Prefixes.Clear();
+                // A listener whose start failed is disposed, so each attempt takes a fresh one.
+                if (attempt > 0) _listener = new HttpListener();
                 Address = $"http://127.0.0.1:{port}/";
                 _listener.Prefixes.Add(Address);
                 _listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (Exception e) when ((e is HttpListenerException or ObjectDisposedException) && attempt < 20) { }
         }
         _ = Task.Run(Serve);
     }
