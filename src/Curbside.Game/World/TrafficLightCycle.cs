@@ -52,6 +52,15 @@ public static class TrafficLightCycle
     }
 
     /// <summary>Shows one lamp: its material slot brightened or dimmed, its light sources switched.</summary>
+    /// <summary>Lights a head's three lamps for a mode and direction: material slots and lamp lights per colour.</summary>
+    public static void ShowMode(MeshRenderer? renderer, int mode, Crossway_Direction direction, (int slot, Light? a, Light? b) red,
+        (int slot, Light? a, Light? b) yellow, (int slot, Light? a, Light? b) green)
+    {
+        ShowLamp(renderer, red.slot, Lamp(mode, direction, Red), red.a, red.b);
+        ShowLamp(renderer, yellow.slot, Lamp(mode, direction, Yellow), yellow.a, yellow.b);
+        ShowLamp(renderer, green.slot, Lamp(mode, direction, Green), green.a, green.b);
+    }
+
     public static void ShowLamp(MeshRenderer? renderer, int slot, bool on, Light? a, Light? b)
     {
         if (renderer != null && slot >= 0 && slot < renderer.Materials.Length)

@@ -65,11 +65,9 @@ public class TrafficLightsEU : Behaviour, ITick
     {
         TrafficLightCycle.Advance(ref traffic_lights_mode, ref traffic_lights_counter, direction_time, Time.Delta);
         if (traffic_lights_mode == traffic_lights_last_frame_mode) return;
-        int m = traffic_lights_mode;
-        var d = crossway_direction;
-        TrafficLightCycle.ShowLamp(traffic_light_renderer, SlotRed, TrafficLightCycle.Lamp(m, d, TrafficLightCycle.Red), lightsource_red1, lightsource_red2);
-        TrafficLightCycle.ShowLamp(traffic_light_renderer, SlotYellow, TrafficLightCycle.Lamp(m, d, TrafficLightCycle.Yellow), lightsource_yellow1, lightsource_yellow2);
-        TrafficLightCycle.ShowLamp(traffic_light_renderer, SlotGreen, TrafficLightCycle.Lamp(m, d, TrafficLightCycle.Green), lightsource_green1, lightsource_green2);
-        traffic_lights_last_frame_mode = m;
+        TrafficLightCycle.ShowMode(traffic_light_renderer, traffic_lights_mode, crossway_direction,
+            (SlotRed, lightsource_red1, lightsource_red2), (SlotYellow, lightsource_yellow1, lightsource_yellow2),
+            (SlotGreen, lightsource_green1, lightsource_green2));
+        traffic_lights_last_frame_mode = traffic_lights_mode;
     }
 }

@@ -61,11 +61,9 @@ public class TrafficLightsUS : Behaviour, ITick
     {
         TrafficLightCycle.Advance(ref traffic_lights_mode, ref traffic_lights_counter, direction_time, Time.Delta);
         if (traffic_lights_mode == traffic_lights_last_frame_mode) return;
-        int m = traffic_lights_mode;
-        var d = crossway_direction;
-        TrafficLightCycle.ShowLamp(traffic_light_renderer, lightindex_red, TrafficLightCycle.Lamp(m, d, TrafficLightCycle.Red), lightsource_red1, null);
-        TrafficLightCycle.ShowLamp(traffic_light_renderer, lightindex_yellow, TrafficLightCycle.Lamp(m, d, TrafficLightCycle.Yellow), lightsource_yellow1, null);
-        TrafficLightCycle.ShowLamp(traffic_light_renderer, lightindex_green, TrafficLightCycle.Lamp(m, d, TrafficLightCycle.Green), lightsource_green1, null);
-        traffic_lights_last_frame_mode = m;
+        TrafficLightCycle.ShowMode(traffic_light_renderer, traffic_lights_mode, crossway_direction,
+            (lightindex_red, lightsource_red1, null), (lightindex_yellow, lightsource_yellow1, null),
+            (lightindex_green, lightsource_green1, null));
+        traffic_lights_last_frame_mode = traffic_lights_mode;
     }
 }
