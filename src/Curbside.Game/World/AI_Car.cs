@@ -297,7 +297,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
                 return;
             }
             float h = trafficScript?.main?.hour ?? 12f;
-            Lights((h > 0f && h < 7f) || h > 19f);
+            Lights(StreetLight.IsNight(h));
         }
 
         if (engine_sound != null && rigidbody != null)

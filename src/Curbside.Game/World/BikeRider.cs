@@ -235,7 +235,7 @@ public class BikeRider : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, IP
             }
             float h = trafficScript?.main?.hour ?? 12f;
             bool was = lights_on;
-            lights_on = (h > 0f && h < 7f) || h > 19f;
+            lights_on = StreetLight.IsNight(h);
             // by day the lamps go out again, rather than staying as the night left them
             if (was && !lights_on) { light_front?.SetActive(false); light_rear?.SetActive(false); }
         }

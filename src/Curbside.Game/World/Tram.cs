@@ -127,7 +127,7 @@ public class Tram : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler
         {
             lastTime = now;
             float h = main?.hour ?? 12f;
-            Lights((h > 0f && h < 7f) || h > 19f);
+            Lights(StreetLight.IsNight(h));
         }
         TrailRear();
     }
