@@ -129,23 +129,12 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
     bool IWaypointSpawner.Full => totalCars >= maxCars;
 
     /// <summary>Every traffic car out of the pool goes back, whichever spawner started it.</summary>
-    public static void KillAllCars()
-    {
-        var pool = ObjectPool.Find(AI_Car.PoolName);
-        if (pool == null) return;
-        var cars = new List<AI_Car>();
-        pool.GetActiveComponents(cars);
-        foreach (var c in cars) c.KillMe();
-    }
+    public static void KillAllCars() => WaypointSpawning.KillPoolCars();
 
     /// <summary>Distances are measured from a new player vehicle, and every car takes it as its player.</summary>
     public void ChangeTarget(Transform p)
     {
         truck = p.Entity;
-        var pool = ObjectPool.Find(AI_Car.PoolName);
-        if (pool == null) return;
-        var cars = new List<AI_Car>();
-        pool.GetActiveComponents(cars);
-        foreach (var c in cars) c.player = p;
+        WaypointSpawning.RetargetPoolCars(p);
     }
 }
