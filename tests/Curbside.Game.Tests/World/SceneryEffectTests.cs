@@ -174,4 +174,53 @@ public sealed class SceneryEffectTests : IDisposable
         globals.TryGetMatrix(LightmapperObjectUV.MatrixName, out m);
         Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), m.Translation) < 1e-5f, m.Translation.ToString());
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Birds_fly_only_above_quality_2_and_each_flock_flaps_off_climbing_along_its_heading(int quality, bool flies)
+    {
+        _game.Runtime.Render.Settings.QualityLevel = quality;
+        var template = Curbside.Game.Content.City.BirdFlockTemplate.Build();
+        var spawner = _game.Scene!.Create("birds");
+        spawner.Transform.Position = new Vector3(0, 20, 0);
+        spawner.Transform.Rotation = Mathx.Euler(0, 90, 0);
+        var birds = spawner.Add(new BirdsBehaviour { birdsTemplate = template.Transform });
+        _host.RunSeconds(5f);
+        if (!flies)
+        {
+            Assert.False(birds.IsEnabled);
+            Assert.Empty(spawner.GetAllInChildren<BirdFlock>(includeInactive: true));
+            return;
+        }
+        var flock = birds.flock!;
+        Assert.NotNull(flock);
+        Assert.True(flock.Entity.ActiveInHierarchy);
+        // Heading east (yaw 90) and climbing, the wings beating up and down.
+        var from = flock.Transform.Position;
+        var beats = new HashSet<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            _host.Frame();
+            beats.Add(Math.Sign(flock.wings[0].LocalScale.Y));
+        }
+        var moved = flock.Transform.Position - from;
+        Assert.True(moved.X > 5f && MathF.Abs(moved.Z) < moved.X * 0.5f && moved.Y > 0f, $"moved {moved}");
+        Assert.Contains(1, beats);
+        Assert.Contains(-1, beats);
+
+        // Over a long while flocks keep coming, and those that have landed are sent out again rather than copied anew.
+        int launches = 0;
+        var last = birds.flock;
+        float lastAge = last!.Age;
+        for (int i = 0; i < 300; i++)
+        {
+            _host.RunSeconds(1f);
+            if (birds.flock != last || birds.flock!.Age < lastAge) launches++;
+            last = birds.flock; lastAge = last!.Age;
+        }
+        Assert.True(launches >= 15, $"only {launches} flocks in 300 s");
+        Assert.InRange(spawner.GetAllInChildren<BirdFlock>(includeInactive: true).Count, 2, 5);
+    }
 }
