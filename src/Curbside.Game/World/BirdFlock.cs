@@ -61,6 +61,8 @@ public class BirdFlock : Behaviour, ITick
             {
                 var s = wings[i].LocalScale;
                 s.Y = MathF.Cos(MathF.Tau * flapRate * age + phase);
+                // never quite flat: a zero scale leaves the wings' normals undefined for the lighting
+                if (MathF.Abs(s.Y) < 0.05f) s.Y = s.Y < 0f ? -0.05f : 0.05f;
                 wings[i].LocalScale = s;
             }
         }
