@@ -95,8 +95,7 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
         if (pos == null) return;
         WaypointSpawning.FaceNext(pos, waypoints, next_waypoint);
         var pool = ObjectPool.Find(AI_Car.PoolName);
-        int k = Rand.Range(1, 7);
-        var car = pool?.Spawn("traffic" + k, pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
+        var car = pool?.Spawn(PickTemplate(pool, Rand.Range(0, TemplateNames.Length)), pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
         // counted only once it is really out: a missing pool or template must not fill the road with ghosts
         if (car == null) return;
         totalCars++;
@@ -110,6 +109,23 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
         }
         ai.Initiate(this, closedTrack, waypoints, next_waypoint, truck?.Transform, highway, headlights_on, false);
     }
+
+    /// <summary>
+    /// The drawn model when a copy of it rests in the pool, else the next model that has one, else the drawn one.
+    /// Drawing blind would make a new copy whenever one model's copies are all out while others rest, so the pool
+    /// grew (a whole car tree each time) long after the road was full.
+    /// </summary>
+    static string PickTemplate(ObjectPool pool, int drawn)
+    {
+        for (int i = 0; i < TemplateNames.Length; i++)
+        {
+            var name = TemplateNames[(drawn + i) % TemplateNames.Length];
+            if (pool.RestingCount(name) > 0) return name;
+        }
+        return TemplateNames[drawn];
+    }
+
+    static readonly string[] TemplateNames = { "traffic1", "traffic2", "traffic3", "traffic4", "traffic5", "traffic6" };
 
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint (30 m on a highway road).</summary>
     public bool CheckSomethingNear(Transform w)
