@@ -50,7 +50,8 @@ public sealed partial class PhysicsWorld
     void SyncBody(RigidBody b)
     {
         if (b.Transform.Version == b.SyncedVersion) return;
-        PushPose(b);
+        if (b.IsKinematic && b.J is { IsActive: true }) PushAwakeKinematicPose(b);
+        else PushPose(b);
         if (DepthOf(b.Transform) != b.Depth) _writeOrderDirty = true;   // re-parented
     }
 
@@ -97,6 +98,41 @@ public sealed partial class PhysicsWorld
     void Untrack(Transform t)
     {
         if (--t.PhysicsRefs == 0 && t.PhysicsOwner == this) t.PhysicsOwner = null;
+    }
+
+    /// <summary>
+    /// Right before the step, an awake kinematic body (a traffic car turned by its driver every step) takes its pose
+    /// straight into its data: Jitter's setters take each shape out of the broad phase and put it back, once per
+    /// setter, and the step re-fits every awake body anyway. Only a shape whose box left its margin moves in the tree now.
+    /// </summary>
+    void PushAwakeKinematicPose(RigidBody b)
+    {
+        var j = b.J!;
+        var t = b.Transform;
+        var rot = t.Rotation;
+        var o = Jx.J(rot);
+        var p = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        ref var d = ref j.Data;
+        var jo = d.Orientation;
+        var jp = d.Position;
+        bool turned = o.X != jo.X || o.Y != jo.Y || o.Z != jo.Z || o.W != jo.W;
+        bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
+        if (turned || moved)
+        {
+            d.Orientation = o;
+            d.Position = p;
+            j.ClearContactCache();
+            var tree = _world.DynamicTree;
+            var shapes = j.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                s.UpdateWorldBoundingBox();
+                var box = s.WorldBoundingBox;
+                if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(in box)) tree.Update(s);
+            }
+        }
+        b.SyncedVersion = t.Version;
     }
 
     /// <summary>Writes simulated poses back to the transforms and remembers their versions.</summary>

@@ -549,7 +549,13 @@ public static class CityScene
         foreach (var rc in p.RailCrossings)
         {
             var e = new Entity("railway_crossing", g);
-            Trigger(e, rc.TrackTrigger, 4f);
+            e.Transform.Position = Geo.To3(rc.Center);
+            // the crossing (and its bell) stays at the road; only its track trigger lies down the line
+            var track = e.Add<BoxCollider>();
+            track.IsTrigger = true;
+            var off = rc.TrackTrigger.Center - rc.Center;
+            track.Center = new Vector3(off.X, 2f, off.Y);
+            track.Size = new Vector3(rc.TrackTrigger.Half.X * 2, 4f, rc.TrackTrigger.Half.Y * 2);
             var cf = e.Add<CaleFerata>();
             var bell = e.Add<AudioSource>();
             bell.Clip = AudioClip.Synth("crossing_bell", SynthKind.Tick);
