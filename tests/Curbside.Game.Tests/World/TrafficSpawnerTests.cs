@@ -186,4 +186,32 @@ public class TrafficSpawnerTests
         Assert.Equal(1, bikes.totalBikes);
         Assert.Equal(1, w.Pool.ActiveCount);
     }
+
+    [Fact]
+    public void ASpawnTakesARestingCarOfAnyModelBeforeMakingANewCopy()
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        road.max_cars = 0;
+        var pts = TrafficWorld.Points(road);
+        var s = Spawner(w, road);
+        // copies of two models only rest in the pool; a blind draw would name one of the other four most times
+        w.Pool.DespawnAll();
+        foreach (var m in new[] { "traffic2", "traffic2", "traffic5", "traffic5" }) w.Pool.Spawn(m, pts[0].Position + new Vector3(0, 50, 0), Quaternion.Identity);
+        w.Pool.DespawnAll();
+        string[] models = { "traffic1", "traffic2", "traffic3", "traffic4", "traffic5", "traffic6" };
+        int Made() => models.Sum(m => w.Pool.MadeCount(m));
+        int Resting() => models.Sum(m => w.Pool.RestingCount(m));
+        int made = Made(), resting = Resting();
+        Assert.True(resting >= 4, $"the pool should hold the copies put back ({resting})");
+        for (int i = 0; i < resting; i++)
+        {
+            s.Spawn(pts[i % pts.Length], (i + 1) % pts.Length);
+            Assert.Equal(made, Made());
+        }
+        Assert.Equal(0, Resting());
+        // with none at rest the drawn model is made
+        s.Spawn(pts[0], 1);
+        Assert.Equal(made + 1, Made());
+    }
 }
