@@ -6,8 +6,9 @@ using Mesh = Curbside.Engine.Mesh;
 namespace Curbside.Desktop;
 
 /// <summary>
-/// Uploads meshes once and again only when their version changes; frees those no frame has drawn for a while
-/// (static meshes stay).
+/// Uploads meshes once and again only when their version changes; frees those no frame has drawn for a while.
+/// A mesh that let go of its arrays stays, since it could not be uploaded again; a static one that kept them goes
+/// like any other, or every drive's minimap would stay on the GPU for the program's life.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -141,15 +142,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
     }
 
-    /// <summary>Frees meshes unused for a while (called once per frame; works every few seconds).</summary>
+    /// <summary>Frees meshes unused for a while that could be uploaded again (called once per frame; works every few seconds).</summary>
     public void Sweep(int frame)
     {
         if (frame % SweepEvery != 0) return;
         _sweep.Clear();
         foreach (var kv in _meshes)
-            if (!kv.Key.IsStatic && frame - kv.Value.LastUsed > KeepUnused) _sweep.Add(kv.Key);
+            if (Sweepable(kv.Key, kv.Value.LastUsed, frame)) _sweep.Add(kv.Key);
         foreach (var m in _sweep) { Free(_meshes[m]); _meshes.Remove(m); }
     }
+
+    /// <summary>Whether a mesh last drawn at <paramref name="lastUsed"/> goes at <paramref name="frame"/>'s sweep.</summary>
+    internal static bool Sweepable(Mesh mesh, int lastUsed, int frame) => !mesh.CpuCopyReleased && frame - lastUsed > KeepUnused;
 
     void Free(GpuMesh g)
     {
