@@ -58,6 +58,7 @@ public sealed class CityTrafficBench : IBench
                 }
                 Spawners.Add(s);
             }
+            AI_Traffic.ReservePool(Spawners);
             var cars = new List<AI_Car>();
             Pool.GetActiveComponents(cars);
             // the player stands still: no car may go home for being far from it

@@ -96,6 +96,18 @@ public sealed class ObjectPool : Component
 
     public bool HasTemplate(string name) => _slots.ContainsKey(name);
 
+    /// <summary>
+    /// Makes copies of a template resting in advance until <paramref name="count"/> exist, so spawns up to that many
+    /// never clone during play. False when the name is unknown.
+    /// </summary>
+    public bool Reserve(string name, int count)
+    {
+        if (!_slots.TryGetValue(name, out var slot)) return false;
+        slot.Preload = Math.Max(slot.Preload, count);
+        if (CreatedCalled) Fill(slot, slot.Preload);
+        return true;
+    }
+
     /// <summary>Objects out of the pool, in spawn order. Copies destroyed meanwhile are dropped.</summary>
     public IReadOnlyList<Entity> ActiveObjects { get { Prune(); return _active; } }
 

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         b.Id = _nextId++;
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
-        b.Transform.PhysicsRefs++;
+        Track(b.Transform);
         // A body that was here before comes back on its kept Jitter body: a warm pool spawn builds nothing.
         if (b.ParkedIn != null && b.ParkedIn != this) b.ParkedIn.DropParked(b);
         var j = b.Parked ?? _world.CreateRigidBody();
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         if (park) Park(b, b.J!);
         else if (!_disposed && b.J != null) _world.Remove(b.J);
         b.J = null;
-        b.Transform.PhysicsRefs--;
+        Untrack(b.Transform);
         SwapRemove(_bodies, b, b.ListIndex);
         b.ListIndex = -1;
         b.World = null;
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         c.Id = _nextId++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        c.Transform.PhysicsRefs++;
+        Track(c.Transform);
         MarkDirty(c);
     }
 
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.World != this) return;
         Detach(c);
-        c.Transform.PhysicsRefs--;
+        Untrack(c.Transform);
         SwapRemove(_colliders, c, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;
