@@ -172,6 +172,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             var m = renderers[i].Mesh;
             if (m == null || !m.IsStatic || !m.DrawOnly || m.CpuCopyReleased || _meshes.ContainsKey(m)) continue;
+            // one that cannot be drawn is left to the draw pass to report, or each walk would collect for nothing
+            if (m.Validate() != null) continue;
             // a freshly built city leaves its building garbage behind: collect it before the GL copies join it
             if (!any) { Collect(); any = true; }
             Get(m, frame);
