@@ -68,11 +68,12 @@ public sealed class CityTrafficBench : IBench
         public (double us, long bytes) Frames(int n)
         {
             Host.Runtime.MakeCurrent();
+            // a timestamp, not a stopwatch object: the measured window must hold only the frames' own allocation
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < n; i++) Host.Frame();
-            sw.Stop();
-            return (sw.Elapsed.TotalMilliseconds * 1000, GC.GetAllocatedBytesForCurrentThread() - before);
+            var took = Stopwatch.GetElapsedTime(start);
+            return (took.TotalMilliseconds * 1000, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         public void Dispose() => Host.Dispose();

@@ -98,7 +98,7 @@ public sealed class ObjectPool : Component
 
     /// <summary>
     /// Makes copies of a template resting in advance until <paramref name="count"/> exist, so spawns up to that many
-    /// never clone during play. False when the name is unknown.
+    /// never clone during play; their physics bodies and shapes are made with them. False when the name is unknown.
     /// </summary>
     public bool Reserve(string name, int count)
     {
@@ -190,7 +190,13 @@ public sealed class ObjectPool : Component
     void Fill(Slot slot, int count)
     {
         if (!Exists) return;
-        while (slot.Made < count) slot.Free.Push(Make(slot));
+        var physics = (Owner ?? Runtime.Current)?.Physics;
+        while (slot.Made < count)
+        {
+            var e = Make(slot);
+            physics?.Prepare(e);
+            slot.Free.Push(e);
+        }
     }
 
     Entity Make(Slot slot)

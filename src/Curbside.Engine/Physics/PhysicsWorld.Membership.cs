@@ -89,6 +89,32 @@ public sealed partial class PhysicsWorld
         b.ParkedIn = this;
     }
 
+    /// <summary>
+    /// Readies a resting copy's bodies and shapes before it first joins the world, as a kept body would be after a
+    /// visit: the first spawn of a pool's reserved copy then builds nothing in the middle of the drive.
+    /// </summary>
+    internal void Prepare(Entity root)
+    {
+        if (_disposed) return;
+        _prepareBodies.Clear();
+        root.GetAllInChildren(_prepareBodies, includeInactive: true);
+        foreach (var b in _prepareBodies)
+            if (b.World == null && b.Parked == null) Park(b, _world.CreateRigidBody());
+        _prepareBodies.Clear();
+        _colliderScratch.Clear();
+        root.GetAllInChildren(_colliderScratch, includeInactive: true);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.World != null || c.Spare != null || c is MeshCollider) continue;
+            var prim = c.CreatePrimitive(out var primLocal);
+            if (prim == null) continue;
+            c.Spare = new ColliderShape(c, prim, JVector.Zero, JMatrix.Identity);
+            c.SparePrimitiveLocal = primLocal;
+        }
+        _colliderScratch.Clear();
+    }
+    readonly List<RigidBody> _prepareBodies = new();
+
     /// <summary>A kept body whose owner is destroyed or has moved to another world goes for good.</summary>
     internal void DropParked(RigidBody b)
     {
