@@ -100,11 +100,14 @@ public sealed partial class PhysicsWorld
         root.GetAllInChildren(_prepareBodies, includeInactive: true);
         foreach (var b in _prepareBodies)
             if (b.World == null && b.Parked == null) Park(b, _world.CreateRigidBody());
-        _prepareBodies.Clear();
         _colliderScratch.Clear();
         root.GetAllInChildren(_colliderScratch, includeInactive: true);
+        // room for the colliders' joining, so the copy's first spawn grows no list
+        foreach (var b in _prepareBodies) b.Colliders.EnsureCapacity(_colliderScratch.Count);
+        _prepareBodies.Clear();
         foreach (var c in _colliderScratch)
         {
+            c.Shapes.EnsureCapacity(1);
             if (c.World != null || c.Spare != null || c is MeshCollider) continue;
             var prim = c.CreatePrimitive(out var primLocal);
             if (prim == null) continue;
@@ -114,6 +117,19 @@ public sealed partial class PhysicsWorld
         _colliderScratch.Clear();
     }
     readonly List<RigidBody> _prepareBodies = new();
+
+    /// <summary>Spare pair records made with each pool copy that has colliders: about what one car meets at once.</summary>
+    internal const int PairsPerCopy = 10;
+
+    /// <summary>
+    /// Adds spare pair records. PERF: the meetings a pool copy brings (its box in road zones, its sensors round other
+    /// cars) take them from the spare stack; made with the copy, so its drives make none.
+    /// </summary>
+    internal void ReservePairs(int count)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < count; i++) _pairPool.Push(new Pair());
+    }
 
     /// <summary>A kept body whose owner is destroyed or has moved to another world goes for good.</summary>
     internal void DropParked(RigidBody b)

@@ -86,6 +86,16 @@ public class AI_BikeTraffic : Behaviour, ILateTick, IWaypointSpawner
         rider.Initiate(this, closedTrack, waypoints, next_waypoint, truck?.Transform);
     }
 
+    /// <summary>Makes the pool's bicycle copies up front for the lanes' limits together, so no cyclist is cloned during the drive.</summary>
+    public static void ReservePool(IReadOnlyList<AI_BikeTraffic> spawners)
+    {
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        int total = 0;
+        for (int i = 0; i < spawners.Count; i++) total += spawners[i].maxBikes;
+        pool.Reserve(Template, total);
+    }
+
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint.</summary>
     public bool CheckSomethingNear(Transform w)
         => WaypointSpawning.TrafficWithin(w.Position, Clearance, _near);
