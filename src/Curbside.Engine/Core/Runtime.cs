@@ -413,6 +413,7 @@ public sealed class Runtime
         int ticks = 0, lates = 0, steps = 0, guis = 0, quits = 0, renderers = 0, lights = 0, particles = 0, colliders = 0;
         foreach (var c in _reserveScratch)
         {
+            if (c is Behaviour) _beginRoom++;
             if (c is ITick) ticks++;
             if (c is ILateTick) lates++;
             if (c is IPhysicsTick) steps++;
@@ -427,8 +428,12 @@ public sealed class Runtime
         _ticks.Reserve(ticks); _lateTicks.Reserve(lates); _physicsTicks.Reserve(steps); _guis.Reserve(guis); _quits.Reserve(quits);
         Render.Renderers.Reserve(renderers); Render.Lights.Reserve(lights); Render.Particles.Reserve(particles);
         if (colliders > 0) Physics.ReservePairs(PhysicsWorld.PairsPerCopy);
+        // a crowd of copies out for the first time in one frame all wait for their begin call together
+        _pendingBegin.EnsureCapacity(_beginRoom);
+        _beginScratch.EnsureCapacity(_beginRoom);
     }
     readonly List<Component> _reserveScratch = new();
+    int _beginRoom;
 
     /// <summary>Number of each-frame hooks registered (for diagnostics and tests).</summary>
     public int TickCount => _ticks.Live;

@@ -102,8 +102,16 @@ public sealed partial class PhysicsWorld
             if (b.World == null && b.Parked == null) Park(b, _world.CreateRigidBody());
         _colliderScratch.Clear();
         root.GetAllInChildren(_colliderScratch, includeInactive: true);
-        // room for the colliders' joining, so the copy's first spawn grows no list
+        // room for the colliders' joining and for the body in the world's lists, so the copy's first spawn grows no
+        // list even when more copies are out at once than ever before
         foreach (var b in _prepareBodies) b.Colliders.EnsureCapacity(_colliderScratch.Count);
+        _bodyRoom += _prepareBodies.Count;
+        _shapeRoom += _colliderScratch.Count;
+        _bodies.EnsureCapacity(_bodies.Count + _bodyRoom);
+        _writeOrder.EnsureCapacity(_bodies.Count + _bodyRoom);
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + _shapeRoom);
+        _colliders.EnsureCapacity(_colliders.Count + _shapeRoom);
+        _dirtyColliders.EnsureCapacity(_shapeRoom);
         _prepareBodies.Clear();
         foreach (var c in _colliderScratch)
         {
@@ -117,6 +125,7 @@ public sealed partial class PhysicsWorld
         _colliderScratch.Clear();
     }
     readonly List<RigidBody> _prepareBodies = new();
+    int _bodyRoom, _shapeRoom;
 
     /// <summary>Spare pair records made with each pool copy that has colliders: about what one car meets at once.</summary>
     internal const int PairsPerCopy = 10;
