@@ -383,13 +383,20 @@ public sealed class Runtime
 
     internal void RequestDestroy(Component c) => _pendingComponentDestroy.Add(c);
 
+    readonly List<Component> _destroyScratch = new();
+
     void ApplyDestroys()
     {
         if (_pendingComponentDestroy.Count > 0)
         {
-            foreach (var c in _pendingComponentDestroy.ToArray())
-                if (c.EntityRef != null) ComponentRemoved(c, entityDying: false);
+            // a kept scratch list, not a copied array: a component destroyed now and then must not allocate. One asked
+            // for while these go waits for the next frame instead of being dropped.
+            _destroyScratch.Clear();
+            _destroyScratch.AddRange(_pendingComponentDestroy);
             _pendingComponentDestroy.Clear();
+            foreach (var c in _destroyScratch)
+                if (c.EntityRef != null) ComponentRemoved(c, entityDying: false);
+            _destroyScratch.Clear();
         }
         if (_pendingDestroy.Count == 0) return;
         float now = Clock.Now;

@@ -33,7 +33,9 @@ public class AI_BikeTraffic : Behaviour, ILateTick, IWaypointSpawner
     public float last_update;
     public bool allow_trucks;
 
-    readonly List<Collider> _near = new();
+    // the clearance query's answer list, reused by every pass; presized for a busy corner (kerbs, zones, cars), as
+    // a spawner that first meets a crowded waypoint mid-drive must not grow it then
+    readonly List<Collider> _near = new(256);
     bool _bound;
 
     /// <summary>Binds the spawner to its lane; the first pass waits for the 2 s tick.</summary>
