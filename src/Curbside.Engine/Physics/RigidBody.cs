@@ -39,6 +39,7 @@ public sealed class RigidBody : Component
     internal float MarginTime;
     internal bool Moved;                    // its pose changed since the last trigger pass
     internal bool TriggerRecheck;           // rebuilt or re-layered: its trigger pairs are tested again
+    internal bool QueryTriggers;            // this pass searches the tree for it instead of reading the broad phase's pairs
     internal Jitter2.LinearMath.JVector TestedPosition;           // the pose the last trigger pass saw
     internal Jitter2.LinearMath.JQuaternion TestedOrientation;
     internal Vector3 PendingForce;          // world, N, applied at the next step
