@@ -87,6 +87,8 @@ public sealed class DriveBench : IBench
         // CURBSIDE_DRIVE_LEVELS=2,3 measures those levels only (a quicker look after a change).
         var only = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_LEVELS");
         if (!string.IsNullOrEmpty(only)) levels = levels.Where(l => only.Split(',').Contains(l.ToString(CultureInfo.InvariantCulture))).ToArray();
+        // CURBSIDE_DRIVE_WEATHERS=clear,rain likewise measures those weathers only.
+        var weathers = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_WEATHERS");
         var worstAtPicked = double.MaxValue;
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)
@@ -94,6 +96,7 @@ public sealed class DriveBench : IBench
                 {
                     // Fog is measured at the machine's own level only; the others are the weathers asked for.
                     if (weather == MapLevel.WeatherType.Foggy && level != picked) continue;
+                    if (!string.IsNullOrEmpty(weathers) && !weathers.Split(',').Contains(wname)) continue;
                     if (memoryOnly && (weather != MapLevel.WeatherType.Rainy || hour != 22)) continue;
                     var main = StartDrive(runtime, host, o, ref frames, level, weather, hour);
                     if (main == null) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
