@@ -32,8 +32,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4 Uv;
     }
 
-    readonly LitShader _solid, _blended, _solidTex, _blendedTex;
+    // Lit shader variants by what they are compiled with, made when first needed.
+    readonly LitShader?[] _variants = new LitShader?[LitShader.Variants];
     LitShader _shader;
+    int _cameraVariant;
+    readonly int[] _lampList = new int[LitShader.MaxLamps];
+    readonly Vector4[] _drawLampPos = new Vector4[LitShader.MaxLamps], _drawLampColor = new Vector4[LitShader.MaxLamps], _drawLampDir = new Vector4[LitShader.MaxLamps];
     readonly GpuMeshCache _meshes;
     readonly TextureCache _textures;
     readonly TextRenderer3D _texts;
@@ -83,11 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _texts = texts;
-        _solid = new LitShader(alphaTest: false, textured: false);
-        _blended = new LitShader(alphaTest: true, textured: false);
-        _solidTex = new LitShader(alphaTest: false, textured: true);
-        _blendedTex = new LitShader(alphaTest: true, textured: true);
-        _shader = _solid;
+        _shader = Variant(0);
         _white = Rlgl.GetTextureIdDefault();
         _instanceVbo = Rlgl.LoadVertexBuffer(null, 0, true);
         _meshes.InstanceBuffer = _instanceVbo;
@@ -133,6 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectTexts(cam, camPos, camRot);
 
         _vp = vp; _camPos = camPos;
+        var settings = _world.Settings;
+        _cameraVariant = (settings.FogEnabled && _fogThisCamera ? ((int)settings.FogMode + 1) << LitShader.VFogShift : 0)
+                       | (settings.Wetness > 0 ? LitShader.VWet : 0);
         _skyPending = cam.Clear == CameraClear.Sky && _world.Settings.Sky.Enabled;
         if (_count > 0)
         {
@@ -573,14 +576,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = _world.Settings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
         var s = _world.Settings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
-        int lamps = _lampCount;
-        if (lamps > 0)
-        {
-            fixed (Vector4* p = _lampPos) Rlgl.SetUniform(_shader.LLampPos, p, (int)ShaderUniformDataType.Vec4, lamps);
-            fixed (Vector4* p = _lampColor) Rlgl.SetUniform(_shader.LLampColor, p, (int)ShaderUniformDataType.Vec4, lamps);
-            fixed (Vector4* p = _lampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, lamps);
-        }
-
         var fog = _world.Settings.FogEnabled && _fogThisCamera
             ? new Vector4(_world.Settings.FogStart, _world.Settings.FogEnd, _world.Settings.FogDensity, (int)_world.Settings.FogMode)
             : new Vector4(0, 0, 0, -1);
@@ -596,6 +591,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var weather = new Vector4(Mathx.Clamp01(_world.Settings.Wetness), _world.Settings.Flash * 0.6f, shadowAmount, 0);
         Rlgl.SetUniform(_shader.LWeather, &weather, (int)ShaderUniformDataType.Vec4, 1);
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
+    }
+
+    LitShader Variant(int v) => _variants[v] ??= new LitShader(v);   // compiled once, on first use
+
+    /// <summary>
+    /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, beams first;
+    /// gives the variant bits that say how many there are of each.
+    /// </summary>
+    int PackLamps(int word)
+    {
+        int count = Math.Min(word & 7, LitShader.MaxLampsPerObject), n = 0, beams = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                int i = (word >> (3 + 3 * k)) & 7;
+                if (_lampColor[i].W > 1.5f != (pass == 0)) continue;
+                if (pass == 0 && n == 3) continue;   // more beams than a variant counts: left out
+                _drawLampPos[n] = _lampPos[i]; _drawLampColor[n] = _lampColor[i]; _drawLampDir[n] = _lampDir[i];
+                n++;
+            }
+            if (pass == 0) beams = n; else return LitShader.VLamps | beams << LitShader.VBeamShift | n << LitShader.VLampShift;
+        }
+        return 0;
+    }
+
+    void SetLamps(int n)
+    {
+        fixed (Vector4* p = _drawLampPos) Rlgl.SetUniform(_shader.LLampPos, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* p = _drawLampColor) Rlgl.SetUniform(_shader.LLampColor, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* p = _drawLampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, n);
     }
 
     Light? BrightestSun()
@@ -624,8 +650,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float kind = l.Kind switch { LightKind.Spot => 1, LightKind.Projector => 2, _ => 0 };
             _lampPos[k] = new Vector4(p, l.Range);
             _lampColor[k] = new Vector4(c.X, c.Y, c.Z, kind);
-            var dir = Vector3.Normalize(l.Direction);
-            _lampDir[k] = new Vector4(dir, MathF.Cos(Mathx.Clamp(l.SpotAngle, 1, 179) * 0.5f * Mathx.Deg2Rad));
+            var dir = kind == 0 ? Vector3.UnitY : Vector3.Normalize(l.Direction);
+            // A point lamp's cone opens past every direction, so the shader's cone test never dims it.
+            _lampDir[k] = new Vector4(dir, kind == 0 ? -2f : MathF.Cos(Mathx.Clamp(l.SpotAngle, 1, 179) * 0.5f * Mathx.Deg2Rad));
             _lampIgnore[k] = l.IgnoreLayers;
             _lampPick[k] = null;
         }
@@ -641,8 +668,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count; Triangles = 0;
-        UseShader(_solid);
-        int lastFlags = -1;
+        UseShader(Variant(_cameraVariant));
+        int lastFlags = -1, shaderFlags = -1;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
         int runs = BuildRuns();
@@ -657,16 +684,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawSky();
                 Gl.FrontFace(Gl.Cw);
                 Rlgl.EnableDepthTest();
-                UseShader(_shader); lastFlags = -1; lastMesh = null; lastTex = uint.MaxValue;
+                UseShader(_shader); lastFlags = -1; shaderFlags = -1; lastMesh = null; lastTex = uint.MaxValue;
             }
 
-            bool textured = first.Texture != _white;
-            var want = transparent ? (textured ? _blendedTex : _blended) : (textured ? _solidTex : _solid);
-            if (want != _shader) { UseShader(want); lastFlags = -1; }
             if (first.Flags != lastFlags)
             {
                 int f = first.Flags;
-                Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
                 if ((f & FlagDoubleSided) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
                 if ((f & FlagTransparent) != 0)
                 {
@@ -680,22 +703,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
             if (g != lastMesh) { Gl.BindVertexArray(g.Vao); lastMesh = g; }
-            if (g.InstanceBound) Gl.DrawElementsInstancedBaseInstance(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i, i);
-            else
+            int variant = _cameraVariant | (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
+                        | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
+            // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they
+            // look up the shadow map) for the whole draw.
+            for (int a = i; a < j;)
             {
-                Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
-                long baseOffset = (long)i * LitShader.InstanceStride;
-                for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+                int word = (int)_items[_order[a]].Extra.W;
+                int b = a + 1;
+                while (b < j && (int)_items[_order[b]].Extra.W == word) b++;
+                bool lit = (variant & LitShader.VUnlit) == 0;
+                int want = variant | ((word & 7) > 0 && lit ? PackLamps(word) : 0)
+                         | ((word & LitShader.ShadowBit) != 0 && _shadowOn && lit ? LitShader.VShadow : 0);
+                if (want != _shader.Variant) { UseShader(Variant(want)); shaderFlags = -1; }
+                if (first.Flags != shaderFlags)
                 {
-                    uint loc = LitShader.AInstance + a;
-                    Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, baseOffset + a * 16);
-                    Gl.EnableVertexAttribArray(loc);
-                    Gl.VertexAttribDivisor(loc, 1);
+                    int f = first.Flags;
+                    Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
+                    shaderFlags = f;
                 }
-                Gl.DrawElementsInstanced(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i);
+                if ((want & LitShader.VLamps) != 0) SetLamps((want >> LitShader.VLampShift) & 7);
+                DrawRun(g, first.Slot, a, b - a);
+                DrawCalls++;
+                Triangles += g.SlotCount[first.Slot] / 3 * (b - a);
+                a = b;
             }
-            DrawCalls++;
-            Triangles += g.SlotCount[first.Slot] / 3 * (j - i);
         }
         Gl.BindVertexArray(0);
         Gl.FrontFace(Gl.Ccw);
@@ -756,7 +788,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _solid.Dispose(); _blended.Dispose(); _solidTex.Dispose(); _blendedTex.Dispose();
+        foreach (var v in _variants) v?.Dispose();
         _sky.Dispose(); _shadow.Dispose();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
