@@ -113,7 +113,7 @@ public sealed class DriveBench : IBench
                     string verdict = level == picked ? (fps >= TargetFps ? " (target >= 60: met)" : " (target >= 60: NOT met)") : "";
                     if (level == picked) worstAtPicked = Math.Min(worstAtPicked, fps);
                     Console.WriteLine($"  {w}x{h} level {level} {wname,-5} {(hour == 12 ? "day  " : "night")}: {fps,5:F1} fps{verdict}; per frame step {Ms(after[0] - before[0])}, " +
-                        $"3D {Ms(after[1] - before[1])} (shadow pass {Ms(sc.ShadowTicks - shadowBefore)}), UI {Ms(after[2] - before[2])}, present {Ms(after[3] - before[3])} ms; " +
+                        $"3D {Ms(after[1] - before[1])} (shadow pass {Ms(sc.ShadowTicks - shadowBefore)}: {sc.ShadowInstances} instances, {sc.ShadowTriangles} triangles), UI {Ms(after[2] - before[2])}, present {Ms(after[3] - before[3])} ms; " +
                         $"{sc.DrawCalls} draw calls, {sc.Instances} instances, {sc.Triangles} triangles; " +
                         $"busy: main thread {CpuMs(mainAfter - mainBefore)} ms, rasteriser threads {CpuMs(rastAfter - rastBefore)} ms together");
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)

@@ -78,6 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls, Instances, Triangles;
     /// <summary>Stopwatch ticks spent drawing the sun's shadow map, summed over every frame (the benchmark reads it).</summary>
     public long ShadowTicks;
+    /// <summary>Instances and triangles drawn into the last shadow map (the benchmark prints them).</summary>
+    public int ShadowInstances, ShadowTriangles;
 
     readonly RenderWorld _world;
 
@@ -377,7 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (g.SlotCount[sl] == 0) continue;
                 var mat = r.MaterialFor(sl);
                 if (mat.Transparent || mat.Unlit) continue;
-                Push(g, sl, _white, 0, model, Vector4.One, Vector4.Zero, new Vector4(1, 1, 0, 0), 0f);
+                Push(g, sl, _white, mat.DoubleSided ? FlagDoubleSided : 0, model, Vector4.One, Vector4.Zero, new Vector4(1, 1, 0, 0), 0f);
             }
         }
         int previous = _shadow.Begin();
@@ -389,18 +391,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
-            Rlgl.DisableBackfaceCulling();
+            // Closed shapes cast from their faces toward the sun alone (the nearest depth either way), so the faces
+            // turned away are culled before the rasteriser bins them; double-sided surfaces keep both.
+            Gl.FrontFace(Gl.Cw);
             Gl.Enable(Gl.PolygonOffsetFill);
             Gl.PolygonOffset(1.6f, 3f);
             int runs = BuildRuns();
+            ShadowInstances = _count; ShadowTriangles = 0;
             for (int r = 0; r < runs; r++)
             {
                 int a = _runStart[_runOrder[r]];
                 int n = _runLength[_runOrder[r]];
                 ref var first = ref _items[_order[a]];
+                if ((first.Flags & FlagDoubleSided) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
                 DrawRun(first.Mesh, first.Slot, a, n);
+                ShadowTriangles += first.Mesh.SlotCount[first.Slot] / 3 * n;
             }
             Gl.Disable(Gl.PolygonOffsetFill);
+            Gl.FrontFace(Gl.Ccw);
             Gl.BindVertexArray(0);
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
