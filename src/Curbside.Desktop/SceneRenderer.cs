@@ -106,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (cam.Target == null && cam.Entity.Tag == "MainCamera") { ShadowInstances = 0; ShadowTriangles = 0; }
         _shadowOn = DrawShadowMap(cam);
         ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - shadowStart;
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -335,6 +336,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ----- sun shadows -----
 
+    const float MinShadowSun = 0.19f;
+
     /// <summary>
     /// Draws the sun's depth over a square around the main camera (a bit ahead of it, where the eye looks). Only the
     /// main screen camera gets shadows; none when the preset turns them off or the sun is down or too low.
@@ -345,7 +348,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!settings.Shadows || cam.Target != null || cam.Entity.Tag != "MainCamera" || settings.ShadowDistance <= 1f) return false;
         var sun = settings.Sun;
         if (sun == null || !sun.ActiveAndEnabled) sun = BrightestSun();
-        if (sun == null || sun.Intensity < 0.05f) return false;
+        // Below this the shadows would darken by under a fifth (the moon's light never gets there): not worth a map.
+        if (sun == null || sun.Intensity < MinShadowSun) return false;
         var dir = Vector3.Normalize(sun.Direction);
         if (dir.Y > -0.1f) return false;
         if (!_shadow.Ensure(settings.ShadowResolution)) return false;
