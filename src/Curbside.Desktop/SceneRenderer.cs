@@ -613,20 +613,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     int PackLamps(int word)
     {
+        var (beams, n) = LampOrder(word, _lampColor, _lampList);
+        for (int k = 0; k < n; k++)
+        {
+            int i = _lampList[k];
+            _drawLampPos[k] = _lampPos[i]; _drawLampColor[k] = _lampColor[i]; _drawLampDir[k] = _lampDir[i];
+        }
+        return LitShader.VLamps | beams << LitShader.VBeamShift | n << LitShader.VLampShift;
+    }
+
+    /// <summary>
+    /// The picked lamps an instance's lamp word lists, in the order a draw passes them: beams (kind 2 in the colour's
+    /// w) first, at most three, then the point and spot lamps, each group in the word's order; at most
+    /// <see cref="LitShader.MaxLampsPerObject"/> in all.
+    /// </summary>
+    internal static (int Beams, int Count) LampOrder(int word, ReadOnlySpan<Vector4> lampColor, Span<int> order)
+    {
         int count = Math.Min(word & 7, LitShader.MaxLampsPerObject), n = 0, beams = 0;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int k = 0; k < count; k++)
             {
                 int i = (word >> (3 + 3 * k)) & 7;
-                if (_lampColor[i].W > 1.5f != (pass == 0)) continue;
+                if (lampColor[i].W > 1.5f != (pass == 0)) continue;
                 if (pass == 0 && n == 3) continue;   // more beams than a variant counts: left out
-                _drawLampPos[n] = _lampPos[i]; _drawLampColor[n] = _lampColor[i]; _drawLampDir[n] = _lampDir[i];
-                n++;
+                order[n++] = i;
             }
-            if (pass == 0) beams = n; else return LitShader.VLamps | beams << LitShader.VBeamShift | n << LitShader.VLampShift;
+            if (pass == 0) beams = n;
         }
-        return 0;
+        return (beams, n);
     }
 
     void SetLamps(int n)
