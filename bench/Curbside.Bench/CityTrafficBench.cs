@@ -58,6 +58,7 @@ public sealed class CityTrafficBench : IBench
                 }
                 Spawners.Add(s);
             }
+            AI_Traffic.ReservePool(Spawners);
             var cars = new List<AI_Car>();
             Pool.GetActiveComponents(cars);
             // the player stands still: no car may go home for being far from it
@@ -67,11 +68,12 @@ public sealed class CityTrafficBench : IBench
         public (double us, long bytes) Frames(int n)
         {
             Host.Runtime.MakeCurrent();
+            // a timestamp, not a stopwatch object: the measured window must hold only the frames' own allocation
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < n; i++) Host.Frame();
-            sw.Stop();
-            return (sw.Elapsed.TotalMilliseconds * 1000, GC.GetAllocatedBytesForCurrentThread() - before);
+            var took = Stopwatch.GetElapsedTime(start);
+            return (took.TotalMilliseconds * 1000, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         public void Dispose() => Host.Dispose();

@@ -79,6 +79,7 @@ public sealed class DriveBench : IBench
         using var host = new DesktopHost(o, runtime);
         if (!host.Open()) { Console.WriteLine("  FAILED: no window"); return; }
         int frames = 0;
+        long openResident = Status("VmRSS");
         // The level a machine with this much memory is given at its first start.
         int picked = DeviceInfo.DeviceRangeFor(DeviceInfo.TotalMemoryMb());
         Console.WriteLine($"  {w}x{h}: this machine's graphics level is {picked} ({DeviceInfo.TotalMemoryMb()} MB of memory)");
@@ -120,7 +121,7 @@ public sealed class DriveBench : IBench
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                 }
         if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
-        Memory(host, runtime, w, h);
+        Memory(host, runtime, w, h, openResident);
         Console.WriteLine($"  pictures in {outDir}");
         runtime.Shutdown();
     }
@@ -146,7 +147,7 @@ public sealed class DriveBench : IBench
         return null;
     }
 
-    static void Memory(DesktopHost host, Runtime runtime, int w, int h)
+    static void Memory(DesktopHost host, Runtime runtime, int w, int h, long openResident)
     {
         GC.Collect();
         HeapCensus.Print(runtime, $"  {w}x{h}");
@@ -157,7 +158,41 @@ public sealed class DriveBench : IBench
         Console.WriteLine($"  {w}x{h} memory: resident now {Mb(now)} MB; managed heap {Mb(info.HeapSizeBytes)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
             $"meshes {Mb(meshCpu)} MB kept on the CPU, {Mb(meshGpu)} MB in GL buffers ({host.Meshes.Count} meshes); " +
             $"textures {Mb(texCpu)} MB on the CPU, {Mb(texGpu)} MB in GL, render targets {Mb(targets)} MB");
+        var (gl, dotnet, libs, anon) = ResidentByKind();
+        Console.WriteLine($"  {w}x{h} resident by kind: {Mb(openResident)} MB with the window open before the first drive; " +
+            $"software GL code {Mb(gl)} MB, .NET runtime, assemblies and JIT code {Mb(dotnet)} MB, other libraries {Mb(libs)} MB, " +
+            $"anonymous {Mb(anon)} MB (the managed heap's {Mb(info.TotalCommittedBytes)} MB committed, the rest native: GL driver buffers and shaders, malloc)");
         Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}");
+    }
+
+    // Resident bytes of this process by what maps them, from /proc/self/smaps; zeros where there is no such file.
+    static (long gl, long dotnet, long libs, long anon) ResidentByKind()
+    {
+        long gl = 0, dotnet = 0, libs = 0, anon = 0;
+        string what = "";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    // "start-end perms offset dev inode   path": the path is the sixth field, when there is one
+                    var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    what = f.Length == 6 ? f[5].Trim() : "";
+                    continue;
+                }
+                if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+                long b = long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+                var name = Path.GetFileName(what);
+                if (what.Length == 0 || what.StartsWith('[')) anon += b;
+                else if (name.StartsWith("libLLVM", StringComparison.Ordinal) || name.Contains("_dri", StringComparison.Ordinal) || name.StartsWith("libgallium", StringComparison.Ordinal)) gl += b;
+                else if (name.EndsWith(".dll", StringComparison.Ordinal) || name.StartsWith("libcoreclr", StringComparison.Ordinal) || name.StartsWith("libclrjit", StringComparison.Ordinal)
+                         || name.StartsWith("libSystem.", StringComparison.Ordinal) || what.Contains("doublemapper", StringComparison.Ordinal)) dotnet += b;
+                else libs += b;
+            }
+        }
+        catch (IOException) { }
+        return (gl, dotnet, libs, anon);
     }
 
     // Kilobytes from /proc/self/status, as bytes; -1 where there is no such file.

@@ -110,11 +110,11 @@ public sealed class TrafficBench : IBench
 
     static (double us, double bytes) Measure(HeadlessHost host)
     {
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) host.Frame();
         long a = GC.GetAllocatedBytesForCurrentThread() - before;
-        sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds * 1000 / Frames, a / (double)Frames);
+        var took = Stopwatch.GetElapsedTime(start);
+        return (took.TotalMilliseconds * 1000 / Frames, a / (double)Frames);
     }
 }

@@ -219,7 +219,8 @@ internal sealed unsafe class DesktopHost : IDisposable
         _phaseTotals[BenchMeter.Draw3D] += t2 - t1;
         _phaseTotals[BenchMeter.Ui] += t3 - t2;
         _phaseTotals[BenchMeter.Present] += t5 - t3;
-        _meshes!.Sweep(_frame);
+        _meshes!.UploadDrawOnly(_runtime.Render.Renderers, _frame);
+        _meshes.Sweep(_frame);
         _textures!.Sweep(_frame);
         _texts!.Sweep(_frame);
     }

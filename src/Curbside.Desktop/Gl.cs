@@ -98,6 +98,9 @@ internal static unsafe class Gl
     public static void BufferSubData(uint target, long offset, long size, void* data) => _bufferSubData(target, (nint)offset, (nint)size, data);
     public static void VertexAttribPointer(uint index, int size, int stride, long offset)
         => _vertexAttribPointer(index, size, Float, 0, stride, (void*)offset);
+    public const uint HalfFloat = 0x140B;
+    public static void VertexAttribPointer(uint index, int size, uint type, int stride, long offset)
+        => _vertexAttribPointer(index, size, type, 0, stride, (void*)offset);
     public static void VertexAttribDivisor(uint index, uint divisor) => _vertexAttribDivisor(index, divisor);
     public static void EnableVertexAttribArray(uint index) => _enableVertexAttribArray(index);
     public static void BindVertexArray(uint id) => _bindVertexArray(id);

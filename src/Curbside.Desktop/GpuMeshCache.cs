@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Engine;
 using Raylib_cs;
 using Mesh = Curbside.Engine.Mesh;
@@ -6,20 +8,22 @@ using Mesh = Curbside.Engine.Mesh;
 namespace Curbside.Desktop;
 
 /// <summary>
-/// Uploads meshes once and again only when their version changes; frees those no frame has drawn for a while
-/// (static meshes stay).
+/// Uploads meshes once and again only when their version changes; frees those no frame has drawn for a while.
+/// A mesh that let go of its arrays stays, since it could not be uploaded again; a static one that kept them goes
+/// like any other, or every drive's minimap would stay on the GPU for the program's life.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    const int FloatsPerVertex = 12;   // pos 3, uv 2, normal 3, colour 4
-    const int Stride = FloatsPerVertex * 4;
+    // pos 3 floats, uv 2 floats (tiled textures run far past what a half holds), normal 3 halves and a pad,
+    // colour 4 halves: under software GL these buffers are the process's own memory
+    const int Stride = 36, UvAt = 12, NormalAt = 20, ColorAt = 28;
     const int SweepEvery = 240, KeepUnused = 600;
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> _sweep = new();
     readonly Stack<int> _freeIds = new();
     int _nextId = 1;
-    float[] _vertexScratch = new float[4096];
+    byte[] _vertexScratch = new byte[4096 * Stride];
     uint[] _indexScratch = new uint[4096];
     bool _warnedInvalid, _warnedReleased;
     readonly bool _releaseDrawOnly;
@@ -79,18 +83,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var uv = mesh.Uvs;
         var c = mesh.Colors;
         int vc = v.Length;
-        if (_vertexScratch.Length < vc * FloatsPerVertex) _vertexScratch = new float[Math.Max(vc * FloatsPerVertex, _vertexScratch.Length * 2)];
-        var f = _vertexScratch;
-        for (int i = 0, o = 0; i < vc; i++, o += FloatsPerVertex)
+        if (_vertexScratch.Length < vc * Stride) _vertexScratch = new byte[Math.Max(vc * Stride, _vertexScratch.Length * 2)];
+        var f = _vertexScratch.AsSpan();
+        for (int i = 0, o = 0; i < vc; i++, o += Stride)
         {
-            var p = v[i];
-            f[o] = p.X; f[o + 1] = p.Y; f[o + 2] = p.Z;
+            var row = f.Slice(o, Stride);
+            MemoryMarshal.Write(row, in v[i]);
             var t = uv.Length == vc ? uv[i] : Vector2.Zero;
-            f[o + 3] = t.X; f[o + 4] = t.Y;
+            MemoryMarshal.Write(row[UvAt..], in t);
             var nn = n.Length == vc ? n[i] : Vector3.UnitY;
-            f[o + 5] = nn.X; f[o + 6] = nn.Y; f[o + 7] = nn.Z;
+            WriteHalves(row[NormalAt..], nn.X, nn.Y, nn.Z, 0);
             var cc = c != null ? c[i] : Vector4.One;
-            f[o + 8] = cc.X; f[o + 9] = cc.Y; f[o + 10] = cc.Z; f[o + 11] = cc.W;
+            WriteHalves(row[ColorAt..], cc.X, cc.Y, cc.Z, cc.W);
         }
         int ic = 0;
         foreach (var s in mesh.SubMeshes) ic += s.Length;
@@ -126,14 +130,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         Gl.BindVertexArray(g.Vao);
         Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
-        fixed (float* pf = f) Gl.BufferData(Gl.ArrayBuffer, (long)vc * Stride, vc > 0 ? pf : null, Gl.DynamicDraw);
-        Gl.VertexAttribPointer(LitShader.APos, 3, Stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
-        Gl.VertexAttribPointer(LitShader.AUv, 2, Stride, 12); Gl.EnableVertexAttribArray(LitShader.AUv);
-        Gl.VertexAttribPointer(LitShader.ANormal, 3, Stride, 20); Gl.EnableVertexAttribArray(LitShader.ANormal);
-        Gl.VertexAttribPointer(LitShader.AColor, 4, Stride, 32); Gl.EnableVertexAttribArray(LitShader.AColor);
+        fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * Stride, vc > 0 ? pf : null, Gl.DynamicDraw);
+        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, Stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
+        Gl.VertexAttribPointer(LitShader.AUv, 2, Gl.Float, Stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
+        Gl.VertexAttribPointer(LitShader.ANormal, 3, Gl.HalfFloat, Stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
+        Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, Stride, ColorAt); Gl.EnableVertexAttribArray(LitShader.AColor);
         Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
         fixed (uint* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * 4, ic > 0 ? pi : null, Gl.DynamicDraw);
         Gl.BindVertexArray(0);
+        _lastUploadBytes = (long)vc * Stride + ic * 4L;
         g.VertexCount = vc;
         g.IndexCount = ic;
         g.Valid = true;
@@ -141,15 +146,61 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
     }
 
-    /// <summary>Frees meshes unused for a while (called once per frame; works every few seconds).</summary>
+    static void WriteHalves(Span<byte> at, float a, float b, float c, float d)
+    {
+        BinaryPrimitives.WriteHalfLittleEndian(at, (Half)a);
+        BinaryPrimitives.WriteHalfLittleEndian(at[2..], (Half)b);
+        BinaryPrimitives.WriteHalfLittleEndian(at[4..], (Half)c);
+        BinaryPrimitives.WriteHalfLittleEndian(at[6..], (Half)d);
+    }
+
+    int _renderersSeen = -1;
+    long _lastUploadBytes;
+
+    /// <summary>
+    /// Uploads every static draw-only mesh of the drawn set at once, not when the camera first comes near it, so its
+    /// arrays are let go right after the load instead of staying on the CPU beside the tiles already drawn. Walks the
+    /// set only when its size changed and at each sweep.
+    /// </summary>
+    public void UploadDrawOnly(ComponentSet<MeshRenderer> renderers, int frame)
+    {
+        if (!_releaseDrawOnly || renderers.Count == _renderersSeen && frame % SweepEvery != 0) return;
+        _renderersSeen = renderers.Count;
+        bool any = false;
+        long sinceCollect = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var m = renderers[i].Mesh;
+            if (m == null || !m.IsStatic || !m.DrawOnly || m.CpuCopyReleased || _meshes.ContainsKey(m)) continue;
+            // one that cannot be drawn is left to the draw pass to report, or each walk would collect for nothing
+            if (m.Validate() != null) continue;
+            // a freshly built city leaves its building garbage behind: collect it before the GL copies join it
+            if (!any) { Collect(); any = true; }
+            Get(m, frame);
+            if (m.CpuCopyReleased) sinceCollect += _lastUploadBytes;
+            // let go of the arrays as the GL copies grow, so the two are never both whole at once
+            if (sinceCollect >= CollectEvery) { Collect(); sinceCollect = 0; }
+        }
+        if (any) Collect();
+    }
+
+    const long CollectEvery = 8 << 20;
+
+    // PERF: induced only when a load brought new draw-only meshes, never in a steady frame
+    static void Collect() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+
+    /// <summary>Frees meshes unused for a while that could be uploaded again (called once per frame; works every few seconds).</summary>
     public void Sweep(int frame)
     {
         if (frame % SweepEvery != 0) return;
         _sweep.Clear();
         foreach (var kv in _meshes)
-            if (!kv.Key.IsStatic && frame - kv.Value.LastUsed > KeepUnused) _sweep.Add(kv.Key);
+            if (Sweepable(kv.Key, kv.Value.LastUsed, frame)) _sweep.Add(kv.Key);
         foreach (var m in _sweep) { Free(_meshes[m]); _meshes.Remove(m); }
     }
+
+    /// <summary>Whether a mesh last drawn at <paramref name="lastUsed"/> goes at <paramref name="frame"/>'s sweep.</summary>
+    internal static bool Sweepable(Mesh mesh, int lastUsed, int frame) => !mesh.CpuCopyReleased && frame - lastUsed > KeepUnused;
 
     void Free(GpuMesh g)
     {

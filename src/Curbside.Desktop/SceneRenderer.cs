@@ -278,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float dist = Vector3.Distance(pos, camPos);
             if (dist > cam.CullDistance(layer)) continue;
             if (!_texts.TryGet(t, Frame, out var tex, out float aspect)) continue;
-            float h = t.Size, w = h * aspect;
+            float h = t.Height, w = h * aspect;
             float offset = t.Align == 0 ? w / 2 : t.Align == 2 ? -w / 2 : 0;
             var rot = t.FaceCamera ? camRot : t.Transform.Rotation;
             var scale = t.Transform.LossyScale;

@@ -60,6 +60,18 @@ public sealed class AudioClip
         return clip;
     }
 
+    /// <summary>A clip of mono 16-bit samples the game worked out itself (weather, ambience).</summary>
+    public static AudioClip FromSamples(string name, short[] samples, int sampleRate = SynthRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length == 0) throw new ArgumentException($"sound '{name}' has no samples", nameof(samples));
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), $"sound '{name}' needs a positive sample rate");
+        var clip = new AudioClip(name, null, null) { Samples = samples, SampleRate = sampleRate };
+        clip.Length = samples.Length / (float)sampleRate;
+        clip._ready = true;
+        return clip;
+    }
+
     void LoadFile()
     {
         try

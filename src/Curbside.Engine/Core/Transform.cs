@@ -31,6 +31,13 @@ public sealed class Transform
     /// <summary>Bodies and colliders in the world on this entity (kept by the physics world).</summary>
     internal int PhysicsRefs;
 
+    /// <summary>The world those bodies and colliders are in, told of each move so its pose sync visits only the
+    /// transforms that moved instead of every collider of the city.</summary>
+    internal PhysicsWorld? PhysicsOwner;
+
+    /// <summary>Already on <see cref="PhysicsOwner"/>'s list of moved transforms since its last sync.</summary>
+    internal bool PhysicsMoved;
+
     public Entity Entity { get; }
 
     internal Transform(Entity entity) { Entity = entity; }
@@ -229,7 +236,11 @@ public sealed class Transform
     /// </summary>
     void Invalidate()
     {
-        if (PhysicsRefs > 0) PhysicsChangeCount++;
+        if (PhysicsRefs > 0)
+        {
+            PhysicsChangeCount++;
+            if (!PhysicsMoved && PhysicsOwner != null) { PhysicsMoved = true; PhysicsOwner.NoteMoved(this); }
+        }
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].Invalidate();

@@ -96,6 +96,18 @@ public sealed class ObjectPool : Component
 
     public bool HasTemplate(string name) => _slots.ContainsKey(name);
 
+    /// <summary>
+    /// Makes copies of a template resting in advance until <paramref name="count"/> exist, so spawns up to that many
+    /// never clone during play; their physics bodies and shapes are made with them. False when the name is unknown.
+    /// </summary>
+    public bool Reserve(string name, int count)
+    {
+        if (!_slots.TryGetValue(name, out var slot)) return false;
+        slot.Preload = Math.Max(slot.Preload, count);
+        if (CreatedCalled) Fill(slot, slot.Preload);
+        return true;
+    }
+
     /// <summary>Objects out of the pool, in spawn order. Copies destroyed meanwhile are dropped.</summary>
     public IReadOnlyList<Entity> ActiveObjects { get { Prune(); return _active; } }
 
@@ -178,7 +190,13 @@ public sealed class ObjectPool : Component
     void Fill(Slot slot, int count)
     {
         if (!Exists) return;
-        while (slot.Made < count) slot.Free.Push(Make(slot));
+        var physics = (Owner ?? Runtime.Current)?.Physics;
+        while (slot.Made < count)
+        {
+            var e = Make(slot);
+            physics?.Prepare(e);
+            slot.Free.Push(e);
+        }
     }
 
     Entity Make(Slot slot)

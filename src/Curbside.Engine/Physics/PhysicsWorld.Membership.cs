@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         b.Id = _nextId++;
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
-        b.Transform.PhysicsRefs++;
+        Track(b.Transform);
         // A body that was here before comes back on its kept Jitter body: a warm pool spawn builds nothing.
         if (b.ParkedIn != null && b.ParkedIn != this) b.ParkedIn.DropParked(b);
         var j = b.Parked ?? _world.CreateRigidBody();
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         if (park) Park(b, b.J!);
         else if (!_disposed && b.J != null) _world.Remove(b.J);
         b.J = null;
-        b.Transform.PhysicsRefs--;
+        Untrack(b.Transform);
         SwapRemove(_bodies, b, b.ListIndex);
         b.ListIndex = -1;
         b.World = null;
@@ -89,6 +89,32 @@ public sealed partial class PhysicsWorld
         b.ParkedIn = this;
     }
 
+    /// <summary>
+    /// Readies a resting copy's bodies and shapes before it first joins the world, as a kept body would be after a
+    /// visit: the first spawn of a pool's reserved copy then builds nothing in the middle of the drive.
+    /// </summary>
+    internal void Prepare(Entity root)
+    {
+        if (_disposed) return;
+        _prepareBodies.Clear();
+        root.GetAllInChildren(_prepareBodies, includeInactive: true);
+        foreach (var b in _prepareBodies)
+            if (b.World == null && b.Parked == null) Park(b, _world.CreateRigidBody());
+        _prepareBodies.Clear();
+        _colliderScratch.Clear();
+        root.GetAllInChildren(_colliderScratch, includeInactive: true);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.World != null || c.Spare != null || c is MeshCollider) continue;
+            var prim = c.CreatePrimitive(out var primLocal);
+            if (prim == null) continue;
+            c.Spare = new ColliderShape(c, prim, JVector.Zero, JMatrix.Identity);
+            c.SparePrimitiveLocal = primLocal;
+        }
+        _colliderScratch.Clear();
+    }
+    readonly List<RigidBody> _prepareBodies = new();
+
     /// <summary>A kept body whose owner is destroyed or has moved to another world goes for good.</summary>
     internal void DropParked(RigidBody b)
     {
@@ -104,7 +130,7 @@ public sealed partial class PhysicsWorld
         c.Id = _nextId++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        c.Transform.PhysicsRefs++;
+        Track(c.Transform);
         MarkDirty(c);
     }
 
@@ -112,7 +138,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.World != this) return;
         Detach(c);
-        c.Transform.PhysicsRefs--;
+        Untrack(c.Transform);
         SwapRemove(_colliders, c, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;

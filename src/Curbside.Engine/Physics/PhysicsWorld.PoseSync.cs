@@ -12,40 +12,127 @@ namespace Curbside.Engine;
 // Moving poses between transforms and Jitter around each step.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Pushes poses game code changed since the last sync into Jitter (nothing to do when nothing moved).</summary>
+    /// <summary>
+    /// Pushes poses game code changed since the last sync into Jitter. Only the transforms that told us they moved
+    /// are visited: a scan of every body and collider ran before each ray of a frame in which anything moved, and the
+    /// city's thousands of static colliders made that the dearest part of a walker's frame.
+    /// </summary>
     void SyncPoses()
     {
-        if (Transform.PhysicsChangeCount == _lastChangeCount || _disposed) return;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_disposed) return;
+        if (_fullSync)
         {
-            var b = _bodies[i];
-            if (b.Transform.Version == b.SyncedVersion) continue;
-            PushPose(b);
-            if (DepthOf(b.Transform) != b.Depth) _writeOrderDirty = true;   // re-parented
+            _fullSync = false;
+            for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+            for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        else
         {
-            var c = _colliders[i];
-            var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            c.SyncedVersion = t.Version;
-            var b = c.Body;
-            if (c.FindBody() != b && !(b == null && c is MeshCollider)) { MarkDirty(c); continue; }
-            if (b != null)
+            if (_moved.Count == 0) return;
+            // bodies first: a collider's check reads its body's pose
+            for (int i = 0; i < _moved.Count; i++)
             {
-                var bt = b.Transform;
-                var local = t.LocalToWorld * FrameInverse(bt.Position, bt.Rotation);
-                if (!Near(local, c.BuiltLocal, Tolerance(bt.Position))) MarkDirty(b);
+                var parts = _moved[i].Entity.Components;
+                for (int k = 0; k < parts.Count; k++)
+                    if (parts[k] is RigidBody b && b.World == this) SyncBody(b);
             }
-            else
+            for (int i = 0; i < _moved.Count; i++)
             {
-                var local = t.LocalToWorld * FrameInverse(t.Position, t.Rotation);
-                if (!Near(local, c.BuiltLocal, Tolerance(t.Position))) MarkDirty(c);
-                else MoveStatic(c);
+                var parts = _moved[i].Entity.Components;
+                for (int k = 0; k < parts.Count; k++)
+                    if (parts[k] is Collider c && c.World == this) SyncCollider(c);
             }
         }
-        _lastChangeCount = Transform.PhysicsChangeCount;
+        ForgetMoved();
         if (_structureDirty) ResolveStructure();
+    }
+
+    void SyncBody(RigidBody b)
+    {
+        if (b.Transform.Version == b.SyncedVersion) return;
+        if (b.IsKinematic && b.J is { IsActive: true }) PushAwakeKinematicPose(b);
+        else PushPose(b);
+        if (DepthOf(b.Transform) != b.Depth) _writeOrderDirty = true;   // re-parented
+    }
+
+    void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Version == c.SyncedVersion) return;
+        c.SyncedVersion = t.Version;
+        var b = c.Body;
+        if (c.FindBody() != b && !(b == null && c is MeshCollider)) { MarkDirty(c); return; }
+        if (b != null)
+        {
+            var bt = b.Transform;
+            var local = t.LocalToWorld * FrameInverse(bt.Position, bt.Rotation);
+            if (!Near(local, c.BuiltLocal, Tolerance(bt.Position))) MarkDirty(b);
+        }
+        else
+        {
+            var local = t.LocalToWorld * FrameInverse(t.Position, t.Rotation);
+            if (!Near(local, c.BuiltLocal, Tolerance(t.Position))) MarkDirty(c);
+            else MoveStatic(c);
+        }
+    }
+
+    /// <summary>A transform carrying one of our bodies or colliders changed (called by the transform).</summary>
+    internal void NoteMoved(Transform t) => _moved.Add(t);
+
+    void ForgetMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+            if (_moved[i].PhysicsOwner == this) _moved[i].PhysicsMoved = false;
+        _moved.Clear();
+    }
+
+    void Track(Transform t)
+    {
+        var before = t.PhysicsOwner;
+        t.PhysicsRefs++;
+        t.PhysicsOwner = this;
+        // a transform still flagged from another world's list goes on ours too
+        if (!t.PhysicsMoved || before != this) { t.PhysicsMoved = true; _moved.Add(t); }
+    }
+
+    void Untrack(Transform t)
+    {
+        if (--t.PhysicsRefs == 0 && t.PhysicsOwner == this) t.PhysicsOwner = null;
+    }
+
+    /// <summary>
+    /// Right before the step, an awake kinematic body (a traffic car turned by its driver every step) takes its pose
+    /// straight into its data: Jitter's setters take each shape out of the broad phase and put it back, once per
+    /// setter, and the step re-fits every awake body anyway. Only a shape whose box left its margin moves in the tree now.
+    /// </summary>
+    void PushAwakeKinematicPose(RigidBody b)
+    {
+        var j = b.J!;
+        var t = b.Transform;
+        var rot = t.Rotation;
+        var o = Jx.J(rot);
+        var p = Jx.J(t.Position + Vector3.Transform(b.ComFrame, rot));
+        ref var d = ref j.Data;
+        var jo = d.Orientation;
+        var jp = d.Position;
+        bool turned = o.X != jo.X || o.Y != jo.Y || o.Z != jo.Z || o.W != jo.W;
+        bool moved = p.X != jp.X || p.Y != jp.Y || p.Z != jp.Z;
+        if (turned || moved)
+        {
+            d.Orientation = o;
+            d.Position = p;
+            j.ClearContactCache();
+            var tree = _world.DynamicTree;
+            var shapes = j.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                s.UpdateWorldBoundingBox();
+                var box = s.WorldBoundingBox;
+                if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(in box)) tree.Update(s);
+            }
+        }
+        b.SyncedVersion = t.Version;
     }
 
     /// <summary>Writes simulated poses back to the transforms and remembers their versions.</summary>
@@ -68,7 +155,8 @@ public sealed partial class PhysicsWorld
             var cs = b.Colliders;
             for (int k = 0; k < cs.Count; k++) cs[k].SyncedVersion = cs[k].Transform.Version;
         }
-        _lastChangeCount = Transform.PhysicsChangeCount;
+        // the poses just written are Jitter's own; what game code moves from here on is noted afresh
+        ForgetMoved();
     }
 
     void SortWriteOrder()

@@ -33,7 +33,9 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _structureDirty;
     bool _writeOrderDirty;
     int _nextId = 1;
-    int _lastChangeCount = int.MinValue;
+    // transforms that moved since the last pose sync; the first sync looks at everything
+    readonly List<Transform> _moved = new();
+    bool _fullSync = true;
     float _dampingStep = -1f;
     int _step;
     bool _disposed;

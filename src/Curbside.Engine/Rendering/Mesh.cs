@@ -31,7 +31,7 @@ public sealed partial class Mesh
     /// <summary>Bumped on every change; the host re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Meshes that never change are kept by the host for the life of the program.</summary>
+    /// <summary>A mesh that never changes once built (a draw-only one may then let go of its arrays).</summary>
     public bool IsStatic { get; set; }
 
     /// <summary>

@@ -33,6 +33,8 @@ public sealed class RenderSettings
     public float Wetness { get; set; }
     /// <summary>Extra light of a lightning flash, added to the ambient and the sky while it lasts.</summary>
     public float Flash { get; set; }
+    /// <summary>Named values published for every shader.</summary>
+    public ShaderGlobals Globals { get; } = new();
 
     /// <summary>Fog amount (0 clear, 1 all fog) at a distance, as the host's shader computes it.</summary>
     public float FogFactor(float distance)
@@ -55,5 +57,6 @@ public sealed class RenderSettings
         FogStart = 80f; FogEnd = 300f; FogDensity = 0.01f; Sun = null; MaxLamps = 8; Shadows = true;
         ShadowDistance = 60f; ShadowResolution = 1024; QualityLevel = 3; Wetness = 0f; Flash = 0f;
         Sky.Reset();
+        Globals.Clear();
     }
 }

@@ -56,6 +56,12 @@ public sealed class UiSystem
     /// <summary>The virtual screen widgets are laid out in.</summary>
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
     public UiScaleMode ScaleMode { get; set; } = UiScaleMode.MatchHeight;
+    /// <summary>
+    /// With <see cref="UiScaleMode.MatchHeight"/>, the narrowest the reference area may get, in reference units:
+    /// a window narrower than that (a 5:4 screen, a portrait window) scales by its width instead, and the area
+    /// grows taller than the reference. 0 lets the width shrink with the aspect.
+    /// </summary>
+    public float MinimumWidth { get; set; }
     /// <summary>Screen pixels per reference unit, as of the last layout.</summary>
     public float Scale { get; private set; } = 1f;
     /// <summary>Size of the whole reference area in reference units (wider than the reference on wide windows with MatchHeight).</summary>
@@ -250,6 +256,11 @@ public sealed class UiSystem
         {
             Scale = screen.Y / refSize.Y;
             RootSize = new Vector2(screen.X / Scale, refSize.Y);
+            if (MinimumWidth > 0f && RootSize.X < MinimumWidth)
+            {
+                Scale = screen.X / MinimumWidth;
+                RootSize = new Vector2(MinimumWidth, screen.Y / Scale);
+            }
         }
 
         if (_holes) Compact();

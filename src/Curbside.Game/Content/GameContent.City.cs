@@ -32,9 +32,23 @@ public static partial class GameContent
             Resources.RegisterTemplate("Vegetation/" + name, () =>
             {
                 var e = new Entity(name) { Layer = Layers.Vegetation };
-                e.Add(new MeshRenderer(CityArt.VegetationMesh(name), CityMaterials.Static));
+                e.Add(new MeshRenderer(VegetationMesh(name), CityMaterials.Static));
                 return e;
             });
+        }
+        Resources.RegisterTemplate(BirdFlockTemplate.Path, BirdFlockTemplate.Build);
+    }
+
+    // One mesh per vegetation name for the program: every copy of a tree draws the same one, and a template rebuilt
+    // after an unload finds it again instead of handing the host a new static mesh.
+    static readonly Dictionary<string, Mesh> VegetationMeshes = new();
+
+    static Mesh VegetationMesh(string name)
+    {
+        lock (VegetationMeshes)
+        {
+            if (!VegetationMeshes.TryGetValue(name, out var m)) VegetationMeshes[name] = m = CityArt.VegetationMesh(name);
+            return m;
         }
     }
 

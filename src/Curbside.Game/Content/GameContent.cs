@@ -9,6 +9,9 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static partial class GameContent
 {
+    /// <summary>The narrowest the screens get, in reference units: a 4:3 window's width.</summary>
+    public const float MinimumUiWidth = 960f;
+
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -18,6 +21,8 @@ public static partial class GameContent
         runtime.MakeCurrent();
         try
         {
+            // below 4:3 the screens scale by the width: their cards are laid out for at least 960 units
+            runtime.Ui.MinimumWidth = MinimumUiWidth;
             RegisterScenes();
             RegisterVehicles();
             RegisterCity();

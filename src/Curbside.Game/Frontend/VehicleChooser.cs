@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Frontend;
@@ -224,6 +225,7 @@ public sealed class VehicleChooser : Behaviour
         {
             StorePart(part.group_id, id, -1);
             part.Deactivate();
+            ShowFittedParts();
             return;
         }
         int money = Level.GetMoney();
@@ -234,8 +236,14 @@ public sealed class VehicleChooser : Behaviour
             StorePart(part.group_id, id, part.part_id);
         });
         part.Activate();
+        ShowFittedParts();
         RefreshBalances();
         coinsChanged?.Invoke();
+    }
+
+    void ShowFittedParts()
+    {
+        if (showroom_vehicle != null) FittedParts.Show(showroom_vehicle.Entity, currVehicle);
     }
 
     /// <summary>
@@ -245,16 +253,10 @@ public sealed class VehicleChooser : Behaviour
     public static int StoredPaint(int vehicleId) => Level.GetVehiclePaintChoice(vehicleId, VehiclePaints.Count);
 
     /// <summary>Tuning-part groups and the keys they are kept under.</summary>
-    public const int GroupBeacon = 0, GroupAntenna = 1, GroupExhaust = 2, GroupBullbar = 3;
+    public const int GroupBeacon = FittedParts.GroupBeacon, GroupAntenna = FittedParts.GroupAntenna,
+        GroupExhaust = FittedParts.GroupExhaust, GroupBullbar = FittedParts.GroupBullbar;
 
-    public static int StoredPart(int group, int vehicleId) => group switch
-    {
-        GroupBeacon => Level.GetVehicleBeacon(vehicleId),
-        GroupAntenna => Level.GetVehicleAntenna(vehicleId),
-        GroupExhaust => Level.GetVehicleExhaust(vehicleId),
-        GroupBullbar => Level.GetVehicleBullbar(vehicleId),
-        _ => -1,
-    };
+    public static int StoredPart(int group, int vehicleId) => FittedParts.Stored(group, vehicleId);
 
     static void StorePart(int group, int vehicleId, int value)
     {
@@ -278,6 +280,7 @@ public sealed class VehicleChooser : Behaviour
         foreach (var p in parts)
             if (StoredPart(p.group_id, currVehicle) >= 0) p.Activate(); else p.Deactivate();
         showroom_vehicle?.ApplyPaint(paint >= 0 ? VehiclePaints.GetColorByID(paint) : null);
+        ShowFittedParts();
     }
 
     // ----- refreshes -----

@@ -15,7 +15,7 @@ public sealed class HudFit : Behaviour, ILateTick
     public float reference_width = 1280f;
     public float reference_height = 720f;
 
-    float _fittedFor = -1f;
+    Vector2 _fittedFor = new(-1f, -1f);
 
     protected override void Begin() => Fit();
 
@@ -25,18 +25,19 @@ public sealed class HudFit : Behaviour, ILateTick
     {
         var ui = Runtime.Current?.Ui;
         if (ui == null) return;
-        float width = ui.RootSize.X;
-        if (width == _fittedFor || width <= 0f) return;
-        _fittedFor = width;
-        float s = MathF.Min(1f, width / reference_width);
-        Apply(top, s, width);
-        Apply(bottom, s, width);
+        var root = ui.RootSize;
+        if (root == _fittedFor || root.X <= 0f || root.Y <= 0f) return;
+        _fittedFor = root;
+        float s = MathF.Min(1f, root.X / reference_width);
+        Apply(top, s, root);
+        Apply(bottom, s, root);
     }
 
-    void Apply(Widget? w, float s, float width)
+    void Apply(Widget? w, float s, Vector2 root)
     {
         if (w == null) return;
-        w.Size = new Vector2(width / s, reference_height);
+        // on windows narrower than 4:3 the area is taller than the reference: the groups take the extra height
+        w.Size = new Vector2(root.X / s, reference_height + MathF.Max(0f, root.Y - reference_height) / s);
         w.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

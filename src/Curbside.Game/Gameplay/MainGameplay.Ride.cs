@@ -93,7 +93,7 @@ public sealed partial class MainGameplay
     {
         if (!search_finish_point) return;
         var points = map?.finish_points ?? Array.Empty<FinishPoint>();
-        int p = FarPoint(points.Length, i => points[i]?.Transform, DestinationMinDistance);
+        int p = FarPoint(points, static f => f?.Transform, DestinationMinDistance);
         if (p < 0)
         {
             search_finish_point = false;
@@ -109,16 +109,18 @@ public sealed partial class MainGameplay
     /// One pass over the points: a uniform draw among those farther than <paramref name="min"/> from the car, or,
     /// with none that far, the farthest. -1 for an empty list. A draw repeated frame after frame until a far point
     /// comes up would hang on a map without one.
+    /// The readers are static: a capturing one would make a closure on each call of the callers, every frame.
     /// </summary>
-    int FarPoint(int count, Func<int, Transform?> at, float min)
+    int FarPoint<T>(T?[] items, Func<T?, Transform?> at, float min) where T : class
     {
+        int count = items.Length;
         if (count == 0) return -1;
         var car = vehicle?.Transform.Position ?? Vector3.Zero;
         int far = 0, farthest = -1;
         float best = -1f;
         for (int i = 0; i < count; i++)
         {
-            var t = at(i);
+            var t = at(items[i]);
             if (t == null) continue;
             float d = Vector3.Distance(t.Position, car);
             if (d > min) far++;
@@ -128,7 +130,7 @@ public sealed partial class MainGameplay
         int pick = Rand.Range(0, far);
         for (int i = 0; i < count; i++)
         {
-            var t = at(i);
+            var t = at(items[i]);
             if (t == null || !(Vector3.Distance(t.Position, car) > min)) continue;
             if (pick-- == 0) return i;
         }
@@ -393,7 +395,7 @@ public sealed partial class MainGameplay
         if (!find_pickup_pos) return;
         find_pickup_pos = false;
         var pickups = map?.pickup_points ?? Array.Empty<Transform>();
-        int i = FarPoint(pickups.Length, k => pickups[k], PickupMinDistance);
+        int i = FarPoint(pickups, static t => t, PickupMinDistance);
         if (i < 0)
         {
             if (!_loggedNoPickup) Log.Warn("ride: the map has no pickup points; the private ride is called off");

@@ -29,5 +29,6 @@ public sealed partial class MainGameplay
             spawner.Go(this, road.Entity, tempVehicle, min, max, road.closed, road.Highway, road.max_cars, false, false);
             traffic_scripts.Add(spawner);
         }
+        AI_Traffic.ReservePool(traffic_scripts);
     }
 }

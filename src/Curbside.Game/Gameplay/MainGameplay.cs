@@ -281,6 +281,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
 
         // The garage's paint for this vehicle (none bought, or a damaged value, keeps the factory colour).
         vehicle.ApplyPaint(Level.GetVehiclePaintChoice(vehicle.id, VehiclePaints.Count));
+        FittedParts.Show(vehicle.Entity, vehicle.id);
 
         vController = tempVehicle.Get<VehicleController>();
         soundController = tempVehicle.Get<EngineSound>();

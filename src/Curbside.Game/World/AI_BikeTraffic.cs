@@ -96,4 +96,17 @@ public class AI_BikeTraffic : Behaviour, ILateTick, IWaypointSpawner
     public void DecreaseBikes() => totalBikes--;
 
     bool IWaypointSpawner.Full => totalBikes >= maxBikes;
+
+    /// <summary>Every traffic car out of the pool goes back, as the car spawner's call does; the bicycles stay out.</summary>
+    public static void KillAllCars() => WaypointSpawning.KillPoolCars();
+
+    /// <summary>
+    /// Distances are measured from a new player vehicle, and every traffic car takes it as its player, as the car
+    /// spawner's call does; the bicycles keep theirs.
+    /// </summary>
+    public void ChangeTarget(Transform p)
+    {
+        truck = p.Entity;
+        WaypointSpawning.RetargetPoolCars(p);
+    }
 }

@@ -86,6 +86,15 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
     // wheel spin angles, kept here so steering the front wheels never reads their rotation back
     float _spinL, _spinR;
     bool _startDone;
+    // the blink this car set for a turn it saw ahead on its own road: the side (+1 right, -1 left) and the waypoint
+    // whose passing ends it. Zones cannot mark turns on stretches that straight-on lanes share.
+    int _turnSide;
+    int _turnDoneAt = -1;
+
+    /// <summary>Less than this change of heading is a bend in the road, not a turn (the map's zones use the same).</summary>
+    const float TurnMinDeg = 50f;
+    /// <summary>How far before a turn's first bent waypoint the blinker comes on.</summary>
+    const float BlinkAhead = 22f;
 
     protected override void Created() => rigidbody = Get<RigidBody>();
 
@@ -134,6 +143,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
         lane = null;
         semafor = null; caleferata = null; trecere_pietoni = null;
         flashuri = false;
+        _turnSide = 0; _turnDoneAt = -1;
         lastTime = 0f;
         inputTorque = 1f;
         inputSteer = 0f;
@@ -145,6 +155,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
             if (i < blinkers_right.Length) blinkers_right[i]?.SetActive(false);
         }
         go = true;
+        PlanTurnBlink();
     }
 
     // ----- each physics step -----
@@ -256,11 +267,90 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
 
     void NextWaypoint()
     {
+        int reached = currentWaypoint;
         currentWaypoint++;
-        if (currentWaypoint < waypoints.Length) return;
-        if (closed) currentWaypoint = 0;
-        else KillMe();
+        if (currentWaypoint >= waypoints.Length)
+        {
+            if (closed) currentWaypoint = 0;
+            else { KillMe(); return; }
+        }
+        if (_turnSide != 0 && reached == _turnDoneAt) EndTurnBlink();
+        PlanTurnBlink();
     }
+
+    /// <summary>
+    /// Blinks for the next turn on the car's own road once its first bent waypoint is within reach: the side is the
+    /// way the road's heading then changes, so it is the turn the car will take, whichever lanes share the stretch.
+    /// </summary>
+    void PlanTurnBlink()
+    {
+        int n = waypoints.Length;
+        if (_turnSide != 0 || n < 3 || currentWaypoint < 0 || currentWaypoint >= n || waypoints[currentWaypoint] == null) return;
+        var here = Transform.Position;
+        var first = waypoints[currentWaypoint].Position;
+        float dist = Flat(first - here).Length();
+        int i = currentWaypoint;
+        for (int k = 0; k < n && dist <= BlinkAhead; k++)
+        {
+            float bend = Bend(i);
+            if (MathF.Abs(bend) >= 1f)
+            {
+                // a run of bent waypoints is one turn; a run that adds up to little is a bend and the walk goes on
+                float sum = 0f;
+                int j = i, m = 0;
+                for (; m < n && MathF.Abs(Bend(j)) >= 1f; m++) { sum += Bend(j); j = Step(j); }
+                if (MathF.Abs(sum) >= TurnMinDeg)
+                {
+                    _turnSide = sum > 0 ? 1 : -1;
+                    _turnDoneAt = j;   // the first straight waypoint after the turn
+                    if (_turnSide > 0) { blinking_left = false; blinking_right = true; }
+                    else { blinking_left = true; blinking_right = false; }
+                    return;
+                }
+                for (; i != j; i = Step(i)) { int nx = Step(i); if (nx < 0) return; dist += Flat(waypoints[nx].Position - waypoints[i].Position).Length(); }
+                continue;
+            }
+            int next = Step(i);
+            if (next < 0 || waypoints[next] == null) return;
+            dist += Flat(waypoints[next].Position - waypoints[i].Position).Length();
+            i = next;
+        }
+    }
+
+    /// <summary>Ends the blink the car set for its turn, unless a zone has since asked for the other side.</summary>
+    void EndTurnBlink()
+    {
+        bool ours = _turnSide > 0 ? blinking_right : blinking_left;
+        _turnSide = 0; _turnDoneAt = -1;
+        if (!ours) return;
+        blinking_left = blinking_right = false;
+        SetAll(blinkers_left, false); SetAll(blinkers_right, false);
+    }
+
+    /// <summary>The waypoint after <paramref name="i"/>, round a closed road; -1 past an open road's end.</summary>
+    int Step(int i)
+    {
+        int j = i + 1;
+        if (j < waypoints.Length) return j;
+        return closed ? 0 : -1;
+    }
+
+    /// <summary>Signed change of heading at waypoint i in degrees, to the right positive; 0 at an open road's ends.</summary>
+    float Bend(int i)
+    {
+        int n = waypoints.Length;
+        int prev = i - 1 >= 0 ? i - 1 : closed ? n - 1 : -1;
+        int next = Step(i);
+        if (prev < 0 || next < 0 || i < 0) return 0f;
+        var pa = waypoints[prev]; var pb = waypoints[i]; var pc = waypoints[next];
+        if (pa == null || pb == null || pc == null) return 0f;
+        var a = Flat(pb.Position - pa.Position);
+        var b = Flat(pc.Position - pb.Position);
+        if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) return 0f;
+        return Mathx.DeltaAngle(MathF.Atan2(a.X, a.Y) * Mathx.Rad2Deg, MathF.Atan2(b.X, b.Y) * Mathx.Rad2Deg);
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // ----- late in each frame -----
 

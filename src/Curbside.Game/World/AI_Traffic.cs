@@ -12,6 +12,8 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
 {
     public const float PassInterval = 2f;
     public const float OpeningMin = 15f, OpeningMax = 50f;
+    /// <summary>The pool's car templates, "traffic1" to "traffic6".</summary>
+    public static readonly string[] Templates = { "traffic1", "traffic2", "traffic3", "traffic4", "traffic5", "traffic6" };
 
     public IDrive? main;
     public Entity? waypointContainer;
@@ -95,8 +97,7 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
         if (pos == null) return;
         WaypointSpawning.FaceNext(pos, waypoints, next_waypoint);
         var pool = ObjectPool.Find(AI_Car.PoolName);
-        int k = Rand.Range(1, 7);
-        var car = pool?.Spawn("traffic" + k, pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
+        var car = pool?.Spawn(PickTemplate(pool, Rand.Range(0, Templates.Length)), pos.Position + new Vector3(0, 0.2f, 0), pos.Rotation);
         // counted only once it is really out: a missing pool or template must not fill the road with ghosts
         if (car == null) return;
         totalCars++;
@@ -109,6 +110,34 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
             return;
         }
         ai.Initiate(this, closedTrack, waypoints, next_waypoint, truck?.Transform, highway, headlights_on, false);
+    }
+
+    /// <summary>
+    /// The drawn template, or when none of it rests in the pool the next one that does: the pool then makes a new copy
+    /// only when every copy is out, so it never grows past the most cars the roads have held at once.
+    /// </summary>
+    static string PickTemplate(ObjectPool pool, int drawn)
+    {
+        for (int i = 0; i < Templates.Length; i++)
+        {
+            var name = Templates[(drawn + i) % Templates.Length];
+            if (pool.RestingCount(name) > 0) return name;
+        }
+        return Templates[drawn];
+    }
+
+    /// <summary>
+    /// Makes the pool's car copies up front for the spawners' limits together, spread over the templates, so a full
+    /// city of traffic never clones a car during the drive.
+    /// </summary>
+    public static void ReservePool(IReadOnlyList<AI_Traffic> spawners)
+    {
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        int total = 0;
+        for (int i = 0; i < spawners.Count; i++) total += spawners[i].maxCars;
+        int each = (total + Templates.Length - 1) / Templates.Length;
+        foreach (var name in Templates) pool.Reserve(name, each);
     }
 
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint (30 m on a highway road).</summary>
@@ -129,23 +158,12 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
     bool IWaypointSpawner.Full => totalCars >= maxCars;
 
     /// <summary>Every traffic car out of the pool goes back, whichever spawner started it.</summary>
-    public static void KillAllCars()
-    {
-        var pool = ObjectPool.Find(AI_Car.PoolName);
-        if (pool == null) return;
-        var cars = new List<AI_Car>();
-        pool.GetActiveComponents(cars);
-        foreach (var c in cars) c.KillMe();
-    }
+    public static void KillAllCars() => WaypointSpawning.KillPoolCars();
 
     /// <summary>Distances are measured from a new player vehicle, and every car takes it as its player.</summary>
     public void ChangeTarget(Transform p)
     {
         truck = p.Entity;
-        var pool = ObjectPool.Find(AI_Car.PoolName);
-        if (pool == null) return;
-        var cars = new List<AI_Car>();
-        pool.GetActiveComponents(cars);
-        foreach (var c in cars) c.player = p;
+        WaypointSpawning.RetargetPoolCars(p);
     }
 }

@@ -7,24 +7,57 @@ public class BirdsBehaviour : Behaviour, ITick
 {
     public Transform? birdsTemplate;
     public float birdTimer;
-    /// <summary>The flock's particle emitter (the birds themselves) of the last flock.</summary>
-    public ParticleEmitter? emitter;
-    /// <summary>How long a flock lives before it is removed, in seconds.</summary>
-    public float flockLife = 25f;
+    /// <summary>The flock sent out last.</summary>
+    public BirdFlock? flock;
+
+    // PERF: flocks that have landed are sent out again instead of copying the template each time, so after the first
+    // few no flock allocates. A flock lives about 20 s and one leaves every 5 to 19 s: a handful per spawner.
+    readonly List<BirdFlock> _flocks = new(6);
+    // Its own sequence, seeded by where it stands: scenery must not disturb the game's seeded random numbers.
+    RandomSource? _random;
 
     protected override void Begin()
     {
         if (Runtime.Current!.Render.Settings.QualityLevel <= 2) { IsEnabled = false; return; }
-        birdTimer = Rand.Range(2, 5);
+        var p = Transform.Position;
+        _random = new RandomSource(HashCode.Combine((int)p.X, (int)p.Y, (int)p.Z));
+        birdTimer = _random.Range(2, 5);
     }
 
     public void Tick()
     {
-        if (birdsTemplate == null || Time.Now <= birdTimer) return;
-        var flock = Entity.Instantiate(birdsTemplate.Entity, Transform.Position, Transform.Rotation);
-        flock.SetActive(true);
-        emitter = flock.GetInChildren<ParticleEmitter>();
-        Entity.Destroy(flock, flockLife);
-        birdTimer = Time.Now + Rand.Range(5, 20);
+        if (birdsTemplate == null || _random == null || Time.Now <= birdTimer) return;
+        flock = Landed() ?? NewFlock();
+        if (flock != null)
+        {
+            flock.Transform.Position = Transform.Position;
+            flock.Transform.Rotation = Transform.Rotation;
+            flock.Entity.SetActive(true);
+            flock.Launch(_random.Range(-6f, 6f));
+        }
+        birdTimer = Time.Now + _random.Range(5, 20);
+    }
+
+    BirdFlock? Landed()
+    {
+        for (int i = 0; i < _flocks.Count; i++)
+            if (_flocks[i] != null && _flocks[i].Entity.Exists && !_flocks[i].Entity.ActiveSelf) return _flocks[i];
+        return null;
+    }
+
+    BirdFlock? NewFlock()
+    {
+        // under the spawner, so its flocks leave with its scene
+        var copy = Entity.Instantiate(birdsTemplate!.Entity, Transform.Position, Transform.Rotation, Entity);
+        var f = copy.Get<BirdFlock>();
+        if (f == null)
+        {
+            Log.Warn($"BirdsBehaviour on '{Entity.Name}': the flock template has no BirdFlock; its copy is removed");
+            Entity.Destroy(copy);
+            birdsTemplate = null;
+            return null;
+        }
+        _flocks.Add(f);
+        return f;
     }
 }

@@ -70,4 +70,25 @@ internal static class WaypointSpawning
         near.Clear();
         return found;
     }
+
+    /// <summary>Every traffic car out of the pool goes back, whichever spawner started it; bicycles stay out.</summary>
+    public static void KillPoolCars()
+    {
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        // a copy: each car leaves the pool's active list as it goes back
+        var cars = new List<AI_Car>();
+        pool.GetActiveComponents(cars);
+        foreach (var c in cars) c.KillMe();
+    }
+
+    /// <summary>Every traffic car out of the pool takes <paramref name="p"/> as its player; bicycles keep theirs.</summary>
+    public static void RetargetPoolCars(Transform p)
+    {
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        var cars = new List<AI_Car>();
+        pool.GetActiveComponents(cars);
+        foreach (var c in cars) c.player = p;
+    }
 }

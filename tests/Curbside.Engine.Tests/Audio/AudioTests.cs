@@ -176,4 +176,16 @@ public sealed class AudioTests : IDisposable
         Runtime.Current!.Audio.TakeOneShots(shots);
         Assert.Empty(shots);
     }
+
+    [Fact]
+    public void ASampleClipIsReadyAtOnceWithItsLengthAndRefusesNoSamplesOrNoRate()
+    {
+        var clip = AudioClip.FromSamples("hiss", new short[AudioClip.SynthRate / 2]);
+        Assert.True(clip.IsReady);
+        Assert.Equal(0.5f, clip.Length, 4);
+        Assert.Equal(AudioClip.SynthRate, clip.SampleRate);
+        Assert.Equal(1f, AudioClip.FromSamples("fast", new short[44100], 44100).Length, 4);
+        Assert.Throws<ArgumentException>(() => AudioClip.FromSamples("empty", Array.Empty<short>()));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromSamples("still", new short[10], 0));
+    }
 }

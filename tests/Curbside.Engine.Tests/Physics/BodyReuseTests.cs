@@ -106,4 +106,45 @@ public class BodyReuseTests
         Assert.InRange(bob.Transform.Position.Y, 3.8f, 4.2f);   // not dropped to the floorless depths
         Assert.Empty(s.Errors);
     }
+
+    [Fact]
+    public void A_pool_copy_reserved_before_its_first_spawn_lands_triggers_and_is_hit_where_its_offset_box_is()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Box("zone", new Vector3(6, 0.5f, 0), body: false, trigger: true, size: new Vector3(2, 1, 2));
+        // a crate whose box sits 1 m to its right: a shape built at the wrong place would float or miss the ray
+        var template = new Entity("crate");
+        template.Add<RigidBody>();
+        template.Add(new BoxCollider { Size = Vector3.One, Center = new Vector3(1, 0.5f, 0) });
+        var sensor = new Entity("sensor", template);
+        sensor.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true, Center = new Vector3(1, 0.5f, 0) });
+        template.Add<Recorder>();
+        var pool = s.Scene.Create("pool").Add<ObjectPool>();
+        pool.PoolName = "Crates";
+        pool.AddTemplate("crate", template);
+        s.Steps(2);
+        Assert.True(pool.Reserve("crate", 1));
+        int bodies = s.World.JitterBodyCount;
+
+        var crate = pool.Spawn("crate", new Vector3(5, 2f, 0), Quaternion.Identity)!;
+        var rec = crate.Get<Recorder>()!;
+        s.Steps(90);
+        // the reserved copy came with its Jitter body: the spawn made none
+        Assert.Equal(bodies, s.World.JitterBodyCount);
+        Assert.InRange(crate.Transform.Position.Y, -0.05f, 0.05f);
+        Assert.Contains("center:floor", rec.Events);
+        Assert.Contains("tenter:zone", rec.Events);
+        Assert.True(Engine.Physics.Raycast(new Vector3(6, 3, 0), -Vector3.UnitY, out var hit, 2.5f));
+        Assert.Equal("crate", hit.Collider.Entity.Name);
+        Assert.False(Engine.Physics.Raycast(new Vector3(4.8f, 3, 0), -Vector3.UnitY, out _, 2.5f));
+
+        // and it goes back and comes again like any kept body
+        pool.Despawn(crate);
+        s.Steps(2);
+        Assert.Same(crate, pool.Spawn("crate", new Vector3(0, 2f, 3), Quaternion.Identity));
+        s.Steps(90);
+        Assert.InRange(crate.Transform.Position.Y, -0.05f, 0.05f);
+        Assert.Empty(s.Errors);
+    }
 }

@@ -75,6 +75,56 @@ public class QueryTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 40, 0), Vector3.UnitY, out _));
     }
 
+    // The pose sync visits only transforms that said they moved: a move through a parent, a second move before
+    // anything read the pose, and moves after a step (whose write-back starts the list afresh) must all be seen.
+    [Theory]
+    [InlineData(false, false, false)]   // static box moved itself
+    [InlineData(false, true, false)]    // static box carried by its parent
+    [InlineData(true, false, false)]    // kinematic body moved itself
+    [InlineData(true, true, false)]     // kinematic body carried by its parent
+    [InlineData(false, true, true)]     // carried, after a step
+    [InlineData(true, false, true)]     // kinematic, after a step
+    public void Rays_see_every_move_of_a_collider(bool kinematic, bool byParent, bool stepFirst)
+    {
+        using var s = new PhysicsScene();
+        var holder = s.Scene.Create("holder");
+        var box = s.Box("box", new Vector3(5, 0, 0), body: kinematic, kinematic: true, gravity: false);
+        box.Transform.SetParent(holder.Transform, true);
+        var mover = byParent ? holder.Transform : box.Transform;
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        for (int round = 1; round <= 3; round++)
+        {
+            if (stepFirst) s.Steps(2);
+            // two moves with no read between: the second finds the transform stale already
+            mover.Position += new Vector3(0, 20, 0);
+            mover.Position += new Vector3(0, 20, 0);
+            float y = 40 * round;
+            Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f));
+            Assert.True(Engine.Physics.Raycast(new Vector3(0, y, 0), Vector3.UnitX, out var h, 100f));
+            Assert.Equal("box", h.Collider.Name);
+            Assert.Equal(4.5f, h.Distance, 3);
+        }
+    }
+
+    [Fact]
+    public void A_world_sees_the_moves_of_its_colliders_beside_another_world_on_the_thread()
+    {
+        using var a = new PhysicsScene();
+        a.Box("a", new Vector3(5, 0, 0), body: false);
+        using var b = new PhysicsScene();
+        var bb = b.Box("b", new Vector3(5, 0, 0), body: false);
+        b.Host.Runtime.MakeCurrent();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        bb.Transform.Position = new Vector3(5, 30, 0);
+        a.Host.Runtime.MakeCurrent();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var ha));
+        Assert.Equal("a", ha.Collider.Name);
+        b.Host.Runtime.MakeCurrent();
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 30, 0), Vector3.UnitX, out var hb, 100f));
+        Assert.Equal("b", hb.Collider.Name);
+    }
+
     [Fact]
     public void OverlapSphere_lists_each_touching_collider_once()
     {

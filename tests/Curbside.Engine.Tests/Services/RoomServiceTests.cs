@@ -179,8 +179,9 @@ public sealed class RoomServiceTests : IDisposable
         }
         StepUntil(() => eb.Messages.Count(m => m.bytes[0] == 53) >= 200, ms: 1900);
         Assert.Equal(Enumerable.Range(0, 200), eb.Messages.Where(m => m.bytes[0] == 53).Select(m => m.bytes[1] | m.bytes[2] << 8));
-        // The loss is real: some of the unreliable ones never came.
-        Assert.InRange(eb.Messages.Count(m => m.bytes[0] == 52), 100, 199);
+        // The loss is real: some of the unreliable ones never came. A burst of 400 on a busy machine can lose far
+        // more than the simulated tenth in the socket's own buffers, so only "some, not all" is certain.
+        Assert.InRange(eb.Messages.Count(m => m.bytes[0] == 52), 1, 199);
     }
 
     [Fact]

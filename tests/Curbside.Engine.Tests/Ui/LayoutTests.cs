@@ -25,6 +25,36 @@ public class LayoutTests
         Assert.Equal(new UiRect(x, y, rw, rh), b.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]    // wide enough: scaled by the height as before
+    [InlineData(1024, 768, 960, 720)]     // 4:3 is just the minimum
+    [InlineData(1280, 1024, 960, 768)]    // 5:4: scaled by the width, taller than the reference
+    [InlineData(600, 800, 960, 1280)]     // portrait
+    public void A_window_narrower_than_the_minimum_scales_by_its_width(int w, int h, float rootW, float rootH)
+    {
+        using var f = new UiFixture(w, h);
+        f.Ui.MinimumWidth = 960;
+        // a cover over the whole area and a box anchored in its bottom right corner
+        var cover = f.Add<Panel>("cover", Vector2.Zero, Vector2.One);
+        cover.FillParent = true;
+        var box = f.Add<Panel>("box", Vector2.Zero, new Vector2(240, 120));
+        box.Anchor = new Vector2(1, 0); box.Pivot = new Vector2(1, 0);
+        f.Ui.Refresh();
+
+        Assert.Equal(rootW, f.Ui.RootSize.X, 0.01f);
+        Assert.Equal(rootH, f.Ui.RootSize.Y, 0.01f);
+        float scale = w / rootW;
+        Assert.Equal(scale, f.Ui.Scale, 0.0001f);
+        Near(new UiRect(0, 0, w, h), cover.ScreenRect);
+        Near(new UiRect(w - 240 * scale, h - 120 * scale, 240 * scale, 120 * scale), box.ScreenRect);
+    }
+
+    static void Near(UiRect want, UiRect got)
+    {
+        Assert.True(MathF.Abs(want.X - got.X) < 0.01f && MathF.Abs(want.Y - got.Y) < 0.01f
+            && MathF.Abs(want.Width - got.Width) < 0.01f && MathF.Abs(want.Height - got.Height) < 0.01f, $"{got} is not {want}");
+    }
+
     [Fact]
     public void AnchorsPivotsScaleAndNestingPlaceChildren()
     {

@@ -16,7 +16,7 @@ public sealed class GarageLayoutTests
     public static TheoryData<int, int, bool> Sizes()
     {
         var data = new TheoryData<int, int, bool>();
-        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
+        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 1024), (1280, 720), (1920, 1080), (2560, 1080) })
         {
             data.Add(w, h, true);
             data.Add(w, h, false);

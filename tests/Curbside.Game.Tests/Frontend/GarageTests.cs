@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine;
 using Curbside.Engine.Ui;
 using Curbside.Game.Frontend;
+using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests.Frontend;
@@ -353,6 +354,54 @@ public sealed class GarageTests
             Prefs.SetString("licenseplatetxt", stored);
             Assert.Equal(read, Level.GetLicensePlateText());
         }
+    }
+
+    [Fact]
+    public void A_fitted_part_shows_on_the_showroom_model_of_its_own_vehicle_only()
+    {
+        using var g = GarageFixture.InMemory(() =>
+        {
+            Level.SetMoney(10000);
+            Level.SetPurchasedVehicle(1, 0, 1);
+        });
+        g.ShowVehicle(0);
+        g.Click("part_0");   // beacon
+        g.Click("part_3");   // bull bar
+        g.Host.Frame();
+        Assert.Equal(new[] { true, false, false, true }, Shown(g));
+
+        g.Click("part_0");   // taken off again
+        g.Host.Frame();
+        Assert.Equal(new[] { false, false, false, true }, Shown(g));
+
+        g.ShowVehicle(1);
+        Assert.Equal(new[] { false, false, false, false }, Shown(g));
+        g.Click("part_1");
+        g.Host.Frame();
+        Assert.Equal(new[] { false, true, false, false }, Shown(g));
+
+        g.ShowVehicle(0);   // a new copy of the model, showing what was stored for it
+        Assert.Equal(new[] { false, false, false, true }, Shown(g));
+    }
+
+    static bool[] Shown(GarageFixture g)
+    {
+        var holder = g.Garage.showroom_vehicle!.Entity.Child(FittedParts.Holder)!;
+        return FittedParts.ModelNames.Select(n => holder.Child(n)!.ActiveInHierarchy).ToArray();
+    }
+
+    [Fact]
+    public void Every_vehicle_shares_the_part_meshes_but_the_bull_bar_fits_its_front()
+    {
+        using var world = GameTestHost.Create().WithGameContent().Build();
+        Mesh PartMesh(int id, int group)
+            => Content.Vehicles.VehicleBodies.Build(id, true).Child(FittedParts.Holder)!.Child(FittedParts.ModelNames[group])!.Get<MeshRenderer>()!.Mesh!;
+        Assert.Same(PartMesh(0, FittedParts.GroupBeacon), PartMesh(10, FittedParts.GroupBeacon));
+        Assert.Same(PartMesh(0, FittedParts.GroupExhaust), PartMesh(5, FittedParts.GroupExhaust));
+        var car = PartMesh(0, FittedParts.GroupBullbar).Bounds;
+        var bus = PartMesh(10, FittedParts.GroupBullbar).Bounds;
+        Vector3 carSize = car.Max - car.Min, busSize = bus.Max - bus.Min;
+        Assert.True(busSize.X > carSize.X && busSize.Y > carSize.Y, $"bus bar {busSize} against car bar {carSize}");
     }
 
     [Theory]

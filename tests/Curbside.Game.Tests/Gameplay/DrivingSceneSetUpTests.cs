@@ -113,6 +113,32 @@ public sealed class DrivingSceneSetUpTests : IDisposable
             Assert.Contains(door.Mesh!.Colors!, c => new Vector3(c.X, c.Y, c.Z) == new Vector3(want.X, want.Y, want.Z));
     }
 
+    [Theory]
+    [InlineData(0, new[] { 0, 3 })]
+    [InlineData(3, new[] { 1, 2 })]
+    [InlineData(0, new int[0])]
+    public void The_car_is_driven_with_the_parts_fitted_to_it_and_no_others(int id, int[] fitted)
+    {
+        Level.SetVehicle(id);
+        foreach (int g in fitted)
+            switch (g)
+            {
+                case FittedParts.GroupBeacon: Level.SetVehicleBeacon(id, 0); break;
+                case FittedParts.GroupAntenna: Level.SetVehicleAntenna(id, 0); break;
+                case FittedParts.GroupExhaust: Level.SetVehicleExhaust(id, 0); break;
+                case FittedParts.GroupBullbar: Level.SetVehicleBullbar(id, 0); break;
+            }
+        Level.SetVehicleBeacon(id + 1, 0);   // another vehicle's part stays off this one
+        var v = StartDrive().vehicle!;
+        var holder = v.Entity.Child(FittedParts.Holder)!;
+        for (int g = 0; g < FittedParts.ModelNames.Length; g++)
+        {
+            var model = holder.Child(FittedParts.ModelNames[g])!;
+            Assert.True(fitted.Contains(g) == model.ActiveInHierarchy, $"{model.Name} on vehicle {v.id} shown {model.ActiveInHierarchy} self {model.ActiveSelf} holder {holder.ActiveInHierarchy}");
+            Assert.NotEmpty(model.Get<MeshRenderer>()!.Mesh!.Vertices);
+        }
+    }
+
     [Fact]
     public void The_drive_steers_with_the_sensitivity_the_settings_stored()
     {

@@ -230,4 +230,60 @@ public sealed class WeatherAndSkyTests : IDisposable
         Assert.Equal(3, Level.GetWeather());
         Assert.True(main.isSnowing);
     }
+
+    [Fact]
+    public void The_rain_hiss_loops_while_it_rains_and_stops_with_the_rain()
+    {
+        var main = FreeRide(MapLevel.WeatherType.Rainy, 12);
+        var hiss = main.rain_sound!;
+        Assert.True(hiss.IsPlaying);
+        Assert.True(hiss.Loop);
+        Assert.Equal(0.75f, hiss.Volume);
+        Assert.True(Loudness(hiss.Clip!) > 0.05f, "the rain loop is silent");
+
+        Level.SetWeather(0);
+        main.Weather();
+        _host.Frame();
+        Assert.Equal(0f, hiss.Volume);
+        _host.Frame(); _host.Frame();
+        Assert.False(hiss.IsPlaying);
+
+        // It comes back with the next shower.
+        Level.SetWeather(2);
+        main.Weather();
+        _host.Frame(); _host.Frame();
+        Assert.True(hiss.IsPlaying);
+        Assert.Equal(0.75f, hiss.Volume);
+    }
+
+    [Fact]
+    public void A_flash_in_the_drives_rain_plays_one_of_its_thunder_clips()
+    {
+        var main = FreeRide(MapLevel.WeatherType.Rainy, 12);
+        var storm = main.fx_rain!.GetInChildren<Lightning>()!;
+        Assert.NotEmpty(storm.Thunder);
+        Assert.All(storm.Thunder, c => Assert.True(c.Length > 1f && Loudness(c) > 0.02f, $"{c} is too short or silent"));
+        storm.offMin = storm.offMax = 0.5f;
+        storm.IsEnabled = false; storm.IsEnabled = true;   // restart its wait with the short gap
+
+        var shots = new List<AudioWorld.OneShot>();
+        bool flashed = false;
+        for (int i = 0; i < 80 && shots.Count == 0; i++)
+        {
+            _host.Frame();
+            flashed |= Look.Flash > 0f;
+            _game.Runtime.Audio.TakeOneShots(shots);
+            shots.RemoveAll(s => s.Source.Entity != storm.Entity);
+        }
+        Assert.True(flashed);
+        Assert.Single(shots);
+        Assert.Contains(shots[0].Clip, storm.Thunder);
+    }
+
+    static float Loudness(AudioClip clip)
+    {
+        double sum = 0;
+        foreach (var v in clip.Samples!) sum += (v / 32767.0) * (v / 32767.0);
+        return (float)Math.Sqrt(sum / clip.Samples.Length);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class ControlOverlapTests
     public static TheoryData<int, int, int, int, int> Layouts()
     {
         var data = new TheoryData<int, int, int, int, int>();
-        (int w, int h)[] sizes = { (1280, 720), (800, 600), (1024, 768), (1920, 1080), (2560, 1080), (1366, 768) };
+        (int w, int h)[] sizes = { (1280, 720), (800, 600), (1024, 768), (1280, 1024), (1920, 1080), (2560, 1080), (1366, 768) };
         foreach (var (w, h) in sizes)
             for (int mode = 0; mode <= 3; mode++)
                 for (int sliders = 0; sliders <= 1; sliders++)

@@ -62,7 +62,7 @@ public class CrossingTests
         Assert.False(cf.bell.IsPlaying);
         Assert.True(cf.bariera0.anim.IsPlaying("open slow"));
 
-        // released, the car still has the train itself across its road: it waits for it to pass
+        // released once the train has cleared the road; it is removed further down the line
         w.Host.Frame();
         Assert.Null(car.caleferata);
         Assert.True(w.Host.RunUntil(() => !train.Exists, 2000), "the train was never removed");
@@ -78,6 +78,39 @@ public class CrossingTests
         Assert.False(cf.train_go);
         Assert.Equal("Untagged", stop.Entity.Tag);
         Assert.False(cf.bell.IsPlaying);
+    }
+
+    /// <summary>Seen from the road: the barriers stay down while any of the train is across it, and the train vanishes far off.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheBarriersRiseOnlyOnceTheWholeTrainHasClearedTheRoadAndTheTrainGoesFarDownTheLine(int map)
+    {
+        using var w = new TrafficWorld(map: map);
+        var cf = w.Scene.Roots.SelectMany(r => r.GetAllInChildren<CaleFerata>()).First();
+        var train = cf.train!;
+        var body = train.Get<BoxCollider>()!;
+        var road = cf.Transform.Position;
+        float roadHalf = MathF.Abs(cf.bariera0!.Transform.Position.X - road.X);
+        cf.Initiate();
+        bool crossedWhileDown = false;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            var (min, max) = body.WorldBounds;
+            crossedWhileDown |= min.X < road.X + roadHalf && max.X > road.X - roadHalf;
+            return cf.traffic_go;
+        }, 4000), "the barriers never rose");
+        Assert.True(crossedWhileDown, "the train never crossed the road");
+        Assert.True(body.WorldBounds.Min.X > road.X + roadHalf, "the barriers rose with the train still across the road");
+        Assert.True(Vector3.Distance(cf.bell!.Transform.Position, road) < 1f, "the bell rang away from the crossing");
+
+        var last = train.Transform.Position;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            if (train.Exists) last = train.Transform.Position;
+            return !train.Exists;
+        }, 2000), "the train was never removed");
+        Assert.True(last.X - road.X > 150f, $"the train vanished only {last.X - road.X:F0} m past the crossing");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Engine;
 using Curbside.Game.World;
 
@@ -124,8 +125,8 @@ public sealed class SceneryEffectTests : IDisposable
         var camera = cam.Add(new Camera());
         var target = _game.Scene.Create("sign");
         target.Layer = Layers.StreetObjects;
-        target.Transform.Position = new System.Numerics.Vector3(0, 0, 10);
-        target.Add(new BoxCollider { Size = new System.Numerics.Vector3(50, 50, 1) });
+        target.Transform.Position = new Vector3(0, 0, 10);
+        target.Add(new BoxCollider { Size = new Vector3(50, 50, 1) });
         var hl = _game.Scene.Create("highlight").Add(new LookAtHighlight { mainCamera = camera });
         _host.Frame(); _host.Frame();
         Assert.Equal(Layers.TransparentFX, target.Layer);
@@ -134,5 +135,92 @@ public sealed class SceneryEffectTests : IDisposable
         _host.Frame(); _host.Frame();
         Assert.Equal(Layers.StreetObjects, target.Layer);
         Assert.Null(hl.lastLookedAt);
+    }
+
+    // Worked by hand for an object at (145, 29, 290) over a 1450 m terrain whose depth axis is flipped:
+    // translation (0.1, 0.2, -0.02); each point is scaled by 1/1450 (z by -1/1450), turned back by the object's yaw,
+    // tipped a quarter turn about X (y to z, z to -y) and moved.
+    [Theory]
+    [InlineData(0f, 1f, 1450f, 0f, 0f, 1.1f, 0.2f, -0.02f)]
+    [InlineData(0f, 1f, 0f, 1450f, 0f, 0.1f, 0.2f, 0.98f)]
+    [InlineData(0f, 1f, 0f, 0f, 1450f, 0.1f, 1.2f, -0.02f)]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 0.1f, 0.2f, -0.02f)]
+    // yawed 90 degrees and doubled: x scales to 1, the inverse yaw turns it to +z, the tilt to -y
+    [InlineData(90f, 2f, 725f, 0f, 0f, 0.1f, -0.8f, -0.02f)]
+    // yawed 90 degrees: z scales to -1, the inverse yaw turns it to +x
+    [InlineData(90f, 1f, 0f, 0f, 1450f, 1.1f, 0.2f, -0.02f)]
+    public void The_lightmap_matrix_maps_world_points_as_worked_by_hand(float yaw, float fudge, float x, float y, float z, float ex, float ey, float ez)
+    {
+        var m = LightmapperObjectUV.Matrix(new Vector3(145f, 29f, 290f), Mathx.Euler(0, yaw, 0), new Vector3(1450f, 1450f, -1450f), fudge);
+        var got = Vector3.Transform(new Vector3(x, y, z), m);
+        Assert.Equal(ex, got.X, 4);
+        Assert.Equal(ey, got.Y, 4);
+        Assert.Equal(ez, got.Z, 4);
+    }
+
+    [Fact]
+    public void The_lightmap_matrix_is_published_from_the_objects_own_pose_and_follows_it()
+    {
+        var e = _game.Scene!.Create("lightmap");
+        e.Transform.Position = new Vector3(145f, 29f, 290f);
+        e.Add<LightmapperObjectUV>();
+        var globals = _game.Runtime.Render.Settings.Globals;
+        Assert.False(globals.TryGetMatrix(LightmapperObjectUV.MatrixName, out _));
+        _host.Frame();
+        Assert.True(globals.TryGetMatrix(LightmapperObjectUV.MatrixName, out var m));
+        Assert.True(Vector3.Distance(new Vector3(0.1f, 0.2f, -0.02f), m.Translation) < 1e-5f, m.Translation.ToString());
+        e.Transform.Position = new Vector3(0f, 0f, 1450f);
+        _host.Frame();
+        globals.TryGetMatrix(LightmapperObjectUV.MatrixName, out m);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), m.Translation) < 1e-5f, m.Translation.ToString());
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Birds_fly_only_above_quality_2_and_each_flock_flaps_off_climbing_along_its_heading(int quality, bool flies)
+    {
+        _game.Runtime.Render.Settings.QualityLevel = quality;
+        var template = Curbside.Game.Content.City.BirdFlockTemplate.Build();
+        var spawner = _game.Scene!.Create("birds");
+        spawner.Transform.Position = new Vector3(0, 20, 0);
+        spawner.Transform.Rotation = Mathx.Euler(0, 90, 0);
+        var birds = spawner.Add(new BirdsBehaviour { birdsTemplate = template.Transform });
+        _host.RunSeconds(5f);
+        if (!flies)
+        {
+            Assert.False(birds.IsEnabled);
+            Assert.Empty(spawner.GetAllInChildren<BirdFlock>(includeInactive: true));
+            return;
+        }
+        var flock = birds.flock!;
+        Assert.NotNull(flock);
+        Assert.True(flock.Entity.ActiveInHierarchy);
+        // Heading east (yaw 90) and climbing, the wings beating up and down.
+        var from = flock.Transform.Position;
+        var beats = new HashSet<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            _host.Frame();
+            beats.Add(Math.Sign(flock.wings[0].LocalScale.Y));
+        }
+        var moved = flock.Transform.Position - from;
+        Assert.True(moved.X > 5f && MathF.Abs(moved.Z) < moved.X * 0.5f && moved.Y > 0f, $"moved {moved}");
+        Assert.Contains(1, beats);
+        Assert.Contains(-1, beats);
+
+        // Over a long while flocks keep coming, and those that have landed are sent out again rather than copied anew.
+        int launches = 0;
+        var last = birds.flock;
+        float lastAge = last!.Age;
+        for (int i = 0; i < 300; i++)
+        {
+            _host.RunSeconds(1f);
+            if (birds.flock != last || birds.flock!.Age < lastAge) launches++;
+            last = birds.flock; lastAge = last!.Age;
+        }
+        Assert.True(launches >= 15, $"only {launches} flocks in 300 s");
+        Assert.InRange(spawner.GetAllInChildren<BirdFlock>(includeInactive: true).Count, 2, 5);
     }
 }

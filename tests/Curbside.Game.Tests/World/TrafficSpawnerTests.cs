@@ -143,4 +143,75 @@ public class TrafficSpawnerTests
         Assert.True(w.Host.RunUntil(() => !car.go, 1500), "the car kept driving past its road's end");
         Assert.Equal(0, s.totalCars);
     }
+
+    /// <summary>
+    /// Two cars of one road and a cyclist of a bike lane out of the pool; whichever spawner is asked, its calls act on
+    /// the cars only and leave the cyclist riding.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillAllCarsAndChangeTargetActOnTheCarsAndLeaveTheCyclists(bool askTheBikeSpawner)
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        var pts = TrafficWorld.Points(road);
+        w.Player.Transform.Position = new Vector3(5000, 0, 5000);   // out of every band: the test spawns by hand
+        var cars = Spawner(w, road);
+        cars.maxCars = 2;
+        cars.Spawn(pts[5], 6);
+        cars.Spawn(pts[20], 21);
+        var lane = w.Map.bike_waypoints.First(l => l.Entity.Transform.Children.Count >= 4);
+        var bikes = w.Scene.Create("bikes").Add<AI_BikeTraffic>();
+        bikes.Go(null, lane.Entity, w.Player, 120f, 250f, lane.closed, 1);
+        bikes.Spawn(TrafficWorld.Points(lane)[1], 2);
+        var cyclist = w.Pool.ActiveObjects.Select(e => e.Get<BikeRider>()).Single(b => b != null)!;
+        Assert.Equal(2, cars.totalCars);
+
+        var other = w.Scene.Create("other player");
+        if (askTheBikeSpawner) bikes.ChangeTarget(other.Transform); else cars.ChangeTarget(other.Transform);
+        var live = w.Pool.ActiveObjects.Select(e => e.Get<AI_Car>()).Where(c => c != null).ToList();
+        Assert.Equal(2, live.Count);
+        Assert.All(live, c => Assert.Same(other.Transform, c!.player));
+        Assert.Same(w.Player.Transform, cyclist.player);
+        Assert.Same(other, askTheBikeSpawner ? bikes.truck : cars.truck);
+        Assert.Same(w.Player, askTheBikeSpawner ? cars.truck : bikes.truck);
+
+        if (askTheBikeSpawner) AI_BikeTraffic.KillAllCars(); else AI_Traffic.KillAllCars();
+        Assert.All(live, c => Assert.False(c!.go));
+        Assert.All(live, c => Assert.False(c!.Entity.ActiveSelf));
+        Assert.Equal(0, cars.totalCars);
+        Assert.True(cyclist.go);
+        Assert.True(cyclist.Entity.ActiveSelf);
+        Assert.Equal(1, bikes.totalBikes);
+        Assert.Equal(1, w.Pool.ActiveCount);
+    }
+
+    [Fact]
+    public void ASpawnTakesARestingCarOfAnyModelBeforeMakingANewCopy()
+    {
+        using var w = new TrafficWorld(3);
+        var road = w.TownRoad(40);
+        road.max_cars = 0;
+        var pts = TrafficWorld.Points(road);
+        var s = Spawner(w, road);
+        // copies of two models only rest in the pool; a blind draw would name one of the other four most times
+        w.Pool.DespawnAll();
+        foreach (var m in new[] { "traffic2", "traffic2", "traffic5", "traffic5" }) w.Pool.Spawn(m, pts[0].Position + new Vector3(0, 50, 0), Quaternion.Identity);
+        w.Pool.DespawnAll();
+        string[] models = { "traffic1", "traffic2", "traffic3", "traffic4", "traffic5", "traffic6" };
+        int Made() => models.Sum(m => w.Pool.MadeCount(m));
+        int Resting() => models.Sum(m => w.Pool.RestingCount(m));
+        int made = Made(), resting = Resting();
+        Assert.True(resting >= 4, $"the pool should hold the copies put back ({resting})");
+        for (int i = 0; i < resting; i++)
+        {
+            s.Spawn(pts[i % pts.Length], (i + 1) % pts.Length);
+            Assert.Equal(made, Made());
+        }
+        Assert.Equal(0, Resting());
+        // with none at rest the drawn model is made
+        s.Spawn(pts[0], 1);
+        Assert.Equal(made + 1, Made());
+    }
 }

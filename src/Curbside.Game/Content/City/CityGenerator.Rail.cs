@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game.Content.Vehicles;
 
 namespace Curbside.Game.Content.City;
 
@@ -39,7 +40,11 @@ public static partial class CityGenerator
             };
             var barriers = new[] { c + new Vector2(hw + 0.8f, -5.5f), c + new Vector2(-hw - 0.8f, 5.5f) };
             var lamps = new[] { c + new Vector2(hw + 1.6f, -4f), c + new Vector2(-hw - 1.6f, 4f) };
-            var track = new GroundRect(c, new Vector2(hw + 2f, 2.5f), 0);
+            // the track trigger lies downstream: the train reaches it only once its tail has cleared the road (so the
+            // barriers never rise across a passing train) and leaves it far off, where its removal is not seen
+            float reach = hw + 2f + RailVehicles.TrainLength;
+            float beyond = MathF.Min(reach + 120f, to.X - 5f - RailVehicles.TrainLength - 2f - c.X);
+            var track = new GroundRect(new Vector2(c.X + (reach + beyond) * 0.5f, railZ), new Vector2((beyond - reach) * 0.5f, 2.5f), 0);
             P.RailCrossings.Add(new RailCrossing(c, 0, hw, stops, starts, barriers, new[] { 270f, 90f }, lamps, track));
 
             // the tram: a loop of its own inside the plaza

@@ -12,7 +12,7 @@ namespace Curbside.Game.Content.City;
 /// Builds a map scene from its plan: the <see cref="Map"/> root, the placeholder city swapped in at load, the
 /// ground and its colliders, every waypoint container, ride point and road object, and the minimap model.
 /// </summary>
-public static class CityScene
+public static partial class CityScene
 {
     public const float MinimapHeight = 1000f;
 
@@ -31,7 +31,7 @@ public static class CityScene
         // comes alive, so the list names this map's templates only: the other map's would be built for nothing.
         Resources.RegisterText("Texts/prefabs_levels", GameContent.LevelTemplateList(map));
         var loader = new Entity("MainLoader", root);
-        loader.Add<MainLoader>();
+        loader.Add<MainLoader>().LoadVegetation();
         var city = new Entity("City");
         foreach (var kind in Swapped)
             foreach (var (x, z) in CityArt.ContentTiles(p, kind))
@@ -70,6 +70,7 @@ public static class CityScene
         SpeedCameras(root, p);
         for (int i = 0; i < p.UnloadZones.Count; i++)
             Trigger(new Entity("unload_" + i, root) { Tag = "point_unload" }, p.UnloadZones[i]);
+        Scenery(root, p);
         scene.Add(Minimap(p));
     }
 
@@ -549,7 +550,13 @@ public static class CityScene
         foreach (var rc in p.RailCrossings)
         {
             var e = new Entity("railway_crossing", g);
-            Trigger(e, rc.TrackTrigger, 4f);
+            e.Transform.Position = Geo.To3(rc.Center);
+            // the crossing (and its bell) stays at the road; only its track trigger lies down the line
+            var track = e.Add<BoxCollider>();
+            track.IsTrigger = true;
+            var off = rc.TrackTrigger.Center - rc.Center;
+            track.Center = new Vector3(off.X, 2f, off.Y);
+            track.Size = new Vector3(rc.TrackTrigger.Half.X * 2, 4f, rc.TrackTrigger.Half.Y * 2);
             var cf = e.Add<CaleFerata>();
             var bell = e.Add<AudioSource>();
             bell.Clip = AudioClip.Synth("crossing_bell", SynthKind.Tick);

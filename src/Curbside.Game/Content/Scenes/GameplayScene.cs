@@ -84,13 +84,14 @@ internal static class GameplayScene
             Area = new Vector3(36f, 1f, 36f), StartVelocity = new Vector3(0, -16f, 0), Lifetime = 0.62f, Size = 0.025f,
             Color = new Vector4(0.72f, 0.78f, 0.88f, 0.45f),
         });
-        main.rain_sound = rain.Add(new AudioSource { Loop = true, Volume = 0f });
+        // The hiss loops from the moment the rain comes on; the frame loop sets its volume.
+        main.rain_sound = rain.Add(new AudioSource { Clip = WeatherSounds.RainLoop, Loop = true, Volume = 0f, PlayOnEnable = true });
         var storm = new Entity("lightning", rain);
         var bolt = new Entity("flash", storm);
         bolt.Add<SkyFlash>();
         bolt.SetActive(false);
         storm.Add<AudioSource>();
-        storm.Add(new World.Lightning { lightning = bolt, offMin = 8f, offMax = 30f });
+        storm.Add(new World.Lightning { lightning = bolt, offMin = 8f, offMax = 30f, Thunder = WeatherSounds.Thunder() });
         rain.SetActive(false);
         main.fx_rain = rain;
 

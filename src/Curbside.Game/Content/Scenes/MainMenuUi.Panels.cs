@@ -118,12 +118,17 @@ internal static partial class MainMenuUi
         menu.Panel_FreeRide = panel;
         Text(layer, "title", TopCentre, new(0, -92), new(600, 56), "FREE RIDE", 44, Accent);
 
-        // Six entries opened by name; the two the configuration names are the game's two maps.
+        // Six entries opened by name; the two the configuration names are the game's two maps. Side by side they
+        // need 1100 units and the choices below clear the back button from 1180: narrower windows draw the maps
+        // closer and smaller and move the choices right.
         menu.freeMaps = new Entity[6];
+        var fit = layer.Add<NarrowLayout>();
+        fit.narrow_below = 1180f;
         for (int i = 0; i < 6; i++)
         {
             int map = i % Maps.Length;
-            var e = MapCard(layer, "freemap_" + i, new(map == 0 ? -275 : 275, 70), Maps[map].name, Maps[map].caption, out var stars);
+            var e = MapCard(layer, "freemap_" + i, new(map == 0 ? -275 : 275, 60), Maps[map].name, Maps[map].caption, out var stars);
+            fit.Add(e.Get<Widget>()!, Centre, new(map == 0 ? -236 : 236, 60), 0.86f);
             stars.Text = "";
             var drive = TextButton(e, "btn_map" + map, BottomCentre, new(0, -30), new(200, 52), "DRIVE", 24, "map" + map, menu, BtnAccent);
             drive.Pivot = new Vector2(0.5f, 1f);
@@ -137,6 +142,7 @@ internal static partial class MainMenuUi
         menu.mapConfigure = configure;
 
         var choices = Box(layer, "choices", BottomCentre, new(0, 30), new(660, 70), Card);
+        fit.Add(choices, BottomCentre, new(110, 30));   // clear of the back button
         var c = choices.Entity;
         menu.weather_day = SmallChoice(c, "weather_day", -270, "DAY", menu);
         menu.weather_night = SmallChoice(c, "weather_night", -180, "NIGHT", menu);
@@ -235,7 +241,7 @@ internal static partial class MainMenuUi
         // The host's panel: the address to read out, who came, the map, weather and hour, and READY.
         var (host, h) = CardPanel(root, "Panel_HostLobby", "YOUR GAME", new(760, 540), menu);
         menu.Panel_HostLobby = host;
-        Text(h, "cap_address", TopCentre, new(0, -72), new(700, 22), "OTHERS JOIN AT", 15, Muted);
+        Text(h, "cap_address", TopCentre, new(0, -76), new(700, 20), "OTHERS JOIN AT", 15, Muted);
         lobby.room_address = Text(h, "room_address", TopCentre, new(0, -96), new(700, 34), "", 30, Ink);
         var hostStatus = Text(h, "status", TopCentre, new(0, -134), new(720, 24), "", 16, Muted);
         var waiting = Text(h, "waiting_for_players", Centre, new(0, 96), new(560, 26), "Waiting for players ...", 18, Muted);

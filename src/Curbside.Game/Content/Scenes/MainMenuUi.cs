@@ -157,7 +157,7 @@ internal static partial class MainMenuUi
         menu.Panel_Main = panel;
 
         Text(layer, "title", TopLeft, new(80, -110), new(600, 110), "CURBSIDE", 96, Accent, UiAlign.Left);
-        Text(layer, "subtitle", TopLeft, new(84, -205), new(600, 30), "City driving and taxi rides", 24, Muted, UiAlign.Left);
+        Text(layer, "subtitle", TopLeft, new(84, -224), new(600, 30), "City driving and taxi rides", 24, Muted, UiAlign.Left);
 
         var play = TextButton(layer, "btn_play", TopLeft, new(80, -270), new(340, 76), "PLAY", 36, "PlayBut", menu, BtnAccent);
         play.TextColor = new Vector4(0.08f, 0.08f, 0.1f, 1f);
@@ -224,8 +224,15 @@ internal static partial class MainMenuUi
         var card = Box(layer, "card", Centre, new(0, -10), size, CardSolid);
         Text(card.Entity, "title", TopCentre, new(0, -30), new(size.X - 40, 44), title, 34, Accent);
         BackButton(layer, menu);
+        // A tall card reaches down beside the back button once the window is too narrow to keep them apart:
+        // there it shrinks until its bottom clears the button.
+        if (size.Y > TallestBesideBack)
+            layer.Add<NarrowLayout>().Add(card, Centre, new(0, -10), TallestBesideBack / size.Y);
         return (panel, card.Entity);
     }
+
+    /// <summary>The tallest centred card whose bottom clears the back button in a 720-unit-high screen.</summary>
+    const float TallestBesideBack = 490f;
 
     static void BackButton(Entity parent, MainMenu menu)
         => TextButton(parent, "btn_back", BottomLeft, new(40, 34), new(180, 64), "BACK", 26, "back", menu);

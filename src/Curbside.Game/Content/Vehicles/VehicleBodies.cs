@@ -34,6 +34,7 @@ public static partial class VehicleBodies
         BuildMirrorsAndWipers(root, s, l);
         BuildCabin(root, s, l);
         BuildAnchors(root, s, l);
+        BuildTuningParts(root, s, l);
         if (!showroom) BuildPhysics(root, s, l);
         root.SetLayerDeep(VehicleLayer);
         return root;
