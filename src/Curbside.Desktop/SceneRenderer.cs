@@ -74,6 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 _camPos;
 
     public int Frame;
+    /// <summary>Draw calls between flushes of the main pass (measured in the drive bench: 20 is slower, 40 best).</summary>
+    const int FlushEvery = 40;
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
     public int DrawCalls, Instances, Triangles;
     /// <summary>Stopwatch ticks spent drawing the sun's shadow map, summed over every frame (the benchmark reads it).</summary>
@@ -696,7 +698,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count; Triangles = 0;
         UseShader(Variant(_cameraVariant));
-        int lastFlags = -1, shaderFlags = -1;
+        int lastFlags = -1, shaderFlags = -1, sinceFlush = 0;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
         int runs = BuildRuns();
@@ -751,6 +753,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 if ((want & LitShader.VLamps) != 0) SetLamps((want >> LitShader.VLampShift) & 7);
                 DrawRun(g, first.Slot, a, b - a);
+                // Software GL rasterises only what has been flushed: handing it the first draws now lets its threads
+                // shade them while this thread is still binning the rest, instead of all of it at the buffer swap.
+                if (++sinceFlush >= FlushEvery) { Gl.Flush(); sinceFlush = 0; }
                 DrawCalls++;
                 Triangles += g.SlotCount[first.Slot] / 3 * (b - a);
                 a = b;
