@@ -183,8 +183,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>What a variant is compiled with: one bit each, and the fog mode (0 none, 1 linear, 2 exp, 3 exp2) above them.</summary>
     public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16, VWet = 32, VFogShift = 6;
-    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0..3), and how many lamps it has (0..7).</summary>
-    public const int VBeamShift = 8, VLampShift = 10;
+    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (2, 4 or 6).</summary>
+    public const int VBeamShift = 8, VLampShift = 11;
     public const int Variants = 1 << (VLampShift + 3);
 
     public readonly uint Id;
@@ -203,7 +203,7 @@ internal sealed unsafe class LitShader : IDisposable
         if ((variant & VAlphaTest) != 0) head += "#define ALPHA_TEST\n";
         if ((variant & VUnlit) != 0) head += "#define UNLIT\n";
         if ((variant & VShadow) != 0) head += "#define SHADOW\n";
-        if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 3}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
+        if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 7}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
         if ((variant & VWet) != 0) head += "#define WET\n";
         head += ((variant >> VFogShift) & 3) switch { 1 => "#define FOG_LINEAR\n", 2 => "#define FOG_EXP\n", 3 => "#define FOG_EXP2\n", _ => "" };
         Id = Rlgl.LoadShaderProgram(Compile(head + Vs, 0x8B31), Compile(head + Fs, 0x8B30));

@@ -616,17 +616,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int PackLamps(int word)
     {
         var (beams, n) = LampOrder(word, _lampColor, _lampList);
-        for (int k = 0; k < n; k++)
-        {
-            int i = _lampList[k];
-            _drawLampPos[k] = _lampPos[i]; _drawLampColor[k] = _lampColor[i]; _drawLampDir[k] = _lampDir[i];
-        }
-        return LitShader.VLamps | beams << LitShader.VBeamShift | n << LitShader.VLampShift;
+        // Counts go up to even numbers with dark lamps that light nothing: each variant is a compiled program the
+        // driver keeps in memory, so fewer of them (the dark ones cost a few instructions a pixel).
+        int paddedBeams = (beams + 1) & ~1, total = Math.Min((n - beams + paddedBeams + 1) & ~1, LitShader.MaxLampsPerObject);
+        int k = 0, d = 0;
+        for (; k < beams; k++) Put(d++, _lampList[k]);
+        for (; d < paddedBeams; d++) Dark(d);
+        for (; k < n && d < total; k++) Put(d++, _lampList[k]);
+        for (; d < total; d++) Dark(d);
+        return LitShader.VLamps | paddedBeams << LitShader.VBeamShift | total << LitShader.VLampShift;
+
+        void Put(int at, int i) { _drawLampPos[at] = _lampPos[i]; _drawLampColor[at] = _lampColor[i]; _drawLampDir[at] = _lampDir[i]; }
+        void Dark(int at) { _drawLampPos[at] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[at] = Vector4.Zero; _drawLampDir[at] = new Vector4(0, 1, 0, -2); }
     }
 
     /// <summary>
     /// The picked lamps an instance's lamp word lists, in the order a draw passes them: beams (kind 2 in the colour's
-    /// w) first, at most three, then the point and spot lamps, each group in the word's order; at most
+    /// w) first, at most four, then the point and spot lamps, each group in the word's order; at most
     /// <see cref="LitShader.MaxLampsPerObject"/> in all.
     /// </summary>
     internal static (int Beams, int Count) LampOrder(int word, ReadOnlySpan<Vector4> lampColor, Span<int> order)
@@ -638,7 +644,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 int i = (word >> (3 + 3 * k)) & 7;
                 if (lampColor[i].W > 1.5f != (pass == 0)) continue;
-                if (pass == 0 && n == 3) continue;   // more beams than a variant counts: left out
+                if (pass == 0 && n == 4) continue;   // more beams than a variant counts: left out
                 order[n++] = i;
             }
             if (pass == 0) beams = n;

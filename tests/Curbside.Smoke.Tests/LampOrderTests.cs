@@ -10,7 +10,7 @@ public sealed class LampOrderTests
     static readonly Vector4[] Kinds =
     {
         new(1, 1, 1, 0), new(1, 1, 1, 2), new(1, 1, 1, 1), new(1, 1, 1, 2),
-        new(1, 1, 1, 2), new(1, 1, 1, 2), new(1, 1, 1, 0), new(1, 1, 1, 1),
+        new(1, 1, 1, 2), new(1, 1, 1, 2), new(1, 1, 1, 0), new(1, 1, 1, 2),
     };
 
     static int Word(params int[] slots)
@@ -24,8 +24,8 @@ public sealed class LampOrderTests
     [InlineData(new int[0], 0, new int[0])]
     [InlineData(new[] { 0, 2 }, 0, new[] { 0, 2 })]                   // no beam
     [InlineData(new[] { 0, 1, 2, 3 }, 2, new[] { 1, 3, 0, 2 })]       // beams move to the front, each group keeps its order
-    [InlineData(new[] { 1, 3, 4, 5, 0 }, 3, new[] { 1, 3, 4, 0 })]    // a fourth beam is left out
-    [InlineData(new[] { 7, 6, 0, 2, 1, 3 }, 2, new[] { 1, 3, 7, 6, 0, 2 })]
+    [InlineData(new[] { 1, 3, 4, 5, 7, 0 }, 4, new[] { 1, 3, 4, 5, 0 })]    // a fifth beam is left out
+    [InlineData(new[] { 6, 0, 2, 1, 3 }, 2, new[] { 1, 3, 6, 0, 2 })]
     public void BeamsComeFirstAndTheCountsSayHowMany(int[] slots, int beams, int[] expected)
     {
         var order = new int[8];
