@@ -34,6 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Lit shader variants by what they are compiled with, made when first needed.
     readonly LitShader?[] _variants = new LitShader?[LitShader.Variants];
+    readonly int[] _variantUsed = new int[LitShader.Variants];
+    int _lastSweep;
     LitShader _shader;
     int _cameraVariant;
     readonly int[] _lampList = new int[LitShader.MaxLamps];
@@ -107,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        SweepVariants();
         long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (cam.Target == null && cam.Entity.Tag == "MainCamera") { ShadowInstances = 0; ShadowTriangles = 0; }
         _shadowOn = DrawShadowMap(cam);
@@ -607,7 +610,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
     }
 
-    LitShader Variant(int v) => _variants[v] ??= new LitShader(v);   // compiled once, on first use
+    LitShader Variant(int v)
+    {
+        var shader = _variants[v] ??= new LitShader(v);   // compiled on first use
+        _variantUsed[v] = Frame;
+        return shader;
+    }
+
+    /// <summary>
+    /// Lets go of variants no draw has used for a while (those of another weather or graphics level): each is a
+    /// compiled program the driver keeps in memory. Called once a frame; looks every few seconds.
+    /// </summary>
+    void SweepVariants()
+    {
+        if (Frame - _lastSweep < 300) return;
+        _lastSweep = Frame;
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            var shader = _variants[v];
+            if (shader == null || shader == _shader || Frame - _variantUsed[v] < 600) continue;
+            shader.Dispose();
+            _variants[v] = null;
+        }
+    }
 
     /// <summary>
     /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, beams first;
