@@ -53,7 +53,11 @@ public sealed class CityCarsBench : IBench
         Log.ToConsole = false;
         var world = new double[Counts.Length];
         var wheels = new double[Counts.Length];
-        Measure(1);   // compiles the code paths, so the first figure is not a cold one
+        // A drive with many cars first, and a pause for the runtime's background compiler: the one-car and ten-car
+        // figures are short runs that otherwise time code not yet optimised, which made a few cars look dear.
+        Measure(Counts[2]);
+        Thread.Sleep(500);
+        Measure(1);
         for (int k = 0; k < Counts.Length; k++)
         {
             var w = new double[Runs];

@@ -14,9 +14,12 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Finds trigger overlaps from the side that can have changed: bodies whose pose moved this step (awake,
-    /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt query the tree; a trigger
-    /// pair where neither side moved stays as it was. Two statics never meet, so the city's standing zones cost
-    /// nothing while nothing drives through them.
+    /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt; a trigger pair where
+    /// neither side moved stays as it was. Two statics never meet, so the city's standing zones cost nothing while
+    /// nothing drives through them. A body that only moved reads its candidates from the broad phase's own pair
+    /// set, which the step has just brought up to date, so a trigger costs what lies near it and no tree search is
+    /// repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
+    /// the tree, as its pairs in the set may not reflect what it is now.
     /// </summary>
     void FindTriggerOverlaps()
     {
@@ -26,20 +29,23 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             var j = b.J;
-            if (j == null) { b.Moved = false; continue; }
+            if (j == null) { b.Moved = false; b.QueryTriggers = false; continue; }
             var pos = j.Position;
             var rot = j.Orientation;
-            b.Moved = all || b.TriggerRecheck || pos != b.TestedPosition || rot != b.TestedOrientation;
+            b.QueryTriggers = all || b.TriggerRecheck;
+            b.Moved = b.QueryTriggers || pos != b.TestedPosition || rot != b.TestedOrientation;
+            if (b.Moved && !b.QueryTriggers && OutgrewPairs(j)) b.QueryTriggers = true;
             b.TriggerRecheck = false;
             b.TestedPosition = pos;
             b.TestedOrientation = rot;
         }
         CarryTriggerPairs();
         IndexTriggers();
+        _world.DynamicTree.EnumerateOverlaps(_visitPair, multiThread: false);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (!b.Moved) continue;
+            if (!b.QueryTriggers) continue;
             var cs = b.Colliders;
             for (int k = 0; k < cs.Count; k++)
             {
@@ -58,6 +64,47 @@ public sealed partial class PhysicsWorld
         _movedStatics.Clear();
     }
 
+    /// <summary>
+    /// Whether a shape of the body ended the step outside the box the broad phase paired it by: integration moves
+    /// bodies after the pairs are found, and a body faster than the box allowed for may already touch something
+    /// the set does not hold yet.
+    /// </summary>
+    bool OutgrewPairs(JBody j)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var shapes = j.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var s = shapes[k];
+            int at = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)at >= (uint)nodes.Length) return true;
+            var box = s.WorldBoundingBox;
+            if (!nodes[at].ExpandedBox.Contains(in box)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>One pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
+    void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return;
+        var a = OwnerOf(sa);
+        var b = OwnerOf(sb);
+        if (a == null || b == null || a == b || (!a.IsTrigger && !b.IsTrigger)) return;
+        // Bodies that search the tree this pass find their pairs there; statics that moved are searched below.
+        var ba = a.Body; var bb = b.Body;
+        bool fromA = ba != null && ba.Moved && !ba.QueryTriggers;
+        bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
+        if (!fromA && !fromB) return;
+        if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
+        if (_pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
+        var boxA = sa.WorldBoundingBox;
+        var boxB = sb.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
+        if (!Overlaps(sa, sb)) return;
+        Touch(a, b, trigger: true);
+    }
+
     /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>
     void CarryTriggerPairs()
     {
@@ -67,11 +114,30 @@ public sealed partial class PhysicsWorld
             var p = _pairs[i];
             if (!p.Trigger || p.SeenStep != last) continue;
             var a = p.A; var b = p.B;
-            if (Moved(a) || Moved(b)) continue;
             if (a.World != this || b.World != this || a.Body != p.BodyA || b.Body != p.BodyB) continue;
-            if ((PairKey(a.Id, b.Id) | TriggerBit) != p.Key || !MayTrigger(a, b)) continue;
+            if ((PairKey(a.Id, b.Id) | TriggerBit) != p.Key) continue;
+            bool requery = (a.Body != null && a.Body.QueryTriggers) || (b.Body != null && b.Body.QueryTriggers);
+            if (requery || !MayTrigger(a, b)) continue;
+            // A pair that moved is tested again as it stands: the broad phase's set, pruned at the start of the
+            // step, can lack a pair that still touches at its end.
+            if ((Moved(a) || Moved(b)) && !StillOverlap(a, b)) continue;
             p.SeenStep = _step;
         }
+    }
+
+    static bool StillOverlap(Collider a, Collider b)
+    {
+        var sa = a.Shapes; var sb = b.Shapes;
+        for (int i = 0; i < sa.Count; i++)
+        {
+            var boxA = sa[i].WorldBoundingBox;
+            for (int k = 0; k < sb.Count; k++)
+            {
+                var boxB = sb[k].WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in boxA, in boxB) && Overlaps(sa[i], sb[k])) return true;
+            }
+        }
+        return false;
     }
 
     bool Moved(Collider c) => c.Body != null ? c.Body.Moved : c.TriggerRecheck;

@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _visitPair;
     readonly SphereShape _querySphere = new(1f);
     int _rayMask;
     bool _rayTriggers;
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
+        _visitPair = VisitPair;
     }
 
     // ----- settings -----

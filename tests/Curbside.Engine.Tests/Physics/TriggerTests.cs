@@ -351,6 +351,54 @@ public class TriggerStillSideTests
         Assert.Equal(1, r.Count("texit:mover"));
     }
 
+    [Theory]
+    [InlineData(2f)]    // slow: the body stays well inside the box it was paired by
+    [InlineData(25f)]   // about city speed
+    [InlineData(90f)]   // metres a step: the body leaves that box before the next step pairs it again
+    public void A_sensor_gliding_past_blocks_meets_each_once_and_stays_in_it_without_a_gap(float speed)
+    {
+        using var s = new PhysicsScene();
+        const int blocks = 6;
+        for (int i = 0; i < blocks; i++) s.Box("block" + i, new Vector3(10f + i * 12f, 0, 0), body: false, size: new Vector3(4, 1, 1));
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(-5, 0, 3);   // its solid box passes clear of the row
+        var rb = car.Add<RigidBody>();
+        rb.UseGravity = false;
+        rb.Drag = 0;
+        car.Add<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var sensor = new Entity("sensor", car);
+        sensor.Transform.LocalPosition = new Vector3(0, 0, -3);   // over the row
+        var box = sensor.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2, 1, 1.5f);
+        var r = car.Add<Recorder>();
+        s.Steps(1);
+        rb.Velocity = new Vector3(speed, 0, 0);
+        var inside = new HashSet<string>();
+        int steps = (int)MathF.Ceiling(90f / (speed * 0.02f)) + 2;
+        for (int n = 0; n < steps; n++)
+        {
+            rb.Velocity = new Vector3(speed, 0, 0);
+            r.Clear();
+            s.Steps(1);
+            foreach (var ev in r.Events)
+            {
+                var (kind, who) = (ev[..ev.IndexOf(':')], ev[(ev.IndexOf(':') + 1)..]);
+                if (kind == "tenter") Assert.True(inside.Add(who), $"{who} entered twice at step {n}");
+                if (kind == "texit") Assert.True(inside.Remove(who), $"{who} left without entering at step {n}");
+            }
+            // Every block the sensor overlaps now must be heard as still inside (no exit and enter again later).
+            float x = car.Transform.Position.X;
+            for (int i = 0; i < blocks; i++)
+            {
+                float bx = 10f + i * 12f;
+                bool overlaps = MathF.Abs(x - bx) < 2f + 1f - 0.05f;
+                if (overlaps) Assert.True(inside.Contains("block" + i), $"block{i} overlapped at step {n} but not heard inside");
+            }
+        }
+        Assert.Empty(s.Errors);
+    }
+
     public enum Change { LayerOfTheBody, LayerMatrix, ZoneDisabled }
 
     [Theory]
