@@ -57,15 +57,17 @@ public sealed class PeopleBench : IBench
         int live = walkers.Count;
 
         // the machine's speed drifts: alternate short windows with and without them and keep the best of each
-        double noneUs = double.MaxValue, withUs = double.MaxValue, withAlloc = 0, noneAlloc = 0;
+        double noneUs = double.MaxValue, withUs = double.MaxValue, withAlloc = 0, noneAlloc = 0, noneMoves = 0, withMoves = 0;
         for (int round = 0; round < 6; round++)
         {
             Show(walkers, spawner, false);
             host.Run(30);
             var (n, na) = Measure(host);
+            noneMoves = LastMoves;
             Show(walkers, spawner, true);
             host.Run(30);
             var (w, wa) = Measure(host);
+            withMoves = LastMoves;
             if (n < noneUs) noneUs = n;
             if (w < withUs) withUs = w;
             noneAlloc = Math.Max(noneAlloc, na);
@@ -75,6 +77,7 @@ public sealed class PeopleBench : IBench
         double perHuman = live > 0 ? (withUs - noneUs) / live : double.NaN;
         Console.WriteLine($"  city frame, no pedestrians: {noneUs:F1} us;  with {live} walking (then {after}): {withUs:F1} us");
         Console.WriteLine($"  per live pedestrian per frame: {perHuman:F2} us   target <= 4 us   {(perHuman <= 4 ? "MET" : "MISSED")}");
+        Console.WriteLine($"  broad-phase re-inserts of moved kinematic shapes per frame: none {noneMoves:F2}, with pedestrians {withMoves:F2} ({(withMoves - noneMoves) / Math.Max(1, live):F2} per pedestrian)");
         Console.WriteLine($"  allocated per frame: none {noneAlloc:F1} B, with pedestrians {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
 
         Split(host, walkers);
@@ -146,15 +149,17 @@ public sealed class PeopleBench : IBench
         host.Run(240);
         int live = walkers.Count;
 
-        double noneUs = double.MaxValue, withUs = double.MaxValue, withAlloc = 0, noneAlloc = 0;
+        double noneUs = double.MaxValue, withUs = double.MaxValue, withAlloc = 0, noneAlloc = 0, noneMoves = 0, withMoves = 0;
         for (int round = 0; round < 6; round++)
         {
             ShowRide(main, rider, walkers, spawner, false);
             host.Run(30);
             var (n, na) = Measure(host);
+            noneMoves = LastMoves;
             ShowRide(main, rider, walkers, spawner, true);
             host.Run(30);
             var (w, wa) = Measure(host);
+            withMoves = LastMoves;
             if (n < noneUs) noneUs = n;
             if (w < withUs) withUs = w;
             noneAlloc = Math.Max(noneAlloc, na);
@@ -162,6 +167,7 @@ public sealed class PeopleBench : IBench
         }
         Console.WriteLine($"  drive frame, nobody: {noneUs:F1} us;  {live} walking and a passenger on a ride: {withUs:F1} us  (ride {(main.passenger_onboard ? "on" : "OFF")}, route {(main.minimap?.myLine != null ? "drawn" : "none")})");
         Console.WriteLine($"  per live pedestrian per frame (the passenger counted): {(withUs - noneUs) / (live + 1):F2} us   target <= 4 us   {((withUs - noneUs) / (live + 1) <= 4 ? "MET" : "MISSED")}");
+        Console.WriteLine($"  broad-phase re-inserts of moved kinematic shapes per frame: nobody {noneMoves:F2}, ride {withMoves:F2} ({(withMoves - noneMoves) / (live + 1):F2} per pedestrian)");
         Console.WriteLine($"  allocated per frame: nobody {noneAlloc:F1} B, ride {withAlloc:F1} B   target 0   {(withAlloc == 0 ? "MET" : "MISSED")}");
     }
 
@@ -213,13 +219,18 @@ public sealed class PeopleBench : IBench
         spawner.Go(null, paths, containers, player, 40f, 140f, closed, limit);
     }
 
+    /// <summary>Broad-phase re-inserts of moved kinematic shapes per frame in the last measured window.</summary>
+    static double LastMoves;
+
     static (double us, double bytesPerFrame) Measure(HeadlessHost host)
     {
+        long moves = host.Runtime.Physics.KinematicTreeMoves;
         var sw = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) host.Frame();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
         sw.Stop();
+        LastMoves = (host.Runtime.Physics.KinematicTreeMoves - moves) / (double)Frames;
         return (sw.Elapsed.TotalMilliseconds * 1000 / Frames, alloc / (double)Frames);
     }
 }

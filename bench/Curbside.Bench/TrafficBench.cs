@@ -67,7 +67,8 @@ public sealed class TrafficBench : IBench
         var groups = new[] { ("car", cars), ("cyclist", bikes), ("tram", tram) };
         var best = new double[groups.Length];
         Array.Fill(best, double.MaxValue);
-        double none = double.MaxValue, alloc = 0, noneAlloc = 0;
+        double none = double.MaxValue, alloc = 0, noneAlloc = 0, noneMoves = 0;
+        var groupMoves = new double[groups.Length];
         // the machine's speed drifts: alternate short windows and keep the best of each. Rounds -2 and -1 are not counted:
         // the first times the groups meet, the physics world's pair and contact tables grow to fit them (once, not
         // per frame), which would read as a steady allocation.
@@ -77,6 +78,7 @@ public sealed class TrafficBench : IBench
             Show(groups, -1);
             host.Run(20);
             var n = Measure(host);
+            noneMoves = LastMoves;
             if (counted) none = Math.Min(none, n.us);
             if (counted) noneAlloc = Math.Max(noneAlloc, n.bytes);
             for (int g = 0; g < groups.Length; g++)
@@ -84,6 +86,7 @@ public sealed class TrafficBench : IBench
                 Show(groups, g);
                 host.Run(20);
                 var m = Measure(host);
+                groupMoves[g] = LastMoves;
                 if (counted) best[g] = Math.Min(best[g], m.us);
             }
             Show(groups, int.MaxValue);
@@ -97,6 +100,7 @@ public sealed class TrafficBench : IBench
             var (name, list) = groups[g];
             double each = (best[g] - none) / Math.Max(1, list.Count);
             Console.WriteLine($"  {list.Count,2} {name}{(list.Count == 1 ? "" : "s")}: {best[g]:F1} µs a step, {each:F2} µs per {name}   target <= {TargetUs} µs   {(each <= TargetUs ? "MET" : "MISSED")}");
+            Console.WriteLine($"     broad-phase re-inserts of moved kinematic shapes per frame: {groupMoves[g]:F2} (none out {noneMoves:F2})");
         }
         Console.WriteLine($"  allocated per frame: none out {noneAlloc:F1} B, all out {alloc:F1} B   target 0   {(alloc == 0 ? "MET" : "MISSED")}");
     }
@@ -108,13 +112,18 @@ public sealed class TrafficBench : IBench
             foreach (var e in groups[g].Item2) e.SetActive(only == g || only >= groups.Length);
     }
 
+    /// <summary>Broad-phase re-inserts of moved kinematic shapes per frame in the last measured window.</summary>
+    static double LastMoves;
+
     static (double us, double bytes) Measure(HeadlessHost host)
     {
+        long moves = host.Runtime.Physics.KinematicTreeMoves;
         long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) host.Frame();
         long a = GC.GetAllocatedBytesForCurrentThread() - before;
         var took = Stopwatch.GetElapsedTime(start);
+        LastMoves = (host.Runtime.Physics.KinematicTreeMoves - moves) / (double)Frames;
         return (took.TotalMilliseconds * 1000 / Frames, a / (double)Frames);
     }
 }

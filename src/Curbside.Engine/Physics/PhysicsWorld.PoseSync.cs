@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld
             }
         }
         ForgetMoved();
+        ReinsertLeftMargin();
         if (_structureDirty) ResolveStructure();
     }
 
@@ -101,9 +103,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Right before the step, an awake kinematic body (a traffic car turned by its driver every step) takes its pose
-    /// straight into its data: Jitter's setters take each shape out of the broad phase and put it back, once per
-    /// setter, and the step re-fits every awake body anyway. Only a shape whose box left its margin moves in the tree now.
+    /// Right before the step, an awake kinematic body (a traffic car turned by its driver every step, a walker on its
+    /// path every frame) takes its pose straight into its data: Jitter's setters take each shape out of the broad phase
+    /// and put it back, once per setter, and the step re-fits every awake body anyway. A shape whose box left its saved
+    /// box in the tree is re-inserted by <see cref="ReinsertLeftMargin"/> once the sync is done.
     /// </summary>
     void PushAwakeKinematicPose(RigidBody b)
     {
@@ -124,16 +127,85 @@ public sealed partial class PhysicsWorld
             j.ClearContactCache();
             var tree = _world.DynamicTree;
             var shapes = j.Shapes;
+            bool left = false;
             for (int k = 0; k < shapes.Count; k++)
             {
                 var s = shapes[k];
                 s.UpdateWorldBoundingBox();
                 var box = s.WorldBoundingBox;
-                if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(in box)) tree.Update(s);
+                if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(in box)) left = true;
+            }
+            if (left && !b.LeftMargin)
+            {
+                b.LeftMargin = true;
+                _leftMargin.Add(b);
             }
         }
         b.SyncedVersion = t.Version;
     }
+
+    /// <summary>
+    /// Puts the kinematic shapes that left their saved boxes back into the tree, with a margin. Jitter's public
+    /// single-shape update saves the shape's box as it is, so the next 2.5 cm step of a walker left it again and
+    /// every frame paid a re-insert; only the tree's own pass over all awake shapes saves a grown box (a fixed rim
+    /// plus a stretch along the shape's velocity), and that pass re-fits every awake shape of the city. So the pass's
+    /// own two inner calls are made for just these shapes. A body moved by its pose has no velocity, so for the
+    /// re-insert it carries the mean velocity of its moves since its last one, and gets its own (zero) back before
+    /// anything integrates. Pairs stay sound: every re-inserted box is searched for overlaps at once, and a box that
+    /// stays put keeps the pairs it was given, so whatever meets the grown box is paired.
+    /// </summary>
+    void ReinsertLeftMargin()
+    {
+        if (_leftMargin.Count == 0) return;
+        float now = _rt.Clock.Now;
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _leftMargin.Count; i++)
+        {
+            var b = _leftMargin[i];
+            b.LeftMargin = false;
+            var j = b.J;
+            if (j == null) continue;
+            ref var d = ref j.Data;
+            float since = now - b.MarginTime;
+            bool fake = d.Velocity.LengthSquared() == 0 && d.AngularVelocity.LengthSquared() == 0 && since > 1e-4f;
+            if (fake)
+            {
+                var v = (d.Position - b.MarginFrom) * (1f / since);
+                float speed = v.Length();
+                if (speed > MaxMarginSpeed) v *= MaxMarginSpeed / speed;
+                d.Velocity = v;
+            }
+            var shapes = j.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                int node = ((IDynamicTreeProxy)s).NodePtr;
+                if (tree.Nodes[node].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+                TreeReinsert(tree, s);
+                TreeFindPairs(tree, tree.Root, ((IDynamicTreeProxy)s).NodePtr);
+                KinematicTreeMoves++;
+            }
+            if (fake) d.Velocity = default;
+            b.MarginFrom = d.Position;
+            b.MarginTime = now;
+        }
+        _leftMargin.Clear();
+    }
+
+    // The two steps the tree's own pass takes for each shape that left its box: re-insert with the grown box, then
+    // pair it with every box it meets. Their names are checked by the physics tests on every run.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
+    static extern void TreeReinsert(DynamicTree tree, IDynamicTreeProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
+    static extern void TreeFindPairs(DynamicTree tree, int index, int node);
+
+    // a teleported body would otherwise read as very fast and save a huge box
+    const float MaxMarginSpeed = 20f;
+    readonly List<RigidBody> _leftMargin = new();
+
+    /// <summary>Broad-phase re-inserts of moved kinematic shapes so far (a count that does not vary with machine load).</summary>
+    internal long KinematicTreeMoves;
 
     /// <summary>Writes simulated poses back to the transforms and remembers their versions.</summary>
     void WriteBack()

@@ -34,6 +34,9 @@ public sealed class RigidBody : Component
     internal Vector3 PreStepVelocity;       // velocity before the last step (for contact relative velocity)
     internal Vector3 SweptVelocity;         // velocity before a fast-body cut, reported by the contact that follows
     internal int SweepCarry;                // steps that still report SweptVelocity
+    internal bool LeftMargin;               // kinematic, moved out of its box in the broad phase: re-inserted after the sync
+    internal Jitter2.LinearMath.JVector MarginFrom;               // where it was at its last re-insert, and when
+    internal float MarginTime;
     internal bool Moved;                    // its pose changed since the last trigger pass
     internal bool TriggerRecheck;           // rebuilt or re-layered: its trigger pairs are tested again
     internal bool QueryTriggers;            // this pass searches the tree for it instead of reading the broad phase's pairs
