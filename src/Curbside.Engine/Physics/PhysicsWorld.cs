@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _writeOrderDirty;
     int _nextId = 1;
     // transforms that moved since the last pose sync; the first sync looks at everything
-    readonly List<Transform> _moved = new();
+    readonly List<Transform> _moved = new(256);   // presized: a busy street moves many at once, and this must not grow mid-drive
     bool _fullSync = true;
     float _dampingStep = -1f;
     int _step;

@@ -69,6 +69,21 @@ public sealed class ComponentSet<T> where T : Component
     public T this[int i] => _items[i];
     public bool Contains(T item) => _index.ContainsKey(item);
 
+    int _reserved;
+
+    /// <summary>Room for this many more items beyond what is in, so they join later without growing the set.</summary>
+    internal void Reserve(int more)
+    {
+        if (more <= 0) return;
+        _reserved += more;
+        int want = _items.Count + _reserved;
+        if (_items.Capacity >= want) return;
+        // doubling, as a plain add would: lamps reserve one at a time while a city loads
+        want = Math.Max(want, _items.Capacity * 2);
+        _items.EnsureCapacity(want);
+        _index.EnsureCapacity(want);
+    }
+
     internal void Add(T item)
     {
         if (_index.ContainsKey(item)) return;

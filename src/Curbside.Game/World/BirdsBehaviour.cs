@@ -10,8 +10,11 @@ public class BirdsBehaviour : Behaviour, ITick
     /// <summary>The flock sent out last.</summary>
     public BirdFlock? flock;
 
-    // PERF: flocks that have landed are sent out again instead of copying the template each time, so after the first
-    // few no flock allocates. A flock lives about 20 s and one leaves every 5 to 19 s: a handful per spawner.
+    /// <summary>The shortest wait between two flocks, in seconds.</summary>
+    public const int MinInterval = 5;
+    // PERF: flocks that have landed are sent out again instead of copying the template each time, and as many as can be
+    // up at once are copied before the first frame, so no flock allocates during the drive. A flock lives about 20 s
+    // and one leaves every 5 to 19 s: a handful per spawner.
     readonly List<BirdFlock> _flocks = new(6);
     // Its own sequence, seeded by where it stands: scenery must not disturb the game's seeded random numbers.
     RandomSource? _random;
@@ -22,6 +25,19 @@ public class BirdsBehaviour : Behaviour, ITick
         var p = Transform.Position;
         _random = new RandomSource(HashCode.Combine((int)p.X, (int)p.Y, (int)p.Z));
         birdTimer = _random.Range(2, 5);
+        MakeFlocks();
+    }
+
+    /// <summary>Copies, folded away, the flocks that can be in flight at once: one per shortest wait of a life, and one landing.</summary>
+    void MakeFlocks()
+    {
+        var life = birdsTemplate?.Entity.Get<BirdFlock>()?.life ?? 0f;
+        int want = (int)MathF.Ceiling(Math.Clamp(life, 0f, 120f) / MinInterval) + 1;
+        while (birdsTemplate != null && _flocks.Count < want)
+        {
+            var f = NewFlock();
+            f?.Entity.SetActive(false);
+        }
     }
 
     public void Tick()
@@ -35,7 +51,7 @@ public class BirdsBehaviour : Behaviour, ITick
             flock.Entity.SetActive(true);
             flock.Launch(_random.Range(-6f, 6f));
         }
-        birdTimer = Time.Now + _random.Range(5, 20);
+        birdTimer = Time.Now + _random.Range(MinInterval, 20);
     }
 
     BirdFlock? Landed()

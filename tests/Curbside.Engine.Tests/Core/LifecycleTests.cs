@@ -64,6 +64,32 @@ public class LifecycleTests
         Assert.Equal(new[] { "c:enabled", "c:tick", "c:late", "c:gui" }, f.Calls.Where(c => c != "c:physics"));
     }
 
+    /// <summary>On its way out, takes a sibling with it, as a vehicle part removes what it held.</summary>
+    sealed class TakesSibling : Behaviour
+    {
+        public Component? sibling;
+        protected internal override void Destroyed() => Destroy(sibling);
+    }
+
+    [Fact]
+    public void A_component_destroyed_while_others_are_being_removed_still_goes()
+    {
+        using var f = new Fixture();
+        var e = f.Scene.Create("e");
+        var held = e.Add(new Recorder { Into = f.Calls, Id = "held" });
+        var holder = e.Add(new TakesSibling { sibling = held });
+        f.Host.Frame();
+        Component.Destroy(holder);
+        f.Host.Frame();
+        f.Host.Frame();
+        Assert.DoesNotContain(holder, e.Components);
+        Assert.DoesNotContain(held, e.Components);
+        Assert.Single(f.Calls, "held:destroyed");
+        f.Calls.Clear();
+        f.Host.Frame();
+        Assert.DoesNotContain("held:tick", f.Calls);
+    }
+
     [Fact]
     public void Components_added_and_removed_at_run_time()
     {
