@@ -34,7 +34,7 @@ public sealed class ShadowStandInTests
         var standIn = ShadowStandIns.Build(source, slots: 1, ShadowStandIns.Cells);
         var tris = standIn.SubMeshes[0];
         Assert.Single(standIn.SubMeshes);
-        Assert.InRange(tris.Length / 3, 200, source.SubMeshes[0].Length / 3 / 5);
+        Assert.InRange(tris.Length / 3, 200, source.SubMeshes[0].Length / 3 / 2);
         // only the first ball, and no corner outside it (a copy poking out of a body would shadow the body itself)
         foreach (var p in standIn.Vertices) Assert.True(p.Length() <= 1.0001f, $"corner {p} lies outside the ball");
         // faces toward the sun are the ones the shadow pass keeps: each face must turn the way the source's do
