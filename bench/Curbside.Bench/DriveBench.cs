@@ -181,7 +181,7 @@ public sealed class DriveBench : IBench
         long live = GC.GetTotalMemory(true);
         Console.WriteLine($"{prefix}: resident {Mb(Status("VmRSS"))} MB; managed heap {Mb(live)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
             $"C heap {Mb(inUse)} MB in use, {Mb(free)} MB free; GL: {held.Meshes} meshes ({Mb(meshGpu)} MB), {held.Textures} textures, {held.Targets} render targets, " +
-            $"{held.Texts} text pictures, {held.Programs} lit programs; {held.Clips} sounds");
+            $"{held.Texts} text pictures, {held.Programs} lit programs; {held.Clips} sounds; letting go of the last drive's took {host.LastReleaseMs:F0} ms");
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]

@@ -257,6 +257,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>How long the last release after a load took (the drive bench prints it).</summary>
+    internal double LastReleaseMs { get; private set; }
+
     /// <summary>Frees every GL object and decoded sound not used since <paramref name="frame"/>, then hands the freed memory back.</summary>
     internal void ReleaseUnusedSince(int frame)
     {
@@ -270,6 +273,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         // kept for it are given back, then what the C heap (the GL driver's) holds free
         if (_options.SoleHost) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
+        LastReleaseMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Log.Info($"after a load: freed {meshes} meshes, {textures} textures and targets, {texts} text pictures, {programs} shader programs, {sounds} sounds " +
             $"in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
     }
