@@ -10,8 +10,11 @@ public class BirdsBehaviour : Behaviour, ITick
     /// <summary>The flock sent out last.</summary>
     public BirdFlock? flock;
 
-    // PERF: flocks that have landed are sent out again instead of copying the template each time, so after the first
-    // few no flock allocates. A flock lives about 20 s and one leaves every 5 to 19 s: a handful per spawner.
+    // Seconds between two flocks: at least MinGap, below MaxGap.
+    const int MinGap = 5, MaxGap = 20;
+
+    // Flocks that have landed are sent out again instead of copying the template each time, and as many as can be
+    // in the air at once are copied when the spawner starts, so a drive never copies a flock mid-frame.
     readonly List<BirdFlock> _flocks = new(6);
     // Its own sequence, seeded by where it stands: scenery must not disturb the game's seeded random numbers.
     RandomSource? _random;
@@ -22,6 +25,17 @@ public class BirdsBehaviour : Behaviour, ITick
         var p = Transform.Position;
         _random = new RandomSource(HashCode.Combine((int)p.X, (int)p.Y, (int)p.Z));
         birdTimer = _random.Range(2, 5);
+        if (birdsTemplate == null) return;
+        // a flock stays up for its life and one leaves at most every MinGap seconds; one more for a flock that
+        // lands in the same frame as the next one leaves
+        var life = birdsTemplate.Entity.Get<BirdFlock>()?.life ?? 0f;
+        int most = (int)MathF.Ceiling(MathF.Max(life, 0f) / MinGap) + 1;
+        for (int i = 0; i < most; i++)
+        {
+            var f = NewFlock();
+            if (f == null) return;
+            f.Entity.SetActive(false);
+        }
     }
 
     public void Tick()
@@ -35,7 +49,7 @@ public class BirdsBehaviour : Behaviour, ITick
             flock.Entity.SetActive(true);
             flock.Launch(_random.Range(-6f, 6f));
         }
-        birdTimer = Time.Now + _random.Range(5, 20);
+        birdTimer = Time.Now + _random.Range(MinGap, MaxGap);
     }
 
     BirdFlock? Landed()
