@@ -118,6 +118,20 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => _colliders.Count;
     /// <summary>Pairs of colliders touching or overlapping after the last step.</summary>
     public int TouchingPairs => _pairs.Count;
+    /// <summary>Pair records made so far, in use or resting in the pool.</summary>
+    internal int PairsMade => _pairs.Count + _pairPool.Count + _released.Count;
+
+    /// <summary>
+    /// Makes pair records ahead, up to <paramref name="count"/> in all, so that many touches starting in one step (a
+    /// map's traffic and walkers meeting its zones) take them from the pool instead of making them mid-drive.
+    /// </summary>
+    public void ReservePairs(int count)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "a pair count cannot be negative");
+        for (int n = PairsMade; n < count; n++) _pairPool.Push(new Pair());
+        _bodyTouches.EnsureCapacity(count);
+    }
+
     /// <summary>Enter, stay and exit events the last step built for delivery.</summary>
     internal int EventsLastStep { get; private set; }
 
@@ -146,8 +160,8 @@ public sealed partial class PhysicsWorld : IDisposable
             _dampingStep = dt;
             for (int i = 0; i < _bodies.Count; i++) ApplyDamping(_bodies[i]);
         }
-        ResolveStructure();
-        SyncPoses();
+        var __a = AllocProbe.Mark(); ResolveStructure(); AllocProbe.Add("ph.structure", __a);
+        __a = AllocProbe.Mark(); SyncPoses(); AllocProbe.Add("ph.sync", __a);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -156,16 +170,16 @@ public sealed partial class PhysicsWorld : IDisposable
             if (b.SweepCarry > 0) { b.PreStepVelocity = b.SweptVelocity; b.SweepCarry--; }
             else b.PreStepVelocity = b.J != null ? Jx.V(b.J.Velocity) : Vector3.Zero;
         }
-        LimitFastBodies(dt);
+        __a = AllocProbe.Mark(); LimitFastBodies(dt); AllocProbe.Add("ph.fast", __a);
 
-        _world.Step(dt, multiThread: false);
-        WriteBack();
+        __a = AllocProbe.Mark(); _world.Step(dt, multiThread: false); AllocProbe.Add("ph.jitter", __a);
+        __a = AllocProbe.Mark(); WriteBack(); AllocProbe.Add("ph.writeback", __a);
 
         _step++;
-        FindTriggerOverlaps();
-        FindContacts();
-        BuildEvents();
-        Deliver();
+        __a = AllocProbe.Mark(); FindTriggerOverlaps(); AllocProbe.Add("ph.triggers", __a);
+        __a = AllocProbe.Mark(); FindContacts(); AllocProbe.Add("ph.contacts", __a);
+        __a = AllocProbe.Mark(); BuildEvents(); AllocProbe.Add("ph.events", __a);
+        __a = AllocProbe.Mark(); Deliver(); AllocProbe.Add("ph.deliver", __a);
     }
 
     public void Dispose()
