@@ -19,6 +19,9 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
+    // Lamps are switched on and off all drive long: the set keeps room for every light made.
+    protected internal override void Created() => Owner?.Render.Lights.Expect();
+    protected internal override void Destroyed() => Owner?.Render.Lights.Forget();
     protected internal override void Enabled() => Owner?.Render.Lights.Add(this);
     protected internal override void Disabled() => Owner?.Render.Lights.Remove(this);
 

@@ -64,8 +64,25 @@ public sealed class ComponentSet<T> where T : Component
 {
     readonly List<T> _items = new();
     readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+    int _expected;
 
     public int Count => _items.Count;
+
+    /// <summary>
+    /// A component that will come and go (a lamp switched on and off) is counted when it is made, and the set keeps
+    /// room for every one counted, so switching it on never grows the set mid-frame.
+    /// </summary>
+    internal void Expect()
+    {
+        _expected++;
+        if (_items.Capacity < _expected) _items.EnsureCapacity(_expected);
+        if (_index.EnsureCapacity(0) < _expected) _index.EnsureCapacity(_expected * 2);
+    }
+
+    internal void Forget()
+    {
+        if (_expected > 0) _expected--;
+    }
     public T this[int i] => _items[i];
     public bool Contains(T item) => _index.ContainsKey(item);
 
