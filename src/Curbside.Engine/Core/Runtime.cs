@@ -67,6 +67,7 @@ public sealed class Runtime
     readonly List<Behaviour> _beginScratch = new();
     readonly List<(Entity e, float due)> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
+    readonly List<Component> _destroyScratch = new();
     readonly FaultLog _faults = new();
     float _physicsAccumulator;
     volatile bool _quitRequested;
@@ -385,11 +386,14 @@ public sealed class Runtime
 
     void ApplyDestroys()
     {
-        if (_pendingComponentDestroy.Count > 0)
+        // taken out before they are done, so a destroyed call that asks for another destroy is heard in this pass too
+        while (_pendingComponentDestroy.Count > 0)
         {
-            foreach (var c in _pendingComponentDestroy.ToArray())
-                if (c.EntityRef != null) ComponentRemoved(c, entityDying: false);
+            _destroyScratch.AddRange(_pendingComponentDestroy);
             _pendingComponentDestroy.Clear();
+            for (int i = 0; i < _destroyScratch.Count; i++)
+                if (_destroyScratch[i].EntityRef != null) ComponentRemoved(_destroyScratch[i], entityDying: false);
+            _destroyScratch.Clear();
         }
         if (_pendingDestroy.Count == 0) return;
         float now = Clock.Now;

@@ -85,6 +85,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_destroyed_from_another_ones_destroyed_call_goes_too()
+    {
+        using var f = new Fixture();
+        var e = f.Scene.Create("e");
+        var second = e.Add(new Recorder { Into = f.Calls, Id = "second" });
+        var first = e.Add(new ChainDestroyer { Next = second });
+        f.Host.Frame();
+        Component.Destroy(first);
+        f.Host.Frame();
+        Assert.DoesNotContain(first, e.Components);
+        Assert.DoesNotContain(second, e.Components);
+        Assert.Single(f.Calls, "second:destroyed");
+        // and nothing is left over to be done later
+        f.Host.Frame();
+        Assert.Single(f.Calls, "second:destroyed");
+    }
+
+    sealed class ChainDestroyer : Component
+    {
+        public Component? Next;
+        protected internal override void Destroyed() => Destroy(Next);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_scaled_time_and_physics_but_not_frames()
     {
         using var f = new Fixture(frameTime: 0.05f);
