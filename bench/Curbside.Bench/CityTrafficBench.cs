@@ -13,7 +13,8 @@ namespace Curbside.Bench;
 /// its limit, driven for a simulated minute at one physics step per frame, in one run beside the same city with no
 /// traffic. Short windows of the two alternate so the machine's drift falls on both alike. Prints the live cars and
 /// what each costs per physics step (its behaviour, its three rays and its body in the world), and what a frame
-/// allocates with them out. Targets: at most 5 µs per car per step, 0 B per frame.
+/// allocates with them out, then what spawns from the pool's resting copies allocate. Targets: at most 5 µs per car
+/// per step, 0 B per frame and per spawn.
 /// </summary>
 public sealed class CityTrafficBench : IBench
 {
@@ -76,6 +77,37 @@ public sealed class CityTrafficBench : IBench
             return (took.TotalMilliseconds * 1000, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
+        /// <summary>
+        /// Sends cars home and has their spawners take a resting copy for each, as the drive does when the player moves
+        /// on: what the spawns and the frames after them allocate, once the runtime's compiler has seen a few.
+        /// </summary>
+        public (int spawns, long bytes) Respawns(int n)
+        {
+            Host.Runtime.MakeCurrent();
+            var cars = new List<AI_Car>();
+            long bytes = 0;
+            int done = 0;
+            for (int k = 0; k < n + 5; k++)
+            {
+                cars.Clear();
+                Pool!.GetActiveComponents(cars);
+                var car = cars[(k * 31) % cars.Count];
+                var s = car.trafficScript!;
+                Pool.Despawn(car.Entity);
+                s.DecreaseCars();
+                Host.Frame();
+                var w = s.waypoints[(k * 13) % s.waypoints.Length];
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                s.Spawn(w, (k * 13 + 1) % s.waypoints.Length);
+                Host.Frame();
+                Host.Frame();
+                if (k < 5) continue;   // warm-up
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                done++;
+            }
+            return (done, bytes);
+        }
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -111,5 +143,7 @@ public sealed class CityTrafficBench : IBench
         Console.WriteLine($"  cost per car per physics step: {median:F2} µs (median of {perCar.Count} windows)   target <= {TargetUs} µs   {(median <= TargetUs ? "MET" : "MISSED")}");
         double perFrame = bytes / (double)frames;
         Console.WriteLine($"  allocated per frame with traffic: {perFrame:F1} B   target 0   {(perFrame == 0 ? "MET" : "MISSED")}");
+        var (spawns, spawnBytes) = full.Respawns(40);
+        Console.WriteLine($"  allocated by {spawns} spawns from resting copies (each with its next two frames): {spawnBytes} B   target 0   {(spawnBytes == 0 ? "MET" : "MISSED")}");
     }
 }

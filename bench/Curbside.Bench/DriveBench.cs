@@ -88,6 +88,8 @@ public sealed class DriveBench : IBench
         // CURBSIDE_DRIVE_LEVELS=2,3 measures those levels only (a quicker look after a change).
         var only = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_LEVELS");
         if (!string.IsNullOrEmpty(only)) levels = levels.Where(l => only.Split(',').Contains(l.ToString(CultureInfo.InvariantCulture))).ToArray();
+        // CURBSIDE_DRIVE_WEATHERS=clear,rain likewise measures those weathers only.
+        var weathers = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_WEATHERS");
         var worstAtPicked = double.MaxValue;
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)
@@ -95,22 +97,26 @@ public sealed class DriveBench : IBench
                 {
                     // Fog is measured at the machine's own level only; the others are the weathers asked for.
                     if (weather == MapLevel.WeatherType.Foggy && level != picked) continue;
+                    if (!string.IsNullOrEmpty(weathers) && !weathers.Split(',').Contains(wname)) continue;
                     if (memoryOnly && (weather != MapLevel.WeatherType.Rainy || hour != 22)) continue;
                     var main = StartDrive(runtime, host, o, ref frames, level, weather, hour);
                     if (main == null) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
                     frames += Warmup; o.Frames = frames; host.Run();
                     var before = (long[])host.PhaseTotals.Clone();
                     long shadowBefore = host.Scene!.ShadowTicks;
+                    var (mainBefore, rastBefore) = ThreadCpu();
                     var sw = Stopwatch.StartNew();
                     frames += Timed; o.Frames = frames; host.Run();
                     double fps = Timed / sw.Elapsed.TotalSeconds;
+                    var (mainAfter, rastAfter) = ThreadCpu();
                     var after = host.PhaseTotals;
                     var sc = host.Scene;
                     string verdict = level == picked ? (fps >= TargetFps ? " (target >= 60: met)" : " (target >= 60: NOT met)") : "";
                     if (level == picked) worstAtPicked = Math.Min(worstAtPicked, fps);
                     Console.WriteLine($"  {w}x{h} level {level} {wname,-5} {(hour == 12 ? "day  " : "night")}: {fps,5:F1} fps{verdict}; per frame step {Ms(after[0] - before[0])}, " +
-                        $"3D {Ms(after[1] - before[1])} (shadow pass {Ms(sc.ShadowTicks - shadowBefore)}), UI {Ms(after[2] - before[2])}, present {Ms(after[3] - before[3])} ms; " +
-                        $"{sc.DrawCalls} draw calls, {sc.Instances} instances, {sc.Triangles} triangles");
+                        $"3D {Ms(after[1] - before[1])} (shadow pass {Ms(sc.ShadowTicks - shadowBefore)}: {sc.ShadowInstances} instances, {sc.ShadowTriangles} triangles), UI {Ms(after[2] - before[2])}, present {Ms(after[3] - before[3])} ms; " +
+                        $"{sc.DrawCalls} draw calls, {sc.Instances} instances, {sc.Triangles} triangles; " +
+                        $"busy: main thread {CpuMs(mainAfter - mainBefore)} ms, rasteriser threads {CpuMs(rastAfter - rastBefore)} ms together");
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                 }
@@ -201,6 +207,32 @@ public sealed class DriveBench : IBench
         catch (IOException) { }
         return -1;
     }
+
+    /// <summary>
+    /// Nanoseconds on a CPU so far of this (the drawing) thread and of every software GL rasteriser thread together,
+    /// from the kernel's per-thread scheduler figures; zeros where there are none. They tell waiting from working.
+    /// </summary>
+    static (long main, long rasteriser) ThreadCpu()
+    {
+        long main = 0, rast = 0;
+        try
+        {
+            // The bench draws on the process's first thread, whose id is the process id.
+            var self = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                var comm = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                long ns = long.Parse(File.ReadAllText(Path.Combine(dir, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                if (Path.GetFileName(dir) == self) main = ns;
+                else if (comm.StartsWith("llvmpipe", StringComparison.Ordinal)) rast += ns;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return (main, rast);
+    }
+
+    static string CpuMs(long ns) => (ns / 1e6 / Timed).ToString("F2", CultureInfo.InvariantCulture);
 
     static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
 

@@ -36,6 +36,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
     static delegate* unmanaged<float, float, void> _polygonOffset;
+    static delegate* unmanaged<void> _flush;
     static delegate* unmanaged<uint, void> _enable;
     static delegate* unmanaged<uint, void> _disable;
     static delegate* unmanaged<uint, void> _activeTexture;
@@ -79,6 +80,7 @@ internal static unsafe class Gl
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)P("glGetIntegerv");
         _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)P("glBindFramebuffer");
         _polygonOffset = (delegate* unmanaged<float, float, void>)P("glPolygonOffset");
+        _flush = (delegate* unmanaged<void>)P("glFlush");
         _enable = (delegate* unmanaged<uint, void>)P("glEnable");
         _disable = (delegate* unmanaged<uint, void>)P("glDisable");
         _activeTexture = (delegate* unmanaged<uint, void>)P("glActiveTexture");
@@ -132,6 +134,7 @@ internal static unsafe class Gl
     public static int GetInteger(uint name) { int v = 0; _getIntegerv(name, &v); return v; }
     public static void BindFramebuffer(uint id) => _bindFramebuffer(Framebuffer, id);
     public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
+    public static void Flush() => _flush();
     public static void Enable(uint cap) => _enable(cap);
     public static void Disable(uint cap) => _disable(cap);
     public static void BindTextureUnit(int unit, uint tex) { _activeTexture(Texture0 + (uint)unit); _bindTexture(Texture2D, tex); _activeTexture(Texture0); }

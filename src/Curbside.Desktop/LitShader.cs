@@ -33,11 +33,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 uShadowVP;
         uniform int uFlags;
         out vec3 vWorld;
-        out vec3 vShadow;
         out vec3 vNormal;
         out vec4 vColor;
         out vec3 vEmission;
-        flat out int vLamps;
+        #ifdef SHADOW
+        out vec3 vShadow;
+        #endif
         #ifdef TEXTURED
         out vec2 vUv;
         #endif
@@ -55,10 +56,9 @@ internal sealed unsafe class LitShader : IDisposable
             vNormal = n;
             vColor = (uFlags & 2) != 0 ? aColor * iColor : iColor;
             vEmission = iExtra.rgb;
-            vLamps = (uFlags & 1) != 0 ? 0 : int(iExtra.a + 0.5);
-            // Only objects inside the sun's shadow box carry the flag; the rest skip the lookup.
-            if ((vLamps & ShadowBit) != 0) { vec4 s = uShadowVP * w; vShadow = s.xyz * 0.5 + 0.5; }
-            else vShadow = vec3(0.0);
+        #ifdef SHADOW
+            vec4 s = uShadowVP * w; vShadow = s.xyz * 0.5 + 0.5;
+        #endif
         #ifdef TEXTURED
             vUv = aUv * iUv.xy + iUv.zw;
         #endif
@@ -69,13 +69,19 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The software rasteriser runs both sides of a branch under a mask and fetches an array element by a computed
+    // index lane by lane, so what a draw does not need (shadows, wet ground, a fog mode, lighting at all) is left out
+    // by compiling a variant without it, and the variant knows how many lamps light the draw: its loops unroll to
+    // fixed elements. A draw's lamps sit at the front of the lamp arrays, beams first, then point and spot lamps.
     const string Fs = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
         in vec3 vEmission;
-        flat in int vLamps;
+        #ifdef SHADOW
         in vec3 vShadow;
+        uniform sampler2DShadow uShadowMap;
+        #endif
         #ifdef ALPHA_TEST
         in vec2 vQuad;
         #endif
@@ -83,7 +89,6 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 vUv;
         uniform sampler2D uTex;
         #endif
-        uniform sampler2DShadow uShadowMap;
         uniform vec4 uWeather;
         uniform vec3 uCamPos;
         uniform int uFlags;
@@ -108,67 +113,66 @@ internal sealed unsafe class LitShader : IDisposable
             if ((uFlags & 32) != 0) base.a *= 1.0 - smoothstep(0.45, 1.0, dot(vQuad, vQuad));
             if (base.a < 0.01) discard;
         #endif
-            vec3 light;
-            if ((uFlags & 1) != 0) light = vec3(1.0) + vEmission;
-            else {
-                vec3 n0 = normalize(gl_FrontFacing ? vNormal : -vNormal);
-                float up = n0.y * 0.5 + 0.5;
-                float sun = max(dot(n0, -uSunDir), 0.0);
-                if (sun > 0.0 && (vLamps & ShadowBit) != 0) {
-                    vec3 sp = vShadow;
-                    if (sp.x > 0.0 && sp.x < 1.0 && sp.y > 0.0 && sp.y < 1.0 && sp.z < 1.0)
-                        sun *= mix(1.0, texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)), uWeather.z);
-                }
-                light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
-                if (uWeather.x > 0.0) {
-                    // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles.
-                    float wet = uWeather.x * smoothstep(0.75, 0.95, n0.y);
-                    float graze = 1.0 - max(dot(normalize(uCamPos - vWorld), n0), 0.0);
-                    base.rgb = base.rgb * (1.0 - 0.4 * wet) + uSky * (wet * (0.05 + 0.3 * graze * graze * graze));
-                }
+        #ifdef UNLIT
+            vec3 light = vec3(1.0) + vEmission;
+        #else
+            vec3 n = normalize(gl_FrontFacing ? vNormal : -vNormal);
+            float up = n.y * 0.5 + 0.5;
+            float sun = max(dot(n, -uSunDir), 0.0);
+        #ifdef SHADOW
+            vec3 sp = vShadow;
+            // Outside the map's square (or past its far end) nothing is shadowed.
+            float inside = step(0.0, sp.x) * step(sp.x, 1.0) * step(0.0, sp.y) * step(sp.y, 1.0) * step(sp.z, 1.0);
+            sun *= 1.0 - inside * uWeather.z * (1.0 - texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)));
+        #endif
+            vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
+        #ifdef WET
+            // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles.
+            float wet = uWeather.x * smoothstep(0.75, 0.95, n.y);
+            float graze = 1.0 - max(dot(normalize(uCamPos - vWorld), n), 0.0);
+            base.rgb = base.rgb * (1.0 - 0.4 * wet) + uSky * (wet * (0.05 + 0.3 * graze * graze * graze));
+        #endif
+        #if defined(LAMPS) && LAMPS > 0
+            // Projected beams: nearly even out to their hard far range, and a road grazed from a low headlight is
+            // lit as well as a wall it faces (a cosine would leave the road black).
+            for (int k = 0; k < BEAMS; k++) {
+                int i = k;
+                vec3 d = uLampPos[i].xyz - vWorld;
+                float d2 = dot(d, d);
+                float range = uLampPos[i].w;
+                float inv = inversesqrt(max(d2, 1e-8));
+                vec3 l = d * inv;
+                float dist = d2 * inv;
+                float facing = smoothstep(0.0, 0.05, dot(n, l));
+                float att = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range);
+                float outer = uLampDir[i].w;
+                att *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
+                light += uLampColor[i].rgb * (att * facing);
             }
-            // The lamps that reach this object, listed per instance: the count is the same over a whole
-            // triangle, so the software rasteriser runs exactly that many iterations.
-            int count = vLamps & 7;
-            if (count > 0) {
-                vec3 n = normalize(vNormal);
-                if (!gl_FrontFacing) n = -n;
-                for (int k = 0; k < count; k++) {
-                    int i = (vLamps >> (3 + 3 * k)) & 7;
-                    vec3 d = uLampPos[i].xyz - vWorld;
-                    float d2 = dot(d, d);
-                    float range = uLampPos[i].w;
-                    float inv = inversesqrt(max(d2, 1e-8));
-                    vec3 l = d * inv;
-                    float dist = d2 * inv;
-                    float facing = max(dot(n, l), 0.0);
-                    float att;
-                    if (uLampColor[i].w > 1.5) {
-                        // A projected beam: nearly even out to its hard far range, and a road it grazes from a
-                        // low headlight is lit as well as a wall it faces (a cosine would leave the road black).
-                        att = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range);
-                        facing = smoothstep(0.0, 0.05, facing);
-                    } else {
-                        att = max(1.0 - dist / range, 0.0);
-                        att *= att;
-                    }
-                    if (uLampColor[i].w > 0.5) {
-                        float c = dot(-l, uLampDir[i].xyz);
-                        float outer = uLampDir[i].w;
-                        att *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
-                    }
-                    light += uLampColor[i].rgb * (att * facing);
-                }
+            // Point and spot lamps (a point lamp's cone is wider than the sphere, so it never cuts).
+            for (int k = BEAMS; k < LAMPS; k++) {
+                int i = k;
+                vec3 d = uLampPos[i].xyz - vWorld;
+                float d2 = dot(d, d);
+                float inv = inversesqrt(max(d2, 1e-8));
+                vec3 l = d * inv;
+                float att = max(1.0 - d2 * inv / uLampPos[i].w, 0.0);
+                float outer = uLampDir[i].w;
+                att *= att * smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
+                light += uLampColor[i].rgb * (att * max(dot(n, l), 0.0));
             }
+        #endif
+        #endif
             vec3 rgb = base.rgb * light;
-            if (uFog.w >= 0.0) {
-                float dist = length(vWorld - uCamPos);
-                float f;
-                if (uFog.w < 0.5) f = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-                else if (uFog.w < 1.5) f = 1.0 - exp(-uFog.z * dist);
-                else f = 1.0 - exp(-(uFog.z * dist) * (uFog.z * dist));
-                rgb = mix(rgb, uFogColor, f);
-            }
+        #if defined(FOG_LINEAR)
+            float f = clamp((length(vWorld - uCamPos) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            rgb = mix(rgb, uFogColor, f);
+        #elif defined(FOG_EXP)
+            rgb = mix(rgb, uFogColor, 1.0 - exp(-uFog.z * length(vWorld - uCamPos)));
+        #elif defined(FOG_EXP2)
+            float fd = uFog.z * length(vWorld - uCamPos);
+            rgb = mix(rgb, uFogColor, 1.0 - exp(-fd * fd));
+        #endif
             fragColor = vec4(rgb, base.a);
         }
         """;
@@ -177,24 +181,36 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowBit = 1 << 21;
     public const int ShadowUnit = 1;
 
+    /// <summary>What a variant is compiled with: one bit each, and the fog mode (0 none, 1 linear, 2 exp, 3 exp2) above them.</summary>
+    public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16, VWet = 32, VFogShift = 6;
+    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (2, 4 or 6).</summary>
+    public const int VBeamShift = 8, VLampShift = 11;
+    public const int Variants = 1 << (VLampShift + 3);
+
     public readonly uint Id;
+    public readonly int Variant;
     public readonly int LShadowVP, LShadowMap, LWeather;
     public readonly int LViewProj, LFlags, LTex, LCamPos, LSunDir, LSunColor, LAmbient, LSky,
         LLampPos, LLampColor, LLampDir, LFog, LFogColor;
 
-    public readonly bool Textured;
-
     /// <summary>Solid surfaces get no discard, so the rasteriser can reject hidden pixels before shading; plain
     /// surfaces skip the texture fetch (costly in software GL).</summary>
-    public LitShader(bool alphaTest, bool textured)
+    public LitShader(int variant)
     {
-        Textured = textured;
-        var head = "#version 330\n#define ShadowBit " + ShadowBit + "\n" + (textured ? "#define TEXTURED\n" : "") + (alphaTest ? "#define ALPHA_TEST\n" : "");
+        Variant = variant;
+        var head = "#version 330\n";
+        if ((variant & VTextured) != 0) head += "#define TEXTURED\n";
+        if ((variant & VAlphaTest) != 0) head += "#define ALPHA_TEST\n";
+        if ((variant & VUnlit) != 0) head += "#define UNLIT\n";
+        if ((variant & VShadow) != 0) head += "#define SHADOW\n";
+        if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 7}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
+        if ((variant & VWet) != 0) head += "#define WET\n";
+        head += ((variant >> VFogShift) & 3) switch { 1 => "#define FOG_LINEAR\n", 2 => "#define FOG_EXP\n", 3 => "#define FOG_EXP2\n", _ => "" };
         Id = Rlgl.LoadShaderProgram(Compile(head + Vs, 0x8B31), Compile(head + Fs, 0x8B30));
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");
         LSunDir = Loc("uSunDir"); LSunColor = Loc("uSunColor"); LAmbient = Loc("uAmbient"); LSky = Loc("uSky");
- LLampPos = Loc("uLampPos"); LLampColor = Loc("uLampColor"); LLampDir = Loc("uLampDir");
+        LLampPos = Loc("uLampPos"); LLampColor = Loc("uLampColor"); LLampDir = Loc("uLampDir");
         LFog = Loc("uFog"); LFogColor = Loc("uFogColor");
         LShadowVP = Loc("uShadowVP"); LShadowMap = Loc("uShadowMap"); LWeather = Loc("uWeather");
     }

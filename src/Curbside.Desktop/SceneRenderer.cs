@@ -32,8 +32,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4 Uv;
     }
 
-    readonly LitShader _solid, _blended, _solidTex, _blendedTex;
+    // Lit shader variants by what they are compiled with, made when first needed.
+    readonly LitShader?[] _variants = new LitShader?[LitShader.Variants];
+    readonly int[] _variantUsed = new int[LitShader.Variants];
+    int _lastSweep;
     LitShader _shader;
+    int _cameraVariant;
+    readonly int[] _lampList = new int[LitShader.MaxLamps];
+    readonly Vector4[] _drawLampPos = new Vector4[LitShader.MaxLamps], _drawLampColor = new Vector4[LitShader.MaxLamps], _drawLampDir = new Vector4[LitShader.MaxLamps];
     readonly GpuMeshCache _meshes;
     readonly TextureCache _textures;
     readonly TextRenderer3D _texts;
@@ -70,10 +76,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 _camPos;
 
     public int Frame;
+    /// <summary>Draw calls between flushes of the main pass (measured in the drive bench: 20 is slower, 40 best).</summary>
+    const int FlushEvery = 40;
     /// <summary>Draw calls and instances of the last camera (diagnostics and the benchmark).</summary>
     public int DrawCalls, Instances, Triangles;
     /// <summary>Stopwatch ticks spent drawing the sun's shadow map, summed over every frame (the benchmark reads it).</summary>
     public long ShadowTicks;
+    /// <summary>Instances and triangles drawn into the last shadow map (the benchmark prints them).</summary>
+    public int ShadowInstances, ShadowTriangles;
 
     readonly RenderWorld _world;
 
@@ -83,11 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _texts = texts;
-        _solid = new LitShader(alphaTest: false, textured: false);
-        _blended = new LitShader(alphaTest: true, textured: false);
-        _solidTex = new LitShader(alphaTest: false, textured: true);
-        _blendedTex = new LitShader(alphaTest: true, textured: true);
-        _shader = _solid;
+        _shader = Variant(0);
         _white = Rlgl.GetTextureIdDefault();
         _instanceVbo = Rlgl.LoadVertexBuffer(null, 0, true);
         _meshes.InstanceBuffer = _instanceVbo;
@@ -103,7 +109,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        SweepVariants();
         long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (cam.Target == null && cam.Entity.Tag == "MainCamera") { ShadowInstances = 0; ShadowTriangles = 0; }
         _shadowOn = DrawShadowMap(cam);
         ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - shadowStart;
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -133,6 +141,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectTexts(cam, camPos, camRot);
 
         _vp = vp; _camPos = camPos;
+        var settings = _world.Settings;
+        _cameraVariant = (settings.FogEnabled && _fogThisCamera ? ((int)settings.FogMode + 1) << LitShader.VFogShift : 0)
+                       | (settings.Wetness > 0 ? LitShader.VWet : 0);
         _skyPending = cam.Clear == CameraClear.Sky && _world.Settings.Sky.Enabled;
         if (_count > 0)
         {
@@ -330,6 +341,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ----- sun shadows -----
 
+    const float MinShadowSun = 0.19f;
+
     /// <summary>
     /// Draws the sun's depth over a square around the main camera (a bit ahead of it, where the eye looks). Only the
     /// main screen camera gets shadows; none when the preset turns them off or the sun is down or too low.
@@ -340,7 +353,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!settings.Shadows || cam.Target != null || cam.Entity.Tag != "MainCamera" || settings.ShadowDistance <= 1f) return false;
         var sun = settings.Sun;
         if (sun == null || !sun.ActiveAndEnabled) sun = BrightestSun();
-        if (sun == null || sun.Intensity < 0.05f) return false;
+        // Below this the shadows would darken by under a fifth (the moon's light never gets there): not worth a map.
+        if (sun == null || sun.Intensity < MinShadowSun) return false;
         var dir = Vector3.Normalize(sun.Direction);
         if (dir.Y > -0.1f) return false;
         if (!_shadow.Ensure(settings.ShadowResolution)) return false;
@@ -374,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (g.SlotCount[sl] == 0) continue;
                 var mat = r.MaterialFor(sl);
                 if (mat.Transparent || mat.Unlit) continue;
-                Push(g, sl, _white, 0, model, Vector4.One, Vector4.Zero, new Vector4(1, 1, 0, 0), 0f);
+                Push(g, sl, _white, mat.DoubleSided ? FlagDoubleSided : 0, model, Vector4.One, Vector4.Zero, new Vector4(1, 1, 0, 0), 0f);
             }
         }
         int previous = _shadow.Begin();
@@ -386,18 +400,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
-            Rlgl.DisableBackfaceCulling();
+            // Closed shapes cast from their faces toward the sun alone (the nearest depth either way), so the faces
+            // turned away are culled before the rasteriser bins them; double-sided surfaces keep both.
+            Gl.FrontFace(Gl.Cw);
             Gl.Enable(Gl.PolygonOffsetFill);
             Gl.PolygonOffset(1.6f, 3f);
             int runs = BuildRuns();
+            ShadowInstances = _count; ShadowTriangles = 0;
             for (int r = 0; r < runs; r++)
             {
                 int a = _runStart[_runOrder[r]];
                 int n = _runLength[_runOrder[r]];
                 ref var first = ref _items[_order[a]];
+                if ((first.Flags & FlagDoubleSided) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
                 DrawRun(first.Mesh, first.Slot, a, n);
+                ShadowTriangles += first.Mesh.SlotCount[first.Slot] / 3 * n;
             }
             Gl.Disable(Gl.PolygonOffsetFill);
+            Gl.FrontFace(Gl.Ccw);
             Gl.BindVertexArray(0);
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
@@ -573,14 +593,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = _world.Settings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
         var s = _world.Settings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
-        int lamps = _lampCount;
-        if (lamps > 0)
-        {
-            fixed (Vector4* p = _lampPos) Rlgl.SetUniform(_shader.LLampPos, p, (int)ShaderUniformDataType.Vec4, lamps);
-            fixed (Vector4* p = _lampColor) Rlgl.SetUniform(_shader.LLampColor, p, (int)ShaderUniformDataType.Vec4, lamps);
-            fixed (Vector4* p = _lampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, lamps);
-        }
-
         var fog = _world.Settings.FogEnabled && _fogThisCamera
             ? new Vector4(_world.Settings.FogStart, _world.Settings.FogEnd, _world.Settings.FogDensity, (int)_world.Settings.FogMode)
             : new Vector4(0, 0, 0, -1);
@@ -596,6 +608,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var weather = new Vector4(Mathx.Clamp01(_world.Settings.Wetness), _world.Settings.Flash * 0.6f, shadowAmount, 0);
         Rlgl.SetUniform(_shader.LWeather, &weather, (int)ShaderUniformDataType.Vec4, 1);
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
+    }
+
+    LitShader Variant(int v)
+    {
+        var shader = _variants[v] ??= new LitShader(v);   // compiled on first use
+        _variantUsed[v] = Frame;
+        return shader;
+    }
+
+    /// <summary>
+    /// Lets go of variants no draw has used for a while (those of another weather or graphics level): each is a
+    /// compiled program the driver keeps in memory. Called once a frame; looks every few seconds.
+    /// </summary>
+    void SweepVariants()
+    {
+        if (Frame - _lastSweep < 300) return;
+        _lastSweep = Frame;
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            var shader = _variants[v];
+            if (shader == null || shader == _shader || Frame - _variantUsed[v] < 600) continue;
+            shader.Dispose();
+            _variants[v] = null;
+        }
+    }
+
+    /// <summary>
+    /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, beams first;
+    /// gives the variant bits that say how many there are of each.
+    /// </summary>
+    int PackLamps(int word)
+    {
+        var (beams, n) = LampOrder(word, _lampColor, _lampList);
+        // Counts go up to even numbers with dark lamps that light nothing: each variant is a compiled program the
+        // driver keeps in memory, so fewer of them (the dark ones cost a few instructions a pixel).
+        int paddedBeams = (beams + 1) & ~1, total = Math.Min((n - beams + paddedBeams + 1) & ~1, LitShader.MaxLampsPerObject);
+        int k = 0, d = 0;
+        for (; k < beams; k++) Put(d++, _lampList[k]);
+        for (; d < paddedBeams; d++) Dark(d);
+        for (; k < n && d < total; k++) Put(d++, _lampList[k]);
+        for (; d < total; d++) Dark(d);
+        return LitShader.VLamps | paddedBeams << LitShader.VBeamShift | total << LitShader.VLampShift;
+
+        void Put(int at, int i) { _drawLampPos[at] = _lampPos[i]; _drawLampColor[at] = _lampColor[i]; _drawLampDir[at] = _lampDir[i]; }
+        void Dark(int at) { _drawLampPos[at] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[at] = Vector4.Zero; _drawLampDir[at] = new Vector4(0, 1, 0, -2); }
+    }
+
+    /// <summary>
+    /// The picked lamps an instance's lamp word lists, in the order a draw passes them: beams (kind 2 in the colour's
+    /// w) first, at most four, then the point and spot lamps, each group in the word's order; at most
+    /// <see cref="LitShader.MaxLampsPerObject"/> in all.
+    /// </summary>
+    internal static (int Beams, int Count) LampOrder(int word, ReadOnlySpan<Vector4> lampColor, Span<int> order)
+    {
+        int count = Math.Min(word & 7, LitShader.MaxLampsPerObject), n = 0, beams = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                int i = (word >> (3 + 3 * k)) & 7;
+                if (lampColor[i].W > 1.5f != (pass == 0)) continue;
+                if (pass == 0 && n == 4) continue;   // more beams than a variant counts: left out
+                order[n++] = i;
+            }
+            if (pass == 0) beams = n;
+        }
+        return (beams, n);
+    }
+
+    void SetLamps(int n)
+    {
+        fixed (Vector4* p = _drawLampPos) Rlgl.SetUniform(_shader.LLampPos, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* p = _drawLampColor) Rlgl.SetUniform(_shader.LLampColor, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* p = _drawLampDir) Rlgl.SetUniform(_shader.LLampDir, p, (int)ShaderUniformDataType.Vec4, n);
     }
 
     Light? BrightestSun()
@@ -624,8 +710,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float kind = l.Kind switch { LightKind.Spot => 1, LightKind.Projector => 2, _ => 0 };
             _lampPos[k] = new Vector4(p, l.Range);
             _lampColor[k] = new Vector4(c.X, c.Y, c.Z, kind);
-            var dir = Vector3.Normalize(l.Direction);
-            _lampDir[k] = new Vector4(dir, MathF.Cos(Mathx.Clamp(l.SpotAngle, 1, 179) * 0.5f * Mathx.Deg2Rad));
+            var dir = kind == 0 ? Vector3.UnitY : Vector3.Normalize(l.Direction);
+            // A point lamp's cone opens past every direction, so the shader's cone test never dims it.
+            _lampDir[k] = new Vector4(dir, kind == 0 ? -2f : MathF.Cos(Mathx.Clamp(l.SpotAngle, 1, 179) * 0.5f * Mathx.Deg2Rad));
             _lampIgnore[k] = l.IgnoreLayers;
             _lampPick[k] = null;
         }
@@ -641,8 +728,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count; Triangles = 0;
-        UseShader(_solid);
-        int lastFlags = -1;
+        UseShader(Variant(_cameraVariant));
+        int lastFlags = -1, shaderFlags = -1, sinceFlush = 0;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
         int runs = BuildRuns();
@@ -657,16 +744,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawSky();
                 Gl.FrontFace(Gl.Cw);
                 Rlgl.EnableDepthTest();
-                UseShader(_shader); lastFlags = -1; lastMesh = null; lastTex = uint.MaxValue;
+                UseShader(_shader); lastFlags = -1; shaderFlags = -1; lastMesh = null; lastTex = uint.MaxValue;
             }
 
-            bool textured = first.Texture != _white;
-            var want = transparent ? (textured ? _blendedTex : _blended) : (textured ? _solidTex : _solid);
-            if (want != _shader) { UseShader(want); lastFlags = -1; }
             if (first.Flags != lastFlags)
             {
                 int f = first.Flags;
-                Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
                 if ((f & FlagDoubleSided) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
                 if ((f & FlagTransparent) != 0)
                 {
@@ -680,22 +763,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
             if (g != lastMesh) { Gl.BindVertexArray(g.Vao); lastMesh = g; }
-            if (g.InstanceBound) Gl.DrawElementsInstancedBaseInstance(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i, i);
-            else
+            int variant = _cameraVariant | (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
+                        | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
+            // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they
+            // look up the shadow map) for the whole draw.
+            for (int a = i; a < j;)
             {
-                Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
-                long baseOffset = (long)i * LitShader.InstanceStride;
-                for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+                int word = (int)_items[_order[a]].Extra.W;
+                int b = a + 1;
+                while (b < j && (int)_items[_order[b]].Extra.W == word) b++;
+                bool lit = (variant & LitShader.VUnlit) == 0;
+                int want = variant | ((word & 7) > 0 && lit ? PackLamps(word) : 0)
+                         | ((word & LitShader.ShadowBit) != 0 && _shadowOn && lit ? LitShader.VShadow : 0);
+                if (want != _shader.Variant) { UseShader(Variant(want)); shaderFlags = -1; }
+                if (first.Flags != shaderFlags)
                 {
-                    uint loc = LitShader.AInstance + a;
-                    Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, baseOffset + a * 16);
-                    Gl.EnableVertexAttribArray(loc);
-                    Gl.VertexAttribDivisor(loc, 1);
+                    int f = first.Flags;
+                    Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
+                    shaderFlags = f;
                 }
-                Gl.DrawElementsInstanced(g.SlotCount[first.Slot], g.SlotStart[first.Slot], j - i);
+                if ((want & LitShader.VLamps) != 0) SetLamps((want >> LitShader.VLampShift) & 7);
+                DrawRun(g, first.Slot, a, b - a);
+                // Software GL rasterises only what has been flushed: handing it the first draws now lets its threads
+                // shade them while this thread is still binning the rest, instead of all of it at the buffer swap.
+                if (++sinceFlush >= FlushEvery) { Gl.Flush(); sinceFlush = 0; }
+                DrawCalls++;
+                Triangles += g.SlotCount[first.Slot] / 3 * (b - a);
+                a = b;
             }
-            DrawCalls++;
-            Triangles += g.SlotCount[first.Slot] / 3 * (j - i);
         }
         Gl.BindVertexArray(0);
         Gl.FrontFace(Gl.Ccw);
@@ -756,7 +851,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _solid.Dispose(); _blended.Dispose(); _solidTex.Dispose(); _blendedTex.Dispose();
+        foreach (var v in _variants) v?.Dispose();
         _sky.Dispose(); _shadow.Dispose();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;

@@ -67,7 +67,6 @@ public sealed class Runtime
     readonly List<Behaviour> _beginScratch = new();
     readonly List<(Entity e, float due)> _pendingDestroy = new();
     readonly List<Component> _pendingComponentDestroy = new();
-    readonly List<Component> _destroyScratch = new();
     readonly FaultLog _faults = new();
     float _physicsAccumulator;
     volatile bool _quitRequested;
@@ -384,15 +383,19 @@ public sealed class Runtime
 
     internal void RequestDestroy(Component c) => _pendingComponentDestroy.Add(c);
 
+    readonly List<Component> _destroyScratch = new();
+
     void ApplyDestroys()
     {
-        // taken out before they are done, so a destroyed call that asks for another destroy is heard in this pass too
-        while (_pendingComponentDestroy.Count > 0)
+        if (_pendingComponentDestroy.Count > 0)
         {
+            // a kept scratch list, not a copied array: a component destroyed now and then must not allocate. One asked
+            // for while these go waits for the next frame instead of being dropped.
+            _destroyScratch.Clear();
             _destroyScratch.AddRange(_pendingComponentDestroy);
             _pendingComponentDestroy.Clear();
-            for (int i = 0; i < _destroyScratch.Count; i++)
-                if (_destroyScratch[i].EntityRef != null) ComponentRemoved(_destroyScratch[i], entityDying: false);
+            foreach (var c in _destroyScratch)
+                if (c.EntityRef != null) ComponentRemoved(c, entityDying: false);
             _destroyScratch.Clear();
         }
         if (_pendingDestroy.Count == 0) return;
@@ -405,6 +408,39 @@ public sealed class Runtime
             e.DestroyNowInternal();
         }
     }
+
+    /// <summary>
+    /// Makes room in the hook lists, the drawn sets and the physics pair records for every component of a pool's copy,
+    /// so its spawns and the lamps it switches during the drive grow no list.
+    /// </summary>
+    internal void ReserveFor(Entity copy)
+    {
+        _reserveScratch.Clear();
+        copy.GetAllInChildren(_reserveScratch, includeInactive: true);
+        int ticks = 0, lates = 0, steps = 0, guis = 0, quits = 0, renderers = 0, lights = 0, particles = 0, colliders = 0;
+        foreach (var c in _reserveScratch)
+        {
+            if (c is Behaviour) _beginRoom++;
+            if (c is ITick) ticks++;
+            if (c is ILateTick) lates++;
+            if (c is IPhysicsTick) steps++;
+            if (c is IGuiDraw) guis++;
+            if (c is IQuitHandler) quits++;
+            if (c is MeshRenderer) renderers++;
+            else if (c is Light l) { if (!l.RoomKept) lights++; l.RoomKept = true; }
+            else if (c is ParticleEmitter) particles++;
+            else if (c is Collider) colliders++;
+        }
+        _reserveScratch.Clear();
+        _ticks.Reserve(ticks); _lateTicks.Reserve(lates); _physicsTicks.Reserve(steps); _guis.Reserve(guis); _quits.Reserve(quits);
+        Render.Renderers.Reserve(renderers); Render.Lights.Reserve(lights); Render.Particles.Reserve(particles);
+        if (colliders > 0) Physics.ReservePairs(PhysicsWorld.PairsPerCopy);
+        // a crowd of copies out for the first time in one frame all wait for their begin call together
+        _pendingBegin.EnsureCapacity(_beginRoom);
+        _beginScratch.EnsureCapacity(_beginRoom);
+    }
+    readonly List<Component> _reserveScratch = new();
+    int _beginRoom;
 
     /// <summary>Number of each-frame hooks registered (for diagnostics and tests).</summary>
     public int TickCount => _ticks.Live;
@@ -440,10 +476,29 @@ internal sealed class HookList<T> where T : class
 
     public void BeginPass() => _walking = true;
 
+    // Room for this many more hooks beyond what is registered, in the list and in the adds of a pass alike.
+    int _reserved;
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        _reserved += more;
+        _items.EnsureCapacity(Live + _reserved);
+        _adds.EnsureCapacity(_reserved);
+    }
+
     public void EndPass()
     {
         _walking = false;
-        if (_holes) { _items.RemoveAll(x => x == null); _holes = false; }
+        if (_holes) { Sweep(); _holes = false; }
         if (_adds.Count > 0) { _items.AddRange(_adds); _adds.Clear(); }
+    }
+
+    // by hand, not RemoveAll: its predicate is a delegate made the first time each list type sweeps, mid-drive
+    void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i] != null) _items[kept++] = _items[i];
+        _items.RemoveRange(kept, _items.Count - kept);
     }
 }

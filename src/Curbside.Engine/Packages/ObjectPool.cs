@@ -208,6 +208,8 @@ public sealed class ObjectPool : Component
         e.Transform.SetParent(Transform, false);
         slot.Made++;
         _members[e] = slot;
+        _active.EnsureCapacity(_members.Count);
+        (Owner ?? Runtime.Current)?.ReserveFor(e);
         return e;
     }
 

@@ -100,11 +100,22 @@ public sealed partial class PhysicsWorld
         root.GetAllInChildren(_prepareBodies, includeInactive: true);
         foreach (var b in _prepareBodies)
             if (b.World == null && b.Parked == null) Park(b, _world.CreateRigidBody());
-        _prepareBodies.Clear();
         _colliderScratch.Clear();
         root.GetAllInChildren(_colliderScratch, includeInactive: true);
+        // room for the colliders' joining and for the body in the world's lists, so the copy's first spawn grows no
+        // list even when more copies are out at once than ever before
+        foreach (var b in _prepareBodies) b.Colliders.EnsureCapacity(_colliderScratch.Count);
+        _bodyRoom += _prepareBodies.Count;
+        _shapeRoom += _colliderScratch.Count;
+        _bodies.EnsureCapacity(_bodies.Count + _bodyRoom);
+        _writeOrder.EnsureCapacity(_bodies.Count + _bodyRoom);
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + _shapeRoom);
+        _colliders.EnsureCapacity(_colliders.Count + _shapeRoom);
+        _dirtyColliders.EnsureCapacity(_shapeRoom);
+        _prepareBodies.Clear();
         foreach (var c in _colliderScratch)
         {
+            c.Shapes.EnsureCapacity(1);
             if (c.World != null || c.Spare != null || c is MeshCollider) continue;
             var prim = c.CreatePrimitive(out var primLocal);
             if (prim == null) continue;
@@ -114,6 +125,20 @@ public sealed partial class PhysicsWorld
         _colliderScratch.Clear();
     }
     readonly List<RigidBody> _prepareBodies = new();
+    int _bodyRoom, _shapeRoom;
+
+    /// <summary>Spare pair records made with each pool copy that has colliders: about what one car meets at once.</summary>
+    internal const int PairsPerCopy = 10;
+
+    /// <summary>
+    /// Adds spare pair records. PERF: the meetings a pool copy brings (its box in road zones, its sensors round other
+    /// cars) take them from the spare stack; made with the copy, so its drives make none.
+    /// </summary>
+    internal void ReservePairs(int count)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < count; i++) _pairPool.Push(new Pair());
+    }
 
     /// <summary>A kept body whose owner is destroyed or has moved to another world goes for good.</summary>
     internal void DropParked(RigidBody b)

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _writeOrderDirty;
     int _nextId = 1;
     // transforms that moved since the last pose sync; the first sync looks at everything
-    readonly List<Transform> _moved = new();
+    readonly List<Transform> _moved = new(256);   // presized: a busy street moves many at once, and this must not grow mid-drive
     bool _fullSync = true;
     float _dampingStep = -1f;
     int _step;
@@ -122,14 +122,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal int PairsMade => _pairs.Count + _pairPool.Count + _released.Count;
 
     /// <summary>
-    /// Makes pair records ahead, up to <paramref name="count"/> in all, so that many touches starting in one step (a
-    /// map's traffic and walkers meeting its zones) take them from the pool instead of making them mid-drive.
+    /// Makes pair records ahead until there are <paramref name="total"/> in all, so that many touches starting in one
+    /// step (a map's walkers and zones meeting at once) take them from the pool instead of making them mid-drive.
     /// </summary>
-    public void ReservePairs(int count)
+    public void EnsurePairRecords(int total)
     {
-        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), count, "a pair count cannot be negative");
-        for (int n = PairsMade; n < count; n++) _pairPool.Push(new Pair());
-        _bodyTouches.EnsureCapacity(count);
+        if (total < 0) throw new ArgumentOutOfRangeException(nameof(total), total, "a pair count cannot be negative");
+        if (_disposed) return;
+        for (int n = PairsMade; n < total; n++) _pairPool.Push(new Pair());
+        _bodyTouches.EnsureCapacity(total);
     }
 
     /// <summary>Enter, stay and exit events the last step built for delivery.</summary>
@@ -160,8 +161,8 @@ public sealed partial class PhysicsWorld : IDisposable
             _dampingStep = dt;
             for (int i = 0; i < _bodies.Count; i++) ApplyDamping(_bodies[i]);
         }
-        var __a = AllocProbe.Mark(); ResolveStructure(); AllocProbe.Add("ph.structure", __a);
-        __a = AllocProbe.Mark(); SyncPoses(); AllocProbe.Add("ph.sync", __a);
+        ResolveStructure();
+        SyncPoses();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -170,16 +171,16 @@ public sealed partial class PhysicsWorld : IDisposable
             if (b.SweepCarry > 0) { b.PreStepVelocity = b.SweptVelocity; b.SweepCarry--; }
             else b.PreStepVelocity = b.J != null ? Jx.V(b.J.Velocity) : Vector3.Zero;
         }
-        __a = AllocProbe.Mark(); LimitFastBodies(dt); AllocProbe.Add("ph.fast", __a);
+        LimitFastBodies(dt);
 
-        __a = AllocProbe.Mark(); _world.Step(dt, multiThread: false); AllocProbe.Add("ph.jitter", __a);
-        __a = AllocProbe.Mark(); WriteBack(); AllocProbe.Add("ph.writeback", __a);
+        _world.Step(dt, multiThread: false);
+        WriteBack();
 
         _step++;
-        __a = AllocProbe.Mark(); FindTriggerOverlaps(); AllocProbe.Add("ph.triggers", __a);
-        __a = AllocProbe.Mark(); FindContacts(); AllocProbe.Add("ph.contacts", __a);
-        __a = AllocProbe.Mark(); BuildEvents(); AllocProbe.Add("ph.events", __a);
-        __a = AllocProbe.Mark(); Deliver(); AllocProbe.Add("ph.deliver", __a);
+        FindTriggerOverlaps();
+        FindContacts();
+        BuildEvents();
+        Deliver();
     }
 
     public void Dispose()

@@ -19,9 +19,19 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
-    // Lamps are switched on and off all drive long: the set keeps room for every light made.
-    protected internal override void Created() => Owner?.Render.Lights.Expect();
-    protected internal override void Destroyed() => Owner?.Render.Lights.Forget();
+    // Its place in the world's light set is counted in already (by its creation or by its pool copy's reserve).
+    internal bool RoomKept;
+
+    protected internal override void Created()
+    {
+        // a lamp that starts off (a signal head's, a blinker's) is switched on mid-drive: make its room now
+        if (RoomKept) return;
+        RoomKept = true;
+        if (!IsEnabled) Owner?.Render.Lights.Reserve(1);
+    }
+
+    protected internal override void Cloned(Component original) => RoomKept = false;
+
     protected internal override void Enabled() => Owner?.Render.Lights.Add(this);
     protected internal override void Disabled() => Owner?.Render.Lights.Remove(this);
 

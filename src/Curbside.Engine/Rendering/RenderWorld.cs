@@ -64,27 +64,25 @@ public sealed class ComponentSet<T> where T : Component
 {
     readonly List<T> _items = new();
     readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
-    int _expected;
 
     public int Count => _items.Count;
-
-    /// <summary>
-    /// A component that will come and go (a lamp switched on and off) is counted when it is made, and the set keeps
-    /// room for every one counted, so switching it on never grows the set mid-frame.
-    /// </summary>
-    internal void Expect()
-    {
-        _expected++;
-        if (_items.Capacity < _expected) _items.EnsureCapacity(_expected);
-        if (_index.EnsureCapacity(0) < _expected) _index.EnsureCapacity(_expected * 2);
-    }
-
-    internal void Forget()
-    {
-        if (_expected > 0) _expected--;
-    }
     public T this[int i] => _items[i];
     public bool Contains(T item) => _index.ContainsKey(item);
+
+    int _reserved;
+
+    /// <summary>Room for this many more items beyond what is in, so they join later without growing the set.</summary>
+    internal void Reserve(int more)
+    {
+        if (more <= 0) return;
+        _reserved += more;
+        int want = _items.Count + _reserved;
+        if (_items.Capacity >= want) return;
+        // doubling, as a plain add would: lamps reserve one at a time while a city loads
+        want = Math.Max(want, _items.Capacity * 2);
+        _items.EnsureCapacity(want);
+        _index.EnsureCapacity(want);
+    }
 
     internal void Add(T item)
     {

@@ -21,5 +21,6 @@ public sealed partial class MainGameplay
             spawner.Go(this, lane.Entity, tempVehicle, min, max, lane.closed, lane.max_cars);
             bike_scripts.Add(spawner);
         }
+        AI_BikeTraffic.ReservePool(bike_scripts);
     }
 }

@@ -33,7 +33,9 @@ public class AI_BikeTraffic : Behaviour, ILateTick, IWaypointSpawner
     public float last_update;
     public bool allow_trucks;
 
-    readonly List<Collider> _near = new();
+    // the clearance query's answer list, reused by every pass; presized for a busy corner (kerbs, zones, cars), as
+    // a spawner that first meets a crowded waypoint mid-drive must not grow it then
+    readonly List<Collider> _near = new(256);
     bool _bound;
 
     /// <summary>Binds the spawner to its lane; the first pass waits for the 2 s tick.</summary>
@@ -84,6 +86,16 @@ public class AI_BikeTraffic : Behaviour, ILateTick, IWaypointSpawner
         }
         totalBikes++;
         rider.Initiate(this, closedTrack, waypoints, next_waypoint, truck?.Transform);
+    }
+
+    /// <summary>Makes the pool's bicycle copies up front for the lanes' limits together, so no cyclist is cloned during the drive.</summary>
+    public static void ReservePool(IReadOnlyList<AI_BikeTraffic> spawners)
+    {
+        var pool = ObjectPool.Find(AI_Car.PoolName);
+        if (pool == null) return;
+        int total = 0;
+        for (int i = 0; i < spawners.Count; i++) total += spawners[i].maxBikes;
+        pool.Reserve(Template, total);
     }
 
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint.</summary>

@@ -107,6 +107,9 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
         if (level <= 0) engine_sound?.Stop();
     }
 
+    /// <summary>Gives a resting copy its own body paint, so its first spawn repaints without copying a material.</summary>
+    public void OwnPaint() => car_color?.InstanceMaterialAt(0);
+
     public void OnSpawned()
     {
         // every spawn repaints the body, so one template gives a street of different cars

@@ -35,8 +35,9 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
     public float last_update;
     public bool allow_trucks;
 
-    // the clearance query's answer list, reused by every pass
-    readonly List<Collider> _near = new();
+    // the clearance query's answer list, reused by every pass; presized for a busy corner (kerbs, zones, cars), as
+    // a spawner that first meets a crowded waypoint mid-drive must not grow it then
+    readonly List<Collider> _near = new(256);
     bool _bound;
 
     /// <summary>Binds the spawner to its road and runs the opening pass at once.</summary>
@@ -127,8 +128,8 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
     }
 
     /// <summary>
-    /// Makes the pool's car copies up front for the spawners' limits together, spread over the templates, so a full
-    /// city of traffic never clones a car during the drive.
+    /// Makes the pool's car copies up front for the spawners' limits together, spread over the templates, each with its
+    /// own body paint, so a full city of traffic never clones a car or a material during the drive.
     /// </summary>
     public static void ReservePool(IReadOnlyList<AI_Traffic> spawners)
     {
@@ -138,6 +139,9 @@ public class AI_Traffic : Behaviour, ILateTick, IWaypointSpawner
         for (int i = 0; i < spawners.Count; i++) total += spawners[i].maxCars;
         int each = (total + Templates.Length - 1) / Templates.Length;
         foreach (var name in Templates) pool.Reserve(name, each);
+        // resting copies are the pool's inactive children
+        var copies = pool.Transform.Children;
+        for (int i = 0; i < copies.Count; i++) copies[i].Entity.Get<AI_Car>()?.OwnPaint();
     }
 
     /// <summary>True when a traffic vehicle is within 15 m of the waypoint (30 m on a highway road).</summary>

@@ -10,11 +10,11 @@ public class BirdsBehaviour : Behaviour, ITick
     /// <summary>The flock sent out last.</summary>
     public BirdFlock? flock;
 
-    // Seconds between two flocks: at least MinGap, below MaxGap.
-    const int MinGap = 5, MaxGap = 20;
-
-    // Flocks that have landed are sent out again instead of copying the template each time, and as many as can be
-    // in the air at once are copied when the spawner starts, so a drive never copies a flock mid-frame.
+    /// <summary>The shortest wait between two flocks, in seconds.</summary>
+    public const int MinInterval = 5;
+    // PERF: flocks that have landed are sent out again instead of copying the template each time, and as many as can be
+    // up at once are copied before the first frame, so no flock allocates during the drive. A flock lives about 20 s
+    // and one leaves every 5 to 19 s: a handful per spawner.
     readonly List<BirdFlock> _flocks = new(6);
     // Its own sequence, seeded by where it stands: scenery must not disturb the game's seeded random numbers.
     RandomSource? _random;
@@ -25,16 +25,18 @@ public class BirdsBehaviour : Behaviour, ITick
         var p = Transform.Position;
         _random = new RandomSource(HashCode.Combine((int)p.X, (int)p.Y, (int)p.Z));
         birdTimer = _random.Range(2, 5);
-        if (birdsTemplate == null) return;
-        // a flock stays up for its life and one leaves at most every MinGap seconds; one more for a flock that
-        // lands in the same frame as the next one leaves
-        var life = birdsTemplate.Entity.Get<BirdFlock>()?.life ?? 0f;
-        int most = (int)MathF.Ceiling(MathF.Max(life, 0f) / MinGap) + 1;
-        for (int i = 0; i < most; i++)
+        MakeFlocks();
+    }
+
+    /// <summary>Copies, folded away, the flocks that can be in flight at once: one per shortest wait of a life, and one landing.</summary>
+    void MakeFlocks()
+    {
+        var life = birdsTemplate?.Entity.Get<BirdFlock>()?.life ?? 0f;
+        int want = (int)MathF.Ceiling(Math.Clamp(life, 0f, 120f) / MinInterval) + 1;
+        while (birdsTemplate != null && _flocks.Count < want)
         {
             var f = NewFlock();
-            if (f == null) return;
-            f.Entity.SetActive(false);
+            f?.Entity.SetActive(false);
         }
     }
 
@@ -49,7 +51,7 @@ public class BirdsBehaviour : Behaviour, ITick
             flock.Entity.SetActive(true);
             flock.Launch(_random.Range(-6f, 6f));
         }
-        birdTimer = Time.Now + _random.Range(MinGap, MaxGap);
+        birdTimer = Time.Now + _random.Range(MinInterval, 20);
     }
 
     BirdFlock? Landed()

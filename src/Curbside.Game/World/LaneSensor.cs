@@ -10,7 +10,7 @@ public sealed class LaneSensor : Behaviour, ITriggerHandler
 {
     public Lane? lane;
     // the colliders counted in: a body taken away (despawned, its layer changed) still leaves by the one it came in as
-    readonly List<Collider> _inside = new();
+    readonly List<Collider> _inside = new(8);   // room for a queue of cars, so a car driving in allocates nothing
 
     public int Inside => _inside.Count;
 

@@ -21,5 +21,5 @@ public sealed class Map : Behaviour
     // off at once): the pair records for such a burst are made as the map comes alive, not mid-drive.
     const int TouchReserve = 512;
 
-    protected override void Created() => Runtime.Current?.Physics.ReservePairs(TouchReserve);
+    protected override void Created() => Runtime.Current?.Physics.EnsurePairRecords(TouchReserve);
 }

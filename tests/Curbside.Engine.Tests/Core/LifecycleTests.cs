@@ -64,6 +64,32 @@ public class LifecycleTests
         Assert.Equal(new[] { "c:enabled", "c:tick", "c:late", "c:gui" }, f.Calls.Where(c => c != "c:physics"));
     }
 
+    /// <summary>On its way out, takes a sibling with it, as a vehicle part removes what it held.</summary>
+    sealed class TakesSibling : Behaviour
+    {
+        public Component? sibling;
+        protected internal override void Destroyed() => Destroy(sibling);
+    }
+
+    [Fact]
+    public void A_component_destroyed_while_others_are_being_removed_still_goes()
+    {
+        using var f = new Fixture();
+        var e = f.Scene.Create("e");
+        var held = e.Add(new Recorder { Into = f.Calls, Id = "held" });
+        var holder = e.Add(new TakesSibling { sibling = held });
+        f.Host.Frame();
+        Component.Destroy(holder);
+        f.Host.Frame();
+        f.Host.Frame();
+        Assert.DoesNotContain(holder, e.Components);
+        Assert.DoesNotContain(held, e.Components);
+        Assert.Single(f.Calls, "held:destroyed");
+        f.Calls.Clear();
+        f.Host.Frame();
+        Assert.DoesNotContain("held:tick", f.Calls);
+    }
+
     [Fact]
     public void Components_added_and_removed_at_run_time()
     {
@@ -82,30 +108,6 @@ public class LifecycleTests
         f.Host.Frame();
         Assert.DoesNotContain(r, e.Components);
         Assert.Single(f.Calls, "late-added:destroyed");
-    }
-
-    [Fact]
-    public void A_component_destroyed_from_another_ones_destroyed_call_goes_too()
-    {
-        using var f = new Fixture();
-        var e = f.Scene.Create("e");
-        var second = e.Add(new Recorder { Into = f.Calls, Id = "second" });
-        var first = e.Add(new ChainDestroyer { Next = second });
-        f.Host.Frame();
-        Component.Destroy(first);
-        f.Host.Frame();
-        Assert.DoesNotContain(first, e.Components);
-        Assert.DoesNotContain(second, e.Components);
-        Assert.Single(f.Calls, "second:destroyed");
-        // and nothing is left over to be done later
-        f.Host.Frame();
-        Assert.Single(f.Calls, "second:destroyed");
-    }
-
-    sealed class ChainDestroyer : Component
-    {
-        public Component? Next;
-        protected internal override void Destroyed() => Destroy(Next);
     }
 
     [Fact]

@@ -24,6 +24,18 @@ public sealed class PoolTests : IDisposable
         public void OnDespawned() { Despawned++; Go = false; Log?.Lines.Add($"{Name}:despawned:{Entity.ActiveInHierarchy}"); }
     }
 
+    /// <summary>A car's lamp switching: its tail lamp (a disabled light) and its blinker (an inactive child) come on once it is told to.</summary>
+    sealed class Lamps : Behaviour, ITick, ILateTick, IPhysicsTick
+    {
+        public Light? tail;
+        public Entity? blinker;
+        public bool On;
+        public int Steps;
+        public void Tick() { if (tail != null) tail.IsEnabled = On; }
+        public void LateTick() { if (On && blinker != null && !blinker.ActiveSelf) blinker.SetActive(true); }
+        public void PhysicsTick() => Steps++;
+    }
+
     readonly Fixture _f = new();
     readonly List<string> _problems = new();
     readonly Calls _calls = new();
@@ -241,6 +253,61 @@ public sealed class PoolTests : IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal(1, pool.MadeCount("human1"));
+    }
+
+    [Fact]
+    public void Reserved_copies_out_for_the_first_time_with_lamps_lit_in_a_zone_allocate_nothing()
+    {
+        // A reserved copy's first life (its body taking its colliders, its lamps joining the light set, its zone
+        // meeting) must find room made with the copy, not grow lists mid-drive. The vans go out first so the physics
+        // library's own tables already hold forty bodies.
+        const int Count = 40, Warm = 4;
+        var zone = _f.Scene.Create("zone");
+        var box = zone.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(Count * 4f + 10f, 4, 6);
+        zone.Transform.Position = new Vector3(Count * 2f, 1, 0);
+        var pool = _f.Scene.Create("Cars").Add<ObjectPool>();
+        pool.PoolName = "Cars";
+        var t = new Entity("car");
+        var rb = t.Add<RigidBody>();
+        rb.IsKinematic = true;
+        t.Add<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+        var tail = t.Add<Light>();
+        tail.IsEnabled = false;
+        var blinker = new Entity("blinker", t);
+        blinker.Add<Light>();
+        blinker.SetActive(false);
+        var lamps = t.Add<Lamps>();
+        lamps.tail = tail;
+        lamps.blinker = blinker;
+        pool.AddTemplate("car", t);
+        pool.AddTemplate("van", t);
+        Assert.True(pool.Reserve("car", Count));
+        Assert.True(pool.Reserve("van", Count));
+
+        var cars = new List<Entity>();
+        void Out(string name, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var e = pool.Spawn(name, new Vector3(i * 4f, 1, 0), Quaternion.Identity)!;
+                e.Get<Lamps>()!.On = true;
+                cars.Add(e);
+            }
+            for (int i = 0; i < 5; i++) _f.Host.Frame();
+            foreach (var e in cars) { e.Get<Lamps>()!.On = false; e.Child("blinker")!.SetActive(false); pool.Despawn(e); }
+            cars.Clear();
+            for (int i = 0; i < 2; i++) _f.Host.Frame();
+        }
+        for (int i = 0; i < 10; i++) Out("car", Warm);   // warm: the runtime's compiler, with a few copies only
+        Out("van", Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Out("car", Count);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(Count, pool.MadeCount("car"));
+        Assert.Empty(_problems);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class TriggerTests
             zones.Add(zone.Add<Recorder>());
             cars.Add(s.Box("car" + i, new Vector3(i * 3f, 0, -30), kinematic: true, gravity: false));
         }
-        s.World.ReservePairs(reserve);
+        s.World.EnsurePairRecords(reserve);
         s.Steps(3);
         Assert.Equal(reserve, s.World.PairsMade);
         for (int i = 0; i < cars.Count; i++) cars[i].Transform.Position = new Vector3(i * 3f, 0, 0);
@@ -72,7 +72,7 @@ public class TriggerTests
     public void A_negative_pair_reserve_is_refused()
     {
         using var s = new PhysicsScene();
-        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.ReservePairs(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.EnsurePairRecords(-1));
     }
 
     [Fact]

@@ -13,14 +13,18 @@ public sealed class RendererTests : IDisposable
     [Fact]
     public void LampsMadeDarkAndSwitchedOnTogetherLaterGrowNothing()
     {
-        // a street of signal lamps, all made dark, then all lit in one frame as their cycles line up
+        // a street of signal lamps built dark before the street comes alive, then all lit in one frame as their
+        // cycles line up
+        var street = _f.Scene.Create("street");
+        street.SetActive(false);
         var lamps = new List<Light>();
         for (int i = 0; i < 300; i++)
         {
-            var l = _f.Scene.Create("lamp" + i).Add<Light>();
+            var l = new Entity("lamp" + i, street).Add<Light>();
             l.IsEnabled = false;
             lamps.Add(l);
         }
+        street.SetActive(true);
         _f.Host.Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var l in lamps) l.IsEnabled = true;

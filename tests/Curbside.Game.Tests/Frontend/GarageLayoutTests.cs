@@ -75,8 +75,8 @@ public sealed class GarageLayoutTests
 
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
-                if (!Above(shown[i], shown[j]) && !Above(shown[j], shown[i]))
-                    Assert.False(Overlap(shown[i].ScreenRect, shown[j].ScreenRect),
+                if (!ScreenRects.Above(shown[i], shown[j]) && !ScreenRects.Above(shown[j], shown[i]))
+                    Assert.False(ScreenRects.Overlap(shown[i].ScreenRect, shown[j].ScreenRect),
                         $"{shown[i].Entity.Name} {shown[i].ScreenRect} covers {shown[j].Entity.Name} {shown[j].ScreenRect} at {width}x{height}");
     }
 
@@ -88,19 +88,5 @@ public sealed class GarageLayoutTests
             foreach (var o in shown)
                 if (o.Entity == t.Entity) card = o;
         return card;
-    }
-
-    static bool Above(Widget a, Widget b)
-    {
-        for (var t = b.Transform.Parent; t != null; t = t.Parent)
-            if (t.Entity == a.Entity) return true;
-        return false;
-    }
-
-    static bool Overlap(UiRect a, UiRect b)
-    {
-        float x = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
-        float y = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
-        return x > 0.5f && y > 0.5f;
     }
 }

@@ -72,7 +72,7 @@ public sealed class ControlOverlapTests
                     $"{name} {r} leaves the {width}x{height} window");
             for (int i = 0; i < rects.Count; i++)
                 for (int j = i + 1; j < rects.Count; j++)
-                    Assert.False(Overlap(rects[i].rect, rects[j].rect),
+                    Assert.False(ScreenRects.Overlap(rects[i].rect, rects[j].rect),
                         $"{rects[i].name} {rects[i].rect} covers {rects[j].name} {rects[j].rect} in mode {mode} at {width}x{height}");
         }
         finally
@@ -136,7 +136,7 @@ public sealed class ControlOverlapTests
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
                 if (!Inside(parts[i], parts) && !Inside(parts[j], parts))
-                    Assert.False(Overlap(parts[i].ScreenRect, parts[j].ScreenRect),
+                    Assert.False(ScreenRects.Overlap(parts[i].ScreenRect, parts[j].ScreenRect),
                         $"{parts[i].Entity.Name} {parts[i].ScreenRect} covers {parts[j].Entity.Name} {parts[j].ScreenRect} at {width}x{height}");
     }
 
@@ -146,12 +146,5 @@ public sealed class ControlOverlapTests
             foreach (var o in others)
                 if (o != w && o.Entity == t.Entity) return true;
         return false;
-    }
-
-    static bool Overlap(UiRect a, UiRect b)
-    {
-        float x = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
-        float y = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
-        return x > 0.5f && y > 0.5f;
     }
 }

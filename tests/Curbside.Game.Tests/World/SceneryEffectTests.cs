@@ -213,6 +213,8 @@ public sealed class SceneryEffectTests : IDisposable
         }
         var flock = birds.flock!;
         Assert.NotNull(flock);
+        // the flocks that can be up at once are copied before the first frame: none is cloned while driving
+        int made = spawner.GetAllInChildren<BirdFlock>(includeInactive: true).Count;
         Assert.True(flock.Entity.ActiveInHierarchy);
         // Heading east (yaw 90) and climbing, the wings beating up and down.
         var from = flock.Transform.Position;
@@ -239,5 +241,6 @@ public sealed class SceneryEffectTests : IDisposable
         }
         Assert.True(launches >= 15, $"only {launches} flocks in 300 s");
         Assert.InRange(spawner.GetAllInChildren<BirdFlock>(includeInactive: true).Count, 2, 5);
+        Assert.Equal(made, spawner.GetAllInChildren<BirdFlock>(includeInactive: true).Count);
     }
 }

@@ -214,4 +214,43 @@ public class TrafficSpawnerTests
         s.Spawn(pts[0], 1);
         Assert.Equal(made + 1, Made());
     }
+
+    [Fact]
+    public void ReservingMakesEveryCarAndBicycleTheLimitsAllowUpFrontEachCarWithItsOwnPaint()
+    {
+        using var w = new TrafficWorld(3);
+        w.Player.Transform.Position = new Vector3(5000, 0, 5000);   // out of every band: the test spawns by hand
+        var road = w.TownRoad(40);
+        road.max_cars = 7;
+        var cars = Spawner(w, road);
+        var lanes = w.Map.bike_waypoints.Where(l => l.Entity.Transform.Children.Count >= 4).Take(2).ToList();
+        var bikes = new List<AI_BikeTraffic>();
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            var b = w.Scene.Create("bikes" + i).Add<AI_BikeTraffic>();
+            b.Go(null, lanes[i].Entity, w.Player, 120f, 250f, lanes[i].closed, 2 + i);
+            bikes.Add(b);
+        }
+        AI_Traffic.ReservePool(new[] { cars });
+        AI_BikeTraffic.ReservePool(bikes);
+        int bikeLimit = bikes.Sum(b => b.maxBikes);
+        Assert.Equal(bikeLimit, w.Pool.MadeCount(AI_BikeTraffic.Template));
+        var models = AI_Traffic.Templates;
+        int made = models.Sum(m => w.Pool.MadeCount(m));
+        Assert.True(made >= cars.maxCars, $"{made} car copies for a limit of {cars.maxCars}");
+
+        // each resting car owns its body paint before it is ever out: a repaint touches no other car
+        var paints = w.Pool.Transform.Children.Select(t => t.Entity.Get<AI_Car>()?.car_color).Where(r => r != null)
+            .Select(r => r!.Materials[0]).ToList();
+        Assert.Equal(paints.Count, paints.Distinct().Count());
+
+        var pts = TrafficWorld.Points(road);
+        for (int i = 0; i < cars.maxCars; i++) cars.Spawn(pts[(i * 5) % pts.Length], (i * 5 + 1) % pts.Length);
+        foreach (var b in bikes)
+            for (int i = 0; i < b.maxBikes; i++) b.Spawn(b.waypoints[i], (i + 1) % b.waypoints.Length);
+        Assert.Equal(cars.maxCars, cars.totalCars);
+        Assert.Equal(bikeLimit, bikes.Sum(b => b.totalBikes));
+        Assert.Equal(made, models.Sum(m => w.Pool.MadeCount(m)));
+        Assert.Equal(bikeLimit, w.Pool.MadeCount(AI_BikeTraffic.Template));
+    }
 }
