@@ -118,21 +118,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => _colliders.Count;
     /// <summary>Pairs of colliders touching or overlapping after the last step.</summary>
     public int TouchingPairs => _pairs.Count;
-    /// <summary>Pair records made so far, in use or resting in the pool.</summary>
-    internal int PairsMade => _pairs.Count + _pairPool.Count + _released.Count;
-
-    /// <summary>
-    /// Makes pair records ahead until there are <paramref name="total"/> in all, so that many touches starting in one
-    /// step (a map's walkers and zones meeting at once) take them from the pool instead of making them mid-drive.
-    /// </summary>
-    public void EnsurePairRecords(int total)
-    {
-        if (total < 0) throw new ArgumentOutOfRangeException(nameof(total), total, "a pair count cannot be negative");
-        if (_disposed) return;
-        for (int n = PairsMade; n < total; n++) _pairPool.Push(new Pair());
-        _bodyTouches.EnsureCapacity(total);
-    }
-
     /// <summary>Enter, stay and exit events the last step built for delivery.</summary>
     internal int EventsLastStep { get; private set; }
 

@@ -16,10 +16,4 @@ public sealed class Map : Behaviour
     public Transform[] pickup_points = Array.Empty<Transform>();
     /// <summary>Traffic spawns 200-400 m from the player instead of 120-250 m.</summary>
     public bool isHighway = false;
-
-    // Traffic, cyclists and walkers meet the map's zones in bursts (a queue pulling off at a green, walkers switched
-    // off at once): the pair records for such a burst are made as the map comes alive, not mid-drive.
-    const int TouchReserve = 512;
-
-    protected override void Created() => Runtime.Current?.Physics.EnsurePairRecords(TouchReserve);
 }

@@ -42,39 +42,6 @@ public class TriggerTests
         Assert.Equal(1, zr.Count("tenter:car"));
     }
 
-    [Theory]
-    [InlineData(128, 128)]   // the burst takes its records from the reserve
-    [InlineData(0, 60)]      // without one, each new touch makes its record on the spot
-    [InlineData(20, 60)]     // a reserve too small for the burst: the rest are made, none is lost
-    public void A_burst_of_new_touches_takes_its_pair_records_from_the_reserve(int reserve, int madeAfter)
-    {
-        using var s = new PhysicsScene();
-        // sixty cars waiting away from sixty zones, all driven into them in one step (a queue pulling off at a green)
-        var cars = new List<Entity>();
-        var zones = new List<Recorder>();
-        for (int i = 0; i < 60; i++)
-        {
-            var zone = s.Box("zone" + i, new Vector3(i * 3f, 0, 0), body: false, trigger: true, size: new Vector3(2, 2, 2));
-            zones.Add(zone.Add<Recorder>());
-            cars.Add(s.Box("car" + i, new Vector3(i * 3f, 0, -30), kinematic: true, gravity: false));
-        }
-        s.World.EnsurePairRecords(reserve);
-        s.Steps(3);
-        Assert.Equal(reserve, s.World.PairsMade);
-        for (int i = 0; i < cars.Count; i++) cars[i].Transform.Position = new Vector3(i * 3f, 0, 0);
-        s.Steps(1);
-        Assert.Equal(60, s.World.TouchingPairs);
-        Assert.Equal(madeAfter, s.World.PairsMade);
-        Assert.All(zones, z => Assert.Single(z.Events));
-    }
-
-    [Fact]
-    public void A_negative_pair_reserve_is_refused()
-    {
-        using var s = new PhysicsScene();
-        Assert.Throws<ArgumentOutOfRangeException>(() => s.World.EnsurePairRecords(-1));
-    }
-
     [Fact]
     public void Trigger_on_a_moving_body_meets_static_geometry_but_statics_do_not_meet_each_other()
     {
