@@ -41,6 +41,8 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, void> _disable;
     static delegate* unmanaged<uint, void> _activeTexture;
     static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, void> _detachShader;
+    static delegate* unmanaged<uint, void> _deleteShader;
 
     public static bool Loaded { get; private set; }
     public static bool HasBaseInstance { get; private set; }
@@ -85,6 +87,8 @@ internal static unsafe class Gl
         _disable = (delegate* unmanaged<uint, void>)P("glDisable");
         _activeTexture = (delegate* unmanaged<uint, void>)P("glActiveTexture");
         _bindTexture = (delegate* unmanaged<uint, uint, void>)P("glBindTexture");
+        _detachShader = (delegate* unmanaged<uint, uint, void>)P("glDetachShader");
+        _deleteShader = (delegate* unmanaged<uint, void>)P("glDeleteShader");
         Loaded = true;
     }
 
@@ -135,6 +139,8 @@ internal static unsafe class Gl
     public static void BindFramebuffer(uint id) => _bindFramebuffer(Framebuffer, id);
     public static void PolygonOffset(float factor, float units) => _polygonOffset(factor, units);
     public static void Flush() => _flush();
+    public static void DetachShader(uint program, uint shader) => _detachShader(program, shader);
+    public static void DeleteShader(uint shader) => _deleteShader(shader);
     public static void Enable(uint cap) => _enable(cap);
     public static void Disable(uint cap) => _disable(cap);
     public static void BindTextureUnit(int unit, uint tex) { _activeTexture(Texture0 + (uint)unit); _bindTexture(Texture2D, tex); _activeTexture(Texture0); }

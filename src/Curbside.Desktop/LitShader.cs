@@ -206,7 +206,7 @@ internal sealed unsafe class LitShader : IDisposable
         if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 7}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
         if ((variant & VWet) != 0) head += "#define WET\n";
         head += ((variant >> VFogShift) & 3) switch { 1 => "#define FOG_LINEAR\n", 2 => "#define FOG_EXP\n", 3 => "#define FOG_EXP2\n", _ => "" };
-        Id = Rlgl.LoadShaderProgram(Compile(head + Vs, 0x8B31), Compile(head + Fs, 0x8B30));
+        Id = Program(head + Vs, head + Fs);
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");
         LSunDir = Loc("uSunDir"); LSunColor = Loc("uSunColor"); LAmbient = Loc("uAmbient"); LSky = Loc("uSky");
@@ -235,7 +235,18 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Compiles and links a vertex and fragment pair; 0 when it does not link.</summary>
-    internal static uint Program(string vs, string fs) => Rlgl.LoadShaderProgram(Compile(vs, 0x8B31), Compile(fs, 0x8B30));
+    internal static uint Program(string vs, string fs)
+    {
+        uint v = Compile(vs, 0x8B31), f;
+        try { f = Compile(fs, 0x8B30); }
+        catch { Gl.DeleteShader(v); throw; }
+        uint program = Rlgl.LoadShaderProgram(v, f);
+        // The linked program is all the driver needs: stage objects left attached keep their source and compiled
+        // code in memory for as long as the program lives.
+        if (program != 0) { Gl.DetachShader(program, v); Gl.DetachShader(program, f); }
+        Gl.DeleteShader(v); Gl.DeleteShader(f);
+        return program;
+    }
 
     public void Dispose() => Rlgl.UnloadShaderProgram(Id);
 }

@@ -68,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool _fogThisCamera;
     readonly SkyPainter _sky = new();
     readonly ShadowMap _shadow = new();
+    readonly ShadowStandIns _standIns = new();
     bool _shadowOn;
     Matrix4x4 _shadowVP;
     Vector3 _shadowCentre;
@@ -383,6 +384,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var g = _meshes.Get(mesh, Frame);
             if (g == null) continue;
             var model = r.Transform.LocalToWorld;
+            int casting = 0, sided = 0;
+            for (int sl = 0; sl < g.SlotCount.Length && sl < 31; sl++)
+            {
+                if (g.SlotCount[sl] == 0) continue;
+                var mat = r.MaterialFor(sl);
+                if (mat.Transparent || mat.Unlit) continue;
+                casting |= 1 << sl;
+                if (mat.DoubleSided) sided = FlagDoubleSided;
+            }
+            if (casting == 0) continue;
+            var standIn = _standIns.For(mesh, casting);
+            var sg = standIn != null ? _meshes.Get(standIn, Frame) : null;
+            if (sg != null) { Push(sg, 0, _white, sided, model, Vector4.One, Vector4.Zero, new Vector4(1, 1, 0, 0), 0f); continue; }
             for (int sl = 0; sl < g.SlotCount.Length; sl++)
             {
                 if (g.SlotCount[sl] == 0) continue;
