@@ -11,6 +11,31 @@ public sealed class RendererTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
+    public void LampsMadeDarkAndSwitchedOnTogetherLaterGrowNothing()
+    {
+        // a street of signal lamps built dark before the street comes alive, then all lit in one frame as their
+        // cycles line up
+        var street = _f.Scene.Create("street");
+        street.SetActive(false);
+        var lamps = new List<Light>();
+        for (int i = 0; i < 300; i++)
+        {
+            var l = new Entity("lamp" + i, street).Add<Light>();
+            l.IsEnabled = false;
+            lamps.Add(l);
+        }
+        street.SetActive(true);
+        _f.Host.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var l in lamps) l.IsEnabled = true;
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, grown);
+        Assert.Equal(300, _f.Runtime.Render.Lights.Count);
+        foreach (var l in lamps) l.IsEnabled = false;
+        Assert.Equal(0, _f.Runtime.Render.Lights.Count);
+    }
+
+    [Fact]
     public void CopiesShareMaterialsUntilOneAsksForItsOwn()
     {
         var shared = new Material("paint", Colors.Red);

@@ -175,6 +175,23 @@ public sealed class SceneryEffectTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), m.Translation) < 1e-5f, m.Translation.ToString());
     }
 
+    [Fact]
+    public void A_bird_spawner_copies_its_flocks_when_it_starts_and_never_again()
+    {
+        _game.Runtime.Render.Settings.QualityLevel = 3;
+        var template = Curbside.Game.Content.City.BirdFlockTemplate.Build();
+        var spawner = _game.Scene!.Create("birds");
+        spawner.Transform.Position = new Vector3(0, 20, 0);
+        spawner.Add(new BirdsBehaviour { birdsTemplate = template.Transform });
+        _host.Frame();
+        // as many as can be up at once: one leaves at least every 5 s and each stays up for its 20 s, plus one
+        var copies = spawner.GetAllInChildren<BirdFlock>(includeInactive: true);
+        Assert.Equal(5, copies.Count);
+        Assert.All(copies, f => Assert.False(f.Entity.ActiveSelf));
+        _host.RunSeconds(300f);
+        Assert.Equal(copies, spawner.GetAllInChildren<BirdFlock>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, false)]
