@@ -119,7 +119,7 @@ internal static class DesktopProgram
         return Process.Start(psi) ?? throw new InvalidOperationException("the desktop program did not start");
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -46,7 +46,8 @@ public sealed class SceneReleaseTests
     [SkippableFact]
     public void WhatADriveHeldGoesOnceTheNextSceneHasDrawn()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests under xvfb-run for the window tests");
+        var noDisplay = VirtualDisplay.Ensure();
+        Skip.If(noDisplay != null, noDisplay);
         var runtime = new Runtime();
         runtime.SceneRegistry.Register("Empty", 0, Empty);
         runtime.SceneRegistry.Register("Clear", 1, s => Drive(s, foggy: false));
