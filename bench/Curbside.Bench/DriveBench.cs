@@ -91,6 +91,8 @@ public sealed class DriveBench : IBench
         // CURBSIDE_DRIVE_WEATHERS=clear,rain likewise measures those weathers only.
         var weathers = Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_WEATHERS");
         var worstAtPicked = double.MaxValue;
+        int drives = 0;
+        Held(host, $"  {w}x{h} window open");
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)
                 foreach (int hour in new[] { 12, 22 })
@@ -119,6 +121,7 @@ public sealed class DriveBench : IBench
                         $"busy: main thread {CpuMs(mainAfter - mainBefore)} ms, rasteriser threads {CpuMs(rastAfter - rastBefore)} ms together");
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
+                    Held(host, $"  {w}x{h} after drive {++drives}");
                 }
         if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
         Memory(host, runtime, w, h, openResident);
@@ -163,6 +166,36 @@ public sealed class DriveBench : IBench
             $"software GL code {Mb(gl)} MB, .NET runtime, assemblies and JIT code {Mb(dotnet)} MB, other libraries {Mb(libs)} MB, " +
             $"anonymous {Mb(anon)} MB (the managed heap's {Mb(info.TotalCommittedBytes)} MB committed, the rest native: GL driver buffers and shaders, malloc)");
         Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}");
+    }
+
+    /// <summary>
+    /// What stays from drive to drive: resident memory, the managed heap, the C heap (in use and held free) and the
+    /// GL objects and sounds the host holds.
+    /// </summary>
+    static void Held(DesktopHost host, string prefix)
+    {
+        var info = GC.GetGCMemoryInfo();
+        var (inUse, free) = NativeHeap();
+        var held = host.Held();
+        var (_, meshGpu) = host.Meshes!.Footprint();
+        long live = GC.GetTotalMemory(true);
+        Console.WriteLine($"{prefix}: resident {Mb(Status("VmRSS"))} MB; managed heap {Mb(live)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
+            $"C heap {Mb(inUse)} MB in use, {Mb(free)} MB free; GL: {held.Meshes} meshes ({Mb(meshGpu)} MB), {held.Textures} textures, {held.Targets} render targets, " +
+            $"{held.Texts} text pictures, {held.Programs} lit programs; {held.Clips} sounds; letting go of the last drive's took {host.LastReleaseMs:F0} ms");
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct MallInfo2 { public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2 MallInfo();
+
+    // Bytes the C heap hands out (mapped blocks included) and holds free in its arenas; zeros where there is no glibc.
+    static (long inUse, long free) NativeHeap()
+    {
+        try { var m = MallInfo(); return ((long)m.Uordblks + (long)m.Hblkhd, (long)m.Fordblks); }
+        catch (DllNotFoundException) { return (0, 0); }
+        catch (EntryPointNotFoundException) { return (0, 0); }
     }
 
     // Resident bytes of this process by what maps them, from /proc/self/smaps; zeros where there is no such file.

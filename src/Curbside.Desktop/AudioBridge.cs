@@ -27,6 +27,8 @@ internal sealed unsafe class AudioBridge : IDisposable
     readonly List<AudioWorld.OneShot> _shots = new();
     readonly List<(Sound sound, ClipSound owner)> _playingShots = new();
     public bool Enabled { get; }
+    /// <summary>Decoded clips held now.</summary>
+    public int ClipCount => _clips.Count;
 
     readonly AudioWorld _world;
 
@@ -135,6 +137,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         _gone.Clear();
         foreach (var kv in _streams) if (!kv.Value.Seen) _gone.Add(kv.Key);
         foreach (var s in _gone) { FreeStream(_streams[s]); _streams.Remove(s); }
+        _gone.Clear();
 
         _shots.Clear();
         _world.TakeOneShots(_shots);
@@ -270,6 +273,34 @@ internal sealed unsafe class AudioBridge : IDisposable
     {
         Raylib.StopSound(v.Sound);
         if (v.Clip != null && _clips.TryGetValue(v.Clip, out var cs)) cs.Spare.Add(v.Sound);
+    }
+
+    readonly List<AudioClip> _unusedClips = new();
+
+    /// <summary>
+    /// Frees the decoded sounds of clips no voice or one-shot plays now (the last scene's): a clip is decoded again
+    /// when next played, and a scene that makes its own clips would otherwise leave every one behind.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        _unusedClips.Clear();
+        foreach (var (clip, cs) in _clips)
+        {
+            bool used = false;
+            foreach (var v in _voices.Values) if (v.Clip == clip) { used = true; break; }
+            foreach (var (_, owner) in _playingShots) if (owner == cs) { used = true; break; }
+            if (!used) _unusedClips.Add(clip);
+        }
+        foreach (var clip in _unusedClips)
+        {
+            var cs = _clips[clip];
+            foreach (var s in cs.Spare) Raylib.UnloadSoundAlias(s);
+            if (!cs.Failed) Raylib.UnloadSound(cs.Base);
+            _clips.Remove(clip);
+        }
+        int n = _unusedClips.Count;
+        _unusedClips.Clear();
+        return n;
     }
 
     public void Dispose()

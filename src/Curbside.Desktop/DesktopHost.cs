@@ -40,6 +40,12 @@ internal sealed unsafe class DesktopHost : IDisposable
     internal GpuMeshCache? Meshes => _meshes;
     internal TextureCache? Textures => _textures;
 
+    /// <summary>What the host holds in GL and the sound device now: a finished drive should leave none of its own behind.</summary>
+    internal readonly record struct HeldObjects(int Meshes, int Textures, int Targets, int Texts, int Programs, int Clips);
+
+    internal HeldObjects Held() => new(_meshes?.Count ?? 0, _textures?.TextureCount ?? 0, _textures?.TargetCount ?? 0,
+        _texts?.Count ?? 0, _scene?.VariantCount ?? 0, _audio?.ClipCount ?? 0);
+
     public DesktopHost(Options options, Runtime runtime)
     {
         _options = options;
@@ -223,6 +229,53 @@ internal sealed unsafe class DesktopHost : IDisposable
         _meshes.Sweep(_frame);
         _textures!.Sweep(_frame);
         _texts!.Sweep(_frame);
+        WatchLoads();
+    }
+
+    /// <summary>Frames a new scene draws before what the last one left is let go: long enough to show what it needs.</summary>
+    internal const int SettleFrames = 90;
+    Scene? _lastActive;
+    int _loadFrame = -1;
+
+    /// <summary>
+    /// A new active scene means a load; once it has drawn for a while, whatever the host holds that no frame has
+    /// used since (the last drive's cars, texts, targets, shader variants and sounds) goes at once, instead of
+    /// staying beside the new drive's until the sweeps find it unused.
+    /// </summary>
+    void WatchLoads()
+    {
+        var active = _runtime.Scenes.Active;
+        if (!ReferenceEquals(active, _lastActive))
+        {
+            _lastActive = active;
+            _loadFrame = _frame;
+        }
+        if (_loadFrame >= 0 && _frame - _loadFrame == SettleFrames)
+        {
+            ReleaseUnusedSince(_loadFrame);
+            _loadFrame = -1;
+        }
+    }
+
+    /// <summary>How long the last release after a load took (the drive bench prints it).</summary>
+    internal double LastReleaseMs { get; private set; }
+
+    /// <summary>Frees every GL object and decoded sound not used since <paramref name="frame"/>, then hands the freed memory back.</summary>
+    internal void ReleaseUnusedSince(int frame)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int meshes = _meshes!.ReleaseUnusedSince(frame);
+        int textures = _textures!.ReleaseUnusedSince(frame);
+        int texts = _texts!.ReleaseUnusedSince(frame);
+        int programs = _scene!.ReleaseVariantsUnusedSince(frame);
+        int sounds = _audio!.ReleaseUnused();
+        // PERF: once per scene load, never in a steady frame: the last scene's managed garbage and the room the GC
+        // kept for it are given back, then what the C heap (the GL driver's) holds free
+        if (_options.SoleHost) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        LastReleaseMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Log.Info($"after a load: freed {meshes} meshes, {textures} textures and targets, {texts} text pictures, {programs} shader programs, {sounds} sounds " +
+            $"in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
     }
 
     void DrawCameras(int w, int h)

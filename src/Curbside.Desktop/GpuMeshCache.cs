@@ -197,6 +197,23 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var kv in _meshes)
             if (Sweepable(kv.Key, kv.Value.LastUsed, frame)) _sweep.Add(kv.Key);
         foreach (var m in _sweep) { Free(_meshes[m]); _meshes.Remove(m); }
+        _sweep.Clear();
+    }
+
+    /// <summary>
+    /// Frees every mesh not drawn since <paramref name="frame"/> that could be uploaded again: once a new scene is
+    /// in, the last one's cars and people would otherwise hold their buffers (and their arrays, through the keys)
+    /// until the next sweep.
+    /// </summary>
+    public int ReleaseUnusedSince(int frame)
+    {
+        _sweep.Clear();
+        foreach (var kv in _meshes)
+            if (!kv.Key.CpuCopyReleased && kv.Value.LastUsed < frame) _sweep.Add(kv.Key);
+        foreach (var m in _sweep) { Free(_meshes[m]); _meshes.Remove(m); }
+        int n = _sweep.Count;
+        _sweep.Clear();
+        return n;
     }
 
     /// <summary>Whether a mesh last drawn at <paramref name="lastUsed"/> goes at <paramref name="frame"/>'s sweep.</summary>

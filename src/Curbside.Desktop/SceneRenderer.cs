@@ -624,6 +624,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
     }
 
+    /// <summary>Compiled lit shader programs held now.</summary>
+    public int VariantCount
+    {
+        get { int n = 0; foreach (var v in _variants) if (v != null) n++; return n; }
+    }
+
     LitShader Variant(int v)
     {
         var shader = _variants[v] ??= new LitShader(v);   // compiled on first use
@@ -646,6 +652,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.Dispose();
             _variants[v] = null;
         }
+    }
+
+    /// <summary>Lets go of the variants no draw has used since <paramref name="frame"/> (the last scene's weather and lamps).</summary>
+    public int ReleaseVariantsUnusedSince(int frame)
+    {
+        int n = 0;
+        for (int v = 0; v < _variants.Length; v++)
+        {
+            var shader = _variants[v];
+            if (shader == null || shader == _shader || _variantUsed[v] >= frame) continue;
+            shader.Dispose();
+            _variants[v] = null;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ internal sealed class TextRenderer3D : IDisposable
 
     public TextRenderer3D(Fonts fonts) { _fonts = fonts; }
 
+    public int Count => _entries.Count;
+
     public bool TryGet(Text3D t, int frame, out uint textureId, out float aspect)
     {
         if (!_entries.TryGetValue(t, out var e)) { e = new Entry(); _entries[t] = e; }
@@ -42,6 +44,21 @@ internal sealed class TextRenderer3D : IDisposable
         _sweep.Clear();
         foreach (var kv in _entries) if (frame - kv.Value.LastUsed > KeepUnused) _sweep.Add(kv.Key);
         foreach (var t in _sweep) { Raylib.UnloadTexture(_entries[t].Tex); _entries.Remove(t); }
+        _sweep.Clear();
+    }
+
+    /// <summary>
+    /// Frees the pictures of texts not drawn since <paramref name="frame"/>: a text is a component, so its key holds
+    /// its object (and the scene around it) past the scene's end.
+    /// </summary>
+    public int ReleaseUnusedSince(int frame)
+    {
+        _sweep.Clear();
+        foreach (var kv in _entries) if (kv.Value.LastUsed < frame) _sweep.Add(kv.Key);
+        foreach (var t in _sweep) { if (_entries[t].Tex.Id != 0) Raylib.UnloadTexture(_entries[t].Tex); _entries.Remove(t); }
+        int n = _sweep.Count;
+        _sweep.Clear();
+        return n;
     }
 
     public void Dispose()

@@ -29,6 +29,9 @@ internal sealed unsafe class TextureCache : IDisposable
         return (cpu, gpu, targets);
     }
 
+    public int TextureCount => _textures.Count;
+    public int TargetCount => _targets.Count;
+
     public Texture2D Get(TextureData data, int frame, bool mipmaps = true)
     {
         if (!_textures.TryGetValue(data, out var e))
@@ -92,6 +95,22 @@ internal sealed unsafe class TextureCache : IDisposable
         _sweepR.Clear();
         foreach (var kv in _targets) if (!kv.Key.IsAlive || frame - kv.Value.LastUsed > KeepUnused) _sweepR.Add(kv.Key);
         foreach (var t in _sweepR) { Raylib.UnloadRenderTexture(_targets[t].Rt); _targets.Remove(t); }
+        // the lists would otherwise keep the last keys, and through them what they belong to
+        _sweepT.Clear(); _sweepR.Clear();
+    }
+
+    /// <summary>Frees textures and render targets not used since <paramref name="frame"/> (a new scene is in).</summary>
+    public int ReleaseUnusedSince(int frame)
+    {
+        _sweepT.Clear();
+        foreach (var kv in _textures) if (kv.Value.LastUsed < frame) _sweepT.Add(kv.Key);
+        foreach (var t in _sweepT) { Raylib.UnloadTexture(_textures[t].Tex); _textures.Remove(t); }
+        _sweepR.Clear();
+        foreach (var kv in _targets) if (!kv.Key.IsAlive || kv.Value.LastUsed < frame) _sweepR.Add(kv.Key);
+        foreach (var t in _sweepR) { Raylib.UnloadRenderTexture(_targets[t].Rt); _targets.Remove(t); }
+        int n = _sweepT.Count + _sweepR.Count;
+        _sweepT.Clear(); _sweepR.Clear();
+        return n;
     }
 
     static bool IsPow2(int v) => (v & (v - 1)) == 0;

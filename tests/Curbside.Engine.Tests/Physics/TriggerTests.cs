@@ -399,10 +399,11 @@ public class TriggerStillSideTests
         Assert.Empty(s.Errors);
     }
 
-    public enum Change { LayerOfTheBody, LayerMatrix, ZoneDisabled }
+    public enum Change { LayerOfTheBody, LayerOfTheZone, LayerMatrix, ZoneDisabled }
 
     [Theory]
     [InlineData(Change.LayerOfTheBody)]
+    [InlineData(Change.LayerOfTheZone)]
     [InlineData(Change.LayerMatrix)]
     [InlineData(Change.ZoneDisabled)]
     public void A_rule_changed_while_nothing_moves_ends_the_overlap(Change change)
@@ -413,6 +414,13 @@ public class TriggerStillSideTests
         switch (change)
         {
             case Change.LayerOfTheBody: s.World.IgnoreLayerCollision(3, 6); box.Layer = 6; break;
+            case Change.LayerOfTheZone:
+                // the rule is set a step ahead, so only the zone's own change can end the overlap
+                s.World.IgnoreLayerCollision(0, 6);
+                s.Steps(1);
+                Assert.Equal(0, zr.Count("texit:box"));
+                zone.Layer = 6;
+                break;
             case Change.LayerMatrix: s.World.IgnoreLayerCollision(3, 0); break;
             case Change.ZoneDisabled: zone.Get<BoxCollider>()!.IsEnabled = false; break;
         }
@@ -420,7 +428,9 @@ public class TriggerStillSideTests
         Assert.Equal(1, zr.Count("texit:box"));
         Assert.True(box.Get<RigidBody>()!.IsSleeping, "the change should not have needed the box to move");
         if (change == Change.ZoneDisabled) return;
-        if (change == Change.LayerOfTheBody) box.Layer = 0; else s.World.IgnoreLayerCollision(3, 0, false);
+        if (change == Change.LayerOfTheBody) box.Layer = 0;
+        else if (change == Change.LayerOfTheZone) zone.Layer = 3;
+        else s.World.IgnoreLayerCollision(3, 0, false);
         s.Steps(1);
         Assert.Equal(2, zr.Count("tenter:box"));
     }
