@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Curbside.Engine;
@@ -210,9 +211,26 @@ public sealed class Entity
     {
         if (!Exists) return;
         var rt = Runtime.Current;
-        // Children first, so a parent's destroyed call still sees a consistent hierarchy above it.
-        foreach (var c in Transform.ChildList.ToArray()) c.Entity.DestroyNowInternal();
-        foreach (var comp in ComponentList.ToArray()) rt?.ComponentRemoved(comp, entityDying: true);
+        // Children first, so a parent's destroyed call still sees a consistent hierarchy above it. Both lists are
+        // walked from snapshots (destroyed calls may change them) taken in pooled arrays, not fresh ones: a traffic
+        // car's first spawn mid-drive destroys its shadow at low detail.
+        var children = Transform.ChildList;
+        int n = children.Count;
+        if (n > 0)
+        {
+            var kids = ArrayPool<Transform>.Shared.Rent(n);
+            children.CopyTo(kids);
+            for (int i = 0; i < n; i++) kids[i].Entity.DestroyNowInternal();
+            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+        }
+        n = ComponentList.Count;
+        if (n > 0)
+        {
+            var comps = ArrayPool<Component>.Shared.Rent(n);
+            ComponentList.CopyTo(comps);
+            for (int i = 0; i < n; i++) rt?.ComponentRemoved(comps[i], entityDying: true);
+            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
+        }
         Exists = false;
         Transform.SetParent(null, false);
         SceneRef?.RootList.Remove(this);

@@ -453,7 +453,7 @@ public sealed class Runtime
 internal sealed class HookList<T> where T : class
 {
     readonly List<T?> _items = new();
-    readonly List<T> _adds = new();
+    readonly List<T?> _adds = new();
     bool _walking;
     bool _holes;
 
@@ -469,9 +469,19 @@ internal sealed class HookList<T> where T : class
 
     public void Remove(T item)
     {
-        int i = _items.IndexOf(item);
+        int i = IndexOf(_items, item);
         if (i >= 0) { _items[i] = null; _holes = true; Live--; return; }
-        if (_adds.Remove(item)) Live--;
+        i = IndexOf(_adds, item);
+        if (i >= 0) { _adds.RemoveAt(i); Live--; }
+    }
+
+    // by reference, not List.IndexOf: its default comparer for each hook type is made on first use, so the first
+    // traffic car to leave mid-drive paid for it
+    static int IndexOf(List<T?> list, T item)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
     }
 
     public void BeginPass() => _walking = true;

@@ -36,6 +36,27 @@ public sealed class PoolTests : IDisposable
         public void PhysicsTick() => Steps++;
     }
 
+    /// <summary>A cyclist's rider: its ragdoll is put back, held and hidden, on every spawn and despawn.</summary>
+    sealed class Rider : Behaviour, IPoolable
+    {
+        public Entity? ragdoll;
+        public void OnSpawned() => Back();
+        public void OnDespawned() => Back();
+        void Back()
+        {
+            if (ragdoll == null) return;
+            Ragdoll.SetKinematic(ragdoll, true);
+            ragdoll.SetActive(false);
+        }
+    }
+
+    /// <summary>A traffic car at low detail: drops its shadow the first time it starts.</summary>
+    sealed class DropsShadow : Behaviour
+    {
+        public Entity? shadow;
+        protected internal override void Begin() { if (shadow != null) { Entity.Destroy(shadow); shadow = null; } }
+    }
+
     readonly Fixture _f = new();
     readonly List<string> _problems = new();
     readonly Calls _calls = new();
@@ -339,6 +360,79 @@ public sealed class PoolTests : IDisposable
         for (int i = 0; i < 100; i++) Cycle();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
+        Assert.Empty(_problems);
+    }
+
+    [Fact]
+    public void A_warm_spawn_and_despawn_of_a_copy_that_puts_its_ragdoll_back_allocates_nothing()
+    {
+        var pool = _f.Scene.Create("Traffic").Add<ObjectPool>();
+        pool.PoolName = "Traffic";
+        var t = new Entity("bike");
+        t.Add<RigidBody>().IsKinematic = true;
+        t.Add<BoxCollider>().Size = new Vector3(0.6f, 1.2f, 1.8f);
+        var ragdoll = new Entity("ragdoll", t);
+        ragdoll.Add<RigidBody>();
+        ragdoll.Add<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var leg = new Entity("leg", ragdoll);
+        leg.Add<RigidBody>();
+        leg.Add<CapsuleCollider>();
+        t.Add<Rider>().ragdoll = ragdoll;
+        pool.AddTemplate("bike", t, 1);
+        void Cycle()
+        {
+            var e = pool.Spawn("bike", new Vector3(3, 0, 3), Quaternion.Identity)!;
+            _f.Host.Frame();
+            pool.Despawn(e);
+            _f.Host.Frame();
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        var copy = pool.Transform.GetChild(0).Entity;
+        var bodies = copy.GetAllInChildren<RigidBody>(includeInactive: true);
+        Assert.Equal(3, bodies.Count);
+        Assert.All(bodies, b => Assert.True(b.IsKinematic));
+        Assert.Empty(_problems);
+    }
+
+    [Fact]
+    public void Reserved_copies_that_destroy_a_child_on_their_first_start_allocate_nothing()
+    {
+        // each copy's shadow (a child with a renderer) is destroyed the first time the copy runs: the destroy itself
+        // must not copy the child and component lists it walks
+        const int Count = 12;
+        var pool = _f.Scene.Create("Cars").Add<ObjectPool>();
+        pool.PoolName = "Cars";
+        var t = new Entity("car");
+        var shadow = new Entity("shadow", t);
+        shadow.Add(new MeshRenderer(Mesh.Box(Vector3.One)));
+        new Entity("blob", shadow).Add(new MeshRenderer(Mesh.Box(Vector3.One)));
+        t.Add<DropsShadow>().shadow = shadow;
+        pool.AddTemplate("car", t);
+        pool.AddTemplate("van", t);
+        Assert.True(pool.Reserve("car", Count));
+        Assert.True(pool.Reserve("van", Count));
+        var out_ = new List<Entity>(Count);
+        void Out(string name)
+        {
+            for (int i = 0; i < Count; i++) { out_.Add(pool.Spawn(name, new Vector3(i * 3f, 0, 0), Quaternion.Identity)!); _f.Host.Frame(); }
+            for (int i = 0; i < 3; i++) _f.Host.Frame();
+            foreach (var e in out_) pool.Despawn(e);
+            out_.Clear();
+            _f.Host.Frame();
+        }
+        Out("van");   // warm: the runtime's compiler and the destroy queue, on the other template's copies
+        int drawn = _f.Runtime.Render.Renderers.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Out("car");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        for (int i = 0; i < pool.Transform.ChildCount; i++)
+            Assert.Null(pool.Transform.GetChild(i).Entity.Child("shadow"));
+        Assert.Equal(drawn, _f.Runtime.Render.Renderers.Count);
         Assert.Empty(_problems);
     }
 }
