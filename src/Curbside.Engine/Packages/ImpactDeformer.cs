@@ -8,6 +8,8 @@ namespace Curbside.Engine;
 /// renderer under it. Each renderer gets its own copy of its mesh at creation, so other copies of the template stay
 /// whole. A contact pushes the vertices within <see cref="Radius"/> of each contact point along the impact, deeper
 /// for faster and softer hits, never more than <see cref="MaxVertexMovement"/> from where they started.
+/// A panel fine enough to dent costs many triangles to draw; given a plainer mesh of the same surface in
+/// <see cref="WholeMeshes"/>, the renderer draws that one while the panel is whole and the fine copy only once it dents.
 /// </summary>
 public sealed class ImpactDeformer : Behaviour, IContactHandler
 {
@@ -20,6 +22,7 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
         public required Mesh Mesh;
         public required Vector3[] Original;
         public required Vector3[] OriginalNormals;
+        public Mesh? Whole;
     }
 
     /// <summary>Higher is stiffer: the dent depth divides by it.</summary>
@@ -32,19 +35,31 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
     public float MinImpactSpeed = 1f;
     /// <summary>The panels; empty means every mesh renderer under this entity, taken at creation.</summary>
     public List<MeshRenderer> Renderers = new();
+    /// <summary>
+    /// Optional, by index into <see cref="Renderers"/>: a plainer mesh of the same surface to draw while that panel is
+    /// whole (each copy of the template paints and draws its own copy of it). Null or missing: the fine copy always.
+    /// </summary>
+    public List<Mesh?> WholeMeshes = new();
 
     List<Panel> _panels = new();
 
     protected internal override void Created()
     {
         if (Renderers.Count == 0) Entity.GetAllInChildren(Renderers, includeInactive: true);
-        foreach (var r in Renderers)
+        for (int i = 0; i < Renderers.Count; i++)
         {
+            var r = Renderers[i];
             if (r?.Mesh == null) continue;
             var own = r.Mesh.Copy();
             own.IsStatic = false;
-            r.Mesh = own;
-            _panels.Add(new Panel { Renderer = r, Mesh = own, Original = (Vector3[])own.Vertices.Clone(), OriginalNormals = (Vector3[])own.Normals.Clone() });
+            Mesh? whole = null;
+            if (i < WholeMeshes.Count && WholeMeshes[i] != null)
+            {
+                whole = WholeMeshes[i]!.Copy();
+                whole.IsStatic = false;
+            }
+            r.Mesh = whole ?? own;
+            _panels.Add(new Panel { Renderer = r, Mesh = own, Whole = whole, Original = (Vector3[])own.Vertices.Clone(), OriginalNormals = (Vector3[])own.Normals.Clone() });
         }
     }
 
@@ -52,6 +67,18 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
     {
         // Panels are made per copy at its creation, from the copy's own renderers.
         _panels = new List<Panel>();
+    }
+
+    /// <summary>
+    /// The meshes this deformer keeps for a panel's renderer: the fine one that dents and, when one was given, the plain
+    /// one drawn while it is whole. False for a renderer that is not one of its panels.
+    /// </summary>
+    public bool TryGetMeshes(MeshRenderer renderer, out Mesh dentable, out Mesh? whole)
+    {
+        foreach (var p in _panels)
+            if (ReferenceEquals(p.Renderer, renderer)) { dentable = p.Mesh; whole = p.Whole; return true; }
+        dentable = null!; whole = null;
+        return false;
     }
 
     /// <summary>How dented the panels are: the mean vertex movement as a share of the most allowed, 0 to 1.</summary>
@@ -116,7 +143,9 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
                 v[i] = nv;
                 moved = true;
             }
-            if (moved) Finish(p);
+            if (!moved) continue;
+            Finish(p);
+            Show(p, dented: true);
         }
     }
 
@@ -132,6 +161,7 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
             {
                 for (int i = 0; i < v.Length; i++) v[i] = Vector3.Lerp(v[i], p.Original[i], amount);
                 Finish(p);
+                Show(p, dented: !IsWhole(p));
                 continue;
             }
             // Whole again: the very vertices and normals it was made with.
@@ -139,6 +169,7 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
             var n = p.Mesh.Normals;
             if (n.Length == p.OriginalNormals.Length) Array.Copy(p.OriginalNormals, n, n.Length);
             p.Mesh.RecalculateBounds();
+            Show(p, dented: false);
         }
     }
 
@@ -159,8 +190,18 @@ public sealed class ImpactDeformer : Behaviour, IContactHandler
                 v[i] = amount >= 1 ? p.Original[i] : Vector3.Lerp(v[i], p.Original[i], amount);
                 moved = true;
             }
-            if (moved) Finish(p);
+            if (!moved) continue;
+            Finish(p);
+            Show(p, dented: !IsWhole(p));
         }
+    }
+
+    static bool IsWhole(Panel p) => p.Mesh.Vertices.AsSpan().SequenceEqual(p.Original);
+
+    /// <summary>Draws the fine copy while the panel is dented and the plain one, when it has one, while it is whole.</summary>
+    static void Show(Panel p, bool dented)
+    {
+        if (p.Whole != null) p.Renderer.Mesh = dented ? p.Mesh : p.Whole;
     }
 
     static void Finish(Panel p)

@@ -23,10 +23,25 @@ public sealed partial class Vehicle
         var color = VehiclePaints.GetColorByID(paintId);
         foreach (var panel in paint_panels)
         {
-            var mesh = panel?.Mesh;
-            if (mesh?.Colors == null) continue;
-            var factory = (Vector4[])mesh.Colors.Clone();
-            VehiclePaints.Repaint(mesh, factory, factory_paint, color);
+            if (panel == null) continue;
+            // A dentable panel is drawn plain while whole and fine once dented: both get the paint.
+            bool kept = false;
+            foreach (var d in damage_scripts)
+                if (d.TryGetMeshes(panel, out var dentable, out var whole))
+                {
+                    Repaint(dentable, color);
+                    if (whole != null) Repaint(whole, color);
+                    kept = true;
+                    break;
+                }
+            if (!kept && panel.Mesh != null) Repaint(panel.Mesh, color);
         }
+    }
+
+    void Repaint(Mesh mesh, Vector4 color)
+    {
+        if (mesh.Colors == null) return;
+        var factory = (Vector4[])mesh.Colors.Clone();
+        VehiclePaints.Repaint(mesh, factory, factory_paint, color);
     }
 }

@@ -186,4 +186,69 @@ public sealed class ImpactDeformerTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.True(damage > 0);
     }
+    /// <summary>The same 1 m square as <see cref="Panel"/>, as two triangles.</summary>
+    static Mesh PlainPanel()
+    {
+        var m = new Mesh
+        {
+            Name = "plain panel",
+            Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
+            Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            Uvs = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+        };
+        m.SetTriangles(0, new[] { 0, 1, 2, 0, 2, 3 });
+        m.RecalculateBounds();
+        return m;
+    }
+
+    static (Entity Car, ImpactDeformer Deformer, MeshRenderer Renderer) CarWithPlainPanel(Mesh fine, Mesh plain)
+    {
+        var template = CarTemplate(fine);
+        var d = template.Get<ImpactDeformer>()!;
+        d.Renderers.Add(template.FindDeep("front")!.Get<MeshRenderer>()!);
+        d.WholeMeshes.Add(plain);
+        var car = Entity.Instantiate(template);
+        return (car, car.Get<ImpactDeformer>()!, car.FindDeep("front")!.Get<MeshRenderer>()!);
+    }
+
+    [Fact]
+    public void A_whole_panel_draws_its_own_plain_copy_a_dent_draws_the_fine_one_and_a_repair_the_plain_again()
+    {
+        var fine = Panel();
+        var plain = PlainPanel();
+        var (_, d, r) = CarWithPlainPanel(fine, plain);
+        Assert.True(d.TryGetMeshes(r, out var dentable, out var whole));
+        Assert.NotSame(plain, whole);                           // its own, so a paint job stays on this car
+        Assert.NotSame(fine, dentable);
+        Assert.Same(whole, r.Mesh);
+        Assert.Equal(plain.Vertices, whole!.Vertices);
+
+        d.Deform(new Vector3(0, 0, 2), -Vector3.UnitZ, 10);
+        Assert.Same(dentable, r.Mesh);
+        Assert.Equal(-0.1f, dentable.Vertices[Centre].Z, 4);
+        Assert.Equal(plain.Vertices, whole.Vertices);           // the plain copy never dents
+        Assert.True(d.Damage > 0);
+
+        var (_, _, other) = CarWithPlainPanel(fine, plain);
+        Assert.Equal(4, other.Mesh!.Vertices.Length);           // another car stays plain
+
+        d.Repair();
+        Assert.Same(whole, r.Mesh);
+        Assert.Equal(0f, d.Damage);
+        Assert.False(d.TryGetMeshes(new MeshRenderer(fine), out _, out _));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, 1f, false)]      // half mended: still dented
+    [InlineData(1f, 0f, 0f, 1f, true)]         // mended all round the dent
+    [InlineData(1f, 0.45f, 0.45f, 0.1f, false)] // mended in a corner the dent never reached
+    [InlineData(1f, 0f, 0f, 0.05f, false)]     // mended at the centre only
+    public void A_repair_draws_the_plain_panel_again_only_once_every_vertex_is_back(float amount, float x, float y, float radius, bool plain)
+    {
+        var (_, d, r) = CarWithPlainPanel(Panel(), PlainPanel());
+        d.TryGetMeshes(r, out var dentable, out var whole);
+        d.Deform(new Vector3(0, 0, 2), -Vector3.UnitZ, 10);
+        d.Repair(amount, new Vector3(x, y, 2), radius);
+        Assert.Same(plain ? whole : dentable, r.Mesh);
+    }
 }

@@ -78,19 +78,31 @@ public sealed class DrivingSceneSetUpTests : IDisposable
         Assert.False(main.transition2!.Entity.ActiveSelf);
     }
 
-    /// <summary>The colours the panels show at the vertices that carry the factory paint in the model.</summary>
+    /// <summary>
+    /// The colours the panels show at the vertices that carry the factory paint in the model: in the plain mesh drawn
+    /// while the car is whole and in the fine one drawn once it dents.
+    /// </summary>
     static List<Vector4> PaintedColours(Vehicle v)
     {
         var shown = new List<Vector4>();
-        var model = VehicleTemplates.BuildDrivable(v.id).Get<Vehicle>()!;
+        var template = VehicleTemplates.BuildDrivable(v.id);
+        var model = template.Get<Vehicle>()!;
+        var modelDeformer = template.Get<ImpactDeformer>()!;
+        var deformer = v.Entity.Get<ImpactDeformer>()!;
         for (int p = 0; p < v.paint_panels.Length; p++)
         {
-            var factory = model.paint_panels[p].Mesh!.Colors!;
-            var now = v.paint_panels[p].Mesh!.Colors!;
+            Assert.True(deformer.TryGetMeshes(v.paint_panels[p], out var dentable, out var whole));
+            Assert.Same(whole, v.paint_panels[p].Mesh);
+            Add(model.paint_panels[p].Mesh!.Colors!, dentable.Colors!);
+            Add(modelDeformer.WholeMeshes[p]!.Colors!, whole!.Colors!);
+        }
+        return shown;
+
+        void Add(Vector4[] factory, Vector4[] now)
+        {
             for (int i = 0; i < factory.Length; i++)
                 if (VehiclePaints.IsPaint(factory[i], v.factory_paint)) shown.Add(now[i]);
         }
-        return shown;
     }
 
     [Theory]

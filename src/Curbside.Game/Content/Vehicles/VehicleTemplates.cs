@@ -111,10 +111,16 @@ internal static class VehicleTemplates
     static void WireBodyPanels(Entity root)
     {
         var panels = BodyPanels(root);
+        var whole = new List<Mesh?>(panels.Count);
         foreach (var r in panels)
+        {
+            // An undented car draws its plain panels: the fine ones are some twenty times the triangles.
+            whole.Add(r.Mesh);
             if (r.Mesh != null) r.Mesh = PanelMesh.Subdivide(r.Mesh, PanelEdge);
+        }
         var deformer = root.Add<ImpactDeformer>();
         deformer.Renderers = panels;
+        deformer.WholeMeshes = whole;
     }
 
     static void WireLamps(Entity root, Vehicle v)
