@@ -233,11 +233,7 @@ public class AI_Car : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, ICont
         var wp = waypoints[currentWaypoint];
         if (wp == null) { NextWaypoint(); return; }
         var t = Transform;
-        var target = wp.Position;
-        target.Y = t.Position.Y;
-        var p = Vector3.Transform(target - t.Position, Quaternion.Conjugate(t.Rotation));
-        float dist = p.Length();
-        inputSteer = dist > 1e-5f ? 5f * p.X / dist : 0f;
+        inputSteer = WaypointSteering.Toward(t, wp.Position, out float dist);
 
         if (semafor != null)
         {

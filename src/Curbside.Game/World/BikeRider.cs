@@ -186,11 +186,7 @@ public class BikeRider : Behaviour, IPhysicsTick, ILateTick, ITriggerHandler, IP
         var wp = waypoints[currentWaypoint];
         if (wp == null) { NextWaypoint(); return; }
         var t = Transform;
-        var target = wp.Position;
-        target.Y = t.Position.Y;
-        var p = Vector3.Transform(target - t.Position, Quaternion.Conjugate(t.Rotation));
-        float dist = p.Length();
-        inputSteer = dist > 1e-5f ? 5f * p.X / dist : 0f;
+        inputSteer = WaypointSteering.Toward(t, wp.Position, out float dist);
 
         if (semafor == null) inputTorque = obstacle ? 0f : 1f;
         else if (semafor.isOn) { inputTorque = 1f; semafor = null; }
