@@ -175,13 +175,7 @@ public sealed partial class MainMenu
         SetNormal(weather_snow, x == 2 ? selected_color : Vector4.One);
         SetNormal(weather_fog, x == 3 ? selected_color : Vector4.One);
         weather = x;
-        Level.freeride_weather = x switch
-        {
-            1 => MapLevel.WeatherType.Rainy,
-            2 => MapLevel.WeatherType.Snowy,
-            3 => MapLevel.WeatherType.Foggy,
-            _ => MapLevel.WeatherType.Sunny,
-        };
+        Level.freeride_weather = MapLevel.WeatherOfChoice(x);
     }
 
     static void SetNormal(Engine.Ui.Button? b, Vector4 c)

@@ -192,13 +192,7 @@ public sealed class MainMenu_GPGS : Behaviour, ILateTick
         SetNormal(weather_snow, x == 2 ? selected_color : Vector4.One);
         SetNormal(weather_fog, x == 3 ? selected_color : Vector4.One);
         weather = x;
-        Level.multiplayer_weather = x switch
-        {
-            1 => MapLevel.WeatherType.Rainy,
-            2 => MapLevel.WeatherType.Snowy,
-            3 => MapLevel.WeatherType.Foggy,
-            _ => MapLevel.WeatherType.Sunny,
-        };
+        Level.multiplayer_weather = MapLevel.WeatherOfChoice(x);
     }
 
     public void ClearPlayersList()

@@ -7,6 +7,15 @@ public sealed class MapLevel : Behaviour
 {
     public enum WeatherType { Sunny = 0, Foggy = 1, Rainy = 2, Snowy = 3 }
 
+    /// <summary>The weather of a menu's weather buttons, in their order: 0 clear, 1 rain, 2 snow, 3 fog.</summary>
+    public static WeatherType WeatherOfChoice(int x) => x switch
+    {
+        1 => WeatherType.Rainy,
+        2 => WeatherType.Snowy,
+        3 => WeatherType.Foggy,
+        _ => WeatherType.Sunny,
+    };
+
     public bool exam = false;
     public Transform? SpawnPoint;
     public float hour = 12f;
