@@ -12,7 +12,11 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
-    internal readonly List<Transform> ChildList = new();
+    // Made with the first child: most transforms in a city (waypoints, markers, lamps) never have one.
+    List<Transform>? _children;
+    static readonly List<Transform> NoChildren = new(0);
+    /// <summary>The children in order; a shared empty list (never to be changed) until the first child comes.</summary>
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     // World cache; invalidated down the hierarchy on change, recomputed when read.
     Matrix4x4 _world;
@@ -161,9 +165,9 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"cannot parent '{Entity.Name}' under its own descendant");
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
-        _parent?.ChildList.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = parent;
-        parent?.ChildList.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         if (keepWorld)
         {
             if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -186,9 +190,9 @@ public sealed class Transform
         get => _parent?.ChildList.IndexOf(this) ?? Entity.RootIndex();
         set
         {
-            if (_parent == null) return;
-            _parent.ChildList.Remove(this);
-            _parent.ChildList.Insert(Math.Clamp(value, 0, _parent.ChildList.Count), this);
+            if (_parent?._children is not { } siblings) return;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
         }
     }
 
