@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
+using Curbside.Game.World;
 
 namespace Curbside.Game.Tests.Gameplay;
 
@@ -80,5 +81,27 @@ public sealed class DriveAgainTests
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.All(first, w => Assert.False(w.IsAlive, $"{w.Target} of the first drive is still held"));
+    }
+
+    // The birds read the quality level as the map begins, before the set-up applies the rest of the preset; and a
+    // drive at a high level after one at a low level must not keep the low level's cuts.
+    [Fact]
+    public void The_birds_follow_each_drives_own_graphics_level_from_its_first_frame()
+    {
+        using var game = GameTestHost.Create(FrameTime).WithGameContent()
+            .WithPrefs(() => { Level.freeride = 1; Level.map = 0; Level.SetDeviceRange(0); })
+            .Build();
+        static List<BirdsBehaviour> Birds() => Entity.FindAll<BirdsBehaviour>(includeInactive: true);
+
+        game.StartDrive(maxFrames: 600);
+        Assert.NotEmpty(Birds());
+        Assert.All(Birds(), b => Assert.False(b.IsEnabled, "birds at the lowest level"));
+
+        foreach (var (level, flies) in new[] { (2, true), (1, false), (3, true) })
+        {
+            Level.SetDeviceRange(level);
+            game.RestartDrive(maxFrames: 600);
+            Assert.All(Birds(), b => Assert.Equal(flies, b.IsEnabled));
+        }
     }
 }
