@@ -7,6 +7,11 @@ public sealed class TextureData
     public int Height { get; }
     public byte[] Pixels { get; }
     public string Name { get; set; } = "";
+    /// <summary>
+    /// Border in pixels that keeps its size when the picture is drawn larger (its corners stay crisp, its edges and
+    /// middle stretch); 0 stretches the whole picture.
+    /// </summary>
+    public int Slice { get; init; }
     /// <summary>Bumped when pixels change, so a host re-uploads.</summary>
     public int Version { get; private set; }
 

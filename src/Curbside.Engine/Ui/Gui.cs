@@ -71,7 +71,7 @@ public static class Gui
         cmd.Kind = texture != null ? UiDrawKind.Texture : UiDrawKind.Rect;
         cmd.Texture = texture;
         cmd.Color = c;
-        list.Add(cmd);
+        list.AddTexture(cmd, Vector2.One);
     }
 
     /// <summary>Draws a render target's picture stretched into a rectangle.</summary>

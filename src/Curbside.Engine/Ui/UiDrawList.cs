@@ -48,5 +48,33 @@ public sealed class UiDrawList
     public int Count => _commands.Count;
     public void Clear() => _commands.Clear();
     public void Add(in UiDrawCommand c) => _commands.Add(c);
+
+    /// <summary>
+    /// Adds a texture command; a whole picture with a <see cref="TextureData.Slice"/> border goes in as nine pieces:
+    /// corners at their own size (times <paramref name="pixelsPerTexel"/>), edges and middle stretched, so one small
+    /// picture serves every size of rounded card.
+    /// </summary>
+    public void AddTexture(in UiDrawCommand c, Vector2 pixelsPerTexel)
+    {
+        var t = c.Texture;
+        if (t == null || t.Slice <= 0 || c.Source.Z != 0f || c.Source.W != 0f) { _commands.Add(c); return; }
+        int s = Math.Min(t.Slice, Math.Min(t.Width, t.Height) / 2);
+        // Corners keep their size, or share a rectangle too small for two of them.
+        float cw = MathF.Min(s * pixelsPerTexel.X, c.Rect.Z * 0.5f), ch = MathF.Min(s * pixelsPerTexel.Y, c.Rect.W * 0.5f);
+        Span<float> dx = stackalloc float[] { c.Rect.X, c.Rect.X + cw, c.Rect.X + c.Rect.Z - cw, c.Rect.X + c.Rect.Z };
+        Span<float> dy = stackalloc float[] { c.Rect.Y, c.Rect.Y + ch, c.Rect.Y + c.Rect.W - ch, c.Rect.Y + c.Rect.W };
+        Span<float> sx = stackalloc float[] { 0f, s, t.Width - s, t.Width };
+        Span<float> sy = stackalloc float[] { 0f, s, t.Height - s, t.Height };
+        var piece = c;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f) continue;
+                piece.Rect = new Vector4(dx[col], dy[row], w, h);
+                piece.Source = new Vector4(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                _commands.Add(piece);
+            }
+    }
     public ref readonly UiDrawCommand this[int i] => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[i];
 }

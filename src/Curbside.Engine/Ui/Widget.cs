@@ -129,7 +129,7 @@ public abstract class Widget : Behaviour
     {
         if (texture == null) { AddRect(list, r, tint); return; }
         if (tint.W * LayoutAlpha <= 0f || r.IsEmpty) return;
-        list.Add(new UiDrawCommand { Kind = UiDrawKind.Texture, Rect = r, Color = Faded(tint), Texture = texture, Source = source, Clip = LayoutClip });
+        list.AddTexture(new UiDrawCommand { Kind = UiDrawKind.Texture, Rect = r, Color = Faded(tint), Texture = texture, Source = source, Clip = LayoutClip }, LayoutScale);
     }
 
     /// <summary>A text's size in pixels, remembered for the last text and size asked (measuring may cost the host).</summary>

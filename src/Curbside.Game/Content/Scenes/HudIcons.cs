@@ -120,22 +120,31 @@ internal static class HudIcons
     }
 
     /// <summary>
-    /// A rounded rectangle drawn at its size in reference units, so corners stay crisp however wide the card is.
+    /// A rounded rectangle of the given size in reference units: one small picture per corner radius whose corners
+    /// keep their size while its edges and middle stretch (<see cref="TextureData.Slice"/>), so corners stay crisp
+    /// however wide the card is and a hundred card sizes share a few pictures.
     /// </summary>
     public static TextureData Rounded(int width, int height, float radius = 12f)
     {
         width = Math.Clamp(width, 2, 1024);
         height = Math.Clamp(height, 2, 1024);
-        string key = "rounded_" + width + "x" + height + "_" + radius;
-        lock (Cache) if (Cache.TryGetValue(key, out var cached)) return cached;
-        var t = new TextureData(width, height) { Name = "hud_" + key };
         float r = MathF.Min(radius, MathF.Min(width, height) * 0.5f);
-        for (int py = 0; py < height; py++)
-            for (int px = 0; px < width; px++)
+        return RoundedCorners(r);
+    }
+
+    static TextureData RoundedCorners(float r)
+    {
+        string key = "rounded_" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lock (Cache) if (Cache.TryGetValue(key, out var cached)) return cached;
+        // The corners, then two pixels of full middle between them.
+        int s = Math.Max(1, (int)MathF.Ceiling(r)), n = 2 * s + 2;
+        var t = new TextureData(n, n) { Name = "hud_" + key, Slice = s };
+        for (int py = 0; py < n; py++)
+            for (int px = 0; px < n; px++)
             {
                 // Distance outside the rounded edge, for a one-pixel soft rim.
-                float cx = MathF.Max(MathF.Max(r - (px + 0.5f), (px + 0.5f) - (width - r)), 0f);
-                float cy = MathF.Max(MathF.Max(r - (py + 0.5f), (py + 0.5f) - (height - r)), 0f);
+                float cx = MathF.Max(MathF.Max(r - (px + 0.5f), (px + 0.5f) - (n - r)), 0f);
+                float cy = MathF.Max(MathF.Max(r - (py + 0.5f), (py + 0.5f) - (n - r)), 0f);
                 float d = MathF.Sqrt(cx * cx + cy * cy) - r;
                 float a = Math.Clamp(0.5f - d, 0f, 1f);
                 t.SetPixel(px, py, 255, 255, 255, (byte)(a * 255));
