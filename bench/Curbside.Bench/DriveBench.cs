@@ -179,7 +179,7 @@ public sealed class DriveBench : IBench
         var held = host.Held();
         var (_, meshGpu) = host.Meshes!.Footprint();
         long live = GC.GetTotalMemory(true);
-        Console.WriteLine($"{prefix}: resident {Mb(Status("VmRSS"))} MB; managed heap {Mb(live)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
+        Console.WriteLine($"{prefix}: resident {Mb(Status("VmRSS"))} MB (peak so far {Mb(Status("VmHWM"))} MB); managed heap {Mb(live)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
             $"C heap {Mb(inUse)} MB in use, {Mb(free)} MB free; GL: {held.Meshes} meshes ({Mb(meshGpu)} MB), {held.Textures} textures, {held.Targets} render targets, " +
             $"{held.Texts} text pictures, {held.Programs} lit programs; {held.Clips} sounds; letting go of the last drive's took {host.LastReleaseMs:F0} ms");
     }
