@@ -129,6 +129,12 @@ public sealed class DriveBench : IBench
         runtime.Shutdown();
     }
 
+    static void Probe(string what)
+    {
+        var (inUse, free) = NativeHeap();
+        Console.WriteLine($"  PROBE {what}: rss {Mb(Status("VmRSS"))} hwm {Mb(Status("VmHWM"))} C {Mb(inUse)}+{Mb(free)} managed {Mb(GC.GetTotalMemory(false))} committed {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes)}");
+    }
+
     static MainGameplay? StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
     {
         Level.freeride = 1;
@@ -137,10 +143,13 @@ public sealed class DriveBench : IBench
         Level.freeride_weather = weather;
         Level.freeride_day_night_time = hour;
         Level.SetDeviceRange(level);
+        Probe("before load");
         runtime.Scenes.LoadNow("Gameplay");
+        Probe("after LoadNow");
         for (int i = 0; i < 120; i++)
         {
             frames += 1; o.Frames = frames; host.Run();
+            Probe($"frame {i}");
             var main = Entity.FindFirst<MainGameplay>();
             if (main == null || !main.go) continue;
             // At night the player drives with the headlights on: their lamp is part of what a night frame costs.

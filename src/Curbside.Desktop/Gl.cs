@@ -92,12 +92,14 @@ internal static unsafe class Gl
         Loaded = true;
     }
 
-    public static void DrawElementsInstanced(int count, int firstIndex, int instances)
-        => _drawElementsInstanced(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances);
-    public static void DrawElementsInstancedBaseInstance(int count, int firstIndex, int instances, int baseInstance)
-        => _drawElementsInstancedBaseInstance(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances, (uint)baseInstance);
-    public static void DrawElements(int count, int firstIndex)
-        => _drawElements(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L));
+    public const uint UnsignedShort = 0x1403, Int2101010Rev = 0x8D9F;
+    // Indices are 16-bit where a mesh's vertices fit, 32-bit otherwise.
+    public static void DrawElementsInstanced(int count, int firstIndex, int instances, bool wide)
+        => _drawElementsInstanced(Triangles, count, wide ? UnsignedInt : UnsignedShort, (void*)(firstIndex * (wide ? 4L : 2L)), instances);
+    public static void DrawElementsInstancedBaseInstance(int count, int firstIndex, int instances, int baseInstance, bool wide)
+        => _drawElementsInstancedBaseInstance(Triangles, count, wide ? UnsignedInt : UnsignedShort, (void*)(firstIndex * (wide ? 4L : 2L)), instances, (uint)baseInstance);
+    public static void DrawElements(int count, int firstIndex, bool wide)
+        => _drawElements(Triangles, count, wide ? UnsignedInt : UnsignedShort, (void*)(firstIndex * (wide ? 4L : 2L)));
     public static void FrontFace(uint mode) => _frontFace(mode);
     public static void BindBuffer(uint target, uint id) => _bindBuffer(target, id);
     public static void BufferData(uint target, long size, void* data, uint usage) => _bufferData(target, (nint)size, data, usage);
@@ -107,6 +109,9 @@ internal static unsafe class Gl
     public const uint HalfFloat = 0x140B;
     public static void VertexAttribPointer(uint index, int size, uint type, int stride, long offset)
         => _vertexAttribPointer(index, size, type, 0, stride, (void*)offset);
+    /// <summary>An integer attribute read as -1..1 or 0..1 (packed normals, byte colours).</summary>
+    public static void VertexAttribPointerNormalized(uint index, int size, uint type, int stride, long offset)
+        => _vertexAttribPointer(index, size, type, 1, stride, (void*)offset);
     public static void VertexAttribDivisor(uint index, uint divisor) => _vertexAttribDivisor(index, divisor);
     public static void EnableVertexAttribArray(uint index) => _enableVertexAttribArray(index);
     public static void BindVertexArray(uint id) => _bindVertexArray(id);

@@ -13,6 +13,8 @@ internal sealed class GpuMesh
     public bool Valid;
     /// <summary>What the GL buffers hold (the mesh's own arrays may be gone after upload).</summary>
     public int VertexCount, IndexCount;
+    /// <summary>32-bit indices (more vertices than 16 bits number); 16-bit otherwise.</summary>
+    public bool WideIndices;
     /// <summary>The shared instance buffer is bound to this mesh's vertex array once (base-instance draws).</summary>
     public bool InstanceBound;
 }

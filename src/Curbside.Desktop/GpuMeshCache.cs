@@ -14,9 +14,10 @@ namespace Curbside.Desktop;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    // pos 3 floats, uv 2 floats (tiled textures run far past what a half holds), normal 3 halves and a pad,
-    // colour 4 halves: under software GL these buffers are the process's own memory
-    const int Stride = 36, UvAt = 12, NormalAt = 20, ColorAt = 28;
+    // pos 3 floats, uv 2 floats (tiled textures run far past what a half holds), normal packed 10 bits an axis,
+    // colour 4 halves (vertex colours may run past 1): under software GL these buffers are the process's own memory
+    internal const int Stride = 32;
+    const int UvAt = 12, NormalAt = 20, ColorAt = 24;
     const int SweepEvery = 240, KeepUnused = 600;
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -24,7 +25,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     readonly Stack<int> _freeIds = new();
     int _nextId = 1;
     byte[] _vertexScratch = new byte[4096 * Stride];
-    uint[] _indexScratch = new uint[4096];
+    byte[] _indexScratch = new byte[4096 * 4];
     bool _warnedInvalid, _warnedReleased;
     readonly bool _releaseDrawOnly;
 
@@ -42,7 +43,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             int idx = 0;
             foreach (var s in m.SubMeshes) idx += s.Length;
             cpu += m.Vertices.Length * 12L + m.Normals.Length * 12L + m.Uvs.Length * 8L + (m.Colors?.Length ?? 0) * 16L + idx * 4L;
-            if (g.Valid) gpu += g.VertexCount * (long)Stride + g.IndexCount * 4L;
+            if (g.Valid) gpu += g.VertexCount * (long)Stride + g.IndexCount * (g.WideIndices ? 4L : 2L);
         }
         return (cpu, gpu);
     }
@@ -92,13 +93,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var t = uv.Length == vc ? uv[i] : Vector2.Zero;
             MemoryMarshal.Write(row[UvAt..], in t);
             var nn = n.Length == vc ? n[i] : Vector3.UnitY;
-            WriteHalves(row[NormalAt..], nn.X, nn.Y, nn.Z, 0);
+            BinaryPrimitives.WriteUInt32LittleEndian(row[NormalAt..], PackNormal(nn));
             var cc = c != null ? c[i] : Vector4.One;
             WriteHalves(row[ColorAt..], cc.X, cc.Y, cc.Z, cc.W);
         }
         int ic = 0;
         foreach (var s in mesh.SubMeshes) ic += s.Length;
-        if (_indexScratch.Length < ic) _indexScratch = new uint[Math.Max(ic, _indexScratch.Length * 2)];
+        bool wide = !NarrowIndices(vc);
+        int indexSize = wide ? 4 : 2;
+        if (_indexScratch.Length < ic * indexSize) _indexScratch = new byte[Math.Max(ic * indexSize, _indexScratch.Length * 2)];
+        var narrow = MemoryMarshal.Cast<byte, ushort>(_indexScratch.AsSpan());
+        var full = MemoryMarshal.Cast<byte, uint>(_indexScratch.AsSpan());
         if (g.SlotStart.Length != mesh.SubMeshes.Count) { g.SlotStart = new int[mesh.SubMeshes.Count]; g.SlotCount = new int[mesh.SubMeshes.Count]; }
         int at = 0;
         for (int s = 0; s < mesh.SubMeshes.Count; s++)
@@ -106,7 +111,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var tris = mesh.SubMeshes[s];
             g.SlotStart[s] = at;
             g.SlotCount[s] = tris.Length;
-            for (int i = 0; i < tris.Length; i++) _indexScratch[at++] = (uint)tris[i];
+            if (wide) for (int i = 0; i < tris.Length; i++) full[at++] = (uint)tris[i];
+            else for (int i = 0; i < tris.Length; i++) narrow[at++] = (ushort)tris[i];
         }
 
         if (g.Vao == 0)
@@ -133,17 +139,35 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * Stride, vc > 0 ? pf : null, Gl.DynamicDraw);
         Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, Stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
         Gl.VertexAttribPointer(LitShader.AUv, 2, Gl.Float, Stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
-        Gl.VertexAttribPointer(LitShader.ANormal, 3, Gl.HalfFloat, Stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
+        Gl.VertexAttribPointerNormalized(LitShader.ANormal, 4, Gl.Int2101010Rev, Stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
         Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, Stride, ColorAt); Gl.EnableVertexAttribArray(LitShader.AColor);
         Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
-        fixed (uint* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * 4, ic > 0 ? pi : null, Gl.DynamicDraw);
+        fixed (byte* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * indexSize, ic > 0 ? pi : null, Gl.DynamicDraw);
         Gl.BindVertexArray(0);
-        _lastUploadBytes = (long)vc * Stride + ic * 4L;
+        _lastUploadBytes = (long)vc * Stride + (long)ic * indexSize;
         g.VertexCount = vc;
         g.IndexCount = ic;
+        g.WideIndices = wide;
         g.Valid = true;
         // static meshes stay on the GPU for the program's life, so a draw-only one needs no second copy here
         if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
+    }
+
+    /// <summary>Whether a mesh of this many vertices can be indexed with 16 bits.</summary>
+    internal static bool NarrowIndices(int vertexCount) => vertexCount <= 65536;
+
+    /// <summary>
+    /// A normal as signed 10-bit x, y and z (GL's 2_10_10_10 reversed layout, w left 0). The direction is kept, not the
+    /// length: the shader normalises it after the model matrix anyway, and a long one would be cut off at 1.
+    /// </summary>
+    internal static uint PackNormal(Vector3 n)
+    {
+        float len = n.Length();
+        if (!(len > 1e-20f)) return 0;   // zero (or NaN) stays zero, as it was
+        n /= len;
+        return Axis(n.X) | Axis(n.Y) << 10 | Axis(n.Z) << 20;
+
+        static uint Axis(float v) => (uint)(int)MathF.Round(Math.Clamp(v, -1f, 1f) * 511f) & 0x3FF;
     }
 
     static void WriteHalves(Span<byte> at, float a, float b, float c, float d)

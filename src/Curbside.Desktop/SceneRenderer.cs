@@ -446,7 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawRun(GpuMesh g, int slot, int start, int n)
     {
         Gl.BindVertexArray(g.Vao);
-        if (g.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start); return; }
+        if (g.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start, g.WideIndices); return; }
         Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
         long baseOffset = (long)start * LitShader.InstanceStride;
         for (uint a = 0; a < LitShader.InstanceVec4s; a++)
@@ -456,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gl.EnableVertexAttribArray(loc);
             Gl.VertexAttribDivisor(loc, 1);
         }
-        Gl.DrawElementsInstanced(g.SlotCount[slot], g.SlotStart[slot], n);
+        Gl.DrawElementsInstanced(g.SlotCount[slot], g.SlotStart[slot], n, g.WideIndices);
     }
 
     bool _skyPending;
