@@ -24,14 +24,14 @@ internal sealed class Fonts : IDisposable
         // user's font folder would otherwise crash the rasteriser.
         foreach (var (path, data) in FontLocator.UsableFonts())
         {
-            var f = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, cps, cps.Length);
+            var f = Load(data, BaseSize, cps, glyphPictures: true);
             if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
             {
                 Log.Warn($"font {path} could not be loaded; trying the next one");
                 continue;
             }
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            var large = Raylib.LoadFontFromMemory(".ttf", data, LargeSize, cps, cps.Length);
+            var large = Load(data, LargeSize, cps, glyphPictures: false);
             if (Raylib.IsFontValid(large) && large.GlyphCount > 0) Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
             else large = f;
             Font = f; Large = large; IsSystemFont = true; Source = path;
@@ -41,6 +41,39 @@ internal sealed class Fonts : IDisposable
         Large = Font;
         Source = "raylib built-in";
         Log.Info("no usable system font with accents found; using raylib's built-in font");
+    }
+
+    const int Padding = 4;
+
+    /// <summary>
+    /// Loads a font as raylib's own loader does, but with its atlas cut to the rows the glyphs fill (the packer
+    /// sizes it a square of a power of two, mostly empty at the large size), and with each glyph's own picture kept
+    /// only where text is made into pictures from it (the 3D texts use the base font): the rest is drawn from the atlas.
+    /// </summary>
+    static unsafe Font Load(byte[] data, int size, int[] cps, bool glyphPictures)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = cps.Length };
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            font.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.GlyphPadding = Padding;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, cps.Length, size, Padding, 0);
+        font.Recs = recs;
+        float used = 0;
+        for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + Padding);
+        int rows = Math.Clamp((int)MathF.Ceiling(used), 1, atlas.Height);
+        if (rows < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, rows));
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            // the pictures the 3D texts are made from: with alpha, as raylib's loader leaves them
+            font.Glyphs[i].Image = glyphPictures ? Raylib.ImageFromImage(atlas, recs[i]) : default;
+        }
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     /// <summary>The font to draw text of a pixel size with.</summary>
