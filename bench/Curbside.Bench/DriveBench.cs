@@ -129,12 +129,6 @@ public sealed class DriveBench : IBench
         runtime.Shutdown();
     }
 
-    static void Probe(string what)
-    {
-        var (inUse, free) = NativeHeap();
-        Console.WriteLine($"  PROBE {what}: rss {Mb(Status("VmRSS"))} hwm {Mb(Status("VmHWM"))} C {Mb(inUse)}+{Mb(free)} managed {Mb(GC.GetTotalMemory(false))} committed {Mb(GC.GetGCMemoryInfo().TotalCommittedBytes)}");
-    }
-
     static MainGameplay? StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
     {
         Level.freeride = 1;
@@ -143,13 +137,10 @@ public sealed class DriveBench : IBench
         Level.freeride_weather = weather;
         Level.freeride_day_night_time = hour;
         Level.SetDeviceRange(level);
-        Probe("before load");
         runtime.Scenes.LoadNow("Gameplay");
-        Probe("after LoadNow");
         for (int i = 0; i < 120; i++)
         {
             frames += 1; o.Frames = frames; host.Run();
-            Probe($"frame {i}");
             var main = Entity.FindFirst<MainGameplay>();
             if (main == null || !main.go) continue;
             // At night the player drives with the headlights on: their lamp is part of what a night frame costs.
@@ -168,7 +159,7 @@ public sealed class DriveBench : IBench
         var (texCpu, texGpu, targets) = host.Textures!.Footprint();
         long peak = Status("VmHWM"), now = Status("VmRSS");
         Console.WriteLine($"  {w}x{h} memory: resident now {Mb(now)} MB; managed heap {Mb(info.HeapSizeBytes)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
-            $"meshes {Mb(meshCpu)} MB kept on the CPU, {Mb(meshGpu)} MB in GL buffers ({host.Meshes.Count} meshes); " +
+            $"meshes {Mb(meshCpu)} MB kept on the CPU, {Mb(meshGpu)} MB in GL buffers ({host.Meshes.Count} meshes, {host.Meshes.Counts().vertices} vertices of 24 to {GpuMeshCache.WidestStride} bytes, {host.Meshes.Counts().indices} indices); " +
             $"textures {Mb(texCpu)} MB on the CPU, {Mb(texGpu)} MB in GL, render targets {Mb(targets)} MB");
         var (gl, dotnet, libs, anon) = ResidentByKind();
         Console.WriteLine($"  {w}x{h} resident by kind: {Mb(openResident)} MB with the window open before the first drive; " +

@@ -15,6 +15,8 @@ internal sealed class GpuMesh
     public int VertexCount, IndexCount;
     /// <summary>32-bit indices (more vertices than 16 bits number); 16-bit otherwise.</summary>
     public bool WideIndices;
+    /// <summary>Bytes a vertex takes in this mesh's buffer (its UVs and colours are packed where they fit).</summary>
+    public int Stride;
     /// <summary>The shared instance buffer is bound to this mesh's vertex array once (base-instance draws).</summary>
     public bool InstanceBound;
 }

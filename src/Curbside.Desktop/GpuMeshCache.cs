@@ -14,17 +14,19 @@ namespace Curbside.Desktop;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    // pos 3 floats, uv 2 floats (tiled textures run far past what a half holds), normal packed 10 bits an axis,
-    // colour 4 halves (vertex colours may run past 1): under software GL these buffers are the process's own memory
-    internal const int Stride = 32;
-    const int UvAt = 12, NormalAt = 20, ColorAt = 24;
+    // Under software GL these buffers are the process's own memory, so each mesh gets the smallest vertex that
+    // holds it (its own vertex array says which): position 3 floats and the normal packed 10 bits an axis, then
+    // UVs as 2 halves where they stay within one texture's width (tiled textures run far past what a half holds),
+    // else 2 floats, and colours as 4 bytes where they stay within 0..1 (some run past 1), else 4 halves.
+    internal const int WidestStride = 32;
+    const int NormalAt = 12, UvAt = 16;
     const int SweepEvery = 240, KeepUnused = 600;
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> _sweep = new();
     readonly Stack<int> _freeIds = new();
     int _nextId = 1;
-    byte[] _vertexScratch = new byte[4096 * Stride];
+    byte[] _vertexScratch = new byte[4096 * WidestStride];
     byte[] _indexScratch = new byte[4096 * 4];
     bool _warnedInvalid, _warnedReleased;
     readonly bool _releaseDrawOnly;
@@ -43,9 +45,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             int idx = 0;
             foreach (var s in m.SubMeshes) idx += s.Length;
             cpu += m.Vertices.Length * 12L + m.Normals.Length * 12L + m.Uvs.Length * 8L + (m.Colors?.Length ?? 0) * 16L + idx * 4L;
-            if (g.Valid) gpu += g.VertexCount * (long)Stride + g.IndexCount * (g.WideIndices ? 4L : 2L);
+            if (g.Valid) gpu += g.VertexCount * (long)g.Stride + g.IndexCount * (g.WideIndices ? 4L : 2L);
         }
         return (cpu, gpu);
+    }
+
+    /// <summary>How many vertices and indices the GL buffers hold.</summary>
+    public (long vertices, long indices) Counts()
+    {
+        long v = 0, i = 0;
+        foreach (var g in _meshes.Values)
+            if (g.Valid) { v += g.VertexCount; i += g.IndexCount; }
+        return (v, i);
     }
     /// <summary>The renderer's per-instance buffer; new vertex arrays bind it once when GL can draw from a base instance.</summary>
     public uint InstanceBuffer { get; set; }
@@ -84,18 +95,23 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var uv = mesh.Uvs;
         var c = mesh.Colors;
         int vc = v.Length;
-        if (_vertexScratch.Length < vc * Stride) _vertexScratch = new byte[Math.Max(vc * Stride, _vertexScratch.Length * 2)];
+        bool hasUv = uv.Length == vc;
+        bool halfUv = !hasUv || UvsFitHalves(uv), byteColor = c == null || ColorsFitBytes(c);
+        int colorAt = UvAt + (halfUv ? 4 : 8), stride = colorAt + (byteColor ? 4 : 8);
+        if (_vertexScratch.Length < vc * stride) _vertexScratch = new byte[Math.Max(vc * stride, _vertexScratch.Length * 2)];
         var f = _vertexScratch.AsSpan();
-        for (int i = 0, o = 0; i < vc; i++, o += Stride)
+        for (int i = 0, o = 0; i < vc; i++, o += stride)
         {
-            var row = f.Slice(o, Stride);
+            var row = f.Slice(o, stride);
             MemoryMarshal.Write(row, in v[i]);
-            var t = uv.Length == vc ? uv[i] : Vector2.Zero;
-            MemoryMarshal.Write(row[UvAt..], in t);
             var nn = n.Length == vc ? n[i] : Vector3.UnitY;
             BinaryPrimitives.WriteUInt32LittleEndian(row[NormalAt..], PackNormal(nn));
+            var t = hasUv ? uv[i] : Vector2.Zero;
+            if (halfUv) { BinaryPrimitives.WriteHalfLittleEndian(row[UvAt..], (Half)t.X); BinaryPrimitives.WriteHalfLittleEndian(row[(UvAt + 2)..], (Half)t.Y); }
+            else MemoryMarshal.Write(row[UvAt..], in t);
             var cc = c != null ? c[i] : Vector4.One;
-            WriteHalves(row[ColorAt..], cc.X, cc.Y, cc.Z, cc.W);
+            if (byteColor) BinaryPrimitives.WriteUInt32LittleEndian(row[colorAt..], PackColor(cc));
+            else WriteHalves(row[colorAt..], cc.X, cc.Y, cc.Z, cc.W);
         }
         int ic = 0;
         foreach (var s in mesh.SubMeshes) ic += s.Length;
@@ -136,15 +152,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         Gl.BindVertexArray(g.Vao);
         Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
-        fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * Stride, vc > 0 ? pf : null, Gl.DynamicDraw);
-        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, Stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
-        Gl.VertexAttribPointer(LitShader.AUv, 2, Gl.Float, Stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
-        Gl.VertexAttribPointerNormalized(LitShader.ANormal, 4, Gl.Int2101010Rev, Stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
-        Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, Stride, ColorAt); Gl.EnableVertexAttribArray(LitShader.AColor);
+        fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * stride, vc > 0 ? pf : null, Gl.DynamicDraw);
+        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
+        Gl.VertexAttribPointerNormalized(LitShader.ANormal, 4, Gl.Int2101010Rev, stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
+        Gl.VertexAttribPointer(LitShader.AUv, 2, halfUv ? Gl.HalfFloat : Gl.Float, stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
+        if (byteColor) Gl.VertexAttribPointerNormalized(LitShader.AColor, 4, Gl.UnsignedByte, stride, colorAt);
+        else Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, stride, colorAt);
+        Gl.EnableVertexAttribArray(LitShader.AColor);
         Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
         fixed (byte* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * indexSize, ic > 0 ? pi : null, Gl.DynamicDraw);
         Gl.BindVertexArray(0);
-        _lastUploadBytes = (long)vc * Stride + (long)ic * indexSize;
+        _lastUploadBytes = (long)vc * stride + (long)ic * indexSize;
+        g.Stride = stride;
         g.VertexCount = vc;
         g.IndexCount = ic;
         g.WideIndices = wide;
@@ -152,6 +171,31 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // static meshes stay on the GPU for the program's life, so a draw-only one needs no second copy here
         if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
     }
+
+    /// <summary>Largest UV held in halves: their step there is under a thousandth of the texture.</summary>
+    internal const float HalfUvLimit = 1f;
+
+    /// <summary>Whether every UV stays within one texture's width either way of zero, where halves are fine enough.</summary>
+    internal static bool UvsFitHalves(ReadOnlySpan<Vector2> uv)
+    {
+        foreach (var t in uv)
+            if (!(MathF.Abs(t.X) <= HalfUvLimit && MathF.Abs(t.Y) <= HalfUvLimit)) return false;
+        return true;
+    }
+
+    /// <summary>Whether every colour channel lies within 0..1, so a byte each holds it.</summary>
+    internal static bool ColorsFitBytes(ReadOnlySpan<Vector4> colors)
+    {
+        foreach (var c in colors)
+            if (!(c.X >= 0 && c.X <= 1 && c.Y >= 0 && c.Y <= 1 && c.Z >= 0 && c.Z <= 1 && c.W >= 0 && c.W <= 1)) return false;
+        return true;
+    }
+
+    /// <summary>A colour as four bytes, red first in memory (read back by GL as 0..1).</summary>
+    internal static uint PackColor(Vector4 c)
+        => Byte(c.X) | Byte(c.Y) << 8 | Byte(c.Z) << 16 | Byte(c.W) << 24;
+
+    static uint Byte(float v) => (uint)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>Whether a mesh of this many vertices can be indexed with 16 bits.</summary>
     internal static bool NarrowIndices(int vertexCount) => vertexCount <= 65536;

@@ -53,4 +53,48 @@ public sealed class VertexPackingTests
     {
         Assert.Equal(narrow, GpuMeshCache.NarrowIndices(vertices));
     }
+
+    public static TheoryData<Vector4[], bool> ColourSets => new()
+    {
+        { new[] { Vector4.One, Vector4.Zero, new Vector4(0.2f, 0.5f, 0.9f, 1f) }, true },
+        // a glow brighter than white, or any channel below black, needs halves
+        { new[] { Vector4.One, new Vector4(1.5f, 1f, 1f, 1f) }, false },
+        { new[] { new Vector4(0.5f, -0.01f, 0.5f, 1f) }, false },
+        { new[] { new Vector4(0.5f, 0.5f, 0.5f, 1.01f) }, false },
+        { new[] { new Vector4(float.NaN, 0.5f, 0.5f, 1f) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColourSets))]
+    public void ColoursGoInBytesOnlyWhenEveryChannelLiesWithinBlackAndWhite(Vector4[] colours, bool bytes)
+    {
+        Assert.Equal(bytes, GpuMeshCache.ColorsFitBytes(colours));
+    }
+
+    public static TheoryData<Vector2[], bool> UvSets => new()
+    {
+        { new[] { Vector2.Zero, Vector2.One, new Vector2(-1f, 0.5f) }, true },
+        // a tiled texture repeats far past one width: halves would step through it visibly
+        { new[] { Vector2.Zero, new Vector2(12.5f, 0f) }, false },
+        { new[] { new Vector2(0.5f, -1.2f) }, false },
+        { new[] { new Vector2(float.NaN, 0f) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UvSets))]
+    public void UvsGoInHalvesOnlyWithinOneTextureWidth(Vector2[] uvs, bool halves)
+    {
+        Assert.Equal(halves, GpuMeshCache.UvsFitHalves(uvs));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0x00000000u)]
+    [InlineData(1f, 1f, 1f, 1f, 0xFFFFFFFFu)]
+    // red first in memory, alpha last; halfway rounds to the nearer byte
+    [InlineData(1f, 0f, 0f, 0.5f, 0x800000FFu)]
+    [InlineData(0f, 0.2f, 0.6f, 1f, 0xFF993300u)]
+    public void AColourPacksRedFirstIntoFourBytes(float r, float g, float b, float a, uint word)
+    {
+        Assert.Equal(word, GpuMeshCache.PackColor(new Vector4(r, g, b, a)));
+    }
 }
