@@ -676,9 +676,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int PackLamps(int word)
     {
         var (beams, n) = LampOrder(word, _lampColor, _lampList);
-        // Counts go up to even numbers with dark lamps that light nothing: each variant is a compiled program the
-        // driver keeps in memory, so fewer of them (the dark ones cost a few instructions a pixel).
-        int paddedBeams = (beams + 1) & ~1, total = Math.Min((n - beams + paddedBeams + 1) & ~1, LitShader.MaxLampsPerObject);
+        var (paddedBeams, total) = LampSlots(beams, n);
         int k = 0, d = 0;
         for (; k < beams; k++) Put(d++, _lampList[k]);
         for (; d < paddedBeams; d++) Dark(d);
@@ -688,6 +686,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         void Put(int at, int i) { _drawLampPos[at] = _lampPos[i]; _drawLampColor[at] = _lampColor[i]; _drawLampDir[at] = _lampDir[i]; }
         void Dark(int at) { _drawLampPos[at] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[at] = Vector4.Zero; _drawLampDir[at] = new Vector4(0, 1, 0, -2); }
+    }
+
+    /// <summary>How many beam slots and slots in all a draw with these lamps is compiled for.</summary>
+    internal static (int Beams, int Total) LampSlots(int beams, int count)
+    {
+        // Counts go up to even numbers, and to at least four lamps, with dark lamps that light nothing: each variant
+        // is a compiled program the driver keeps in memory (about a megabyte), so fewer of them (the dark ones cost a
+        // few instructions a pixel; a draw with one or two lamps is rare enough that the night frame holds its rate).
+        int paddedBeams = (beams + 1) & ~1;
+        int total = Math.Min(Math.Max((count - beams + paddedBeams + 1) & ~1, LitShader.FewestLamps), LitShader.MaxLampsPerObject);
+        return (paddedBeams, total);
     }
 
     /// <summary>
