@@ -1,9 +1,10 @@
 namespace Curbside.Desktop;
 
-/// <summary>A mesh on the GPU: one vertex array with interleaved vertices and one index buffer holding every slot.</summary>
+/// <summary>A mesh on the GPU: one buffer of interleaved vertices and one index buffer holding every slot, drawn
+/// through the cache's one vertex array.</summary>
 internal sealed class GpuMesh
 {
-    public uint Vao, Vbo, Ibo;
+    public uint Vbo, Ibo;
     public int Version = -1;
     public int LastUsed;
     /// <summary>Small number for sort keys (stable while the mesh lives).</summary>
@@ -17,6 +18,5 @@ internal sealed class GpuMesh
     public bool WideIndices;
     /// <summary>Bytes a vertex takes in this mesh's buffer (its UVs and colours are packed where they fit).</summary>
     public int Stride;
-    /// <summary>The shared instance buffer is bound to this mesh's vertex array once (base-instance draws).</summary>
-    public bool InstanceBound;
+    public bool HalfUvs, ByteColors;
 }

@@ -131,45 +131,79 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             else for (int i = 0; i < tris.Length; i++) narrow[at++] = (ushort)tris[i];
         }
 
-        if (g.Vao == 0)
+        // the element buffer binding belongs to the bound vertex array: ours, never another's
+        Gl.BindVertexArray(SharedArray());
+        if (g.Vbo == 0)
         {
-            g.Vao = Rlgl.LoadVertexArray();
-            Gl.BindVertexArray(g.Vao);
             g.Vbo = Rlgl.LoadVertexBuffer(null, 0, true);
             g.Ibo = Rlgl.LoadVertexBufferElement(null, 0, true);
-            if (Gl.HasBaseInstance && InstanceBuffer != 0)
-            {
-                Gl.BindBuffer(Gl.ArrayBuffer, InstanceBuffer);
-                for (uint a = 0; a < LitShader.InstanceVec4s; a++)
-                {
-                    uint loc = LitShader.AInstance + a;
-                    Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, a * 16);
-                    Gl.EnableVertexAttribArray(loc);
-                    Gl.VertexAttribDivisor(loc, 1);
-                }
-                g.InstanceBound = true;
-            }
         }
-        Gl.BindVertexArray(g.Vao);
         Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
         fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * stride, vc > 0 ? pf : null, Gl.DynamicDraw);
-        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
-        Gl.VertexAttribPointerNormalized(LitShader.ANormal, 4, Gl.Int2101010Rev, stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
-        Gl.VertexAttribPointer(LitShader.AUv, 2, halfUv ? Gl.HalfFloat : Gl.Float, stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
-        if (byteColor) Gl.VertexAttribPointerNormalized(LitShader.AColor, 4, Gl.UnsignedByte, stride, colorAt);
-        else Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, stride, colorAt);
-        Gl.EnableVertexAttribArray(LitShader.AColor);
         Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
         fixed (byte* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * indexSize, ic > 0 ? pi : null, Gl.DynamicDraw);
+        g.Stride = stride;
+        g.HalfUvs = halfUv;
+        g.ByteColors = byteColor;
+        PointAt(g);
         Gl.BindVertexArray(0);
         _lastUploadBytes = (long)vc * stride + (long)ic * indexSize;
-        g.Stride = stride;
         g.VertexCount = vc;
         g.IndexCount = ic;
         g.WideIndices = wide;
         g.Valid = true;
         // static meshes stay on the GPU for the program's life, so a draw-only one needs no second copy here
         if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
+    }
+
+    // One vertex array for every mesh, pointed at a mesh's buffers when a draw changes mesh: under software GL each
+    // vertex array is a couple of kilobytes of driver memory, and the city has thousands of meshes.
+    uint _array;
+    GpuMesh? _pointedAt;
+
+    /// <summary>The shared instance buffer is bound to the vertex array once (base-instance draws).</summary>
+    public bool InstanceBound { get; private set; }
+
+    uint SharedArray()
+    {
+        if (_array != 0) return _array;
+        _array = Rlgl.LoadVertexArray();
+        if (Gl.HasBaseInstance && InstanceBuffer != 0)
+        {
+            Gl.BindVertexArray(_array);
+            Gl.BindBuffer(Gl.ArrayBuffer, InstanceBuffer);
+            for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+            {
+                uint loc = LitShader.AInstance + a;
+                Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, a * 16);
+                Gl.EnableVertexAttribArray(loc);
+                Gl.VertexAttribDivisor(loc, 1);
+            }
+            InstanceBound = true;
+        }
+        return _array;
+    }
+
+    /// <summary>Binds the vertex array, pointed at this mesh's buffers.</summary>
+    public void Bind(GpuMesh g)
+    {
+        Gl.BindVertexArray(SharedArray());
+        if (!ReferenceEquals(_pointedAt, g)) PointAt(g);
+    }
+
+    // The bound vertex array's attributes and element buffer, at this mesh's buffers in its own layout.
+    void PointAt(GpuMesh g)
+    {
+        int stride = g.Stride, colorAt = UvAt + (g.HalfUvs ? 4 : 8);
+        Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
+        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
+        Gl.VertexAttribPointerNormalized(LitShader.ANormal, 4, Gl.Int2101010Rev, stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
+        Gl.VertexAttribPointer(LitShader.AUv, 2, g.HalfUvs ? Gl.HalfFloat : Gl.Float, stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
+        if (g.ByteColors) Gl.VertexAttribPointerNormalized(LitShader.AColor, 4, Gl.UnsignedByte, stride, colorAt);
+        else Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, stride, colorAt);
+        Gl.EnableVertexAttribArray(LitShader.AColor);
+        Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
+        _pointedAt = g;
     }
 
     /// <summary>Largest UV held in halves: their step there is under a thousandth of the texture.</summary>
@@ -289,8 +323,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     void Free(GpuMesh g)
     {
-        if (g.Vao != 0) { Rlgl.UnloadVertexArray(g.Vao); Rlgl.UnloadVertexBuffer(g.Vbo); Rlgl.UnloadVertexBuffer(g.Ibo); }
-        g.Vao = g.Vbo = g.Ibo = 0;
+        if (g.Vbo != 0) { Rlgl.UnloadVertexBuffer(g.Vbo); Rlgl.UnloadVertexBuffer(g.Ibo); }
+        g.Vbo = g.Ibo = 0;
+        // GL hands freed buffer names out again: the array must not think it still points at this mesh
+        if (ReferenceEquals(_pointedAt, g)) _pointedAt = null;
         g.Valid = false;
         _freeIds.Push(g.Id);
     }
@@ -299,5 +335,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var g in _meshes.Values) Free(g);
         _meshes.Clear();
+        if (_array != 0) Rlgl.UnloadVertexArray(_array);
+        _array = 0;
     }
 }

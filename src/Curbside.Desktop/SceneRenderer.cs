@@ -445,8 +445,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRun(GpuMesh g, int slot, int start, int n)
     {
-        Gl.BindVertexArray(g.Vao);
-        if (g.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start, g.WideIndices); return; }
+        _meshes.Bind(g);
+        if (_meshes.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start, g.WideIndices); return; }
         Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
         long baseOffset = (long)start * LitShader.InstanceStride;
         for (uint a = 0; a < LitShader.InstanceVec4s; a++)
@@ -806,7 +806,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
-            if (g != lastMesh) { Gl.BindVertexArray(g.Vao); lastMesh = g; }
+            if (g != lastMesh) { _meshes.Bind(g); lastMesh = g; }
             int variant = _cameraVariant | (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
                         | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
             // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they
