@@ -165,7 +165,29 @@ public sealed class DriveBench : IBench
         Console.WriteLine($"  {w}x{h} resident by kind: {Mb(openResident)} MB with the window open before the first drive; " +
             $"software GL code {Mb(gl)} MB, .NET runtime, assemblies and JIT code {Mb(dotnet)} MB, other libraries {Mb(libs)} MB, " +
             $"anonymous {Mb(anon)} MB (the managed heap's {Mb(info.TotalCommittedBytes)} MB committed, the rest native: GL driver buffers and shaders, malloc)");
+        Native(host, w, h, meshGpu, texGpu, targets);
         Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}");
+    }
+
+    /// <summary>
+    /// Where the C heap goes: the GL objects the host holds (their sizes as the driver stores them) and the lit
+    /// programs, measured by freeing every one but the current and seeing what the heap gives back (the next frames
+    /// compile again what they need); the rest is the GL driver and its compiler, raylib's batch and default shader,
+    /// the fonts and the window.
+    /// </summary>
+    static void Native(DesktopHost host, int w, int h, long meshGpu, long texGpu, long targets)
+    {
+        var (inUse, free) = NativeHeap();
+        long shadow = host.Scene!.ShadowMapBytes;
+        int programs = host.Scene.VariantCount;
+        host.Scene.ReleaseVariantsUnusedSince(int.MaxValue);
+        var (after, _) = NativeHeap();
+        int freed = programs - host.Scene.VariantCount;
+        long perProgram = freed > 0 ? (inUse - after) / freed : 0;
+        long rest = inUse - meshGpu - texGpu - targets - shadow - (inUse - after);
+        Console.WriteLine($"  {w}x{h} C heap: {Mb(inUse)} MB in use, {Mb(free)} MB held free; GL mesh buffers {Mb(meshGpu)} MB, textures {Mb(texGpu)} MB, " +
+            $"render targets {Mb(targets)} MB, shadow map {Mb(shadow)} MB, {programs} lit programs {Mb(inUse - after)} MB ({perProgram / 1024} KB each, freeing {freed}); " +
+            $"the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
     }
 
     /// <summary>

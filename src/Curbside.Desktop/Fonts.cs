@@ -65,7 +65,7 @@ internal sealed class Fonts : IDisposable
         for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + Padding);
         int rows = Math.Clamp((int)MathF.Ceiling(used), 1, atlas.Height);
         if (rows < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, rows));
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        font.Texture = CoverageTexture(atlas);
         for (int i = 0; i < cps.Length; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
@@ -74,6 +74,29 @@ internal sealed class Fonts : IDisposable
         }
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    /// <summary>
+    /// The atlas as one byte a texel read back as white with the glyph's coverage for alpha: what raylib's
+    /// grey-and-alpha atlas holds (its grey is white throughout) in half the memory.
+    /// </summary>
+    static unsafe Texture2D CoverageTexture(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return Raylib.LoadTextureFromImage(atlas);
+        int n = atlas.Width * atlas.Height;
+        var coverage = new byte[n];
+        var src = (byte*)atlas.Data;
+        for (int i = 0; i < n; i++) coverage[i] = src[2 * i + 1];
+        uint id;
+        fixed (byte* p = coverage) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+        if (id == 0) return Raylib.LoadTextureFromImage(atlas);
+        Gl.BindTextureUnit(0, id);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleR, (int)Gl.One);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleG, (int)Gl.One);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleB, (int)Gl.One);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleA, (int)Gl.Red);
+        Gl.BindTextureUnit(0, 0);
+        return new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>The font to draw text of a pixel size with.</summary>

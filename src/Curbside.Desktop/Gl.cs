@@ -136,6 +136,7 @@ internal static unsafe class Gl
         CompareRefToTexture = 0x884E, Lequal = 0x0203, Less = 0x0201, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
         Linear = 0x2601, TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, None = 0,
         Framebuffer = 0x8D40, DrawFramebufferBinding = 0x8CA6, PolygonOffsetFill = 0x8037, CullFace = 0x0B44;
+    public const uint TextureSwizzleR = 0x8E42, TextureSwizzleG = 0x8E43, TextureSwizzleB = 0x8E44, TextureSwizzleA = 0x8E45, One = 1, Red = 0x1903;
     public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
     public static void DrawArrays(int count) => _drawArrays(Triangles, 0, count);
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);
