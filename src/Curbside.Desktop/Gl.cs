@@ -30,6 +30,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
 
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     static delegate* unmanaged<uint, void> _drawBuffer;
     static delegate* unmanaged<uint, void> _depthFunc;
     static delegate* unmanaged<uint, int, int, void> _drawArrays;
@@ -76,6 +77,7 @@ internal static unsafe class Gl
         _readBuffer = (delegate* unmanaged<uint, void>)P("glReadBuffer");
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)P("glReadPixels");
         _texParameteri = (delegate* unmanaged<uint, uint, int, void>)P("glTexParameteri");
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)P("glTexImage2D");
         _drawBuffer = (delegate* unmanaged<uint, void>)P("glDrawBuffer");
         _depthFunc = (delegate* unmanaged<uint, void>)P("glDepthFunc");
         _drawArrays = (delegate* unmanaged<uint, int, int, void>)P("glDrawArrays");
@@ -138,6 +140,10 @@ internal static unsafe class Gl
         Framebuffer = 0x8D40, DrawFramebufferBinding = 0x8CA6, PolygonOffsetFill = 0x8037, CullFace = 0x0B44;
     public const uint TextureSwizzleR = 0x8E42, TextureSwizzleG = 0x8E43, TextureSwizzleB = 0x8E44, TextureSwizzleA = 0x8E45, One = 1, Red = 0x1903;
     public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
+    public const uint DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShortType = 0x1403;
+    /// <summary>Gives the bound 2D texture empty 16-bit depth storage of this size.</summary>
+    public static void DepthStorage16(int width, int height)
+        => _texImage2D(Texture2D, 0, (int)DepthComponent16, width, height, 0, DepthComponent, UnsignedShortType, null);
     public static void DrawArrays(int count) => _drawArrays(Triangles, 0, count);
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);
     public static void DepthFunc(uint f) => _depthFunc(f);

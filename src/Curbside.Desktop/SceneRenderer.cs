@@ -624,8 +624,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
     }
 
-    /// <summary>Bytes of the sun's shadow map (a 32-bit depth texel each); 0 before it is first needed.</summary>
-    public long ShadowMapBytes => (long)_shadow.Size * _shadow.Size * 4;
+    /// <summary>Bytes of the sun's shadow map (a 16-bit depth texel each); 0 before it is first needed.</summary>
+    public long ShadowMapBytes => (long)_shadow.Size * _shadow.Size * 2;
 
     /// <summary>Compiled lit shader programs held now.</summary>
     public int VariantCount
