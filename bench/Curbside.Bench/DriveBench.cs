@@ -159,13 +159,35 @@ public sealed class DriveBench : IBench
         var (texCpu, texGpu, targets) = host.Textures!.Footprint();
         long peak = Status("VmHWM"), now = Status("VmRSS");
         Console.WriteLine($"  {w}x{h} memory: resident now {Mb(now)} MB; managed heap {Mb(info.HeapSizeBytes)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
-            $"meshes {Mb(meshCpu)} MB kept on the CPU, {Mb(meshGpu)} MB in GL buffers ({host.Meshes.Count} meshes); " +
+            $"meshes {Mb(meshCpu)} MB kept on the CPU, {Mb(meshGpu)} MB in GL buffers ({host.Meshes.Count} meshes, {host.Meshes.Counts().vertices} vertices of 24 to {GpuMeshCache.WidestStride} bytes, {host.Meshes.Counts().indices} indices); " +
             $"textures {Mb(texCpu)} MB on the CPU, {Mb(texGpu)} MB in GL, render targets {Mb(targets)} MB");
         var (gl, dotnet, libs, anon) = ResidentByKind();
         Console.WriteLine($"  {w}x{h} resident by kind: {Mb(openResident)} MB with the window open before the first drive; " +
             $"software GL code {Mb(gl)} MB, .NET runtime, assemblies and JIT code {Mb(dotnet)} MB, other libraries {Mb(libs)} MB, " +
             $"anonymous {Mb(anon)} MB (the managed heap's {Mb(info.TotalCommittedBytes)} MB committed, the rest native: GL driver buffers and shaders, malloc)");
+        Native(host, w, h, meshGpu, texGpu, targets);
         Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}");
+    }
+
+    /// <summary>
+    /// Where the C heap goes: the GL objects the host holds (their sizes as the driver stores them) and the lit
+    /// programs, measured by freeing every one but the current and seeing what the heap gives back (the next frames
+    /// compile again what they need); the rest is the GL driver and its compiler, raylib's batch and default shader,
+    /// the fonts and the window.
+    /// </summary>
+    static void Native(DesktopHost host, int w, int h, long meshGpu, long texGpu, long targets)
+    {
+        var (inUse, free) = NativeHeap();
+        long shadow = host.Scene!.ShadowMapBytes;
+        int programs = host.Scene.VariantCount;
+        host.Scene.ReleaseVariantsUnusedSince(int.MaxValue);
+        var (after, _) = NativeHeap();
+        int freed = programs - host.Scene.VariantCount;
+        long perProgram = freed > 0 ? (inUse - after) / freed : 0;
+        long rest = inUse - meshGpu - texGpu - targets - shadow - (inUse - after);
+        Console.WriteLine($"  {w}x{h} C heap: {Mb(inUse)} MB in use, {Mb(free)} MB held free; GL mesh buffers {Mb(meshGpu)} MB, textures {Mb(texGpu)} MB, " +
+            $"render targets {Mb(targets)} MB, shadow map {Mb(shadow)} MB, {programs} lit programs {Mb(inUse - after)} MB ({perProgram / 1024} KB each, freeing {freed}); " +
+            $"the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
     }
 
     /// <summary>
@@ -179,7 +201,7 @@ public sealed class DriveBench : IBench
         var held = host.Held();
         var (_, meshGpu) = host.Meshes!.Footprint();
         long live = GC.GetTotalMemory(true);
-        Console.WriteLine($"{prefix}: resident {Mb(Status("VmRSS"))} MB; managed heap {Mb(live)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
+        Console.WriteLine($"{prefix}: resident {Mb(Status("VmRSS"))} MB (peak so far {Mb(Status("VmHWM"))} MB); managed heap {Mb(live)} MB (committed {Mb(info.TotalCommittedBytes)} MB); " +
             $"C heap {Mb(inUse)} MB in use, {Mb(free)} MB free; GL: {held.Meshes} meshes ({Mb(meshGpu)} MB), {held.Textures} textures, {held.Targets} render targets, " +
             $"{held.Texts} text pictures, {held.Programs} lit programs; {held.Clips} sounds; letting go of the last drive's took {host.LastReleaseMs:F0} ms");
     }

@@ -70,6 +70,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_options.SoleHost) NativeHeap.Tune();
         var (problem, software) = DisplayCheck.Probe();
         if (problem != null)
         {

@@ -30,6 +30,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
 
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     static delegate* unmanaged<uint, void> _drawBuffer;
     static delegate* unmanaged<uint, void> _depthFunc;
     static delegate* unmanaged<uint, int, int, void> _drawArrays;
@@ -76,6 +77,7 @@ internal static unsafe class Gl
         _readBuffer = (delegate* unmanaged<uint, void>)P("glReadBuffer");
         _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)P("glReadPixels");
         _texParameteri = (delegate* unmanaged<uint, uint, int, void>)P("glTexParameteri");
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)P("glTexImage2D");
         _drawBuffer = (delegate* unmanaged<uint, void>)P("glDrawBuffer");
         _depthFunc = (delegate* unmanaged<uint, void>)P("glDepthFunc");
         _drawArrays = (delegate* unmanaged<uint, int, int, void>)P("glDrawArrays");
@@ -92,12 +94,14 @@ internal static unsafe class Gl
         Loaded = true;
     }
 
-    public static void DrawElementsInstanced(int count, int firstIndex, int instances)
-        => _drawElementsInstanced(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances);
-    public static void DrawElementsInstancedBaseInstance(int count, int firstIndex, int instances, int baseInstance)
-        => _drawElementsInstancedBaseInstance(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L), instances, (uint)baseInstance);
-    public static void DrawElements(int count, int firstIndex)
-        => _drawElements(Triangles, count, UnsignedInt, (void*)(firstIndex * 4L));
+    public const uint UnsignedShort = 0x1403, Int2101010Rev = 0x8D9F;
+    // Indices are 16-bit where a mesh's vertices fit, 32-bit otherwise.
+    public static void DrawElementsInstanced(int count, int firstIndex, int instances, bool wide)
+        => _drawElementsInstanced(Triangles, count, wide ? UnsignedInt : UnsignedShort, (void*)(firstIndex * (wide ? 4L : 2L)), instances);
+    public static void DrawElementsInstancedBaseInstance(int count, int firstIndex, int instances, int baseInstance, bool wide)
+        => _drawElementsInstancedBaseInstance(Triangles, count, wide ? UnsignedInt : UnsignedShort, (void*)(firstIndex * (wide ? 4L : 2L)), instances, (uint)baseInstance);
+    public static void DrawElements(int count, int firstIndex, bool wide)
+        => _drawElements(Triangles, count, wide ? UnsignedInt : UnsignedShort, (void*)(firstIndex * (wide ? 4L : 2L)));
     public static void FrontFace(uint mode) => _frontFace(mode);
     public static void BindBuffer(uint target, uint id) => _bindBuffer(target, id);
     public static void BufferData(uint target, long size, void* data, uint usage) => _bufferData(target, (nint)size, data, usage);
@@ -107,6 +111,9 @@ internal static unsafe class Gl
     public const uint HalfFloat = 0x140B;
     public static void VertexAttribPointer(uint index, int size, uint type, int stride, long offset)
         => _vertexAttribPointer(index, size, type, 0, stride, (void*)offset);
+    /// <summary>An integer attribute read as -1..1 or 0..1 (packed normals, byte colours).</summary>
+    public static void VertexAttribPointerNormalized(uint index, int size, uint type, int stride, long offset)
+        => _vertexAttribPointer(index, size, type, 1, stride, (void*)offset);
     public static void VertexAttribDivisor(uint index, uint divisor) => _vertexAttribDivisor(index, divisor);
     public static void EnableVertexAttribArray(uint index) => _enableVertexAttribArray(index);
     public static void BindVertexArray(uint id) => _bindVertexArray(id);
@@ -131,7 +138,12 @@ internal static unsafe class Gl
         CompareRefToTexture = 0x884E, Lequal = 0x0203, Less = 0x0201, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800,
         Linear = 0x2601, TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, None = 0,
         Framebuffer = 0x8D40, DrawFramebufferBinding = 0x8CA6, PolygonOffsetFill = 0x8037, CullFace = 0x0B44;
+    public const uint TextureSwizzleR = 0x8E42, TextureSwizzleG = 0x8E43, TextureSwizzleB = 0x8E44, TextureSwizzleA = 0x8E45, One = 1, Red = 0x1903;
     public static void TexParameter(uint target, uint name, int value) => _texParameteri(target, name, value);
+    public const uint DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShortType = 0x1403;
+    /// <summary>Gives the bound 2D texture empty 16-bit depth storage of this size.</summary>
+    public static void DepthStorage16(int width, int height)
+        => _texImage2D(Texture2D, 0, (int)DepthComponent16, width, height, 0, DepthComponent, UnsignedShortType, null);
     public static void DrawArrays(int count) => _drawArrays(Triangles, 0, count);
     public static void DrawBuffer(uint mode) => _drawBuffer(mode);
     public static void DepthFunc(uint f) => _depthFunc(f);

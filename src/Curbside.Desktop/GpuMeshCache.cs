@@ -14,17 +14,20 @@ namespace Curbside.Desktop;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    // pos 3 floats, uv 2 floats (tiled textures run far past what a half holds), normal 3 halves and a pad,
-    // colour 4 halves: under software GL these buffers are the process's own memory
-    const int Stride = 36, UvAt = 12, NormalAt = 20, ColorAt = 28;
+    // Under software GL these buffers are the process's own memory, so each mesh gets the smallest vertex that
+    // holds it (its own vertex array says which): position 3 floats and the normal packed 10 bits an axis, then
+    // UVs as 2 halves where they stay within one texture's width (tiled textures run far past what a half holds),
+    // else 2 floats, and colours as 4 bytes where they stay within 0..1 (some run past 1), else 4 halves.
+    internal const int WidestStride = 32;
+    const int NormalAt = 12, UvAt = 16;
     const int SweepEvery = 240, KeepUnused = 600;
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> _sweep = new();
     readonly Stack<int> _freeIds = new();
     int _nextId = 1;
-    byte[] _vertexScratch = new byte[4096 * Stride];
-    uint[] _indexScratch = new uint[4096];
+    byte[] _vertexScratch = new byte[4096 * WidestStride];
+    byte[] _indexScratch = new byte[4096 * 4];
     bool _warnedInvalid, _warnedReleased;
     readonly bool _releaseDrawOnly;
 
@@ -42,9 +45,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             int idx = 0;
             foreach (var s in m.SubMeshes) idx += s.Length;
             cpu += m.Vertices.Length * 12L + m.Normals.Length * 12L + m.Uvs.Length * 8L + (m.Colors?.Length ?? 0) * 16L + idx * 4L;
-            if (g.Valid) gpu += g.VertexCount * (long)Stride + g.IndexCount * 4L;
+            if (g.Valid) gpu += g.VertexCount * (long)g.Stride + g.IndexCount * (g.WideIndices ? 4L : 2L);
         }
         return (cpu, gpu);
+    }
+
+    /// <summary>How many vertices and indices the GL buffers hold.</summary>
+    public (long vertices, long indices) Counts()
+    {
+        long v = 0, i = 0;
+        foreach (var g in _meshes.Values)
+            if (g.Valid) { v += g.VertexCount; i += g.IndexCount; }
+        return (v, i);
     }
     /// <summary>The renderer's per-instance buffer; new vertex arrays bind it once when GL can draw from a base instance.</summary>
     public uint InstanceBuffer { get; set; }
@@ -83,22 +95,31 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var uv = mesh.Uvs;
         var c = mesh.Colors;
         int vc = v.Length;
-        if (_vertexScratch.Length < vc * Stride) _vertexScratch = new byte[Math.Max(vc * Stride, _vertexScratch.Length * 2)];
+        bool hasUv = uv.Length == vc;
+        bool halfUv = !hasUv || UvsFitHalves(uv), byteColor = c == null || ColorsFitBytes(c);
+        int colorAt = UvAt + (halfUv ? 4 : 8), stride = colorAt + (byteColor ? 4 : 8);
+        if (_vertexScratch.Length < vc * stride) _vertexScratch = new byte[Math.Max(vc * stride, _vertexScratch.Length * 2)];
         var f = _vertexScratch.AsSpan();
-        for (int i = 0, o = 0; i < vc; i++, o += Stride)
+        for (int i = 0, o = 0; i < vc; i++, o += stride)
         {
-            var row = f.Slice(o, Stride);
+            var row = f.Slice(o, stride);
             MemoryMarshal.Write(row, in v[i]);
-            var t = uv.Length == vc ? uv[i] : Vector2.Zero;
-            MemoryMarshal.Write(row[UvAt..], in t);
             var nn = n.Length == vc ? n[i] : Vector3.UnitY;
-            WriteHalves(row[NormalAt..], nn.X, nn.Y, nn.Z, 0);
+            BinaryPrimitives.WriteUInt32LittleEndian(row[NormalAt..], PackNormal(nn));
+            var t = hasUv ? uv[i] : Vector2.Zero;
+            if (halfUv) { BinaryPrimitives.WriteHalfLittleEndian(row[UvAt..], (Half)t.X); BinaryPrimitives.WriteHalfLittleEndian(row[(UvAt + 2)..], (Half)t.Y); }
+            else MemoryMarshal.Write(row[UvAt..], in t);
             var cc = c != null ? c[i] : Vector4.One;
-            WriteHalves(row[ColorAt..], cc.X, cc.Y, cc.Z, cc.W);
+            if (byteColor) BinaryPrimitives.WriteUInt32LittleEndian(row[colorAt..], PackColor(cc));
+            else WriteHalves(row[colorAt..], cc.X, cc.Y, cc.Z, cc.W);
         }
         int ic = 0;
         foreach (var s in mesh.SubMeshes) ic += s.Length;
-        if (_indexScratch.Length < ic) _indexScratch = new uint[Math.Max(ic, _indexScratch.Length * 2)];
+        bool wide = !NarrowIndices(vc);
+        int indexSize = wide ? 4 : 2;
+        if (_indexScratch.Length < ic * indexSize) _indexScratch = new byte[Math.Max(ic * indexSize, _indexScratch.Length * 2)];
+        var narrow = MemoryMarshal.Cast<byte, ushort>(_indexScratch.AsSpan());
+        var full = MemoryMarshal.Cast<byte, uint>(_indexScratch.AsSpan());
         if (g.SlotStart.Length != mesh.SubMeshes.Count) { g.SlotStart = new int[mesh.SubMeshes.Count]; g.SlotCount = new int[mesh.SubMeshes.Count]; }
         int at = 0;
         for (int s = 0; s < mesh.SubMeshes.Count; s++)
@@ -106,44 +127,125 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var tris = mesh.SubMeshes[s];
             g.SlotStart[s] = at;
             g.SlotCount[s] = tris.Length;
-            for (int i = 0; i < tris.Length; i++) _indexScratch[at++] = (uint)tris[i];
+            if (wide) for (int i = 0; i < tris.Length; i++) full[at++] = (uint)tris[i];
+            else for (int i = 0; i < tris.Length; i++) narrow[at++] = (ushort)tris[i];
         }
 
-        if (g.Vao == 0)
+        // the element buffer binding belongs to the bound vertex array: ours, never another's
+        Gl.BindVertexArray(SharedArray());
+        if (g.Vbo == 0)
         {
-            g.Vao = Rlgl.LoadVertexArray();
-            Gl.BindVertexArray(g.Vao);
             g.Vbo = Rlgl.LoadVertexBuffer(null, 0, true);
             g.Ibo = Rlgl.LoadVertexBufferElement(null, 0, true);
-            if (Gl.HasBaseInstance && InstanceBuffer != 0)
-            {
-                Gl.BindBuffer(Gl.ArrayBuffer, InstanceBuffer);
-                for (uint a = 0; a < LitShader.InstanceVec4s; a++)
-                {
-                    uint loc = LitShader.AInstance + a;
-                    Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, a * 16);
-                    Gl.EnableVertexAttribArray(loc);
-                    Gl.VertexAttribDivisor(loc, 1);
-                }
-                g.InstanceBound = true;
-            }
         }
-        Gl.BindVertexArray(g.Vao);
         Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
-        fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * Stride, vc > 0 ? pf : null, Gl.DynamicDraw);
-        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, Stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
-        Gl.VertexAttribPointer(LitShader.AUv, 2, Gl.Float, Stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
-        Gl.VertexAttribPointer(LitShader.ANormal, 3, Gl.HalfFloat, Stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
-        Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, Stride, ColorAt); Gl.EnableVertexAttribArray(LitShader.AColor);
+        fixed (byte* pf = _vertexScratch) Gl.BufferData(Gl.ArrayBuffer, (long)vc * stride, vc > 0 ? pf : null, Gl.DynamicDraw);
         Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
-        fixed (uint* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * 4, ic > 0 ? pi : null, Gl.DynamicDraw);
+        fixed (byte* pi = _indexScratch) Gl.BufferData(Gl.ElementArrayBuffer, (long)ic * indexSize, ic > 0 ? pi : null, Gl.DynamicDraw);
+        g.Stride = stride;
+        g.HalfUvs = halfUv;
+        g.ByteColors = byteColor;
+        PointAt(g);
         Gl.BindVertexArray(0);
-        _lastUploadBytes = (long)vc * Stride + ic * 4L;
+        _lastUploadBytes = (long)vc * stride + (long)ic * indexSize;
         g.VertexCount = vc;
         g.IndexCount = ic;
+        g.WideIndices = wide;
         g.Valid = true;
         // static meshes stay on the GPU for the program's life, so a draw-only one needs no second copy here
         if (_releaseDrawOnly && mesh.IsStatic && mesh.DrawOnly) mesh.ReleaseCpuCopy();
+    }
+
+    // One vertex array for every mesh, pointed at a mesh's buffers when a draw changes mesh: under software GL each
+    // vertex array is a couple of kilobytes of driver memory, and the city has thousands of meshes.
+    uint _array;
+    GpuMesh? _pointedAt;
+
+    /// <summary>The shared instance buffer is bound to the vertex array once (base-instance draws).</summary>
+    public bool InstanceBound { get; private set; }
+
+    uint SharedArray()
+    {
+        if (_array != 0) return _array;
+        _array = Rlgl.LoadVertexArray();
+        if (Gl.HasBaseInstance && InstanceBuffer != 0)
+        {
+            Gl.BindVertexArray(_array);
+            Gl.BindBuffer(Gl.ArrayBuffer, InstanceBuffer);
+            for (uint a = 0; a < LitShader.InstanceVec4s; a++)
+            {
+                uint loc = LitShader.AInstance + a;
+                Gl.VertexAttribPointer(loc, 4, LitShader.InstanceStride, a * 16);
+                Gl.EnableVertexAttribArray(loc);
+                Gl.VertexAttribDivisor(loc, 1);
+            }
+            InstanceBound = true;
+        }
+        return _array;
+    }
+
+    /// <summary>Binds the vertex array, pointed at this mesh's buffers.</summary>
+    public void Bind(GpuMesh g)
+    {
+        Gl.BindVertexArray(SharedArray());
+        if (!ReferenceEquals(_pointedAt, g)) PointAt(g);
+    }
+
+    // The bound vertex array's attributes and element buffer, at this mesh's buffers in its own layout.
+    void PointAt(GpuMesh g)
+    {
+        int stride = g.Stride, colorAt = UvAt + (g.HalfUvs ? 4 : 8);
+        Gl.BindBuffer(Gl.ArrayBuffer, g.Vbo);
+        Gl.VertexAttribPointer(LitShader.APos, 3, Gl.Float, stride, 0); Gl.EnableVertexAttribArray(LitShader.APos);
+        Gl.VertexAttribPointerNormalized(LitShader.ANormal, 4, Gl.Int2101010Rev, stride, NormalAt); Gl.EnableVertexAttribArray(LitShader.ANormal);
+        Gl.VertexAttribPointer(LitShader.AUv, 2, g.HalfUvs ? Gl.HalfFloat : Gl.Float, stride, UvAt); Gl.EnableVertexAttribArray(LitShader.AUv);
+        if (g.ByteColors) Gl.VertexAttribPointerNormalized(LitShader.AColor, 4, Gl.UnsignedByte, stride, colorAt);
+        else Gl.VertexAttribPointer(LitShader.AColor, 4, Gl.HalfFloat, stride, colorAt);
+        Gl.EnableVertexAttribArray(LitShader.AColor);
+        Gl.BindBuffer(Gl.ElementArrayBuffer, g.Ibo);
+        _pointedAt = g;
+    }
+
+    /// <summary>Largest UV held in halves: their step there is under a thousandth of the texture.</summary>
+    internal const float HalfUvLimit = 1f;
+
+    /// <summary>Whether every UV stays within one texture's width either way of zero, where halves are fine enough.</summary>
+    internal static bool UvsFitHalves(ReadOnlySpan<Vector2> uv)
+    {
+        foreach (var t in uv)
+            if (!(MathF.Abs(t.X) <= HalfUvLimit && MathF.Abs(t.Y) <= HalfUvLimit)) return false;
+        return true;
+    }
+
+    /// <summary>Whether every colour channel lies within 0..1, so a byte each holds it.</summary>
+    internal static bool ColorsFitBytes(ReadOnlySpan<Vector4> colors)
+    {
+        foreach (var c in colors)
+            if (!(c.X >= 0 && c.X <= 1 && c.Y >= 0 && c.Y <= 1 && c.Z >= 0 && c.Z <= 1 && c.W >= 0 && c.W <= 1)) return false;
+        return true;
+    }
+
+    /// <summary>A colour as four bytes, red first in memory (read back by GL as 0..1).</summary>
+    internal static uint PackColor(Vector4 c)
+        => Byte(c.X) | Byte(c.Y) << 8 | Byte(c.Z) << 16 | Byte(c.W) << 24;
+
+    static uint Byte(float v) => (uint)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    /// <summary>Whether a mesh of this many vertices can be indexed with 16 bits.</summary>
+    internal static bool NarrowIndices(int vertexCount) => vertexCount <= 65536;
+
+    /// <summary>
+    /// A normal as signed 10-bit x, y and z (GL's 2_10_10_10 reversed layout, w left 0). The direction is kept, not the
+    /// length: the shader normalises it after the model matrix anyway, and a long one would be cut off at 1.
+    /// </summary>
+    internal static uint PackNormal(Vector3 n)
+    {
+        float len = n.Length();
+        if (!(len > 1e-20f)) return 0;   // zero (or NaN) stays zero, as it was
+        n /= len;
+        return Axis(n.X) | Axis(n.Y) << 10 | Axis(n.Z) << 20;
+
+        static uint Axis(float v) => (uint)(int)MathF.Round(Math.Clamp(v, -1f, 1f) * 511f) & 0x3FF;
     }
 
     static void WriteHalves(Span<byte> at, float a, float b, float c, float d)
@@ -221,8 +323,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     void Free(GpuMesh g)
     {
-        if (g.Vao != 0) { Rlgl.UnloadVertexArray(g.Vao); Rlgl.UnloadVertexBuffer(g.Vbo); Rlgl.UnloadVertexBuffer(g.Ibo); }
-        g.Vao = g.Vbo = g.Ibo = 0;
+        if (g.Vbo != 0) { Rlgl.UnloadVertexBuffer(g.Vbo); Rlgl.UnloadVertexBuffer(g.Ibo); }
+        g.Vbo = g.Ibo = 0;
+        // GL hands freed buffer names out again: the array must not think it still points at this mesh
+        if (ReferenceEquals(_pointedAt, g)) _pointedAt = null;
         g.Valid = false;
         _freeIds.Push(g.Id);
     }
@@ -231,5 +335,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var g in _meshes.Values) Free(g);
         _meshes.Clear();
+        if (_array != 0) Rlgl.UnloadVertexArray(_array);
+        _array = 0;
     }
 }

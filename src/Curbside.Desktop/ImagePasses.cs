@@ -58,18 +58,20 @@ internal sealed unsafe class ImagePasses : IDisposable
     readonly Shader[] _shaders = new Shader[Bodies.Length];
     readonly int[,] _locs = new int[Bodies.Length, 4];
 
-    public ImagePasses(TextureCache textures)
+    public ImagePasses(TextureCache textures) { _textures = textures; }
+
+    /// <summary>Compiles a pass's shader when it first runs: each is about a megabyte of driver memory under
+    /// software GL, and most drives never run one.</summary>
+    Shader ShaderFor(int i)
     {
-        _textures = textures;
-        for (int i = 0; i < Bodies.Length; i++)
-        {
-            var fs = System.Text.Encoding.UTF8.GetBytes(Head + Bodies[i] + "\0");
-            fixed (byte* p = fs) _shaders[i] = Raylib.LoadShaderFromMemory(null, (sbyte*)p);
-            _locs[i, 0] = Raylib.GetShaderLocation(_shaders[i], "uParam");
-            _locs[i, 1] = Raylib.GetShaderLocation(_shaders[i], "uColor");
-            _locs[i, 2] = Raylib.GetShaderLocation(_shaders[i], "uTexel");
-            _locs[i, 3] = Raylib.GetShaderLocation(_shaders[i], "uSecond");
-        }
+        if (_shaders[i].Id != 0) return _shaders[i];
+        var fs = System.Text.Encoding.UTF8.GetBytes(Head + Bodies[i] + "\0");
+        fixed (byte* p = fs) _shaders[i] = Raylib.LoadShaderFromMemory(null, (sbyte*)p);
+        _locs[i, 0] = Raylib.GetShaderLocation(_shaders[i], "uParam");
+        _locs[i, 1] = Raylib.GetShaderLocation(_shaders[i], "uColor");
+        _locs[i, 2] = Raylib.GetShaderLocation(_shaders[i], "uTexel");
+        _locs[i, 3] = Raylib.GetShaderLocation(_shaders[i], "uSecond");
+        return _shaders[i];
     }
 
     public void Run(RenderTarget source, RenderTarget destination, ImageEffect effect, Vector4 parameter, Vector4 color, RenderTarget? second, int frame)
@@ -78,7 +80,7 @@ internal sealed unsafe class ImagePasses : IDisposable
         if ((uint)k >= (uint)_shaders.Length) return;
         var src = _textures.Target(source, frame);
         var dst = _textures.Target(destination, frame);
-        var shader = _shaders[k];
+        var shader = ShaderFor(k);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(dst);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));

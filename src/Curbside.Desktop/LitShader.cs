@@ -11,6 +11,8 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxLamps = 8;
     /// <summary>Most lamps one object is lit by (packed 3 bits each with a 3-bit count into one instance float).</summary>
     public const int MaxLampsPerObject = 6;
+    /// <summary>Fewest lamps a lamp-lit variant is compiled for (the rest dark), so fewer variants are held.</summary>
+    public const int FewestLamps = 4;
     // Vertex attributes: fixed locations shared with the mesh and instance buffers.
     public const uint APos = 0, AUv = 1, ANormal = 2, AColor = 3, AInstance = 6;   // 6..12: 4 model rows, colour, extra, uv
     public const int InstanceVec4s = 7;
@@ -183,7 +185,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>What a variant is compiled with: one bit each, and the fog mode (0 none, 1 linear, 2 exp, 3 exp2) above them.</summary>
     public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16, VWet = 32, VFogShift = 6;
-    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (2, 4 or 6).</summary>
+    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (4 or 6).</summary>
     public const int VBeamShift = 8, VLampShift = 11;
     public const int Variants = 1 << (VLampShift + 3);
 

@@ -445,8 +445,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRun(GpuMesh g, int slot, int start, int n)
     {
-        Gl.BindVertexArray(g.Vao);
-        if (g.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start); return; }
+        _meshes.Bind(g);
+        if (_meshes.InstanceBound) { Gl.DrawElementsInstancedBaseInstance(g.SlotCount[slot], g.SlotStart[slot], n, start, g.WideIndices); return; }
         Gl.BindBuffer(Gl.ArrayBuffer, _instanceVbo);
         long baseOffset = (long)start * LitShader.InstanceStride;
         for (uint a = 0; a < LitShader.InstanceVec4s; a++)
@@ -456,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Gl.EnableVertexAttribArray(loc);
             Gl.VertexAttribDivisor(loc, 1);
         }
-        Gl.DrawElementsInstanced(g.SlotCount[slot], g.SlotStart[slot], n);
+        Gl.DrawElementsInstanced(g.SlotCount[slot], g.SlotStart[slot], n, g.WideIndices);
     }
 
     bool _skyPending;
@@ -624,6 +624,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
     }
 
+    /// <summary>Bytes of the sun's shadow map (a 16-bit depth texel each); 0 before it is first needed.</summary>
+    public long ShadowMapBytes => (long)_shadow.Size * _shadow.Size * 2;
+
     /// <summary>Compiled lit shader programs held now.</summary>
     public int VariantCount
     {
@@ -676,9 +679,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int PackLamps(int word)
     {
         var (beams, n) = LampOrder(word, _lampColor, _lampList);
-        // Counts go up to even numbers with dark lamps that light nothing: each variant is a compiled program the
-        // driver keeps in memory, so fewer of them (the dark ones cost a few instructions a pixel).
-        int paddedBeams = (beams + 1) & ~1, total = Math.Min((n - beams + paddedBeams + 1) & ~1, LitShader.MaxLampsPerObject);
+        var (paddedBeams, total) = LampSlots(beams, n);
         int k = 0, d = 0;
         for (; k < beams; k++) Put(d++, _lampList[k]);
         for (; d < paddedBeams; d++) Dark(d);
@@ -688,6 +689,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         void Put(int at, int i) { _drawLampPos[at] = _lampPos[i]; _drawLampColor[at] = _lampColor[i]; _drawLampDir[at] = _lampDir[i]; }
         void Dark(int at) { _drawLampPos[at] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[at] = Vector4.Zero; _drawLampDir[at] = new Vector4(0, 1, 0, -2); }
+    }
+
+    /// <summary>How many beam slots and slots in all a draw with these lamps is compiled for.</summary>
+    internal static (int Beams, int Total) LampSlots(int beams, int count)
+    {
+        // Counts go up to even numbers, and to at least four lamps, with dark lamps that light nothing: each variant
+        // is a compiled program the driver keeps in memory (about a megabyte), so fewer of them (the dark ones cost a
+        // few instructions a pixel; a draw with one or two lamps is rare enough that the night frame holds its rate).
+        int paddedBeams = (beams + 1) & ~1;
+        int total = Math.Min(Math.Max((count - beams + paddedBeams + 1) & ~1, LitShader.FewestLamps), LitShader.MaxLampsPerObject);
+        return (paddedBeams, total);
     }
 
     /// <summary>
@@ -797,7 +809,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
-            if (g != lastMesh) { Gl.BindVertexArray(g.Vao); lastMesh = g; }
+            if (g != lastMesh) { _meshes.Bind(g); lastMesh = g; }
             int variant = _cameraVariant | (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
                         | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
             // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they

@@ -50,6 +50,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         _depth = Rlgl.LoadTextureDepth(size, size, false);
         if (_depth == 0) return false;
         Gl.BindTextureUnit(0, _depth);
+        // 16 bits of depth step under a centimetre over the map's 600 m, far finer than the lookup's bias, in half
+        // the memory of the driver's default (under software GL the map is the process's own memory)
+        Gl.DepthStorage16(size, size);
         Gl.TexParameter(Gl.Texture2D, Gl.TextureMinFilter, (int)Gl.Linear);
         Gl.TexParameter(Gl.Texture2D, Gl.TextureMagFilter, (int)Gl.Linear);
         Gl.TexParameter(Gl.Texture2D, Gl.TextureWrapS, (int)Gl.ClampToEdge);

@@ -42,4 +42,23 @@ public sealed class LampOrderTests
         var (_, n) = SceneRenderer.LampOrder(7 | Word(0, 2, 6, 7, 0, 2) & ~7, Kinds, order);
         Assert.Equal(LitShader.MaxLampsPerObject, n);
     }
+
+    [Theory]
+    // one or two lamps share the four-lamp program, so fewer programs are held
+    [InlineData(0, 1, 0, 4)]
+    [InlineData(0, 2, 0, 4)]
+    [InlineData(1, 1, 2, 4)]
+    [InlineData(2, 2, 2, 4)]
+    [InlineData(0, 3, 0, 4)]
+    [InlineData(0, 5, 0, 6)]
+    [InlineData(2, 5, 2, 6)]
+    [InlineData(4, 6, 4, 6)]
+    [InlineData(3, 4, 4, 6)]
+    public void ADrawIsCompiledForEvenBeamCountsAndFourOrSixLamps(int beams, int count, int beamSlots, int slots)
+    {
+        var (b, total) = SceneRenderer.LampSlots(beams, count);
+        Assert.Equal((beamSlots, slots), (b, total));
+        // every lamp of the draw has a slot (up to the most one object is lit by)
+        Assert.True(total - b >= Math.Min(count - beams, LitShader.MaxLampsPerObject - b));
+    }
 }
