@@ -93,6 +93,10 @@ public sealed class DriveBench : IBench
         var worstAtPicked = double.MaxValue;
         int drives = 0;
         Held(host, $"  {w}x{h} window open");
+        // CURBSIDE_DRIVE_MAPS=1 prints what native memory changed from drive to drive, mapping by mapping.
+        bool maps = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_MAPS"));
+        var lastMaps = maps ? NativeMaps.Snapshot() : null;
+        if (maps) NativeMaps.PrintArenas($"  {w}x{h} window open");
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)
                 foreach (int hour in new[] { 12, 22 })
@@ -122,6 +126,13 @@ public sealed class DriveBench : IBench
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                     Held(host, $"  {w}x{h} after drive {++drives}");
+                    if (lastMaps != null)
+                    {
+                        var now = NativeMaps.Snapshot();
+                        NativeMaps.PrintDiff($"  {w}x{h} drive {drives}", lastMaps, now);
+                        NativeMaps.PrintArenas($"  {w}x{h} drive {drives}");
+                        lastMaps = now;
+                    }
                 }
         if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
         Memory(host, runtime, w, h, openResident);
