@@ -189,6 +189,12 @@ public sealed class DriveBench : IBench
     static void Native(DesktopHost host, int w, int h, long meshGpu, long texGpu, long targets)
     {
         var (inUse, free) = NativeHeap();
+        // What the shader compiler keeps between compiles (the host lets it go after each load's settle; a compile
+        // since then sets it up again).
+        Gl.ReleaseShaderCompiler();
+        var (compilerFreed, _) = NativeHeap();
+        long compiler = inUse - compilerFreed;
+        inUse = compilerFreed;
         long shadow = host.Scene!.ShadowMapBytes;
         int programs = host.Scene.VariantCount;
         host.Scene.ReleaseVariantsUnusedSince(int.MaxValue);
@@ -198,7 +204,7 @@ public sealed class DriveBench : IBench
         long rest = inUse - meshGpu - texGpu - targets - shadow - (inUse - after);
         Console.WriteLine($"  {w}x{h} C heap: {Mb(inUse)} MB in use, {Mb(free)} MB held free; GL mesh buffers {Mb(meshGpu)} MB, textures {Mb(texGpu)} MB, " +
             $"render targets {Mb(targets)} MB, shadow map {Mb(shadow)} MB, {programs} lit programs {Mb(inUse - after)} MB ({perProgram / 1024} KB each, freeing {freed}); " +
-            $"the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
+            $"shader compiler {Mb(compiler)} MB (given back, then measured without it); the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
     }
 
     /// <summary>
