@@ -257,6 +257,7 @@ public sealed partial class PhysicsWorld
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryTest(a, b, out bool boxes)) return boxes;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         var qa = ba.Orientation; var qb = bb.Orientation;
