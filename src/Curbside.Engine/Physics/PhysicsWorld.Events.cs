@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
     /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt; a trigger pair where
     /// neither side moved stays as it was. Two statics never meet, so the city's standing zones cost nothing while
     /// nothing drives through them. A body that only moved reads its candidates from the broad phase's own pair
-    /// set, which the step has just brought up to date, so a trigger costs what lies near it and no tree search is
-    /// repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
+    /// set, as noted while the step walked and re-fitted it, so a trigger costs what lies near it and no tree search
+    /// is repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
     /// the tree, as its pairs in the set may not reflect what it is now.
     /// </summary>
     void FindTriggerOverlaps()
@@ -41,7 +41,15 @@ public sealed partial class PhysicsWorld
         }
         CarryTriggerPairs();
         IndexTriggers();
-        _world.DynamicTree.EnumerateOverlaps(_visitPair, multiThread: false);
+        for (int i = 0; i < _notedCount; i++)
+        {
+            var (sa, sb) = _noted[i];
+            _noted[i] = default;
+            // a shape taken out of the tree since it was noted pairs with nothing
+            if (((IDynamicTreeProxy)sa).NodePtr < 0 || ((IDynamicTreeProxy)sb).NodePtr < 0) continue;
+            VisitPair(sa, sb);
+        }
+        _notedCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -84,7 +92,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>One pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
+    /// <summary>One noted pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
     void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
         if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return;

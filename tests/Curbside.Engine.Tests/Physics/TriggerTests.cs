@@ -435,3 +435,76 @@ public class TriggerStillSideTests
         Assert.Equal(2, zr.Count("tenter:box"));
     }
 }
+
+public class TriggerTimingTests
+{
+    public enum Drive { ByVelocity, ByPose }
+
+    /// <summary>
+    /// A sensor on a body runs along a row of zones, some there from the start, one added just ahead of it and one
+    /// moved into its path between steps. Each step, every zone must be entered exactly when the sensor first
+    /// overlaps it and left when it first stops, whatever the speed (a fast body outgrows its broad-phase box
+    /// every step, so its pairs are found anew at the end of each step).
+    /// </summary>
+    [Theory]
+    [InlineData(Drive.ByVelocity, 2f)]
+    [InlineData(Drive.ByVelocity, 20f)]
+    [InlineData(Drive.ByVelocity, 45f)]
+    [InlineData(Drive.ByPose, 3f)]
+    [InlineData(Drive.ByPose, 30f)]
+    public void Zones_are_entered_and_left_on_the_steps_the_sensor_overlaps_them(Drive drive, float speed)
+    {
+        const float dt = 0.02f;
+        using var s = new PhysicsScene(dt);
+        var zones = new List<Entity>();
+        for (int i = 0; i < 4; i++) zones.Add(s.Box("zone" + i, new Vector3(3 + 7 * i, 0, 0), body: false, trigger: true));
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(-2, 0, 0);
+        var rb = car.Add<RigidBody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = drive == Drive.ByPose;
+        var sensor = new Entity("sensor", car);
+        sensor.Add<BoxCollider>().IsTrigger = true;
+        var rec = sensor.Add<Recorder>();
+        s.Steps(1);
+        if (drive == Drive.ByVelocity) rb.Velocity = new Vector3(speed, 0, 0);
+
+        var touching = new Dictionary<string, bool>();
+        int steps = (int)(32f / (speed * dt));
+        for (int k = 0; k < steps; k++)
+        {
+            float x = car.Transform.Position.X;
+            if (k == steps / 5)
+            {
+                // a zone appears a little ahead of the sensor, and another is moved across its path
+                zones.Add(s.Box("added", new Vector3(x + 1.5f + speed * dt, 0, 0.3f), body: false, trigger: true));
+                zones[3].Transform.Position = new Vector3(x + 4f + 2 * speed * dt, 0, -0.4f);
+            }
+            if (drive == Drive.ByPose) car.Transform.Position = new Vector3(x + speed * dt, 0, 0);
+            rec.Clear();
+            s.Steps(1);
+            var at = car.Transform.Position;
+            foreach (var z in zones)
+            {
+                var d = Vector3.Abs(z.Transform.Position - at);
+                float gap = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) - 1f;   // two unit boxes, unturned
+                bool before = touching.GetValueOrDefault(z.Name);
+                if (MathF.Abs(gap) < 0.02f)
+                {
+                    // too close to call: either answer will do, as long as events and state agree
+                    if (rec.Count("tenter:" + z.Name) > 0) touching[z.Name] = true;
+                    if (rec.Count("texit:" + z.Name) > 0) touching[z.Name] = false;
+                    continue;
+                }
+                bool now = gap < 0;
+                Assert.Equal(now && !before ? 1 : 0, rec.Count("tenter:" + z.Name));
+                Assert.Equal(!now && before ? 1 : 0, rec.Count("texit:" + z.Name));
+                touching[z.Name] = now;
+            }
+        }
+        // the sensor went past every zone
+        Assert.All(zones, z => Assert.False(touching.GetValueOrDefault(z.Name), z.Name));
+        Assert.True(touching.Count == zones.Count, "every zone was met");
+        Assert.Empty(s.Errors);
+    }
+}
