@@ -93,9 +93,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One noted pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
-    void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    void VisitPair(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return;
+        // Most noted pairs stand apart (their broad-phase boxes have room to spare): the box test comes before any
+        // look-up on the colliders behind them.
+        var boxA = sa.WorldBoundingBox;
+        var boxB = sb.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
         var a = OwnerOf(sa);
         var b = OwnerOf(sb);
         if (a == null || b == null || a == b || (!a.IsTrigger && !b.IsTrigger)) return;
@@ -106,9 +110,6 @@ public sealed partial class PhysicsWorld
         if (!fromA && !fromB) return;
         if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
         if (_pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
-        var boxA = sa.WorldBoundingBox;
-        var boxB = sb.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
         if (!Overlaps(sa, sb)) return;
         Touch(a, b, trigger: true);
     }
