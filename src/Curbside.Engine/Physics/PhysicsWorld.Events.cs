@@ -109,9 +109,11 @@ public sealed partial class PhysicsWorld
         bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
         if (!fromA && !fromB) return;
         if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
-        if (_pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
+        bool had = _pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known);
+        if (had && known!.SeenStep == _step) return;
         if (!Overlaps(sa, sb)) return;
-        Touch(a, b, trigger: true);
+        if (had) Seen(known!);   // spares a second look-up for a pair that was touching already
+        else Touch(a, b, trigger: true);
     }
 
     /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>
@@ -123,12 +125,16 @@ public sealed partial class PhysicsWorld
             var p = _pairs[i];
             if (!p.Trigger || p.SeenStep != last) continue;
             var a = p.A; var b = p.B;
+            // A pair with a body that moved is found again by the noted walk: the notes hold every pair the broad
+            // phase held at the start of the step or added at its end, so they cover whatever can touch now, and
+            // testing the pair here as well did the same work twice.
+            var ba = a.Body; var bb = b.Body;
+            if ((ba != null && ba.Moved && !ba.QueryTriggers) || (bb != null && bb.Moved && !bb.QueryTriggers)) continue;
             if (a.World != this || b.World != this || a.Body != p.BodyA || b.Body != p.BodyB) continue;
             if ((PairKey(a.Id, b.Id) | TriggerBit) != p.Key) continue;
             bool requery = (a.Body != null && a.Body.QueryTriggers) || (b.Body != null && b.Body.QueryTriggers);
             if (requery || !MayTrigger(a, b)) continue;
-            // A pair that moved is tested again as it stands: the broad phase's set, pruned at the start of the
-            // step, can lack a pair that still touches at its end.
+            // A pair whose static side moved is tested again as it stands.
             if ((Moved(a) || Moved(b)) && !StillOverlap(a, b)) continue;
             p.SeenStep = _step;
         }
@@ -334,16 +340,20 @@ public sealed partial class PhysicsWorld
             _pairMap[key] = p;
             _pairs.Add(p);
         }
-        if (p.SeenStep != _step)
-        {
-            p.SeenStep = _step;
-            p.PointCount = 0;
-            p.BodyA = a.Body;
-            p.BodyB = b.Body;
-            p.RelativeVelocity = Vector3.Zero;
-        }
+        Seen(p);
         p.Trigger = trigger;   // fixed for the pair's life (it is part of the key)
         return p;
+    }
+
+    /// <summary>Marks a pair as touching in this step; its points and velocity start afresh once per step.</summary>
+    void Seen(Pair p)
+    {
+        if (p.SeenStep == _step) return;
+        p.SeenStep = _step;
+        p.PointCount = 0;
+        p.BodyA = p.A.Body;
+        p.BodyB = p.B.Body;
+        p.RelativeVelocity = Vector3.Zero;
     }
 
     void BuildEvents()
