@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Curbside.Engine;
@@ -22,6 +24,43 @@ internal static class BoxOverlap
         if (!TryBox(b, out var cb, out var b0, out var b1, out var b2, out var eb)) return false;
         overlap = Test(ca, a0, a1, a2, ea, cb, b0, b1, b2, eb);
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="TryTest(RigidBodyShape, RigidBodyShape, out bool)"/>, reading each side's world box from the
+    /// pose kept on the shape while it is current: a car's shapes meet several zones per step and the city's zones
+    /// stand still, and each fresh reading of a body's pose is a trip to memory. A moving body's pose is current for
+    /// the step it was read in (<paramref name="stepStamp"/>, positive); a static's until a static moves
+    /// (<paramref name="staticStamp"/>, negative).
+    /// </summary>
+    public static bool TryTest(RigidBodyShape a, RigidBodyShape b, int stepStamp, int staticStamp, out bool overlap)
+    {
+        overlap = false;
+        if (!TryPose(a, stepStamp, staticStamp, out var pa) || !TryPose(b, stepStamp, staticStamp, out var pb)) return false;
+        overlap = Test(pa.Centre, pa.X, pa.Y, pa.Z, pa.Half, pb.Centre, pb.X, pb.Y, pb.Z, pb.Half);
+        return true;
+    }
+
+    static bool TryPose(RigidBodyShape s, int stepStamp, int staticStamp, out BoxPose pose)
+    {
+        ref BoxPose kept = ref Unsafe.NullRef<BoxPose>();
+        if (s is ColliderShape cs) kept = ref cs.Pose;
+        else if (s is PosedBoxShape pbs) kept = ref pbs.Pose;
+        if (Unsafe.IsNullRef(ref kept))
+        {
+            pose = default;
+            if (!TryBox(s, out pose.Centre, out pose.X, out pose.Y, out pose.Z, out pose.Half)) return false;
+            return true;
+        }
+        if (kept.Stamp != 0 && (kept.Stamp == stepStamp || kept.Stamp == staticStamp))
+        {
+            pose = kept;
+            return kept.IsBox;
+        }
+        kept.IsBox = TryBox(s, out kept.Centre, out kept.X, out kept.Y, out kept.Z, out kept.Half);
+        kept.Stamp = s.RigidBody?.MotionType == MotionType.Static ? staticStamp : stepStamp;
+        pose = kept;
+        return kept.IsBox;
     }
 
     /// <summary>A box shape's world centre, unit axes and half extents.</summary>
@@ -99,4 +138,20 @@ internal static class BoxOverlap
         if (MathF.Abs(t1 * r02 - t0 * r12) > ax * q12 + ay * q02 + bx * q21 + by * q20) return false;
         return true;
     }
+}
+
+/// <summary>A box's world centre, unit axes and half extents, and when they were read (0: never).</summary>
+internal struct BoxPose
+{
+    public Vector3 Centre, X, Y, Z, Half;
+    public int Stamp;
+    public bool IsBox;
+}
+
+/// <summary>A bare box on a static collider's own body, keeping its world pose for the trigger tests.</summary>
+internal sealed class PosedBoxShape : BoxShape
+{
+    internal BoxPose Pose;
+
+    public PosedBoxShape(float x, float y, float z) : base(x, y, z) { }
 }

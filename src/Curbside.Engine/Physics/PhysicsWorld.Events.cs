@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static bool StillOverlap(Collider a, Collider b)
+    bool StillOverlap(Collider a, Collider b)
     {
         var sa = a.Shapes; var sb = b.Shapes;
         for (int i = 0; i < sa.Count; i++)
@@ -270,9 +270,9 @@ public sealed partial class PhysicsWorld
         return !Ignored(t, o);
     }
 
-    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
-        if (BoxOverlap.TryTest(a, b, out bool boxes)) return boxes;
+        if (BoxOverlap.TryTest(a, b, _step, -_staticEpoch, out bool boxes)) return boxes;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         var qa = ba.Orientation; var qb = bb.Orientation;

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
     (RigidBodyShape A, RigidBodyShape B)[] _noted = new (RigidBodyShape, RigidBodyShape)[4096];   // trigger pairs the broad phase was asked about
     int _notedCount;
+    int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
     bool _zonesDirty = true;
 
     // Queries.

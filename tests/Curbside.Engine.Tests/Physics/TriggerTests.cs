@@ -508,3 +508,51 @@ public class TriggerTimingTests
         Assert.Empty(s.Errors);
     }
 }
+
+public class MovedZoneTests
+{
+    public enum Sensor { StillBody, DrivenBody }
+
+    /// <summary>
+    /// A zone that has been tested against a sensor and is then moved between steps must be tested where it now is:
+    /// the sensor leaves it when it moves off and meets it again when it comes back. The zone is turned a quarter
+    /// of the way round, so moved off it still shares a stretch of its bounding box with the sensor's and only the
+    /// boxes themselves tell that they are apart.
+    /// </summary>
+    [Theory]
+    [InlineData(Sensor.StillBody, false)]
+    [InlineData(Sensor.StillBody, true)]
+    [InlineData(Sensor.DrivenBody, false)]
+    public void A_zone_moved_off_a_sensor_and_back_is_left_and_entered_again(Sensor sensor, bool scaledZone)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(2, 2, 2));
+        zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        if (scaledZone) zone.Transform.LocalScale = new Vector3(1.5f, 1, 1);
+        var car = s.Box("car", new Vector3(0.2f, 0, 0), kinematic: true);
+        var rec = car.Add<Recorder>();
+        float x = 0.2f;
+        void Step()
+        {
+            // a driven sensor creeps along inside the zone, so the pair is tested from the body's side too
+            if (sensor == Sensor.DrivenBody) car.Transform.Position = new Vector3(x += 0.01f, 0, 0);
+            rec.Clear();
+            s.Steps(1);
+        }
+        Step();
+        Assert.Equal(new[] { "tenter:zone" }, rec.Events);
+        Step();
+        Assert.Equal(new[] { "tstay:zone" }, rec.Events);
+
+        zone.Transform.Position = new Vector3(scaledZone ? 2.4f : 2.0f, 0, 1.8f);
+        Step();
+        Assert.Equal(new[] { "texit:zone" }, rec.Events);
+        Step();
+        Assert.Empty(rec.Events);
+
+        zone.Transform.Position = new Vector3(0.5f, 0.3f, 0);
+        Step();
+        Assert.Equal(new[] { "tenter:zone" }, rec.Events);
+        Assert.Empty(s.Errors);
+    }
+}
