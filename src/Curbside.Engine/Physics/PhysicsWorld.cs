@@ -313,7 +313,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The broad phase's own pair rule (shapes of one body never pair), which also notes every pair with a trigger
-    /// on a body that it is asked about. The tree asks about every pair it holds when the step's narrow phase walks
+    /// on a body that it is asked about, and marks bodies it pairs with solid static geometry (for the sweep). The tree asks about every pair it holds when the step's narrow phase walks
     /// them, and about every pair it adds while re-fitting moved shapes at the end of the step, so the notes cover
     /// every pair the set holds once the step is done, and the trigger pass reads them instead of walking the whole
     /// set a second time. The step runs single-threaded, so the notes need no lock.
@@ -324,7 +324,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (sa.RigidBody == sb.RigidBody) return false;
         var a = OwnerOf(sa);
         var b = OwnerOf(sb);
-        if (a != null && b != null && ((a.IsTrigger && (a.Body != null || b.Body != null)) || (b.IsTrigger && (b.Body != null || a.Body != null))))
+        if (a == null || b == null) return true;
+        if (!a.IsTrigger && !b.IsTrigger)
+        {
+            // solid on a body against solid static geometry: the fast-body sweep has something to look at
+            if (a.Body == null) { if (b.Body != null) b.Body.NearStatic = true; }
+            else if (b.Body == null) a.Body.NearStatic = true;
+        }
+        else if (a.Body != null || b.Body != null)
         {
             if (_notedCount == _noted.Length) Array.Resize(ref _noted, _noted.Length * 2);   // PERF: grows only past the busiest street so far
             _noted[_notedCount++] = (sa, sb);
