@@ -18,17 +18,25 @@ internal static class HeapCensus
         var clips = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
         var byType = new Dictionary<string, int>();
         long entities = 0, sceneMeshBytes = 0, colliderBytes = 0, clipBytes = 0, staticMeshBytes = 0;
+        // what the lists made on first use leave out: an empty list object (32 bytes) per leaf transform and per bare
+        // entity, two per behaviour that never starts a routine or a delayed call, a flag array per renderer that
+        // never copied its material
+        long leaves = 0, bare = 0, quietBehaviours = 0, plainRenderers = 0;
 
         void Visit(Entity e)
         {
             entities++;
+            if (e.Transform.ChildCount == 0) leaves++;
+            if (e.Components.Count == 0) bare++;
             foreach (var c in e.Components)
             {
                 var n = c.GetType().Name;
                 byType[n] = byType.GetValueOrDefault(n) + 1;
+                if (c is Behaviour { Routines: null, Calls: null }) quietBehaviours++;
                 switch (c)
                 {
                     case MeshRenderer r when r.Mesh != null:
+                        if (!r.OwnsAnyMaterial) plainRenderers++;
                         if (meshes.Add(r.Mesh))
                         {
                             long b = MeshBytes(r.Mesh, arrays);
@@ -73,6 +81,12 @@ internal static class HeapCensus
         Console.WriteLine($"{prefix} census: one city plan holds {Mb(heap1 - heap0)} MB");
         var top = byType.OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key} {kv.Value}");
         Console.WriteLine($"{prefix} census: {entities} entities; components: {string.Join(", ", top)}");
+        long spared = (leaves + bare + quietBehaviours * 2) * 32 + plainRenderers * 32;
+        Console.WriteLine($"{prefix} census: lists made on first use spare {Mb(spared)} MB: {leaves} transforms without children, {bare} entities " +
+            $"without components, {quietBehaviours} behaviours without routines or delayed calls, {plainRenderers} renderers sharing all their materials");
+        var room = runtime.ReservedRoom;
+        Console.WriteLine($"{prefix} census: room kept for pool copies: {room.Hooks} hooks, {room.Drawn} drawn items, {room.Begins} begin calls, " +
+            $"{runtime.Physics.SparePairs} spare pair records, {runtime.Physics.JitterBodyCount} physics bodies (given back with each drive's pools, so the next drive holds the same)");
         Console.WriteLine($"{prefix} census: scene meshes {meshes.Count - (cityMeshes > 0 ? 0 : 0)} distinct, {Mb(sceneMeshBytes)} MB of arrays " +
             $"({Mb(staticMeshBytes)} MB static); city cache {cityMeshes} meshes, {Mb(cityOnly)} MB more not in the scene; " +
             $"mesh colliders {Mb(colliderBytes)} MB; sound {clips.Count} clips {Mb(clipBytes)} MB; cached city plans {CityGenerator.CachedPlans()}");

@@ -9,8 +9,9 @@ namespace Curbside.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal readonly List<Routine> Routines = new();
-    internal readonly List<DelayedCall> Calls = new();
+    // Made with the first routine or delayed call: most behaviours never start one.
+    internal List<Routine>? Routines;
+    internal List<DelayedCall>? Calls;
 
     /// <summary>Called once before the component's first frame, after every object of its scene was created.</summary>
     protected internal virtual void Begin() { }
@@ -21,7 +22,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator body)
     {
         var r = new Routine(this, body, null);
-        Routines.Add(r);
+        (Routines ??= new List<Routine>()).Add(r);
         Runtime.Current?.Routines.Track(r);
         r.Advance(firstStep: true);
         return r;
@@ -39,7 +40,7 @@ public abstract class Behaviour : Component
         object?[]? args = m.GetParameters().Length == 1 ? new[] { argument } : null;
         var body = (IEnumerator)m.Invoke(this, args)!;
         var r = new Routine(this, body, methodName);
-        Routines.Add(r);
+        (Routines ??= new List<Routine>()).Add(r);
         Runtime.Current?.Routines.Track(r);
         r.Advance(firstStep: true);
         return r;
@@ -49,11 +50,13 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(string methodName)
     {
+        if (Routines is not { Count: > 0 }) return;
         foreach (var r in Routines.ToArray()) if (r.MethodName == methodName) r.Stop();
     }
 
     public void StopAllRoutines()
     {
+        if (Routines is not { Count: > 0 }) return;
         foreach (var r in Routines.ToArray()) r.Stop();
     }
 
@@ -65,21 +68,28 @@ public abstract class Behaviour : Component
     /// <summary>Calls a method by name after a delay, then every <paramref name="rate"/> scaled seconds.</summary>
     public void CallRepeating(string methodName, float delay, float rate) => AddCall(methodName, delay, rate > 0 ? rate : -1f);
 
-    public void CancelCalls() { foreach (var c in Calls) c.Cancelled = true; Calls.Clear(); }
+    public void CancelCalls()
+    {
+        if (Calls == null) return;
+        foreach (var c in Calls) c.Cancelled = true;
+        Calls.Clear();
+    }
 
     public void CancelCalls(string methodName)
     {
+        if (Calls == null) return;
         for (int i = Calls.Count - 1; i >= 0; i--)
             if (Calls[i].MethodName == methodName) { Calls[i].Cancelled = true; Calls.RemoveAt(i); }
     }
 
     public bool IsCallPending(string methodName)
     {
+        if (Calls == null) return false;
         foreach (var c in Calls) if (c.MethodName == methodName && !c.Cancelled) return true;
         return false;
     }
 
-    public bool IsCallPending() => Calls.Count > 0;
+    public bool IsCallPending() => Calls is { Count: > 0 };
 
     void AddCall(string methodName, float delay, float rate)
     {
@@ -87,7 +97,7 @@ public abstract class Behaviour : Component
         if (m == null) { Log.Warn($"{GetType().Name}: no method named '{methodName}' to call later"); return; }
         float now = Runtime.Current?.Clock.Now ?? 0f;
         var call = new DelayedCall(this, methodName, m, now + MathF.Max(0, delay), rate);
-        Calls.Add(call);
+        (Calls ??= new List<DelayedCall>()).Add(call);
         Runtime.Current?.Routines.Track(call);
     }
 

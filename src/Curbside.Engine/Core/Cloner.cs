@@ -64,11 +64,9 @@ internal static class Cloner
 
     static void ResetBehaviour(Behaviour b)
     {
-        // The shallow copy shares the original's lists; give the copy its own, empty ones.
-        var routines = typeof(Behaviour).GetField(nameof(Behaviour.Routines), BindingFlags.Instance | BindingFlags.NonPublic)!;
-        var calls = typeof(Behaviour).GetField(nameof(Behaviour.Calls), BindingFlags.Instance | BindingFlags.NonPublic)!;
-        routines.SetValue(b, new List<Routine>());
-        calls.SetValue(b, new List<DelayedCall>());
+        // The shallow copy shares the original's lists; the copy starts with none, made on its first use.
+        b.Routines = null;
+        b.Calls = null;
     }
 
     static FieldInfo[] Fields(Type t)

@@ -12,7 +12,11 @@ public sealed class Entity
     string _name;
     bool _activeSelf = true;
     int _layer;
-    internal readonly List<Component> ComponentList = new();
+    // Made with the first component: many entities (waypoints, exits, markers) are a bare transform.
+    List<Component>? _components;
+    static readonly List<Component> NoComponents = new(0);
+    /// <summary>The components in order; a shared empty list (never to be changed) until the first one comes.</summary>
+    internal List<Component> ComponentList => _components ?? NoComponents;
     // Components that take physics events, in component order, so event delivery walks only those (made on first use).
     internal List<(Component Comp, ITriggerHandler Handler)>? TriggerHandlers;
     internal List<(Component Comp, IContactHandler Handler)>? ContactHandlers;
@@ -90,14 +94,14 @@ public sealed class Entity
     /// <summary>Puts a component at the end of the list and into the physics-event indexes it belongs to.</summary>
     internal void AttachComponent(Component c)
     {
-        ComponentList.Add(c);
+        (_components ??= new List<Component>()).Add(c);
         if (c is ITriggerHandler th) (TriggerHandlers ??= new()).Add((c, th));
         if (c is IContactHandler ch) (ContactHandlers ??= new()).Add((c, ch));
     }
 
     internal void DetachComponent(Component c)
     {
-        ComponentList.Remove(c);
+        _components?.Remove(c);
         if (TriggerHandlers != null)
             for (int i = 0; i < TriggerHandlers.Count; i++)
                 if (TriggerHandlers[i].Comp == c) { TriggerHandlers.RemoveAt(i); break; }

@@ -60,7 +60,7 @@ public sealed class Routine : IAwaitable
         if (IsDone) return;
         IsDone = true;
         _stack.Clear();
-        _owner.Routines.Remove(this);
+        _owner.Routines?.Remove(this);
     }
 
     internal bool WaitsForEndOfFrame => _wait == WaitKind.EndOfFrame;
@@ -155,7 +155,7 @@ internal sealed class DelayedCall
         catch (TargetInvocationException e) { Log.Error($"{Owner.GetType().Name}.{MethodName} failed: {e.InnerException}"); }
         if (Cancelled) return true;
         if (Rate > 0) { Due += Rate; if (Due < now) Due = now + Rate; return false; }
-        Owner.Calls.Remove(this);
+        Owner.Calls?.Remove(this);
         return true;
     }
 }

@@ -370,6 +370,8 @@ public sealed class Runtime
             c.CreatedCalled = false;
             try { c.Destroyed(); } catch (Exception ex) { Fail(c, "destroyed", ex); }
         }
+        // a pool's copy that never came out has a body kept ready in the physics world but no destroyed call to drop it
+        else if (c is RigidBody { ParkedIn: { } parkedIn } body) parkedIn.DropParked(body);
         c.DestroyRequested = true;
         if (!entityDying) c.EntityRef?.DetachComponent(c);
     }
@@ -411,36 +413,55 @@ public sealed class Runtime
 
     /// <summary>
     /// Makes room in the hook lists, the drawn sets and the physics pair records for every component of a pool's copy,
-    /// so its spawns and the lamps it switches during the drive grow no list.
+    /// so its spawns and the lamps it switches during the drive grow no list. The pool hands the tally back through
+    /// <see cref="GiveBackRoom"/> when it goes, so drive after drive reserves the same room, not more.
     /// </summary>
-    internal void ReserveFor(Entity copy)
+    internal KeptRoom ReserveFor(Entity copy)
     {
         _reserveScratch.Clear();
         copy.GetAllInChildren(_reserveScratch, includeInactive: true);
-        int ticks = 0, lates = 0, steps = 0, guis = 0, quits = 0, renderers = 0, lights = 0, particles = 0, colliders = 0;
+        var r = new KeptRoom();
         foreach (var c in _reserveScratch)
         {
-            if (c is Behaviour) _beginRoom++;
-            if (c is ITick) ticks++;
-            if (c is ILateTick) lates++;
-            if (c is IPhysicsTick) steps++;
-            if (c is IGuiDraw) guis++;
-            if (c is IQuitHandler) quits++;
-            if (c is MeshRenderer) renderers++;
-            else if (c is Light l) { if (!l.RoomKept) lights++; l.RoomKept = true; }
-            else if (c is ParticleEmitter) particles++;
-            else if (c is Collider) colliders++;
+            if (c is Behaviour) r.Begins++;
+            if (c is ITick) r.Ticks++;
+            if (c is ILateTick) r.Lates++;
+            if (c is IPhysicsTick) r.Steps++;
+            if (c is IGuiDraw) r.Guis++;
+            if (c is IQuitHandler) r.Quits++;
+            if (c is MeshRenderer) r.Renderers++;
+            else if (c is Light l) { if (!l.RoomKept) r.Lights++; l.RoomKept = true; }
+            else if (c is ParticleEmitter) r.Particles++;
+            else if (c is Collider) r.Colliders++;
         }
         _reserveScratch.Clear();
-        _ticks.Reserve(ticks); _lateTicks.Reserve(lates); _physicsTicks.Reserve(steps); _guis.Reserve(guis); _quits.Reserve(quits);
-        Render.Renderers.Reserve(renderers); Render.Lights.Reserve(lights); Render.Particles.Reserve(particles);
-        if (colliders > 0) Physics.ReservePairs(PhysicsWorld.PairsPerCopy);
+        if (r.Colliders > 0) r.Pairs = PhysicsWorld.PairsPerCopy;
+        _beginRoom += r.Begins;
+        _ticks.Reserve(r.Ticks); _lateTicks.Reserve(r.Lates); _physicsTicks.Reserve(r.Steps); _guis.Reserve(r.Guis); _quits.Reserve(r.Quits);
+        Render.Renderers.Reserve(r.Renderers); Render.Lights.Reserve(r.Lights); Render.Particles.Reserve(r.Particles);
+        Physics.ReservePairs(r.Pairs);
         // a crowd of copies out for the first time in one frame all wait for their begin call together
         _pendingBegin.EnsureCapacity(_beginRoom);
         _beginScratch.EnsureCapacity(_beginRoom);
+        return r;
     }
+
+    /// <summary>Takes back room made by <see cref="ReserveFor"/> (and the physics room of the same copies).</summary>
+    internal void GiveBackRoom(in KeptRoom r)
+    {
+        _beginRoom = Math.Max(0, _beginRoom - r.Begins);
+        _ticks.Release(r.Ticks); _lateTicks.Release(r.Lates); _physicsTicks.Release(r.Steps); _guis.Release(r.Guis); _quits.Release(r.Quits);
+        Render.Renderers.Release(r.Renderers); Render.Lights.Release(r.Lights); Render.Particles.Release(r.Particles);
+        Physics.GiveBackRoom(r.Pairs, r.Bodies, r.Shapes);
+    }
+
     readonly List<Component> _reserveScratch = new();
     int _beginRoom;
+
+    /// <summary>Room kept for reserved hooks, drawn items, begin calls and physics records beyond what is in (for tests).</summary>
+    internal (int Hooks, int Drawn, int Begins) ReservedRoom
+        => (_ticks.Reserved + _lateTicks.Reserved + _physicsTicks.Reserved + _guis.Reserved + _quits.Reserved,
+            Render.Renderers.Reserved + Render.Lights.Reserved + Render.Particles.Reserved, _beginRoom);
 
     /// <summary>Number of each-frame hooks registered (for diagnostics and tests).</summary>
     public int TickCount => _ticks.Live;
@@ -488,6 +509,7 @@ internal sealed class HookList<T> where T : class
 
     // Room for this many more hooks beyond what is registered, in the list and in the adds of a pass alike.
     int _reserved;
+    public int Reserved => _reserved;
     public void Reserve(int more)
     {
         if (more <= 0) return;
@@ -495,6 +517,9 @@ internal sealed class HookList<T> where T : class
         _items.EnsureCapacity(Live + _reserved);
         _adds.EnsureCapacity(_reserved);
     }
+
+    // The lists keep their size; the next reserve just finds the room already there.
+    public void Release(int fewer) => _reserved = Math.Max(0, _reserved - Math.Max(0, fewer));
 
     public void EndPass()
     {
@@ -510,5 +535,18 @@ internal sealed class HookList<T> where T : class
         for (int i = 0; i < _items.Count; i++)
             if (_items[i] != null) _items[kept++] = _items[i];
         _items.RemoveRange(kept, _items.Count - kept);
+    }
+}
+
+/// <summary>What one pool copy reserved when it was made, summed per pool so it can be given back.</summary>
+internal struct KeptRoom
+{
+    public int Begins, Ticks, Lates, Steps, Guis, Quits, Renderers, Lights, Particles, Colliders, Pairs, Bodies, Shapes;
+
+    public void Add(in KeptRoom o)
+    {
+        Begins += o.Begins; Ticks += o.Ticks; Lates += o.Lates; Steps += o.Steps; Guis += o.Guis; Quits += o.Quits;
+        Renderers += o.Renderers; Lights += o.Lights; Particles += o.Particles; Colliders += o.Colliders;
+        Pairs += o.Pairs; Bodies += o.Bodies; Shapes += o.Shapes;
     }
 }

@@ -12,10 +12,16 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
-    internal readonly List<Transform> ChildList = new();
+    // Made with the first child: most transforms in a city (waypoints, markers, lamps) never have one.
+    List<Transform>? _children;
+    static readonly List<Transform> NoChildren = new(0);
+    /// <summary>The children in order; a shared empty list (never to be changed) until the first child comes.</summary>
+    internal List<Transform> ChildList => _children ?? NoChildren;
 
     // World cache; invalidated down the hierarchy on change, recomputed when read.
-    Matrix4x4 _world;
+    // The world matrix's first three columns: a pose built from scale, rotation and translation always has a last
+    // column of 0, 0, 0, 1, so a city's tens of thousands of transforms need not keep it.
+    Vector3 _worldX, _worldY, _worldZ, _worldT;
     Quaternion _worldRotation;
     bool _dirty = true;
     int _version;
@@ -79,7 +85,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return new Vector3(_world.M41, _world.M42, _world.M43); }
+        get { Refresh(); return _worldT; }
         set => LocalPosition = _parent == null ? value : _parent.ToLocalPoint(value);
     }
 
@@ -107,8 +113,14 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
-    public Matrix4x4 WorldToLocal { get { Refresh(); Matrix4x4.Invert(_world, out var inv); return inv; } }
+    public Matrix4x4 LocalToWorld { get { Refresh(); return World; } }
+    public Matrix4x4 WorldToLocal { get { Refresh(); Matrix4x4.Invert(World, out var inv); return inv; } }
+
+    Matrix4x4 World => new(
+        _worldX.X, _worldX.Y, _worldX.Z, 0f,
+        _worldY.X, _worldY.Y, _worldY.Z, 0f,
+        _worldZ.X, _worldZ.Y, _worldZ.Z, 0f,
+        _worldT.X, _worldT.Y, _worldT.Z, 1f);
 
     public Vector3 Forward => Vector3.Transform(Mathx.Forward, Rotation);
     public Vector3 Right => Vector3.Transform(Mathx.Right, Rotation);
@@ -161,9 +173,9 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"cannot parent '{Entity.Name}' under its own descendant");
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
-        _parent?.ChildList.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = parent;
-        parent?.ChildList.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         if (keepWorld)
         {
             if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -186,9 +198,9 @@ public sealed class Transform
         get => _parent?.ChildList.IndexOf(this) ?? Entity.RootIndex();
         set
         {
-            if (_parent == null) return;
-            _parent.ChildList.Remove(this);
-            _parent.ChildList.Insert(Math.Clamp(value, 0, _parent.ChildList.Count), this);
+            if (_parent?._children is not { } siblings) return;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
         }
     }
 
@@ -250,12 +262,17 @@ public sealed class Transform
     {
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null) { _world = local; _worldRotation = _localRotation; }
+        Matrix4x4 world;
+        if (_parent == null) { world = local; _worldRotation = _localRotation; }
         else
         {
-            _world = local * _parent.LocalToWorld;
+            world = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
+        _worldX = new Vector3(world.M11, world.M12, world.M13);
+        _worldY = new Vector3(world.M21, world.M22, world.M23);
+        _worldZ = new Vector3(world.M31, world.M32, world.M33);
+        _worldT = new Vector3(world.M41, world.M42, world.M43);
         _dirty = false;
         _version++;
     }

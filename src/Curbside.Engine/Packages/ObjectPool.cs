@@ -28,6 +28,7 @@ public sealed class ObjectPool : Component
     List<Entity> _active = new();
     List<IPoolable> _notify = new();
     PoolSet? _registeredIn;
+    KeptRoom _room;   // what its copies reserved in the runtime, handed back when the pool goes
 
     /// <summary>The name callers find the pool by. Renaming a live pool registers it under the new name.</summary>
     public string PoolName
@@ -59,6 +60,9 @@ public sealed class ObjectPool : Component
     {
         _registeredIn?.Remove(this);
         _registeredIn = null;
+        // the room its copies took in the world's lists goes with it, or each drive's pool would add to the last's
+        Owner?.GiveBackRoom(_room);
+        _room = default;
     }
 
     protected internal override void Cloned(Component original)
@@ -71,6 +75,7 @@ public sealed class ObjectPool : Component
         _active = new List<Entity>();
         _notify = new List<IPoolable>();
         _registeredIn = null;
+        _room = default;
     }
 
     /// <summary>
@@ -194,7 +199,11 @@ public sealed class ObjectPool : Component
         while (slot.Made < count)
         {
             var e = Make(slot);
-            physics?.Prepare(e);
+            if (physics != null)
+            {
+                var (bodies, shapes) = physics.Prepare(e);
+                _room.Bodies += bodies; _room.Shapes += shapes;
+            }
             slot.Free.Push(e);
         }
     }
@@ -209,7 +218,8 @@ public sealed class ObjectPool : Component
         slot.Made++;
         _members[e] = slot;
         _active.EnsureCapacity(_members.Count);
-        (Owner ?? Runtime.Current)?.ReserveFor(e);
+        var rt = Owner ?? Runtime.Current;
+        if (rt != null) { var room = rt.ReserveFor(e); _room.Add(room); }
         return e;
     }
 

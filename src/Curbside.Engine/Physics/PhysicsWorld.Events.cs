@@ -454,7 +454,8 @@ public sealed partial class PhysicsWorld
         foreach (var p in _released)
         {
             p.A = null!; p.B = null!; p.BodyA = null; p.BodyB = null;
-            _pairPool.Push(p);
+            if (_pairsOwed > 0) _pairsOwed--;
+            else _pairPool.Push(p);
         }
         _released.Clear();
     }

@@ -93,9 +93,9 @@ public sealed partial class PhysicsWorld
     /// Readies a resting copy's bodies and shapes before it first joins the world, as a kept body would be after a
     /// visit: the first spawn of a pool's reserved copy then builds nothing in the middle of the drive.
     /// </summary>
-    internal void Prepare(Entity root)
+    internal (int Bodies, int Shapes) Prepare(Entity root)
     {
-        if (_disposed) return;
+        if (_disposed) return (0, 0);
         _prepareBodies.Clear();
         root.GetAllInChildren(_prepareBodies, includeInactive: true);
         foreach (var b in _prepareBodies)
@@ -105,8 +105,9 @@ public sealed partial class PhysicsWorld
         // room for the colliders' joining and for the body in the world's lists, so the copy's first spawn grows no
         // list even when more copies are out at once than ever before
         foreach (var b in _prepareBodies) b.Colliders.EnsureCapacity(_colliderScratch.Count);
-        _bodyRoom += _prepareBodies.Count;
-        _shapeRoom += _colliderScratch.Count;
+        int bodies = _prepareBodies.Count, shapes = _colliderScratch.Count;
+        _bodyRoom += bodies;
+        _shapeRoom += shapes;
         _bodies.EnsureCapacity(_bodies.Count + _bodyRoom);
         _writeOrder.EnsureCapacity(_bodies.Count + _bodyRoom);
         _shapeOwners.EnsureCapacity(_shapeOwners.Count + _shapeRoom);
@@ -123,6 +124,7 @@ public sealed partial class PhysicsWorld
             c.SparePrimitiveLocal = primLocal;
         }
         _colliderScratch.Clear();
+        return (bodies, shapes);
     }
     readonly List<RigidBody> _prepareBodies = new();
     int _bodyRoom, _shapeRoom;
@@ -137,8 +139,25 @@ public sealed partial class PhysicsWorld
     internal void ReservePairs(int count)
     {
         if (_disposed) return;
-        for (int i = 0; i < count; i++) _pairPool.Push(new Pair());
+        // records still owed from a pool that went pay for new ones first
+        int owed = Math.Min(count, _pairsOwed);
+        _pairsOwed -= owed;
+        for (int i = owed; i < count; i++) _pairPool.Push(new Pair());
     }
+
+    /// <summary>
+    /// A pool that goes hands back its copies' room: the spare pair records it made (those touching now are dropped
+    /// as they come free) and its share of the body and shape room, so the next drive's pool reserves the same again.
+    /// </summary>
+    internal void GiveBackRoom(int pairs, int bodies, int shapes)
+    {
+        _bodyRoom = Math.Max(0, _bodyRoom - bodies);
+        _shapeRoom = Math.Max(0, _shapeRoom - shapes);
+        if (_disposed) return;
+        while (pairs > 0 && _pairPool.Count > 0) { _pairPool.Pop(); pairs--; }
+        _pairsOwed += pairs;
+    }
+    int _pairsOwed;
 
     /// <summary>A kept body whose owner is destroyed or has moved to another world goes for good.</summary>
     internal void DropParked(RigidBody b)

@@ -184,6 +184,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Jitter bodies in the world, kept ones of disabled bodies included.</summary>
     internal int JitterBodyCount => _world.RigidBodies.Count;
+    /// <summary>Pair records resting on the spare stack (for tests).</summary>
+    internal int SparePairs => _pairPool.Count;
 
     bool Ignored(Collider a, Collider b) => (_ignore[a.EntityRef!.Layer] & (1u << b.EntityRef!.Layer)) != 0;
 

@@ -21,16 +21,24 @@ public sealed class Light : Component
 
     // Its place in the world's light set is counted in already (by its creation or by its pool copy's reserve).
     internal bool RoomKept;
+    // The room was made by its own created call (not by a pool), so it is handed back when the lamp goes.
+    bool _ownRoom;
 
     protected internal override void Created()
     {
         // a lamp that starts off (a signal head's, a blinker's) is switched on mid-drive: make its room now
         if (RoomKept) return;
         RoomKept = true;
-        if (!IsEnabled) Owner?.Render.Lights.Reserve(1);
+        if (!IsEnabled) { Owner?.Render.Lights.Reserve(1); _ownRoom = true; }
     }
 
-    protected internal override void Cloned(Component original) => RoomKept = false;
+    protected internal override void Destroyed()
+    {
+        if (_ownRoom) Owner?.Render.Lights.Release(1);
+        _ownRoom = false;
+    }
+
+    protected internal override void Cloned(Component original) { RoomKept = false; _ownRoom = false; }
 
     protected internal override void Enabled() => Owner?.Render.Lights.Add(this);
     protected internal override void Disabled() => Owner?.Render.Lights.Remove(this);

@@ -7,8 +7,9 @@ public sealed class MeshRenderer : Component
 {
     Mesh? _mesh;
     Material[] _materials = { Material.Default };
-    // Slots whose material this renderer made for itself (per-instance accessor).
-    bool[] _owned = { false };
+    // Slots whose material this renderer made for itself (per-instance accessor); made on the first such copy, since
+    // few of a city's renderers ever ask for one.
+    bool[]? _owned;
 
     // World-bounds cache, refreshed when the transform or the mesh changes.
     int _boundsTransformVersion = -1;
@@ -21,14 +22,17 @@ public sealed class MeshRenderer : Component
     public Material[] Materials
     {
         get => _materials;
-        set { _materials = value is { Length: > 0 } ? value : new[] { Material.Default }; _owned = new bool[_materials.Length]; }
+        set { _materials = value is { Length: > 0 } ? value : new[] { Material.Default }; _owned = null; }
     }
+
+    /// <summary>Whether any slot holds a material copied for this renderer alone.</summary>
+    internal bool OwnsAnyMaterial => _owned != null && Array.IndexOf(_owned, true) >= 0;
 
     /// <summary>The material of slot 0 (shared).</summary>
     public Material Material
     {
         get => _materials[0];
-        set { if (_materials.Length == 0) Materials = new[] { value }; else { _materials[0] = value ?? Material.Default; _owned[0] = false; } }
+        set { if (_materials.Length == 0) Materials = new[] { value }; else { _materials[0] = value ?? Material.Default; if (_owned != null) _owned[0] = false; } }
     }
 
     /// <summary>Slot 0's material, copied for this renderer on first use so changes touch no one else.</summary>
@@ -47,14 +51,15 @@ public sealed class MeshRenderer : Component
     {
         // The copy gets its own slot array; materials stay shared until it asks for its own.
         _materials = (Material[])_materials.Clone();
-        _owned = new bool[_materials.Length];
+        _owned = null;
         _boundsTransformVersion = -1;
     }
 
     public Material InstanceMaterialAt(int slot)
     {
         if ((uint)slot >= (uint)_materials.Length) throw new ArgumentOutOfRangeException(nameof(slot));
-        if (_owned.Length != _materials.Length) Array.Resize(ref _owned, _materials.Length);
+        if (_owned == null) _owned = new bool[_materials.Length];
+        else if (_owned.Length != _materials.Length) Array.Resize(ref _owned, _materials.Length);
         if (!_owned[slot])
         {
             _materials = (Material[])_materials.Clone();

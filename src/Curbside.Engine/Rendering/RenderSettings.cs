@@ -25,8 +25,10 @@ public sealed class RenderSettings
     public float ShadowDistance { get; set; } = 60f;
     /// <summary>Side of the square shadow map in texels.</summary>
     public int ShadowResolution { get; set; } = 1024;
+    /// <summary>The quality level the settings start at, the highest.</summary>
+    public const int FullQuality = 3;
     /// <summary>The graphics quality level (0 cheapest); scenery that costs much checks it.</summary>
-    public int QualityLevel { get; set; } = 3;
+    public int QualityLevel { get; set; } = FullQuality;
     /// <summary>The sky drawn behind the world; off, cameras that clear to the sky fill with <see cref="SkyColor"/>.</summary>
     public SkyLook Sky { get; } = new();
     /// <summary>How wet the ground looks (0 dry, 1 soaked): darker, with a sheen of the sky on level surfaces.</summary>
@@ -55,7 +57,7 @@ public sealed class RenderSettings
         SkyColor = new(0.52f, 0.70f, 0.90f, 1);
         FogEnabled = false; FogMode = FogMode.Linear; FogColor = new(0.7f, 0.75f, 0.8f, 1);
         FogStart = 80f; FogEnd = 300f; FogDensity = 0.01f; Sun = null; MaxLamps = 8; Shadows = true;
-        ShadowDistance = 60f; ShadowResolution = 1024; QualityLevel = 3; Wetness = 0f; Flash = 0f;
+        ShadowDistance = 60f; ShadowResolution = 1024; QualityLevel = FullQuality; Wetness = 0f; Flash = 0f;
         Sky.Reset();
         Globals.Clear();
     }

@@ -84,6 +84,11 @@ public sealed class ComponentSet<T> where T : Component
         _index.EnsureCapacity(want);
     }
 
+    internal int Reserved => _reserved;
+
+    /// <summary>Gives back reserved room (a pool that goes); the storage stays for whoever reserves next.</summary>
+    internal void Release(int fewer) => _reserved = Math.Max(0, _reserved - Math.Max(0, fewer));
+
     internal void Add(T item)
     {
         if (_index.ContainsKey(item)) return;

@@ -16,27 +16,45 @@ public sealed partial class MainGameplay
             case 0:
                 CameraCullDistances(120f, 120f, 110f, 70f, 70f, 120f);
                 look.FogEnabled = false;
-                look.QualityLevel = 0;
+                look.QualityLevel = QualityFor(0)!.Value;
                 look.Shadows = false;
                 break;
             case 1:
                 CameraCullDistances(150f, 150f, 135f, 70f, 70f, 150f);
-                look.QualityLevel = 0;
+                look.QualityLevel = QualityFor(1)!.Value;
                 look.Shadows = false;
                 break;
             // The two upper levels draw the sun's shadows, so a sunny street shows where the cars stand.
             case 2:
                 CameraCullDistances(170f, 170f, 150f, 70f, 70f, 160f);
+                look.QualityLevel = QualityFor(2)!.Value;
                 look.Shadows = true; look.ShadowDistance = 50f; look.ShadowResolution = 1024;
                 break;
             case 3:
                 CameraCullDistances(220f, 220f, 180f, 100f, 100f, 220f);
+                look.QualityLevel = QualityFor(3)!.Value;
                 look.Shadows = true; look.ShadowDistance = 80f; look.ShadowResolution = 2048;
                 break;
             default: return;
         }
         _presetFog = look.FogEnabled;
         Time.FixedStep = 0.035f;
+    }
+
+    /// <summary>
+    /// The engine's quality level for a graphics level: the two lower levels make the expensive cuts (no birds); the
+    /// upper two get the full level back, which an earlier drive at a lower level would otherwise have left at 0.
+    /// Null outside 0..3, where the scene keeps what it has.
+    /// </summary>
+    public static int? QualityFor(int range) => range switch { 0 or 1 => 0, 2 or 3 => RenderSettings.FullQuality, _ => null };
+
+    /// <summary>
+    /// Sets the quality level before the map's scenery begins (the birds read it in their begin call, which runs
+    /// before the set-up applies the rest of the preset).
+    /// </summary>
+    void QualityBeforeTheMap()
+    {
+        if (QualityFor(Level.GetDeviceRange()) is int q) Runtime.Current!.Render.Settings.QualityLevel = q;
     }
 
     /// <summary>One set of draw distances: the far clip, the layer table, the fog range and the sky dome's size.</summary>

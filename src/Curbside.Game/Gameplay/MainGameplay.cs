@@ -159,6 +159,7 @@ public sealed partial class MainGameplay : Behaviour, ILateTick
         transition?.Entity.SetActive(true);
         transition2?.Entity.SetActive(true);
         search_finish_point = false;
+        QualityBeforeTheMap();
         // Stored before the set-up starts: without a map scene to wait for, it spawns the vehicle at once.
         Prefs.Batch(() =>
         {
