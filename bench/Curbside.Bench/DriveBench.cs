@@ -93,6 +93,10 @@ public sealed class DriveBench : IBench
         var worstAtPicked = double.MaxValue;
         int drives = 0;
         Held(host, $"  {w}x{h} window open");
+        // CURBSIDE_DRIVE_MAPS=1 prints what native memory changed from drive to drive, mapping by mapping.
+        bool maps = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_MAPS"));
+        var lastMaps = maps ? NativeMaps.Snapshot() : null;
+        if (maps) NativeMaps.PrintArenas($"  {w}x{h} window open");
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)
                 foreach (int hour in new[] { 12, 22 })
@@ -122,6 +126,13 @@ public sealed class DriveBench : IBench
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                     Held(host, $"  {w}x{h} after drive {++drives}");
+                    if (lastMaps != null)
+                    {
+                        var now = NativeMaps.Snapshot();
+                        NativeMaps.PrintDiff($"  {w}x{h} drive {drives}", lastMaps, now);
+                        NativeMaps.PrintArenas($"  {w}x{h} drive {drives}");
+                        lastMaps = now;
+                    }
                 }
         if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
         Memory(host, runtime, w, h, openResident);
@@ -178,6 +189,12 @@ public sealed class DriveBench : IBench
     static void Native(DesktopHost host, int w, int h, long meshGpu, long texGpu, long targets)
     {
         var (inUse, free) = NativeHeap();
+        // What the shader compiler keeps between compiles (the host lets it go after each load's settle; a compile
+        // since then sets it up again).
+        Gl.ReleaseShaderCompiler();
+        var (compilerFreed, _) = NativeHeap();
+        long compiler = inUse - compilerFreed;
+        inUse = compilerFreed;
         long shadow = host.Scene!.ShadowMapBytes;
         int programs = host.Scene.VariantCount;
         host.Scene.ReleaseVariantsUnusedSince(int.MaxValue);
@@ -187,7 +204,7 @@ public sealed class DriveBench : IBench
         long rest = inUse - meshGpu - texGpu - targets - shadow - (inUse - after);
         Console.WriteLine($"  {w}x{h} C heap: {Mb(inUse)} MB in use, {Mb(free)} MB held free; GL mesh buffers {Mb(meshGpu)} MB, textures {Mb(texGpu)} MB, " +
             $"render targets {Mb(targets)} MB, shadow map {Mb(shadow)} MB, {programs} lit programs {Mb(inUse - after)} MB ({perProgram / 1024} KB each, freeing {freed}); " +
-            $"the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
+            $"shader compiler {Mb(compiler)} MB (given back, then measured without it); the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
     }
 
     /// <summary>
