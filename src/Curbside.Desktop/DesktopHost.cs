@@ -104,6 +104,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _runtime.Host.MeasureText = _ui.MeasureText;
         _runtime.Host.OpenUrl = UrlOpener.Open;
         _runtime.Host.CalendarNow = () => DateTime.Now;
+        if (_options.SoleHost) _runtime.Host.CollectLoadGarbage = CollectLoadGarbage;
         _runtime.Input.EmulateTilt = true;   // a desktop has no tilt sensor: steering keys and sticks stand in
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
@@ -257,6 +258,10 @@ internal sealed unsafe class DesktopHost : IDisposable
             _loadFrame = -1;
         }
     }
+
+    // PERF: only at a scene load's steps, never in a steady frame; decommits too, so the room the build's garbage took
+    // is not still held while the next step (the next build, the GL uploads) grows the process again
+    static void CollectLoadGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>How long the last release after a load took (the drive bench prints it).</summary>
     internal double LastReleaseMs { get; private set; }
