@@ -249,6 +249,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         var active = _runtime.Scenes.Active;
         if (!ReferenceEquals(active, _lastActive))
         {
+            // The first frame of the new scene is drawn: what it did not draw was the last scene's (the menu's
+            // showroom, the last drive's cars) and goes now, before the next build grows the process on top of it.
+            // Whatever the new scene shows later is uploaded again then; the release below catches the rest.
+            if (_lastActive != null && _options.SoleHost) ReleaseUnusedSince(_frame);
             _lastActive = active;
             _loadFrame = _frame;
         }
