@@ -24,7 +24,7 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape? CreateScaledPrimitive(Vector3 scale)
     {
         var sz = Vector3.Abs(scale) * _size;
-        return new BoxShape(MathF.Max(sz.X, 1e-4f), MathF.Max(sz.Y, 1e-4f), MathF.Max(sz.Z, 1e-4f));
+        return new PosedBoxShape(MathF.Max(sz.X, 1e-4f), MathF.Max(sz.Y, 1e-4f), MathF.Max(sz.Z, 1e-4f));
     }
 
     internal override void LocalBounds(out Vector3 min, out Vector3 max)

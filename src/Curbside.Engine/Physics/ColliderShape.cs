@@ -7,6 +7,7 @@ namespace Curbside.Engine;
 internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
+    internal BoxPose Pose;   // kept for the trigger tests (BoxOverlap)
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix linear)
         : base(primitive, in translation, in linear)

@@ -35,10 +35,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            // what the broad phase pairs from here on is marked afresh for the next step's sweep
+            bool nearStatic = b.NearStatic;
+            b.NearStatic = false;
             var j = b.J;
             if (!b.Simulated || j == null || !j.IsActive) continue;
             float speed2 = j.Velocity.LengthSquared();
             if (speed2 < minSpeed * minSpeed) continue;
+            if (!nearStatic && b.WasActive && SweepInsideBroadBoxes(j, dt)) continue;
             var before = j.Velocity;
             _sweepBody = b;
             var shapes = j.Shapes;
@@ -71,6 +75,33 @@ public sealed partial class PhysicsWorld
             }
         }
         _sweepBody = null;
+    }
+
+    /// <summary>
+    /// Whether each solid shape's move over the step stays inside the box the broad phase holds it by. Static
+    /// geometry the sweep could reach then overlaps that box, and the broad phase pairs every box it holds with
+    /// every box overlapping it (for a body awake through the last step); so a body no static was paired with since
+    /// its last sweep has nothing to meet, and the sweep, a search of the whole tree, is skipped.
+    /// </summary>
+    bool SweepInsideBroadBoxes(Jitter2.Dynamics.RigidBody j, float dt)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var d = j.Velocity * dt;
+        var shapes = j.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var s = shapes[k];
+            var owner = OwnerOf(s);
+            if (owner == null || owner.IsTrigger || owner.EntityRef == null) continue;
+            int at = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)at >= (uint)nodes.Length) return false;
+            var box = s.WorldBoundingBox;
+            var swept = new JBoundingBox(
+                new JVector(box.Min.X + MathF.Min(0, d.X), box.Min.Y + MathF.Min(0, d.Y), box.Min.Z + MathF.Min(0, d.Z)),
+                new JVector(box.Max.X + MathF.Max(0, d.X), box.Max.Y + MathF.Max(0, d.Y), box.Max.Z + MathF.Max(0, d.Z)));
+            if (!nodes[at].ExpandedBox.Contains(in swept)) return false;
+        }
+        return true;
     }
 
     bool SweepPre(IDynamicTreeProxy proxy)

@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
     /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt; a trigger pair where
     /// neither side moved stays as it was. Two statics never meet, so the city's standing zones cost nothing while
     /// nothing drives through them. A body that only moved reads its candidates from the broad phase's own pair
-    /// set, which the step has just brought up to date, so a trigger costs what lies near it and no tree search is
-    /// repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
+    /// set, as noted while the step walked and re-fitted it, so a trigger costs what lies near it and no tree search
+    /// is repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
     /// the tree, as its pairs in the set may not reflect what it is now.
     /// </summary>
     void FindTriggerOverlaps()
@@ -41,7 +41,15 @@ public sealed partial class PhysicsWorld
         }
         CarryTriggerPairs();
         IndexTriggers();
-        _world.DynamicTree.EnumerateOverlaps(_visitPair, multiThread: false);
+        for (int i = 0; i < _notedCount; i++)
+        {
+            var (sa, sb) = _noted[i];
+            _noted[i] = default;
+            // a shape taken out of the tree since it was noted pairs with nothing
+            if (((IDynamicTreeProxy)sa).NodePtr < 0 || ((IDynamicTreeProxy)sb).NodePtr < 0) continue;
+            VisitPair(sa, sb);
+        }
+        _notedCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -84,10 +92,14 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>One pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
-    void VisitPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    /// <summary>One noted pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
+    void VisitPair(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return;
+        // Most noted pairs stand apart (their broad-phase boxes have room to spare): the box test comes before any
+        // look-up on the colliders behind them.
+        var boxA = sa.WorldBoundingBox;
+        var boxB = sb.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
         var a = OwnerOf(sa);
         var b = OwnerOf(sb);
         if (a == null || b == null || a == b || (!a.IsTrigger && !b.IsTrigger)) return;
@@ -97,12 +109,11 @@ public sealed partial class PhysicsWorld
         bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
         if (!fromA && !fromB) return;
         if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
-        if (_pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
-        var boxA = sa.WorldBoundingBox;
-        var boxB = sb.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
+        bool had = _pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known);
+        if (had && known!.SeenStep == _step) return;
         if (!Overlaps(sa, sb)) return;
-        Touch(a, b, trigger: true);
+        if (had) Seen(known!);   // spares a second look-up for a pair that was touching already
+        else Touch(a, b, trigger: true);
     }
 
     /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>
@@ -114,18 +125,22 @@ public sealed partial class PhysicsWorld
             var p = _pairs[i];
             if (!p.Trigger || p.SeenStep != last) continue;
             var a = p.A; var b = p.B;
+            // A pair with a body that moved is found again by the noted walk: the notes hold every pair the broad
+            // phase held at the start of the step or added at its end, so they cover whatever can touch now, and
+            // testing the pair here as well did the same work twice.
+            var ba = a.Body; var bb = b.Body;
+            if ((ba != null && ba.Moved && !ba.QueryTriggers) || (bb != null && bb.Moved && !bb.QueryTriggers)) continue;
             if (a.World != this || b.World != this || a.Body != p.BodyA || b.Body != p.BodyB) continue;
             if ((PairKey(a.Id, b.Id) | TriggerBit) != p.Key) continue;
             bool requery = (a.Body != null && a.Body.QueryTriggers) || (b.Body != null && b.Body.QueryTriggers);
             if (requery || !MayTrigger(a, b)) continue;
-            // A pair that moved is tested again as it stands: the broad phase's set, pruned at the start of the
-            // step, can lack a pair that still touches at its end.
+            // A pair whose static side moved is tested again as it stands.
             if ((Moved(a) || Moved(b)) && !StillOverlap(a, b)) continue;
             p.SeenStep = _step;
         }
     }
 
-    static bool StillOverlap(Collider a, Collider b)
+    bool StillOverlap(Collider a, Collider b)
     {
         var sa = a.Shapes; var sb = b.Shapes;
         for (int i = 0; i < sa.Count; i++)
@@ -255,8 +270,9 @@ public sealed partial class PhysicsWorld
         return !Ignored(t, o);
     }
 
-    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        if (BoxOverlap.TryTest(a, b, _step, -_staticEpoch, out bool boxes)) return boxes;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         var qa = ba.Orientation; var qb = bb.Orientation;
@@ -324,16 +340,20 @@ public sealed partial class PhysicsWorld
             _pairMap[key] = p;
             _pairs.Add(p);
         }
-        if (p.SeenStep != _step)
-        {
-            p.SeenStep = _step;
-            p.PointCount = 0;
-            p.BodyA = a.Body;
-            p.BodyB = b.Body;
-            p.RelativeVelocity = Vector3.Zero;
-        }
+        Seen(p);
         p.Trigger = trigger;   // fixed for the pair's life (it is part of the key)
         return p;
+    }
+
+    /// <summary>Marks a pair as touching in this step; its points and velocity start afresh once per step.</summary>
+    void Seen(Pair p)
+    {
+        if (p.SeenStep == _step) return;
+        p.SeenStep = _step;
+        p.PointCount = 0;
+        p.BodyA = p.A.Body;
+        p.BodyB = p.B.Body;
+        p.RelativeVelocity = Vector3.Zero;
     }
 
     void BuildEvents()

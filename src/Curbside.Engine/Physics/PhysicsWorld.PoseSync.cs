@@ -215,7 +215,8 @@ public sealed partial class PhysicsWorld
         {
             var b = _writeOrder[i];
             var j = b.J;
-            if (j == null || !j.IsActive) continue;
+            if (j == null || !j.IsActive) { b.WasActive = false; continue; }
+            b.WasActive = true;
             if (b.IsKinematic && j.Velocity.LengthSquared() == 0 && j.AngularVelocity.LengthSquared() == 0) continue;
             var rot = Jx.Q(j.Orientation);
             b.Transform.SetPositionAndRotation(Jx.V(j.Position) - Vector3.Transform(b.ComFrame, rot), rot);

@@ -270,6 +270,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         body.Orientation = Jx.J(t.Rotation);
         body.Position = Jx.J(c.RawStatic ? t.ToWorldPoint(c.Center) : t.Position);
+        _staticEpoch++;   // box poses kept for the trigger tests are read afresh
         RecheckStatic(c);
         if (c.IsTrigger) _zonesDirty = true;
         // Jitter only wakes bodies already touching a moved static; wake those it has moved onto as well

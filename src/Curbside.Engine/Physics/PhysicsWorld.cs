@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
     readonly List<RigidBodyShape> _wideZones = new();  // static trigger shapes too wide for the cells
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
+    (RigidBodyShape A, RigidBodyShape B)[] _noted = new (RigidBodyShape, RigidBodyShape)[4096];   // trigger pairs the broad phase was asked about
+    int _notedCount;
+    int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
     bool _zonesDirty = true;
 
     // Queries.
@@ -66,7 +69,6 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
-    readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _visitPair;
     readonly SphereShape _querySphere = new(1f);
     int _rayMask;
     bool _rayTriggers;
@@ -78,11 +80,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _rt = rt;
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreeFilter;   // set while the tree is empty, so nothing is re-paired
         _world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();   // cars should not snag on road-mesh seams
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
-        _visitPair = VisitPair;
     }
 
     // ----- settings -----
@@ -309,6 +311,34 @@ public sealed partial class PhysicsWorld : IDisposable
                 return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// The broad phase's own pair rule (shapes of one body never pair), which also notes every pair with a trigger
+    /// on a body that it is asked about, and marks bodies it pairs with solid static geometry (for the sweep). The tree asks about every pair it holds when the step's narrow phase walks
+    /// them, and about every pair it adds while re-fitting moved shapes at the end of the step, so the notes cover
+    /// every pair the set holds once the step is done, and the trigger pass reads them instead of walking the whole
+    /// set a second time. The step runs single-threaded, so the notes need no lock.
+    /// </summary>
+    bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        var a = OwnerOf(sa);
+        var b = OwnerOf(sb);
+        if (a == null || b == null) return true;
+        if (!a.IsTrigger && !b.IsTrigger)
+        {
+            // solid on a body against solid static geometry: the fast-body sweep has something to look at
+            if (a.Body == null) { if (b.Body != null) b.Body.NearStatic = true; }
+            else if (b.Body == null) a.Body.NearStatic = true;
+        }
+        else if (a.Body != null || b.Body != null)
+        {
+            if (_notedCount == _noted.Length) Array.Resize(ref _noted, _noted.Length * 2);   // PERF: grows only past the busiest street so far
+            _noted[_notedCount++] = (sa, sb);
+        }
+        return true;
     }
 
     sealed class RayHitByDistance : IComparer<RayHit>

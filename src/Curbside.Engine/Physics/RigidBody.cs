@@ -34,6 +34,8 @@ public sealed class RigidBody : Component
     internal Vector3 PreStepVelocity;       // velocity before the last step (for contact relative velocity)
     internal Vector3 SweptVelocity;         // velocity before a fast-body cut, reported by the contact that follows
     internal int SweepCarry;                // steps that still report SweptVelocity
+    internal bool NearStatic;               // the broad phase paired a solid shape of it with static geometry since the last sweep
+    internal bool WasActive;                // awake through the last step, so the broad phase holds all its pairs
     internal bool LeftMargin;               // kinematic, moved out of its box in the broad phase: re-inserted after the sync
     internal Jitter2.LinearMath.JVector MarginFrom;               // where it was at its last re-insert, and when
     internal float MarginTime;

@@ -35,4 +35,50 @@ public class FastBodyTests
         // The impact as it was before the wall stopped the box, not the creep left after it.
         Assert.InRange(Vector3.Dot(hit.RelativeVelocity, Vector3.UnitZ), speed * dir.Z * 0.9f, speed * dir.Z * 1.01f);
     }
+
+    public enum WallArrives { AddedAhead, MovedIntoThePath, PresentFromTheStart }
+
+    /// <summary>
+    /// A fast box that has been driving over open ground, so nothing static stood near it, is met by a thin wall
+    /// placed a little ahead of it between two steps: it must stop at the wall as it would at one that was always
+    /// there, not pass through it because its last steps had nothing to sweep against.
+    /// </summary>
+    [Theory]
+    [InlineData(WallArrives.AddedAhead, 60f)]
+    [InlineData(WallArrives.MovedIntoThePath, 60f)]
+    [InlineData(WallArrives.MovedIntoThePath, 120f)]
+    [InlineData(WallArrives.PresentFromTheStart, 60f)]
+    public void A_fast_box_stops_at_a_wall_that_arrives_in_its_path_between_steps(WallArrives how, float speed)
+    {
+        const float dt = 0.035f;
+        using var s = new PhysicsScene(step: dt);
+        var size = new Vector3(40, 6, 0.2f);
+        Entity? wall = how switch
+        {
+            WallArrives.MovedIntoThePath => s.Box("wall", new Vector3(100, 0, 0), body: false, size: size),
+            WallArrives.PresentFromTheStart => s.Box("wall", new Vector3(0, 0, 60f), body: false, size: size),
+            _ => null,
+        };
+        var box = s.Box("box", Vector3.Zero, size: new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
+        var rb = box.Get<RigidBody>()!;
+        rb.Velocity = new Vector3(0, 0, speed);
+        s.Steps(1);
+        float wallZ = 0;
+        for (int i = 0; i < 60 && wallZ == 0; i++)
+        {
+            s.Steps(1);
+            float z = box.Transform.Position.Z;
+            if (how == WallArrives.PresentFromTheStart) { if (z > 30) wallZ = 60f; continue; }
+            if (z < 30) continue;
+            // less than one step's travel ahead of the box's front
+            wallZ = z + 0.25f + 0.1f + speed * dt * 0.5f;
+            if (how == WallArrives.AddedAhead) wall = s.Box("wall", new Vector3(0, 0, wallZ), body: false, size: size);
+            else wall!.Transform.Position = new Vector3(0, 0, wallZ);
+        }
+        Assert.True(wallZ > 0, "the box never got going");
+        float maxZ = float.MinValue;
+        for (int i = 0; i < 30; i++) { s.Steps(1); maxZ = MathF.Max(maxZ, box.Transform.Position.Z); }
+        Assert.True(maxZ < wallZ - 0.1f - 0.25f + 0.05f, $"the box got to z {maxZ:F2} (the wall's face is at {wallZ - 0.1f:F2})");
+        Assert.Empty(s.Errors);
+    }
 }

@@ -435,3 +435,124 @@ public class TriggerStillSideTests
         Assert.Equal(2, zr.Count("tenter:box"));
     }
 }
+
+public class TriggerTimingTests
+{
+    public enum Drive { ByVelocity, ByPose }
+
+    /// <summary>
+    /// A sensor on a body runs along a row of zones, some there from the start, one added just ahead of it and one
+    /// moved into its path between steps. Each step, every zone must be entered exactly when the sensor first
+    /// overlaps it and left when it first stops, whatever the speed (a fast body outgrows its broad-phase box
+    /// every step, so its pairs are found anew at the end of each step).
+    /// </summary>
+    [Theory]
+    [InlineData(Drive.ByVelocity, 2f)]
+    [InlineData(Drive.ByVelocity, 20f)]
+    [InlineData(Drive.ByVelocity, 45f)]
+    [InlineData(Drive.ByPose, 3f)]
+    [InlineData(Drive.ByPose, 30f)]
+    public void Zones_are_entered_and_left_on_the_steps_the_sensor_overlaps_them(Drive drive, float speed)
+    {
+        const float dt = 0.02f;
+        using var s = new PhysicsScene(dt);
+        var zones = new List<Entity>();
+        for (int i = 0; i < 4; i++) zones.Add(s.Box("zone" + i, new Vector3(3 + 7 * i, 0, 0), body: false, trigger: true));
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(-2, 0, 0);
+        var rb = car.Add<RigidBody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = drive == Drive.ByPose;
+        var sensor = new Entity("sensor", car);
+        sensor.Add<BoxCollider>().IsTrigger = true;
+        var rec = sensor.Add<Recorder>();
+        s.Steps(1);
+        if (drive == Drive.ByVelocity) rb.Velocity = new Vector3(speed, 0, 0);
+
+        var touching = new Dictionary<string, bool>();
+        int steps = (int)(32f / (speed * dt));
+        for (int k = 0; k < steps; k++)
+        {
+            float x = car.Transform.Position.X;
+            if (k == steps / 5)
+            {
+                // a zone appears a little ahead of the sensor, and another is moved across its path
+                zones.Add(s.Box("added", new Vector3(x + 1.5f + speed * dt, 0, 0.3f), body: false, trigger: true));
+                zones[3].Transform.Position = new Vector3(x + 4f + 2 * speed * dt, 0, -0.4f);
+            }
+            if (drive == Drive.ByPose) car.Transform.Position = new Vector3(x + speed * dt, 0, 0);
+            rec.Clear();
+            s.Steps(1);
+            var at = car.Transform.Position;
+            foreach (var z in zones)
+            {
+                var d = Vector3.Abs(z.Transform.Position - at);
+                float gap = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) - 1f;   // two unit boxes, unturned
+                bool before = touching.GetValueOrDefault(z.Name);
+                if (MathF.Abs(gap) < 0.02f)
+                {
+                    // too close to call: either answer will do, as long as events and state agree
+                    if (rec.Count("tenter:" + z.Name) > 0) touching[z.Name] = true;
+                    if (rec.Count("texit:" + z.Name) > 0) touching[z.Name] = false;
+                    continue;
+                }
+                bool now = gap < 0;
+                Assert.Equal(now && !before ? 1 : 0, rec.Count("tenter:" + z.Name));
+                Assert.Equal(!now && before ? 1 : 0, rec.Count("texit:" + z.Name));
+                touching[z.Name] = now;
+            }
+        }
+        // the sensor went past every zone
+        Assert.All(zones, z => Assert.False(touching.GetValueOrDefault(z.Name), z.Name));
+        Assert.True(touching.Count == zones.Count, "every zone was met");
+        Assert.Empty(s.Errors);
+    }
+}
+
+public class MovedZoneTests
+{
+    public enum Sensor { StillBody, DrivenBody }
+
+    /// <summary>
+    /// A zone that has been tested against a sensor and is then moved between steps must be tested where it now is:
+    /// the sensor leaves it when it moves off and meets it again when it comes back. The zone is turned a quarter
+    /// of the way round, so moved off it still shares a stretch of its bounding box with the sensor's and only the
+    /// boxes themselves tell that they are apart.
+    /// </summary>
+    [Theory]
+    [InlineData(Sensor.StillBody, false)]
+    [InlineData(Sensor.StillBody, true)]
+    [InlineData(Sensor.DrivenBody, false)]
+    public void A_zone_moved_off_a_sensor_and_back_is_left_and_entered_again(Sensor sensor, bool scaledZone)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(2, 2, 2));
+        zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        if (scaledZone) zone.Transform.LocalScale = new Vector3(1.5f, 1, 1);
+        var car = s.Box("car", new Vector3(0.2f, 0, 0), kinematic: true);
+        var rec = car.Add<Recorder>();
+        float x = 0.2f;
+        void Step()
+        {
+            // a driven sensor creeps along inside the zone, so the pair is tested from the body's side too
+            if (sensor == Sensor.DrivenBody) car.Transform.Position = new Vector3(x += 0.01f, 0, 0);
+            rec.Clear();
+            s.Steps(1);
+        }
+        Step();
+        Assert.Equal(new[] { "tenter:zone" }, rec.Events);
+        Step();
+        Assert.Equal(new[] { "tstay:zone" }, rec.Events);
+
+        zone.Transform.Position = new Vector3(scaledZone ? 2.4f : 2.0f, 0, 1.8f);
+        Step();
+        Assert.Equal(new[] { "texit:zone" }, rec.Events);
+        Step();
+        Assert.Empty(rec.Events);
+
+        zone.Transform.Position = new Vector3(0.5f, 0.3f, 0);
+        Step();
+        Assert.Equal(new[] { "tenter:zone" }, rec.Events);
+        Assert.Empty(s.Errors);
+    }
+}
