@@ -4,6 +4,7 @@ using Curbside.Desktop;
 using Curbside.Engine;
 using Curbside.Game.Content;
 using Curbside.Game.Controls;
+using MainMenu = Curbside.Game.Frontend.MainMenu;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
@@ -93,6 +94,9 @@ public sealed class DriveBench : IBench
         var worstAtPicked = double.MaxValue;
         int drives = 0;
         Held(host, $"  {w}x{h} window open");
+        // A player always comes to a drive from the menu and its garage: their leftovers are part of the drive's peak.
+        if (!Menu(runtime, host, o, ref frames)) { Console.WriteLine("  FAILED: the main menu did not open"); return; }
+        Held(host, $"  {w}x{h} after the menu and the garage");
         // CURBSIDE_DRIVE_MAPS=1 prints what native memory changed from drive to drive, mapping by mapping.
         bool maps = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_MAPS"));
         var lastMaps = maps ? NativeMaps.Snapshot() : null;
@@ -140,6 +144,42 @@ public sealed class DriveBench : IBench
         runtime.Shutdown();
     }
 
+    const int MenuFrames = 200, GarageFramesPerVehicle = 20;
+
+    /// <summary>
+    /// The main menu as a player meets it: a couple of hundred frames, then the garage with every vehicle shown in
+    /// turn (back to the chosen one) and back out. False when there is no menu.
+    /// </summary>
+    static bool Menu(Runtime runtime, DesktopHost host, Options o, ref int frames)
+    {
+        runtime.Scenes.LoadNow("MainMenu");
+        frames += MenuFrames; o.Frames = frames; host.Run();
+        var menu = Entity.FindFirst<MainMenu>();
+        if (menu == null) return false;
+        var garage = menu.vehChooser;
+        if (garage != null)
+        {
+            Level.garage = 1;
+            menu.SetPanel(3);
+            frames += GarageFramesPerVehicle; o.Frames = frames; host.Run();
+            int chosen = garage.currVehicle;
+            for (int i = 0; i < 40; i++)
+            {
+                garage.ChangeVehicle(true);
+                frames += GarageFramesPerVehicle; o.Frames = frames; host.Run();
+                if (garage.currVehicle == chosen) break;
+            }
+            menu.Back();
+            Level.garage = 0;
+            frames += GarageFramesPerVehicle; o.Frames = frames; host.Run();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a free ride the way a player does: the first from the menu's start (its fade, then the loading
+    /// scene), the later ones through the loading scene as a restart does.
+    /// </summary>
     static MainGameplay? StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
     {
         Level.freeride = 1;
@@ -148,10 +188,17 @@ public sealed class DriveBench : IBench
         Level.freeride_weather = weather;
         Level.freeride_day_night_time = hour;
         Level.SetDeviceRange(level);
-        runtime.Scenes.LoadNow("Gameplay");
-        for (int i = 0; i < 120; i++)
+        var menu = Entity.FindFirst<MainMenu>();
+        if (menu != null) menu.StartGame();
+        else
         {
-            frames += 1; o.Frames = frames; host.Run();
+            Level.loadGame = 1;
+            runtime.Scenes.Load(MainMenu.LoadingScene);
+        }
+        // a few frames a run: each run starts its clock afresh, so its first frame's step is almost no time at all
+        for (int i = 0; i < 300; i++)
+        {
+            frames += 5; o.Frames = frames; host.Run();
             var main = Entity.FindFirst<MainGameplay>();
             if (main == null || !main.go) continue;
             // At night the player drives with the headlights on: their lamp is part of what a night frame costs.

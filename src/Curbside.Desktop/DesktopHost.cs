@@ -104,6 +104,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _runtime.Host.MeasureText = _ui.MeasureText;
         _runtime.Host.OpenUrl = UrlOpener.Open;
         _runtime.Host.CalendarNow = () => DateTime.Now;
+        if (_options.SoleHost) _runtime.Host.CollectLoadGarbage = CollectLoadGarbage;
         _runtime.Input.EmulateTilt = true;   // a desktop has no tilt sensor: steering keys and sticks stand in
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
@@ -248,6 +249,10 @@ internal sealed unsafe class DesktopHost : IDisposable
         var active = _runtime.Scenes.Active;
         if (!ReferenceEquals(active, _lastActive))
         {
+            // The first frame of the new scene is drawn: what it did not draw was the last scene's (the menu's
+            // showroom, the last drive's cars) and goes now, before the next build grows the process on top of it.
+            // Whatever the new scene shows later is uploaded again then; the release below catches the rest.
+            if (_lastActive != null && _options.SoleHost) ReleaseUnusedSince(_frame);
             _lastActive = active;
             _loadFrame = _frame;
         }
@@ -257,6 +262,10 @@ internal sealed unsafe class DesktopHost : IDisposable
             _loadFrame = -1;
         }
     }
+
+    // PERF: only at a scene load's steps, never in a steady frame; decommits too, so the room the build's garbage took
+    // is not still held while the next step (the next build, the GL uploads) grows the process again
+    static void CollectLoadGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>How long the last release after a load took (the drive bench prints it).</summary>
     internal double LastReleaseMs { get; private set; }

@@ -139,6 +139,44 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
+    public void Load_garbage_is_collected_once_the_replaced_scene_is_gone_and_before_the_new_one_lives()
+    {
+        using var f = new Fixture();
+        var calls = f.Calls;
+        int builds = 0;
+        f.Runtime.SceneRegistry.Register("T-Next", 905, s => s.Create("next-root").Add(new Recorder { Into = calls, Id = "next" + ++builds }));
+        f.Runtime.SceneRegistry.Register("T-Extra", 906, s => s.Create("extra-root"));
+        var old = f.Scene.Create("old-root");
+        var seen = new List<string>();
+        f.Runtime.Host.CollectLoadGarbage = () =>
+            seen.Add($"old {(old.Exists ? "alive" : "gone")}, new {(calls.Contains($"next{builds}:created") ? "alive" : "dormant")}");
+
+        Scenes.Load("T-Next");
+        f.Host.Frame();
+        // one collection for the build and the replaced scene together
+        Assert.Equal(new[] { "old gone, new dormant" }, seen);
+
+        seen.Clear();
+        old = Entity.Find("next-root")!;
+        var extra = Scenes.LoadInBackground("T-Extra", additive: true);
+        f.Host.Run(5);
+        Assert.True(extra.IsDone);
+        // an additive load replaces nothing: only its build's garbage
+        Assert.Equal(new[] { "old alive, new alive" }, seen);
+
+        seen.Clear();
+        old = Entity.Find("extra-root")!;
+        var back = Scenes.LoadInBackground("T-Next");
+        back.AllowActivation = false;
+        f.Host.Run(5);
+        Assert.Equal(new[] { "old alive, new dormant" }, seen);   // after the build, while the last scenes still run
+        back.AllowActivation = true;
+        f.Host.Frame();
+        Assert.Equal(new[] { "old alive, new dormant", "old gone, new dormant" }, seen);
+        Assert.Contains("next2:created", calls);
+    }
+
+    [Fact]
     public void Headless_runs_repeat_exactly_with_the_same_seed_and_scripted_input()
     {
         static float RunOnce(int seed, int turnFrame)
