@@ -379,17 +379,25 @@ internal sealed unsafe class DesktopHost : IDisposable
     static TextureData? ReadBack(int w, int h, bool front)
     {
         if (w <= 0 || h <= 0) return null;
-        var rgba = new byte[w * h * 4];
-        fixed (byte* p = rgba)
+        // Read straight into the picture and turn it the right way up in place: a full-screen shot is several
+        // megabytes, and a second copy of it would stay in the heap's room long after the shot.
+        var pic = new TextureData(w, h);
+        var px = pic.Pixels;
+        fixed (byte* p = px)
         {
             if (front) Gl.ReadBuffer(Gl.Front);
             Gl.ReadPixels(0, 0, w, h, p);
             if (front) Gl.ReadBuffer(Gl.Back);
         }
-        var pic = new TextureData(w, h);
         int row = w * 4;
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, (h - 1 - y) * row, pic.Pixels, y * row, row);
-        for (int i = 3; i < pic.Pixels.Length; i += 4) pic.Pixels[i] = 255;
+        var swap = new byte[row];
+        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        {
+            Buffer.BlockCopy(px, top * row, swap, 0, row);
+            Buffer.BlockCopy(px, bottom * row, px, top * row, row);
+            Buffer.BlockCopy(swap, 0, px, bottom * row, row);
+        }
+        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
         return pic;
     }
 
