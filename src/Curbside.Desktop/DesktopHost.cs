@@ -195,6 +195,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         _input.Push(input, w, h);
         long t0 = Stopwatch.GetTimestamp();
         _runtime.Step(dt);
+        // The step after a scene came alive sets the drive up (the car, the traffic) and leaves its garbage in the
+        // young generation, where it would sit until the settle release while the first lit shaders compile on top.
+        if (_options.SoleHost && _frame == _activatedAt + 1) CollectLoadGarbage();
         long t1 = Stopwatch.GetTimestamp();
 
         _scene!.Frame = _frame;
@@ -237,6 +240,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     /// <summary>Frames a new scene draws before what the last one left is let go: long enough to show what it needs.</summary>
     internal const int SettleFrames = 90;
     Scene? _lastActive;
+    /// <summary>Frames after a scene came alive by which its first lit shaders are compiled.</summary>
+    internal const int SetUpFrames = 4;
+    int _activationsSeen, _activatedAt = int.MinValue / 2;
     int _loadFrame = -1;
 
     /// <summary>
@@ -256,6 +262,16 @@ internal sealed unsafe class DesktopHost : IDisposable
             _lastActive = active;
             _loadFrame = _frame;
         }
+        // a scene that just came alive (the city under a drive too, loaded beside the active scene) is set up by
+        // its behaviours from the next step on; see Frame
+        int activations = _runtime.Scenes.Activations;
+        if (activations != _activationsSeen)
+        {
+            _activationsSeen = activations;
+            _activatedAt = _frame;
+        }
+        // the first lit shaders of the new scene are compiled by now: their compiler's scratch goes back
+        if (_options.SoleHost && _frame == _activatedAt + SetUpFrames) NativeHeap.Trim();
         if (_loadFrame >= 0 && _frame - _loadFrame == SettleFrames)
         {
             ReleaseUnusedSince(_loadFrame);

@@ -33,6 +33,9 @@ public sealed class SceneSet
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene Persistent { get; }
     public Scene? Active { get; private set; }
+
+    /// <summary>How many scenes have been loaded and brought alive so far (additive ones too).</summary>
+    public int Activations { get; private set; }
     public IReadOnlyList<Scene> Loaded => _loaded;
 
     internal SceneSet(Runtime rt)
@@ -139,6 +142,7 @@ public sealed class SceneSet
         op.Progress = 1f;
         op.IsDone = true;
         op.Scene = scene;
+        Activations++;
         Log.Info($"scene '{scene.Name}' ({scene.BuildIndex}) loaded{(op.Additive ? " additively" : "")}");
         return scene;
     }

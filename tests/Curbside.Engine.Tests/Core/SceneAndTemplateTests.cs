@@ -94,8 +94,10 @@ public class SceneAndTemplateTests
         Assert.True(kept.Exists);
         Assert.NotNull(Entity.Find("menu-root"));
 
+        int activations = f.Runtime.Scenes.Activations;
         Scenes.Load(904, additive: true);
         f.Host.Frame();
+        Assert.Equal(activations + 1, f.Runtime.Scenes.Activations);   // the host watches additive loads too
         Assert.NotNull(Entity.Find("menu-root"));
         Assert.NotNull(Entity.Find("map-root"));
         Assert.Equal("T-Menu", Scenes.Active!.Name);   // an additive load does not take over the active scene
@@ -116,6 +118,7 @@ public class SceneAndTemplateTests
             s.Create("held-root").Add(new Recorder { Into = calls, Id = "held" });
         });
         f.Scene.Create("old-root");
+        int activations = f.Runtime.Scenes.Activations;
         var op = Scenes.LoadInBackground("T-Held");
         op.AllowActivation = false;
         f.Host.Frame();
@@ -127,8 +130,10 @@ public class SceneAndTemplateTests
         Assert.Empty(calls);                       // ...but nothing in it is alive yet
         Assert.Null(Entity.Find("held-root"));
         Assert.NotNull(Entity.Find("old-root"));
+        Assert.Equal(activations, f.Runtime.Scenes.Activations);    // built, not yet alive
         op.AllowActivation = true;
         f.Host.Frame();
+        Assert.Equal(activations + 1, f.Runtime.Scenes.Activations);
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, builds);
