@@ -113,6 +113,8 @@ public sealed class DriveBench : IBench
                     if (main == null) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
                     frames += Warmup; o.Frames = frames; host.Run();
                     var before = (long[])host.PhaseTotals.Clone();
+                    var allocBefore = (long[])host.AllocTotals.Clone();
+                    long allBefore = GC.GetTotalAllocatedBytes(true);
                     long shadowBefore = host.Scene!.ShadowTicks;
                     var (mainBefore, rastBefore) = ThreadCpu();
                     var sw = Stopwatch.StartNew();
@@ -123,10 +125,13 @@ public sealed class DriveBench : IBench
                     var sc = host.Scene;
                     string verdict = level == picked ? (fps >= TargetFps ? " (target >= 60: met)" : " (target >= 60: NOT met)") : "";
                     if (level == picked) worstAtPicked = Math.Min(worstAtPicked, fps);
+                    var allocAfter = host.AllocTotals;
+                    long all = GC.GetTotalAllocatedBytes(true) - allBefore, loop = allocAfter.Sum() - allocBefore.Sum();
                     Console.WriteLine($"  {w}x{h} level {level} {wname,-5} {(hour == 12 ? "day  " : "night")}: {fps,5:F1} fps{verdict}; per frame step {Ms(after[0] - before[0])}, " +
                         $"3D {Ms(after[1] - before[1])} (shadow pass {Ms(sc.ShadowTicks - shadowBefore)}: {sc.ShadowInstances} instances, {sc.ShadowTriangles} triangles), UI {Ms(after[2] - before[2])}, present {Ms(after[3] - before[3])} ms; " +
                         $"{sc.DrawCalls} draw calls, {sc.Instances} instances, {sc.Triangles} triangles; " +
-                        $"busy: main thread {CpuMs(mainAfter - mainBefore)} ms, rasteriser threads {CpuMs(rastAfter - rastBefore)} ms together");
+                        $"busy: main thread {CpuMs(mainAfter - mainBefore)} ms, rasteriser threads {CpuMs(rastAfter - rastBefore)} ms together; " +
+                        $"allocated per frame: step {Bytes(allocAfter[0] - allocBefore[0])}, 3D {Bytes(allocAfter[1] - allocBefore[1])}, UI {Bytes(allocAfter[2] - allocBefore[2])}, present {Bytes(allocAfter[3] - allocBefore[3])} B, other threads {Bytes(all - loop)} B");
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                     Held(host, $"  {w}x{h} after drive {++drives}");
@@ -363,6 +368,8 @@ public sealed class DriveBench : IBench
         frames += 1; o.Frames = frames; host.Run();
         o.Screenshot = null;
     }
+
+    static string Bytes(long total) => (total / (double)Timed).ToString("F0", CultureInfo.InvariantCulture);
 
     static string? FindOnPath(string name)
     {

@@ -31,11 +31,14 @@ internal sealed unsafe class DesktopHost : IDisposable
     BenchMeter? _bench;
     // Phase sums over every run of this host, read by the city bench between its runs.
     readonly long[] _phaseTotals = new long[4];
+    readonly long[] _allocTotals = new long[4];
     bool _frameComplete;
     bool _inDrawing;
 
     /// <summary>Phase sums (step, 3D, UI, present) over every run of this host, in stopwatch ticks; read by benchmarks.</summary>
     internal long[] PhaseTotals => _phaseTotals;
+    /// <summary>Managed bytes the frame loop's thread allocated per phase (step, 3D, UI, present), summed over frames.</summary>
+    internal long[] AllocTotals => _allocTotals;
     internal SceneRenderer? Scene => _scene;
     internal GpuMeshCache? Meshes => _meshes;
     internal TextureCache? Textures => _textures;
@@ -194,11 +197,13 @@ internal sealed unsafe class DesktopHost : IDisposable
         input.BeginFrame();
         _input.Push(input, w, h);
         long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Step(dt);
         // The step after a scene came alive sets the drive up (the car, the traffic) and leaves its garbage in the
         // young generation, where it would sit until the settle release while the first lit shaders compile on top.
         if (_options.SoleHost && _frame == _activatedAt + 1) CollectLoadGarbage();
         long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
 
         _scene!.Frame = _frame;
         Raylib.BeginDrawing();
@@ -206,16 +211,17 @@ internal sealed unsafe class DesktopHost : IDisposable
         _frameComplete = false;
         DrawCameras(w, h);
         long t2 = Stopwatch.GetTimestamp();
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
         _runtime.DrawGui();
         _ui!.Draw(_runtime.Ui.DrawList, _frame);
         Rlgl.DrawRenderBatchActive();
         long t3 = Stopwatch.GetTimestamp();
+        long a3 = GC.GetAllocatedBytesForCurrentThread();
         _frameComplete = true;
         _runtime.EndFrame();
         if (_runtime.Render.Capture.TakePending(_captures))
         {
-            var pic = ReadBack(w, h, front: false);
-            if (pic != null) _runtime.Render.Capture.Fulfil(pic, _captures);
+            WriteCaptures(w, h);
             _captures.Clear();
         }
         _audio!.Pump();
@@ -230,6 +236,11 @@ internal sealed unsafe class DesktopHost : IDisposable
         _phaseTotals[BenchMeter.Draw3D] += t2 - t1;
         _phaseTotals[BenchMeter.Ui] += t3 - t2;
         _phaseTotals[BenchMeter.Present] += t5 - t3;
+        long a5 = GC.GetAllocatedBytesForCurrentThread();
+        _allocTotals[BenchMeter.Step] += a1 - a0;
+        _allocTotals[BenchMeter.Draw3D] += a2 - a1;
+        _allocTotals[BenchMeter.Ui] += a3 - a2;
+        _allocTotals[BenchMeter.Present] += a5 - a3;
         _meshes!.UploadDrawOnly(_runtime.Render.Renderers, _frame);
         _meshes.Sweep(_frame);
         _textures!.Sweep(_frame);
@@ -389,6 +400,32 @@ internal sealed unsafe class DesktopHost : IDisposable
         var pic = ReadBack(t.Width, t.Height, front: false);
         Rlgl.DisableFramebuffer();
         return pic;
+    }
+
+    const int StripRows = 32;
+
+    /// <summary>
+    /// Writes the waiting screenshots of the frame just drawn, reading the screen back a strip of rows at a time as
+    /// each file is compressed: a full-screen shot is never held whole (8 MB at 1920x1080).
+    /// </summary>
+    void WriteCaptures(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        var strip = new byte[w * 4 * StripRows];
+        int first = -1, count = 0;
+        _runtime.Render.Capture.Fulfil(w, h, (y, row) =>
+        {
+            if (first < 0 || y < first || y >= first + count)
+            {
+                first = y;
+                count = Math.Min(StripRows, h - y);
+                // GL counts rows from the bottom: this strip is rows h - y - count .. h - y - 1, bottom one first
+                fixed (byte* p = strip) Gl.ReadPixels(0, h - y - count, w, count, p);
+            }
+            int k = count - 1 - (y - first);
+            strip.AsSpan(k * w * 4, w * 4).CopyTo(row);
+            for (int i = 3; i < row.Length; i += 4) row[i] = 255;
+        }, _captures);
     }
 
     /// <summary>Pixels of the bound surface, rows top to bottom.</summary>

@@ -17,19 +17,34 @@ public static class Png
         return ms.ToArray();
     }
 
+    /// <summary>Fills one row of RGBA8 pixels, rows numbered from the top.</summary>
+    public delegate void RowSource(int row, Span<byte> rgba);
+
     /// <summary>
     /// Writes the picture as a PNG file (RGB unless <paramref name="withAlpha"/>), its folder made when missing.
     /// Rows are compressed one at a time, so a full-screen shot needs no second copy of its pixels.
     /// </summary>
     public static void Save(TextureData image, string path, bool withAlpha = false)
     {
+        var px = image.Pixels;
+        int w = image.Width;
+        Save(path, w, image.Height, (y, row) => px.AsSpan(y * w * 4, w * 4).CopyTo(row), withAlpha);
+    }
+
+    /// <summary>
+    /// Writes a PNG file whose rows come from <paramref name="rows"/>, top to bottom, so a picture that is not in
+    /// memory as a whole (a screen read back in strips) can be written; a failed write of a new file leaves none.
+    /// </summary>
+    public static void Save(string path, int width, int height, RowSource rows, bool withAlpha = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a size");
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool existed = File.Exists(path);
         try
         {
             using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
-            Write(f, image, withAlpha);
+            Write(f, width, height, rows, withAlpha);
         }
         catch
         {
@@ -41,7 +56,14 @@ public static class Png
 
     static void Write(Stream s, TextureData image, bool withAlpha)
     {
-        int w = image.Width, h = image.Height, bpp = withAlpha ? 4 : 3;
+        var px = image.Pixels;
+        int w = image.Width;
+        Write(s, w, image.Height, (y, row) => px.AsSpan(y * w * 4, w * 4).CopyTo(row), withAlpha);
+    }
+
+    static void Write(Stream s, int w, int h, RowSource rows, bool withAlpha)
+    {
+        int bpp = withAlpha ? 4 : 3;
         s.Write(Signature);
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
@@ -50,15 +72,16 @@ public static class Png
         WriteChunk(s, "IHDR", ihdr);
         using (var z = new MemoryStream())
         {
+            var rgba = new byte[w * 4];
             var row = new byte[w * bpp + 1];   // filter byte "none", then the row's pixels
-            var px = image.Pixels;
             using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
                 for (int y = 0; y < h; y++)
                 {
-                    for (int x = 0, i = y * w * 4, o = 1; x < w; x++, i += 4)
+                    rows(y, rgba);
+                    for (int x = 0, i = 0, o = 1; x < w; x++, i += 4)
                     {
-                        row[o++] = px[i]; row[o++] = px[i + 1]; row[o++] = px[i + 2];
-                        if (withAlpha) row[o++] = px[i + 3];
+                        row[o++] = rgba[i]; row[o++] = rgba[i + 1]; row[o++] = rgba[i + 2];
+                        if (withAlpha) row[o++] = rgba[i + 3];
                     }
                     zs.Write(row);
                 }

@@ -43,19 +43,30 @@ public sealed class ScreenCapture
     public void Fulfil(TextureData frame, IReadOnlyList<string> paths)
     {
         _last.SetTarget(frame);
-        foreach (var p in paths)
+        foreach (var p in paths) Write(p, () => Png.Save(frame, p));
+    }
+
+    /// <summary>
+    /// Writes the waiting files from a picture that is read row by row (a host reading the screen back in strips,
+    /// so a full-screen shot is never held whole); <see cref="LastCapture"/> is left as it was.
+    /// </summary>
+    public void Fulfil(int width, int height, Png.RowSource rows, IReadOnlyList<string> paths)
+    {
+        foreach (var p in paths) Write(p, () => Png.Save(p, width, height, rows));
+    }
+
+    void Write(string path, Action save)
+    {
+        try
         {
-            try
-            {
-                Png.Save(frame, p);
-                Log.Info($"screenshot saved to {p}");
-                Saved?.Invoke(p);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"could not save screenshot {p}: {e.Message}");
-                Failed?.Invoke(p);
-            }
+            save();
+            Log.Info($"screenshot saved to {path}");
+            Saved?.Invoke(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"could not save screenshot {path}: {e.Message}");
+            Failed?.Invoke(path);
         }
     }
 
