@@ -95,6 +95,8 @@ public sealed class DriveBench : IBench
         int drives = 0;
         Held(host, $"  {w}x{h} window open");
         // A player always comes to a drive from the menu and its garage: their leftovers are part of the drive's peak.
+        Probe.Start();
+        Probe.Phase = "menu";
         if (!Menu(runtime, host, o, ref frames)) { Console.WriteLine("  FAILED: the main menu did not open"); return; }
         Held(host, $"  {w}x{h} after the menu and the garage");
         // CURBSIDE_DRIVE_MAPS=1 prints what native memory changed from drive to drive, mapping by mapping.
@@ -109,7 +111,9 @@ public sealed class DriveBench : IBench
                     if (weather == MapLevel.WeatherType.Foggy && level != picked) continue;
                     if (!string.IsNullOrEmpty(weathers) && !weathers.Split(',').Contains(wname)) continue;
                     if (memoryOnly && (weather != MapLevel.WeatherType.Rainy || hour != 22)) continue;
+                    Probe.Phase = $"drive {drives + 1} start";
                     var main = StartDrive(runtime, host, o, ref frames, level, weather, hour);
+                    Probe.Phase = $"drive {drives + 1} warm-up";
                     if (main == null) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
                     frames += Warmup; o.Frames = frames; host.Run();
                     var before = (long[])host.PhaseTotals.Clone();
@@ -118,6 +122,7 @@ public sealed class DriveBench : IBench
                     long shadowBefore = host.Scene!.ShadowTicks;
                     var (mainBefore, rastBefore) = ThreadCpu();
                     var sw = Stopwatch.StartNew();
+                    Probe.Phase = $"drive {drives + 1} timed";
                     frames += Timed; o.Frames = frames; host.Run();
                     double fps = Timed / sw.Elapsed.TotalSeconds;
                     var (mainAfter, rastAfter) = ThreadCpu();
@@ -133,7 +138,10 @@ public sealed class DriveBench : IBench
                         $"busy: main thread {CpuMs(mainAfter - mainBefore)} ms, rasteriser threads {CpuMs(rastAfter - rastBefore)} ms together; " +
                         $"allocated per frame: step {Bytes(allocAfter[0] - allocBefore[0])}, 3D {Bytes(allocAfter[1] - allocBefore[1])}, UI {Bytes(allocAfter[2] - allocBefore[2])}, present {Bytes(allocAfter[3] - allocBefore[3])} B, other threads {Bytes(all - loop)} B");
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
+                    {
+                        Probe.Phase = $"drive {drives + 1} screenshot";
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
+                    }
                     Held(host, $"  {w}x{h} after drive {++drives}");
                     if (lastMaps != null)
                     {
@@ -229,7 +237,7 @@ public sealed class DriveBench : IBench
             $"software GL code {Mb(gl)} MB, .NET runtime, assemblies and JIT code {Mb(dotnet)} MB, other libraries {Mb(libs)} MB, " +
             $"anonymous {Mb(anon)} MB (the managed heap's {Mb(info.TotalCommittedBytes)} MB committed, the rest native: GL driver buffers and shaders, malloc)");
         Native(host, w, h, meshGpu, texGpu, targets);
-        Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}");
+        Console.WriteLine($"  {w}x{h} peak resident memory {Mb(peak)} MB (target <= {TargetPeakMb:F0}): {(peak / 1048576.0 <= TargetPeakMb ? "met" : "NOT met")}{Probe.Report()}");
     }
 
     /// <summary>
@@ -320,6 +328,34 @@ public sealed class DriveBench : IBench
     }
 
     // Kilobytes from /proc/self/status, as bytes; -1 where there is no such file.
+    /// <summary>
+    /// With CURBSIDE_DRIVE_PROBE set, a thread reads the resident memory every 10 ms and remembers the phase of the
+    /// run in which it was highest, so a peak can be put down to the load, the warm-up, the timed frames or a shot.
+    /// </summary>
+    static class Probe
+    {
+        public static volatile string Phase = "";
+        static long _max;
+        static string _at = "";
+
+        public static void Start()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_PROBE"))) return;
+            var t = new System.Threading.Thread(() =>
+            {
+                while (true)
+                {
+                    long r = Status("VmRSS");
+                    if (r > _max) { _max = r; _at = Phase; }
+                    System.Threading.Thread.Sleep(10);
+                }
+            }) { IsBackground = true, Name = "memory probe" };
+            t.Start();
+        }
+
+        public static string Report() => _max > 0 ? $"; highest sampled resident {Mb(_max)} MB during {_at}" : "";
+    }
+
     static long Status(string key)
     {
         try

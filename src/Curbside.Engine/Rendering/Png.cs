@@ -70,11 +70,13 @@ public static class Png
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
         ihdr[8] = 8; ihdr[9] = (byte)(withAlpha ? 6 : 2);
         WriteChunk(s, "IHDR", ihdr);
-        using (var z = new MemoryStream())
+        // The compressed rows go out as IDAT chunks of at most 64 KB as they come, so nothing the size of the
+        // picture is held at any time.
+        using (var idat = new ChunkWriter(s, "IDAT"))
         {
             var rgba = new byte[w * 4];
             var row = new byte[w * bpp + 1];   // filter byte "none", then the row's pixels
-            using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
+            using (var zs = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true))
                 for (int y = 0; y < h; y++)
                 {
                     rows(y, rgba);
@@ -85,7 +87,6 @@ public static class Png
                     }
                     zs.Write(row);
                 }
-            WriteChunk(s, "IDAT", z.GetBuffer().AsSpan(0, (int)z.Length));
         }
         WriteChunk(s, "IEND", ReadOnlySpan<byte>.Empty);
     }
@@ -182,6 +183,53 @@ public static class Png
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>A stream that writes what it is given as chunks of one type, each at most 64 KB.</summary>
+    sealed class ChunkWriter : Stream
+    {
+        readonly Stream _to;
+        readonly string _type;
+        readonly byte[] _buffer = new byte[1 << 16];
+        int _used;
+
+        public ChunkWriter(Stream to, string type) { _to = to; _type = type; }
+
+        public override void Write(ReadOnlySpan<byte> data)
+        {
+            while (data.Length > 0)
+            {
+                int n = Math.Min(data.Length, _buffer.Length - _used);
+                data[..n].CopyTo(_buffer.AsSpan(_used));
+                _used += n;
+                data = data[n..];
+                if (_used == _buffer.Length) Flush();
+            }
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Flush()
+        {
+            if (_used == 0) return;
+            WriteChunk(_to, _type, _buffer.AsSpan(0, _used));
+            _used = 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) Flush();
+            base.Dispose(disposing);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> body)

@@ -41,6 +41,38 @@ public sealed class CaptureTests : IDisposable
         }
     }
 
+    // A picture larger than one compressed chunk is written as several, straight to the file, from whole pixels
+    // or from rows handed over one at a time, and reads back the same either way.
+    [Fact]
+    public void LargePicturesAreWrittenInSeveralChunksFromPixelsOrRowsAndReadBackTheSame()
+    {
+        var pic = new TextureData(300, 200);
+        var rng = new Random(7);
+        rng.NextBytes(pic.Pixels);
+        for (int i = 3; i < pic.Pixels.Length; i += 4) pic.Pixels[i] = 255;
+        var dir = Path.Combine(Path.GetTempPath(), "curbside-png-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string whole = Path.Combine(dir, "whole.png"), byRows = Path.Combine(dir, "rows.png");
+            Png.Save(pic, whole);
+            Png.Save(byRows, 300, 200, (y, row) => pic.Pixels.AsSpan(y * 300 * 4, 300 * 4).CopyTo(row));
+            foreach (var path in new[] { whole, byRows })
+            {
+                var bytes = File.ReadAllBytes(path);
+                int idats = 0;
+                for (int i = 8; i + 8 <= bytes.Length;)
+                {
+                    int len = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(i));
+                    if (System.Text.Encoding.ASCII.GetString(bytes, i + 4, 4) == "IDAT") idats++;
+                    i += 12 + len;
+                }
+                Assert.True(idats > 1, $"{path}: {idats} data chunk(s)");
+                Assert.Equal(pic.Pixels, Png.Decode(bytes).Pixels);
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void BrokenPngFilesAreRefusedWithAClearError()
     {
