@@ -179,8 +179,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ----- helpers -----
 
+    // Our own two shape classes are sealed, so testing for them first is one compare each; a test for a shape
+    // class of the library walks its base classes, and the broad phase asks about every pair it holds every step.
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy)
-        => proxy is ColliderShape cs ? cs.Owner : (proxy as RigidBodyShape)?.RigidBody?.Tag as Collider;
+        => proxy is ColliderShape cs ? cs.Owner
+            : proxy is PosedBoxShape pb ? pb.Owner
+            : (proxy as RigidBodyShape)?.RigidBody?.Tag as Collider;
+
+    static RigidBodyShape? AsShape(IDynamicTreeProxy proxy)
+        => proxy is ColliderShape cs ? cs : proxy is PosedBoxShape pb ? pb : proxy as RigidBodyShape;
 
     /// <summary>Jitter bodies in the world, kept ones of disabled bodies included.</summary>
     internal int JitterBodyCount => _world.RigidBodies.Count;
@@ -322,7 +329,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return true;
+        if (AsShape(pa) is not { } sa || AsShape(pb) is not { } sb) return true;
         if (sa.RigidBody == sb.RigidBody) return false;
         var a = OwnerOf(sa);
         var b = OwnerOf(sb);
