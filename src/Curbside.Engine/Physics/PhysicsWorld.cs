@@ -58,6 +58,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<RigidBodyShape> _wideZones = new();  // static trigger shapes too wide for the cells
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
     (RigidBodyShape A, RigidBodyShape B)[] _noted = new (RigidBodyShape, RigidBodyShape)[4096];   // trigger pairs the broad phase was asked about
+    int[] _notedBody = new int[4096];                  // the list place of a body of each noted pair, to walk them body by body
+    (RigidBodyShape A, RigidBodyShape B)[] _notedByBody = new (RigidBodyShape, RigidBodyShape)[4096];
+    int[] _bodyStarts = new int[256];
     int _notedCount;
     int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
     bool _zonesDirty = true;
@@ -342,7 +345,13 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (a.Body != null || b.Body != null)
         {
-            if (_notedCount == _noted.Length) Array.Resize(ref _noted, _noted.Length * 2);   // PERF: grows only past the busiest street so far
+            if (_notedCount == _noted.Length)
+            {
+                // PERF: grows only past the busiest street so far
+                Array.Resize(ref _noted, _noted.Length * 2);
+                Array.Resize(ref _notedBody, _noted.Length);
+            }
+            _notedBody[_notedCount] = (a.Body ?? b.Body)!.ListIndex;
             _noted[_notedCount++] = (sa, sb);
         }
         return true;
