@@ -4,6 +4,7 @@ using Curbside.Desktop;
 using Curbside.Engine;
 using Curbside.Game.Content;
 using Curbside.Game.Controls;
+using MainMenu = Curbside.Game.Frontend.MainMenu;
 using Curbside.Game.Gameplay;
 using Curbside.Game.State;
 
@@ -93,6 +94,13 @@ public sealed class DriveBench : IBench
         var worstAtPicked = double.MaxValue;
         int drives = 0;
         Held(host, $"  {w}x{h} window open");
+        // A player always comes to a drive from the menu and its garage: their leftovers are part of the drive's peak.
+        if (!Menu(runtime, host, o, ref frames)) { Console.WriteLine("  FAILED: the main menu did not open"); return; }
+        Held(host, $"  {w}x{h} after the menu and the garage");
+        // CURBSIDE_DRIVE_MAPS=1 prints what native memory changed from drive to drive, mapping by mapping.
+        bool maps = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CURBSIDE_DRIVE_MAPS"));
+        var lastMaps = maps ? NativeMaps.Snapshot() : null;
+        if (maps) NativeMaps.PrintArenas($"  {w}x{h} window open");
         foreach (int level in levels)
             foreach (var (weather, wname) in Weathers)
                 foreach (int hour in new[] { 12, 22 })
@@ -122,6 +130,13 @@ public sealed class DriveBench : IBench
                     if (hour == 22 && weather == MapLevel.WeatherType.Rainy || hour == 12 && weather == MapLevel.WeatherType.Sunny || level == picked)
                         Shot(host, o, ref frames, Path.Combine(outDir, $"{w}x{h}_level{level}_{wname}_{hour}h.png"));
                     Held(host, $"  {w}x{h} after drive {++drives}");
+                    if (lastMaps != null)
+                    {
+                        var now = NativeMaps.Snapshot();
+                        NativeMaps.PrintDiff($"  {w}x{h} drive {drives}", lastMaps, now);
+                        NativeMaps.PrintArenas($"  {w}x{h} drive {drives}");
+                        lastMaps = now;
+                    }
                 }
         if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
         Memory(host, runtime, w, h, openResident);
@@ -129,6 +144,42 @@ public sealed class DriveBench : IBench
         runtime.Shutdown();
     }
 
+    const int MenuFrames = 200, GarageFramesPerVehicle = 20;
+
+    /// <summary>
+    /// The main menu as a player meets it: a couple of hundred frames, then the garage with every vehicle shown in
+    /// turn (back to the chosen one) and back out. False when there is no menu.
+    /// </summary>
+    static bool Menu(Runtime runtime, DesktopHost host, Options o, ref int frames)
+    {
+        runtime.Scenes.LoadNow("MainMenu");
+        frames += MenuFrames; o.Frames = frames; host.Run();
+        var menu = Entity.FindFirst<MainMenu>();
+        if (menu == null) return false;
+        var garage = menu.vehChooser;
+        if (garage != null)
+        {
+            Level.garage = 1;
+            menu.SetPanel(3);
+            frames += GarageFramesPerVehicle; o.Frames = frames; host.Run();
+            int chosen = garage.currVehicle;
+            for (int i = 0; i < 40; i++)
+            {
+                garage.ChangeVehicle(true);
+                frames += GarageFramesPerVehicle; o.Frames = frames; host.Run();
+                if (garage.currVehicle == chosen) break;
+            }
+            menu.Back();
+            Level.garage = 0;
+            frames += GarageFramesPerVehicle; o.Frames = frames; host.Run();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a free ride the way a player does: the first from the menu's start (its fade, then the loading
+    /// scene), the later ones through the loading scene as a restart does.
+    /// </summary>
     static MainGameplay? StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
     {
         Level.freeride = 1;
@@ -137,10 +188,17 @@ public sealed class DriveBench : IBench
         Level.freeride_weather = weather;
         Level.freeride_day_night_time = hour;
         Level.SetDeviceRange(level);
-        runtime.Scenes.LoadNow("Gameplay");
-        for (int i = 0; i < 120; i++)
+        var menu = Entity.FindFirst<MainMenu>();
+        if (menu != null) menu.StartGame();
+        else
         {
-            frames += 1; o.Frames = frames; host.Run();
+            Level.loadGame = 1;
+            runtime.Scenes.Load(MainMenu.LoadingScene);
+        }
+        // a few frames a run: each run starts its clock afresh, so its first frame's step is almost no time at all
+        for (int i = 0; i < 300; i++)
+        {
+            frames += 5; o.Frames = frames; host.Run();
             var main = Entity.FindFirst<MainGameplay>();
             if (main == null || !main.go) continue;
             // At night the player drives with the headlights on: their lamp is part of what a night frame costs.
@@ -178,6 +236,12 @@ public sealed class DriveBench : IBench
     static void Native(DesktopHost host, int w, int h, long meshGpu, long texGpu, long targets)
     {
         var (inUse, free) = NativeHeap();
+        // What the shader compiler keeps between compiles (the host lets it go after each load's settle; a compile
+        // since then sets it up again).
+        Gl.ReleaseShaderCompiler();
+        var (compilerFreed, _) = NativeHeap();
+        long compiler = inUse - compilerFreed;
+        inUse = compilerFreed;
         long shadow = host.Scene!.ShadowMapBytes;
         int programs = host.Scene.VariantCount;
         host.Scene.ReleaseVariantsUnusedSince(int.MaxValue);
@@ -187,7 +251,7 @@ public sealed class DriveBench : IBench
         long rest = inUse - meshGpu - texGpu - targets - shadow - (inUse - after);
         Console.WriteLine($"  {w}x{h} C heap: {Mb(inUse)} MB in use, {Mb(free)} MB held free; GL mesh buffers {Mb(meshGpu)} MB, textures {Mb(texGpu)} MB, " +
             $"render targets {Mb(targets)} MB, shadow map {Mb(shadow)} MB, {programs} lit programs {Mb(inUse - after)} MB ({perProgram / 1024} KB each, freeing {freed}); " +
-            $"the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
+            $"shader compiler {Mb(compiler)} MB (given back, then measured without it); the rest {Mb(rest)} MB (GL driver and shader compiler, raylib's batch and default shader, fonts, window)");
     }
 
     /// <summary>

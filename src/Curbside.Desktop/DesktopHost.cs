@@ -104,6 +104,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _runtime.Host.MeasureText = _ui.MeasureText;
         _runtime.Host.OpenUrl = UrlOpener.Open;
         _runtime.Host.CalendarNow = () => DateTime.Now;
+        if (_options.SoleHost) _runtime.Host.CollectLoadGarbage = CollectLoadGarbage;
         _runtime.Input.EmulateTilt = true;   // a desktop has no tilt sensor: steering keys and sticks stand in
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_fonts.Source}, sound {(_audio.Enabled ? "on" : "off")}");
         return true;
@@ -194,6 +195,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         _input.Push(input, w, h);
         long t0 = Stopwatch.GetTimestamp();
         _runtime.Step(dt);
+        // The step after a scene came alive sets the drive up (the car, the traffic) and leaves its garbage in the
+        // young generation, where it would sit until the settle release while the first lit shaders compile on top.
+        if (_options.SoleHost && _frame == _activatedAt + 1) CollectLoadGarbage();
         long t1 = Stopwatch.GetTimestamp();
 
         _scene!.Frame = _frame;
@@ -236,6 +240,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     /// <summary>Frames a new scene draws before what the last one left is let go: long enough to show what it needs.</summary>
     internal const int SettleFrames = 90;
     Scene? _lastActive;
+    /// <summary>Frames after a scene came alive by which its first lit shaders are compiled.</summary>
+    internal const int SetUpFrames = 4;
+    int _activationsSeen, _activatedAt = int.MinValue / 2;
     int _loadFrame = -1;
 
     /// <summary>
@@ -248,15 +255,33 @@ internal sealed unsafe class DesktopHost : IDisposable
         var active = _runtime.Scenes.Active;
         if (!ReferenceEquals(active, _lastActive))
         {
+            // The first frame of the new scene is drawn: what it did not draw was the last scene's (the menu's
+            // showroom, the last drive's cars) and goes now, before the next build grows the process on top of it.
+            // Whatever the new scene shows later is uploaded again then; the release below catches the rest.
+            if (_lastActive != null && _options.SoleHost) ReleaseUnusedSince(_frame);
             _lastActive = active;
             _loadFrame = _frame;
         }
+        // a scene that just came alive (the city under a drive too, loaded beside the active scene) is set up by
+        // its behaviours from the next step on; see Frame
+        int activations = _runtime.Scenes.Activations;
+        if (activations != _activationsSeen)
+        {
+            _activationsSeen = activations;
+            _activatedAt = _frame;
+        }
+        // the first lit shaders of the new scene are compiled by now: their compiler's scratch goes back
+        if (_options.SoleHost && _frame == _activatedAt + SetUpFrames) NativeHeap.Trim();
         if (_loadFrame >= 0 && _frame - _loadFrame == SettleFrames)
         {
             ReleaseUnusedSince(_loadFrame);
             _loadFrame = -1;
         }
     }
+
+    // PERF: only at a scene load's steps, never in a steady frame; decommits too, so the room the build's garbage took
+    // is not still held while the next step (the next build, the GL uploads) grows the process again
+    static void CollectLoadGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>How long the last release after a load took (the drive bench prints it).</summary>
     internal double LastReleaseMs { get; private set; }
@@ -370,17 +395,25 @@ internal sealed unsafe class DesktopHost : IDisposable
     static TextureData? ReadBack(int w, int h, bool front)
     {
         if (w <= 0 || h <= 0) return null;
-        var rgba = new byte[w * h * 4];
-        fixed (byte* p = rgba)
+        // Read straight into the picture and turn it the right way up in place: a full-screen shot is several
+        // megabytes, and a second copy of it would stay in the heap's room long after the shot.
+        var pic = new TextureData(w, h);
+        var px = pic.Pixels;
+        fixed (byte* p = px)
         {
             if (front) Gl.ReadBuffer(Gl.Front);
             Gl.ReadPixels(0, 0, w, h, p);
             if (front) Gl.ReadBuffer(Gl.Back);
         }
-        var pic = new TextureData(w, h);
         int row = w * 4;
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, (h - 1 - y) * row, pic.Pixels, y * row, row);
-        for (int i = 3; i < pic.Pixels.Length; i += 4) pic.Pixels[i] = 255;
+        var swap = new byte[row];
+        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        {
+            Buffer.BlockCopy(px, top * row, swap, 0, row);
+            Buffer.BlockCopy(px, bottom * row, px, top * row, row);
+            Buffer.BlockCopy(swap, 0, px, bottom * row, row);
+        }
+        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
         return pic;
     }
 

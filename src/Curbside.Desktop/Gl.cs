@@ -44,6 +44,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, uint, void> _bindTexture;
     static delegate* unmanaged<uint, uint, void> _detachShader;
     static delegate* unmanaged<uint, void> _deleteShader;
+    static delegate* unmanaged<void> _releaseShaderCompiler;
 
     public static bool Loaded { get; private set; }
     public static bool HasBaseInstance { get; private set; }
@@ -91,6 +92,8 @@ internal static unsafe class Gl
         _bindTexture = (delegate* unmanaged<uint, uint, void>)P("glBindTexture");
         _detachShader = (delegate* unmanaged<uint, uint, void>)P("glDetachShader");
         _deleteShader = (delegate* unmanaged<uint, void>)P("glDeleteShader");
+        // GL 4.1 (or ES 2 compatibility): absent on a bare 3.3 context, where it is simply not called.
+        _releaseShaderCompiler = (delegate* unmanaged<void>)*(nint*)NativeLibrary.GetExport(lib, "glad_glReleaseShaderCompiler");
         Loaded = true;
     }
 
@@ -153,6 +156,8 @@ internal static unsafe class Gl
     public static void Flush() => _flush();
     public static void DetachShader(uint program, uint shader) => _detachShader(program, shader);
     public static void DeleteShader(uint shader) => _deleteShader(shader);
+    /// <summary>Lets the driver free what its shader compiler keeps between compiles; the next compile sets it up again.</summary>
+    public static void ReleaseShaderCompiler() { if (_releaseShaderCompiler != null) _releaseShaderCompiler(); }
     public static void Enable(uint cap) => _enable(cap);
     public static void Disable(uint cap) => _disable(cap);
     public static void BindTextureUnit(int unit, uint tex) { _activeTexture(Texture0 + (uint)unit); _bindTexture(Texture2D, tex); _activeTexture(Texture0); }

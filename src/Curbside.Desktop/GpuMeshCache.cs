@@ -288,8 +288,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     const long CollectEvery = 8 << 20;
 
-    // PERF: induced only when a load brought new draw-only meshes, never in a steady frame
-    static void Collect() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    // PERF: induced only when a load brought new draw-only meshes, never in a steady frame; aggressive, so the room
+    // the released arrays took is decommitted and not held beside their GL copies
+    static void Collect() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Frees meshes unused for a while that could be uploaded again (called once per frame; works every few seconds).</summary>
     public void Sweep(int frame)

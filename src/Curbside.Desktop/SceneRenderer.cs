@@ -36,6 +36,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly LitShader?[] _variants = new LitShader?[LitShader.Variants];
     readonly int[] _variantUsed = new int[LitShader.Variants];
     int _lastSweep;
+    // The window's own shaders were just compiled when this renderer is made.
+    int _lastCompile;
+    bool _compilerHeld = true;
+    /// <summary>Frames without a shader compile after which the driver's compiler is let go (a second at 60 fps).</summary>
+    internal const int CompilerIdleFrames = 60;
     LitShader _shader;
     int _cameraVariant;
     readonly int[] _lampList = new int[LitShader.MaxLamps];
@@ -635,7 +640,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     LitShader Variant(int v)
     {
-        var shader = _variants[v] ??= new LitShader(v);   // compiled on first use
+        var shader = _variants[v];
+        if (shader == null)
+        {
+            shader = _variants[v] = new LitShader(v);   // compiled on first use
+            _lastCompile = Frame;
+            _compilerHeld = true;
+        }
         _variantUsed[v] = Frame;
         return shader;
     }
@@ -646,6 +657,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void SweepVariants()
     {
+        ReleaseIdleCompiler();
         if (Frame - _lastSweep < 300) return;
         _lastSweep = Frame;
         for (int v = 0; v < _variants.Length; v++)
@@ -655,6 +667,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.Dispose();
             _variants[v] = null;
         }
+    }
+
+    /// <summary>
+    /// Mesa's shader compiler keeps its built-in function library (several megabytes of the C heap) from the first
+    /// compile on; shaders come in bursts (a load, a new weather), so once none has been compiled for a while it is
+    /// let go, and the next compile sets it up again.
+    /// </summary>
+    void ReleaseIdleCompiler()
+    {
+        if (!_compilerHeld || Frame - _lastCompile < CompilerIdleFrames) return;
+        _compilerHeld = false;
+        Gl.ReleaseShaderCompiler();
+        // PERF: once after a burst of compiles, never in a steady frame: its many small blocks go back to the system
+        NativeHeap.Trim();
     }
 
     /// <summary>Lets go of the variants no draw has used since <paramref name="frame"/> (the last scene's weather and lamps).</summary>

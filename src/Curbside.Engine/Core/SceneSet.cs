@@ -33,6 +33,9 @@ public sealed class SceneSet
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene Persistent { get; }
     public Scene? Active { get; private set; }
+
+    /// <summary>How many scenes have been loaded and brought alive so far (additive ones too).</summary>
+    public int Activations { get; private set; }
     public IReadOnlyList<Scene> Loaded => _loaded;
 
     internal SceneSet(Runtime rt)
@@ -97,6 +100,7 @@ public sealed class SceneSet
             if (op.Immediate || op.Built != null) continue;
             if (op.Progress < 0.1f) { op.Progress = 0.1f; continue; }   // one frame of "started" for progress bars
             op.Built = Build(op.Definition);
+            _rt.Host.CollectLoadGarbage?.Invoke();
             op.Progress = 0.9f;
         }
     }
@@ -116,13 +120,18 @@ public sealed class SceneSet
 
     Scene Activate(SceneLoad op)
     {
+        bool builtNow = op.Built == null;
         var scene = op.Built ?? Build(op.Definition);
         var previousActive = Active;
+        bool replaced = false;
         if (!op.Additive)
         {
+            replaced = _loaded.Count > 0;
             foreach (var s in _loaded.ToArray()) Unload(s);
             previousActive = null;
         }
+        // one collection covers both the build's garbage and the last scenes, before the new scene comes alive
+        if (builtNow || replaced) _rt.Host.CollectLoadGarbage?.Invoke();
         _loaded.Add(scene);
         Active = op.Additive && previousActive != null ? previousActive : scene;
         scene.IsLoaded = true;
@@ -133,6 +142,7 @@ public sealed class SceneSet
         op.Progress = 1f;
         op.IsDone = true;
         op.Scene = scene;
+        Activations++;
         Log.Info($"scene '{scene.Name}' ({scene.BuildIndex}) loaded{(op.Additive ? " additively" : "")}");
         return scene;
     }

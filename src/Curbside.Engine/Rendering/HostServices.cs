@@ -25,11 +25,16 @@ public sealed class HostServices
     public Func<DateTime>? CalendarNow { get; set; }
     /// <summary>True while a window draws the scenes.</summary>
     public bool HasDisplay { get; set; }
+    /// <summary>
+    /// Called in a scene load once a scene is built and once the scenes it replaces are gone: a host alone in its
+    /// process gives the load's garbage back there, before the next step piles more on it. Unset, nothing is done.
+    /// </summary>
+    public Action? CollectLoadGarbage { get; set; }
 
     /// <summary>Unplugs every call (the host is going away).</summary>
     public void Clear()
     {
         RenderCamera = null; ReadScreen = null; ReadTarget = null; Blit = null; MeasureText = null; HasDisplay = false;
-        OpenUrl = null; CalendarNow = null;
+        OpenUrl = null; CalendarNow = null; CollectLoadGarbage = null;
     }
 }

@@ -12,40 +12,59 @@ public static class Png
     /// <summary>Encodes as 8-bit RGBA, or RGB when <paramref name="withAlpha"/> is false.</summary>
     public static byte[] Encode(TextureData image, bool withAlpha = true)
     {
-        int w = image.Width, h = image.Height, bpp = withAlpha ? 4 : 3;
-        var raw = new byte[(w * bpp + 1) * h];
-        var px = image.Pixels;
-        for (int y = 0, o = 0; y < h; y++)
-        {
-            raw[o++] = 0;   // filter: none
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                raw[o++] = px[i]; raw[o++] = px[i + 1]; raw[o++] = px[i + 2];
-                if (withAlpha) raw[o++] = px[i + 3];
-            }
-        }
         using var ms = new MemoryStream();
-        ms.Write(Signature);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8; ihdr[9] = (byte)(withAlpha ? 6 : 2);
-        WriteChunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(raw);
-            WriteChunk(ms, "IDAT", z.ToArray());
-        }
-        WriteChunk(ms, "IEND", Array.Empty<byte>());
+        Write(ms, image, withAlpha);
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// Writes the picture as a PNG file (RGB unless <paramref name="withAlpha"/>), its folder made when missing.
+    /// Rows are compressed one at a time, so a full-screen shot needs no second copy of its pixels.
+    /// </summary>
     public static void Save(TextureData image, string path, bool withAlpha = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, Encode(image, withAlpha));
+        bool existed = File.Exists(path);
+        try
+        {
+            using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            Write(f, image, withAlpha);
+        }
+        catch
+        {
+            // a disk that filled up mid-write leaves no broken picture of ours behind
+            if (!existed) try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    static void Write(Stream s, TextureData image, bool withAlpha)
+    {
+        int w = image.Width, h = image.Height, bpp = withAlpha ? 4 : 3;
+        s.Write(Signature);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = (byte)(withAlpha ? 6 : 2);
+        WriteChunk(s, "IHDR", ihdr);
+        using (var z = new MemoryStream())
+        {
+            var row = new byte[w * bpp + 1];   // filter byte "none", then the row's pixels
+            var px = image.Pixels;
+            using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
+                for (int y = 0; y < h; y++)
+                {
+                    for (int x = 0, i = y * w * 4, o = 1; x < w; x++, i += 4)
+                    {
+                        row[o++] = px[i]; row[o++] = px[i + 1]; row[o++] = px[i + 2];
+                        if (withAlpha) row[o++] = px[i + 3];
+                    }
+                    zs.Write(row);
+                }
+            WriteChunk(s, "IDAT", z.GetBuffer().AsSpan(0, (int)z.Length));
+        }
+        WriteChunk(s, "IEND", ReadOnlySpan<byte>.Empty);
     }
 
     /// <summary>Decodes a non-interlaced 8-bit PNG (grey, grey+alpha, RGB, RGBA or palette) to RGBA8.</summary>
@@ -142,7 +161,7 @@ public static class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    static void WriteChunk(Stream s, string type, byte[] body)
+    static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> body)
     {
         Span<byte> head = stackalloc byte[8];
         BinaryPrimitives.WriteInt32BigEndian(head, body.Length);

@@ -10,8 +10,12 @@ public sealed class ScreenCapture
 
     /// <summary>True while a requested capture has not been written.</summary>
     public bool Pending { get { lock (PendingPaths) return PendingPaths.Count > 0; } }
-    /// <summary>The picture of the last fulfilled capture (rows top to bottom).</summary>
-    public TextureData? LastCapture { get; private set; }
+    /// <summary>
+    /// The picture of the last fulfilled capture (rows top to bottom) while anything still holds it: a full-screen
+    /// shot is megabytes, and kept here for good it would hold them for the rest of the session.
+    /// </summary>
+    public TextureData? LastCapture => _last.TryGetTarget(out var t) ? t : null;
+    readonly WeakReference<TextureData> _last = new(null!);
     /// <summary>Raised with the file path once a capture is written.</summary>
     public event Action<string>? Saved;
     /// <summary>Raised with the file path when a capture could not be written.</summary>
@@ -38,7 +42,7 @@ public sealed class ScreenCapture
     /// <summary>The host writes a frame for the taken requests; errors are reported, never thrown.</summary>
     public void Fulfil(TextureData frame, IReadOnlyList<string> paths)
     {
-        LastCapture = frame;
+        _last.SetTarget(frame);
         foreach (var p in paths)
         {
             try
@@ -56,6 +60,6 @@ public sealed class ScreenCapture
     }
 
     /// <summary>Drops waiting requests (tests).</summary>
-    public void Reset() { lock (PendingPaths) PendingPaths.Clear(); LastCapture = null; }
+    public void Reset() { lock (PendingPaths) PendingPaths.Clear(); _last.SetTarget(null!); }
 }
 

@@ -94,8 +94,10 @@ public class SceneAndTemplateTests
         Assert.True(kept.Exists);
         Assert.NotNull(Entity.Find("menu-root"));
 
+        int activations = f.Runtime.Scenes.Activations;
         Scenes.Load(904, additive: true);
         f.Host.Frame();
+        Assert.Equal(activations + 1, f.Runtime.Scenes.Activations);   // the host watches additive loads too
         Assert.NotNull(Entity.Find("menu-root"));
         Assert.NotNull(Entity.Find("map-root"));
         Assert.Equal("T-Menu", Scenes.Active!.Name);   // an additive load does not take over the active scene
@@ -116,6 +118,7 @@ public class SceneAndTemplateTests
             s.Create("held-root").Add(new Recorder { Into = calls, Id = "held" });
         });
         f.Scene.Create("old-root");
+        int activations = f.Runtime.Scenes.Activations;
         var op = Scenes.LoadInBackground("T-Held");
         op.AllowActivation = false;
         f.Host.Frame();
@@ -127,8 +130,10 @@ public class SceneAndTemplateTests
         Assert.Empty(calls);                       // ...but nothing in it is alive yet
         Assert.Null(Entity.Find("held-root"));
         Assert.NotNull(Entity.Find("old-root"));
+        Assert.Equal(activations, f.Runtime.Scenes.Activations);    // built, not yet alive
         op.AllowActivation = true;
         f.Host.Frame();
+        Assert.Equal(activations + 1, f.Runtime.Scenes.Activations);
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, builds);
@@ -136,6 +141,44 @@ public class SceneAndTemplateTests
         Assert.Null(Entity.Find("old-root"));      // a single load replaces what was there
         Assert.Equal(new[] { "held:created", "held:enabled" }, calls);
         Assert.Same(op.Scene, Scenes.Active);
+    }
+
+    [Fact]
+    public void Load_garbage_is_collected_once_the_replaced_scene_is_gone_and_before_the_new_one_lives()
+    {
+        using var f = new Fixture();
+        var calls = f.Calls;
+        int builds = 0;
+        f.Runtime.SceneRegistry.Register("T-Next", 905, s => s.Create("next-root").Add(new Recorder { Into = calls, Id = "next" + ++builds }));
+        f.Runtime.SceneRegistry.Register("T-Extra", 906, s => s.Create("extra-root"));
+        var old = f.Scene.Create("old-root");
+        var seen = new List<string>();
+        f.Runtime.Host.CollectLoadGarbage = () =>
+            seen.Add($"old {(old.Exists ? "alive" : "gone")}, new {(calls.Contains($"next{builds}:created") ? "alive" : "dormant")}");
+
+        Scenes.Load("T-Next");
+        f.Host.Frame();
+        // one collection for the build and the replaced scene together
+        Assert.Equal(new[] { "old gone, new dormant" }, seen);
+
+        seen.Clear();
+        old = Entity.Find("next-root")!;
+        var extra = Scenes.LoadInBackground("T-Extra", additive: true);
+        f.Host.Run(5);
+        Assert.True(extra.IsDone);
+        // an additive load replaces nothing: only its build's garbage
+        Assert.Equal(new[] { "old alive, new alive" }, seen);
+
+        seen.Clear();
+        old = Entity.Find("extra-root")!;
+        var back = Scenes.LoadInBackground("T-Next");
+        back.AllowActivation = false;
+        f.Host.Run(5);
+        Assert.Equal(new[] { "old alive, new dormant" }, seen);   // after the build, while the last scenes still run
+        back.AllowActivation = true;
+        f.Host.Frame();
+        Assert.Equal(new[] { "old alive, new dormant", "old gone, new dormant" }, seen);
+        Assert.Contains("next2:created", calls);
     }
 
     [Fact]

@@ -269,10 +269,16 @@ public sealed class PoolTests : IDisposable
             _f.Host.Frame();
         }
         for (int i = 0; i < 20; i++) Cycle();   // warm: JIT, list capacities
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        // A spawn that allocates does so in every window of cycles; a one-time growth of a shared table (the physics
+        // library numbers bodies process-wide, so tests running beside this one move where its pairs hash) does not.
+        var windows = new List<long>();
+        for (int w = 0; w < 3 && (windows.Count == 0 || windows[^1] != 0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Cycle();
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows[^1] == 0, "bytes per window of 100 cycles: " + string.Join(", ", windows));
         Assert.Equal(1, pool.MadeCount("human1"));
     }
 

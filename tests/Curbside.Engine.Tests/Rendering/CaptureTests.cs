@@ -74,11 +74,12 @@ public sealed class CaptureTests : IDisposable
             var taken = new List<string>();
             Assert.True(Runtime.Current!.Render.Capture.TakePending(taken));
             Assert.False(Runtime.Current!.Render.Capture.Pending);
-            Runtime.Current!.Render.Capture.Fulfil(Picture(4, 4), taken);
+            var shot = Picture(4, 4);
+            Runtime.Current!.Render.Capture.Fulfil(shot, taken);
             Assert.Equal(new[] { good }, saved);
             Assert.Equal(new[] { bad }, failed);
             Assert.Equal(4, Png.Load(good).Width);
-            Assert.NotNull(Runtime.Current!.Render.Capture.LastCapture);
+            Assert.Same(shot, Runtime.Current!.Render.Capture.LastCapture);
             Assert.Throws<ArgumentException>(() => Runtime.Current!.Render.Capture.Request(" "));
         }
         finally

@@ -165,13 +165,28 @@ public sealed class CityArt
             var kinds = new List<Kind>();
             foreach (var k in AllKinds) lock (_meshes) if (!_built.Contains(k)) kinds.Add(k);
             if (kinds.Count == 0) return;
-            // the ground in one job, the other kinds in interleaved stripes of tiles
-            var jobs = new List<(Kind, int)>();
+            // the ground in one job beside the buildings, the other kinds in interleaved stripes of tiles; one
+            // group at a time, its garbage (the builders' outgrown lists) given back before the next group grows
+            var groups = new List<List<(Kind, int)>>();
             foreach (var k in kinds)
-                if (k == Kind.Ground) jobs.Add((k, -1));
-                else for (int s = 0; s < Stripes; s++) jobs.Add((k, s));
-            var results = new Dictionary<(int, int), List<Mesh>>[jobs.Count];
-            Parallel.For(0, jobs.Count, i => results[i] = BuildPart(jobs[i].Item1, jobs[i].Item2));
+            {
+                if (k == Kind.Ground) { groups.Insert(0, new List<(Kind, int)> { (k, -1) }); continue; }
+                var g = new List<(Kind, int)>();
+                for (int s = 0; s < Stripes; s++) g.Add((k, s));
+                groups.Add(g);
+            }
+            if (groups.Count > 1 && groups[0].Count == 1 && groups[0][0].Item1 == Kind.Ground) { groups[1].AddRange(groups[0]); groups.RemoveAt(0); }
+            var jobs = new List<(Kind, int)>();
+            var results = new List<Dictionary<(int, int), List<Mesh>>>();
+            var host = Runtime.Current?.Host;
+            foreach (var g in groups)
+            {
+                var part = new Dictionary<(int, int), List<Mesh>>[g.Count];
+                Parallel.For(0, g.Count, i => part[i] = BuildPart(g[i].Item1, g[i].Item2));
+                jobs.AddRange(g);
+                results.AddRange(part);
+                host?.CollectLoadGarbage?.Invoke();
+            }
             lock (_meshes)
             {
                 for (int i = 0; i < jobs.Count; i++)
