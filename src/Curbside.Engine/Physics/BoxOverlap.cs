@@ -152,6 +152,7 @@ internal struct BoxPose
 internal sealed class PosedBoxShape : BoxShape
 {
     internal BoxPose Pose;
+    internal Collider? Owner;   // the static collider it stands for, as its body's tag (read without a cast)
 
     public PosedBoxShape(float x, float y, float z) : base(x, y, z) { }
 }

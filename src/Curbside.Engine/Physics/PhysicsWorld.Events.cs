@@ -41,10 +41,11 @@ public sealed partial class PhysicsWorld
         }
         CarryTriggerPairs();
         IndexTriggers();
+        var noted = NotedByBody();
         for (int i = 0; i < _notedCount; i++)
         {
-            var (sa, sb) = _noted[i];
-            _noted[i] = default;
+            var (sa, sb) = noted[i];
+            noted[i] = default;
             // a shape taken out of the tree since it was noted pairs with nothing
             if (((IDynamicTreeProxy)sa).NodePtr < 0 || ((IDynamicTreeProxy)sb).NodePtr < 0) continue;
             VisitPair(sa, sb);
@@ -70,6 +71,40 @@ public sealed partial class PhysicsWorld
             if (c.World == this && c.Body == null) TriggerQuery(c);
         }
         _movedStatics.Clear();
+    }
+
+    /// <summary>
+    /// The noted pairs in the order of the bodies' list, each body's in the order noted. The broad phase asks about
+    /// pairs in the order of its hash set, which jumps from car to car at every pair; walked body by body, a car's
+    /// colliders, shapes and pair records are fetched once for all its pairs instead of once per pair.
+    /// </summary>
+    (RigidBodyShape A, RigidBodyShape B)[] NotedByBody()
+    {
+        int n = _notedCount, bodies = _bodies.Count;
+        if (n < 2 || bodies < 2) return _noted;
+        if (_notedByBody.Length < n) _notedByBody = new (RigidBodyShape, RigidBodyShape)[_noted.Length];   // PERF: grows with the noted list
+        if (_bodyStarts.Length < bodies + 1) _bodyStarts = new int[Math.Max(bodies + 1, _bodyStarts.Length * 2)];   // PERF: grows with the body list
+        var starts = _bodyStarts;
+        Array.Clear(starts, 0, bodies + 1);
+        var at = _notedBody;
+        // a body gone since its pair was noted sorts last; its pair is skipped by the walk as before
+        for (int i = 0; i < n; i++)
+        {
+            int b = at[i];
+            if ((uint)b >= (uint)bodies) at[i] = b = bodies;
+            else starts[b]++;
+        }
+        int sum = 0;
+        for (int b = 0; b < bodies; b++) { int c = starts[b]; starts[b] = sum; sum += c; }
+        starts[bodies] = sum;
+        var src = _noted;
+        var dst = _notedByBody;
+        for (int i = 0; i < n; i++)
+        {
+            dst[starts[at[i]]++] = src[i];
+            src[i] = default;
+        }
+        return dst;
     }
 
     /// <summary>

@@ -214,6 +214,7 @@ public sealed partial class PhysicsWorld
         else if (IsAxisScale(c.BuiltLocal, Tolerance(pos)) && c.CreateScaledPrimitive(t.LossyScale) is { } raw)
         {
             c.RawStatic = true;
+            if (raw is PosedBoxShape posed) posed.Owner = c;
             pos = t.ToWorldPoint(c.Center);
             _shapeScratch.Add(raw);
         }

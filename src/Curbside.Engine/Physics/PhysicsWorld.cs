@@ -58,6 +58,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<RigidBodyShape> _wideZones = new();  // static trigger shapes too wide for the cells
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
     (RigidBodyShape A, RigidBodyShape B)[] _noted = new (RigidBodyShape, RigidBodyShape)[4096];   // trigger pairs the broad phase was asked about
+    int[] _notedBody = new int[4096];                  // the list place of a body of each noted pair, to walk them body by body
+    (RigidBodyShape A, RigidBodyShape B)[] _notedByBody = new (RigidBodyShape, RigidBodyShape)[4096];
+    int[] _bodyStarts = new int[256];
     int _notedCount;
     int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
     bool _zonesDirty = true;
@@ -179,8 +182,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ----- helpers -----
 
+    // Our own two shape classes are sealed, so testing for them first is one compare each; a test for a shape
+    // class of the library walks its base classes, and the broad phase asks about every pair it holds every step.
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy)
-        => proxy is ColliderShape cs ? cs.Owner : (proxy as RigidBodyShape)?.RigidBody?.Tag as Collider;
+        => proxy is ColliderShape cs ? cs.Owner
+            : proxy is PosedBoxShape pb ? pb.Owner
+            : (proxy as RigidBodyShape)?.RigidBody?.Tag as Collider;
+
+    static RigidBodyShape? AsShape(IDynamicTreeProxy proxy)
+        => proxy is ColliderShape cs ? cs : proxy is PosedBoxShape pb ? pb : proxy as RigidBodyShape;
 
     /// <summary>Jitter bodies in the world, kept ones of disabled bodies included.</summary>
     internal int JitterBodyCount => _world.RigidBodies.Count;
@@ -322,7 +332,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return true;
+        if (AsShape(pa) is not { } sa || AsShape(pb) is not { } sb) return true;
         if (sa.RigidBody == sb.RigidBody) return false;
         var a = OwnerOf(sa);
         var b = OwnerOf(sb);
@@ -335,7 +345,13 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (a.Body != null || b.Body != null)
         {
-            if (_notedCount == _noted.Length) Array.Resize(ref _noted, _noted.Length * 2);   // PERF: grows only past the busiest street so far
+            if (_notedCount == _noted.Length)
+            {
+                // PERF: grows only past the busiest street so far
+                Array.Resize(ref _noted, _noted.Length * 2);
+                Array.Resize(ref _notedBody, _noted.Length);
+            }
+            _notedBody[_notedCount] = (a.Body ?? b.Body)!.ListIndex;
             _noted[_notedCount++] = (sa, sb);
         }
         return true;
