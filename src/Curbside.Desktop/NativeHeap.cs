@@ -13,8 +13,11 @@ internal static partial class NativeHeap
     // glibc's mallopt parameters
     const int MTrimThreshold = -1, MMmapThreshold = -3, MArenaMax = -8;
 
-    /// <summary>Blocks this large and larger get pages of their own, given back whole when freed.</summary>
-    internal const int MmapFrom = 64 * 1024;
+    /// <summary>
+    /// Blocks this large and larger get pages of their own, given back whole when freed. Not lower: the rasteriser
+    /// allocates and frees blocks of a few hundred KB every frame, and mapping each one afresh costs it half its speed.
+    /// </summary>
+    internal const int MmapFrom = 1 << 20;
     /// <summary>Free room at a heap's top beyond which it is given back at once.</summary>
     internal const int TrimAbove = 4 << 20;
     /// <summary>Heaps shared by all threads: the rasteriser's threads (one per core) would each get one otherwise.</summary>
