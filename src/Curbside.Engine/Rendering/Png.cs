@@ -13,7 +13,7 @@ public static class Png
     public static byte[] Encode(TextureData image, bool withAlpha = true)
     {
         using var ms = new MemoryStream();
-        Write(ms, image, withAlpha);
+        Write(ms, image.Width, image.Height, RowsOf(image), withAlpha);
         return ms.ToArray();
     }
 
@@ -25,10 +25,13 @@ public static class Png
     /// Rows are compressed one at a time, so a full-screen shot needs no second copy of its pixels.
     /// </summary>
     public static void Save(TextureData image, string path, bool withAlpha = false)
+        => Save(path, image.Width, image.Height, RowsOf(image), withAlpha);
+
+    static RowSource RowsOf(TextureData image)
     {
         var px = image.Pixels;
         int w = image.Width;
-        Save(path, w, image.Height, (y, row) => px.AsSpan(y * w * 4, w * 4).CopyTo(row), withAlpha);
+        return (y, row) => px.AsSpan(y * w * 4, w * 4).CopyTo(row);
     }
 
     /// <summary>
@@ -52,13 +55,6 @@ public static class Png
             if (!existed) try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
-    }
-
-    static void Write(Stream s, TextureData image, bool withAlpha)
-    {
-        var px = image.Pixels;
-        int w = image.Width;
-        Write(s, w, image.Height, (y, row) => px.AsSpan(y * w * 4, w * 4).CopyTo(row), withAlpha);
     }
 
     static void Write(Stream s, int w, int h, RowSource rows, bool withAlpha)

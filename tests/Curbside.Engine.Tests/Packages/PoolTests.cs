@@ -255,6 +255,14 @@ public sealed class PoolTests : IDisposable
         Assert.Same(third.Get<ObjectPool>(), ObjectPool.Find("Humans"));
     }
 
+    // Bytes this thread allocates doing something a number of times (the delegate itself is made before counting).
+    static long AllocatedBy(int times, Action act)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times; i++) act();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void A_warm_spawn_and_despawn_allocates_nothing()
     {
@@ -274,9 +282,7 @@ public sealed class PoolTests : IDisposable
         var windows = new List<long>();
         for (int w = 0; w < 3 && (windows.Count == 0 || windows[^1] != 0); w++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) Cycle();
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            windows.Add(AllocatedBy(100, Cycle));
         }
         Assert.True(windows[^1] == 0, "bytes per window of 100 cycles: " + string.Join(", ", windows));
         Assert.Equal(1, pool.MadeCount("human1"));
@@ -329,9 +335,7 @@ public sealed class PoolTests : IDisposable
         }
         for (int i = 0; i < 10; i++) Out("car", Warm);   // warm: the runtime's compiler, with a few copies only
         Out("van", Count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Out("car", Count);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocatedBy(1, () => Out("car", Count));
         Assert.Equal(0, bytes);
         Assert.Equal(Count, pool.MadeCount("car"));
         Assert.Empty(_problems);
@@ -362,9 +366,7 @@ public sealed class PoolTests : IDisposable
             _f.Host.Frame();
         }
         for (int i = 0; i < 20; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocatedBy(100, Cycle);
         Assert.Equal(0, bytes);
         Assert.Empty(_problems);
     }
@@ -393,9 +395,7 @@ public sealed class PoolTests : IDisposable
             _f.Host.Frame();
         }
         for (int i = 0; i < 20; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocatedBy(100, Cycle);
         Assert.Equal(0, bytes);
         var copy = pool.Transform.GetChild(0).Entity;
         var bodies = copy.GetAllInChildren<RigidBody>(includeInactive: true);
@@ -432,9 +432,7 @@ public sealed class PoolTests : IDisposable
         }
         Out("van");   // warm: the runtime's compiler and the destroy queue, on the other template's copies
         int drawn = _f.Runtime.Render.Renderers.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Out("car");
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocatedBy(1, () => Out("car"));
         Assert.Equal(0, bytes);
         for (int i = 0; i < pool.Transform.ChildCount; i++)
             Assert.Null(pool.Transform.GetChild(i).Entity.Child("shadow"));
