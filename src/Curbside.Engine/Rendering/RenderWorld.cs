@@ -86,6 +86,9 @@ public sealed class ComponentSet<T> where T : Component
 
     internal int Reserved => _reserved;
 
+    /// <summary>How many items the set holds before its storage must grow (the list's and the index's, whichever is less).</summary>
+    internal int Room => Math.Min(_items.Capacity, _index.EnsureCapacity(0));
+
     /// <summary>Gives back reserved room (a pool that goes); the storage stays for whoever reserves next.</summary>
     internal void Release(int fewer) => _reserved = Math.Max(0, _reserved - Math.Max(0, fewer));
 
