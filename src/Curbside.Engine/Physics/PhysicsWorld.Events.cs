@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         }
         CarryTriggerPairs();
         IndexTriggers();
+        NoteCandidates();
         var noted = NotedByBody();
         for (int i = 0; i < _notedCount; i++)
         {
