@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
     /// Finds trigger overlaps from the side that can have changed: bodies whose pose moved this step (awake,
     /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt; a trigger pair where
     /// neither side moved stays as it was. Two statics never meet, so the city's standing zones cost nothing while
-    /// nothing drives through them. A body that only moved reads its candidates from the broad phase's own pair
-    /// set, as noted while the step walked and re-fitted it, so a trigger costs what lies near it and no tree search
+    /// nothing drives through them. A body that only moved reads its candidates from the trigger pairs the broad
+    /// phase handed our candidate set as its shapes entered or were re-fitted, so a trigger costs what lies near it and no tree search
     /// is repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
     /// the tree, as its pairs in the set may not reflect what it is now.
     /// </summary>
@@ -75,8 +75,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The noted pairs in the order of the bodies' list, each body's in the order noted. The broad phase asks about
-    /// pairs in the order of its hash set, which jumps from car to car at every pair; walked body by body, a car's
+    /// The noted pairs in the order of the bodies' list, each body's in the order noted. The candidate set holds
+    /// pairs in the order the tree handed them over, which jumps from car to car at every pair; walked body by body, a car's
     /// colliders, shapes and pair records are fetched once for all its pairs instead of once per pair.
     /// </summary>
     (RigidBodyShape A, RigidBodyShape B)[] NotedByBody()
