@@ -45,11 +45,10 @@ public sealed partial class PhysicsWorld
         var noted = NotedByBody();
         for (int i = 0; i < _notedCount; i++)
         {
-            var (sa, sb) = noted[i];
-            noted[i] = default;
+            ref var c = ref _candidatePairs[noted[i]];
             // a shape taken out of the tree since it was noted pairs with nothing
-            if (((IDynamicTreeProxy)sa).NodePtr < 0 || ((IDynamicTreeProxy)sb).NodePtr < 0) continue;
-            VisitPair(sa, sb);
+            if (((IDynamicTreeProxy)c.A).NodePtr < 0 || ((IDynamicTreeProxy)c.B).NodePtr < 0) continue;
+            VisitPair(ref c);
         }
         _notedCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -79,11 +78,11 @@ public sealed partial class PhysicsWorld
     /// pairs in the order the tree handed them over, which jumps from car to car at every pair; walked body by body, a car's
     /// colliders, shapes and pair records are fetched once for all its pairs instead of once per pair.
     /// </summary>
-    (RigidBodyShape A, RigidBodyShape B)[] NotedByBody()
+    int[] NotedByBody()
     {
         int n = _notedCount, bodies = _bodies.Count;
         if (n < 2 || bodies < 2) return _noted;
-        if (_notedByBody.Length < n) _notedByBody = new (RigidBodyShape, RigidBodyShape)[_noted.Length];   // PERF: grows with the noted list
+        if (_notedByBody.Length < n) _notedByBody = new int[_noted.Length];   // PERF: grows with the noted list
         if (_bodyStarts.Length < bodies + 1) _bodyStarts = new int[Math.Max(bodies + 1, _bodyStarts.Length * 2)];   // PERF: grows with the body list
         var starts = _bodyStarts;
         Array.Clear(starts, 0, bodies + 1);
@@ -100,11 +99,7 @@ public sealed partial class PhysicsWorld
         starts[bodies] = sum;
         var src = _noted;
         var dst = _notedByBody;
-        for (int i = 0; i < n; i++)
-        {
-            dst[starts[at[i]]++] = src[i];
-            src[i] = default;
-        }
+        for (int i = 0; i < n; i++) dst[starts[at[i]]++] = src[i];
         return dst;
     }
 
@@ -129,8 +124,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One noted pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
-    void VisitPair(RigidBodyShape sa, RigidBodyShape sb)
+    void VisitPair(ref TriggerCandidate c)
     {
+        var sa = c.A; var sb = c.B;
         // Most noted pairs stand apart (their broad-phase boxes have room to spare): the box test comes before any
         // look-up on the colliders behind them.
         var boxA = sa.WorldBoundingBox;
@@ -145,11 +141,20 @@ public sealed partial class PhysicsWorld
         bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
         if (!fromA && !fromB) return;
         if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
-        bool had = _pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known);
+        // The candidate keeps the pair record it last met: a live record of the same key is the one in the map
+        // (a spare record has no colliders), so a car's steady meetings cost no look-up.
+        ulong key = PairKey(a.Id, b.Id) | TriggerBit;
+        var known = c.Pair;
+        bool had = known != null && known.Key == key && known.A != null;
+        if (!had)
+        {
+            had = _pairMap.TryGetValue(key, out known);
+            c.Pair = known;
+        }
         if (had && known!.SeenStep == _step) return;
         if (!Overlaps(sa, sb)) return;
         if (had) Seen(known!);   // spares a second look-up for a pair that was touching already
-        else Touch(a, b, trigger: true);
+        else c.Pair = Touch(a, b, trigger: true);
     }
 
     /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>

@@ -57,13 +57,13 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
     readonly List<RigidBodyShape> _wideZones = new();  // static trigger shapes too wide for the cells
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
-    (RigidBodyShape A, RigidBodyShape B)[] _noted = new (RigidBodyShape, RigidBodyShape)[4096];   // trigger pairs to test this pass
+    int[] _noted = new int[4096];                      // the candidates to test this pass, by place in the candidate set
     int[] _notedBody = new int[4096];                  // the list place of a body of each noted pair, to walk them body by body
     // Trigger pairs of the broad phase, kept by us and not in the library's pair set, by the two tree nodes.
     TriggerCandidate[] _candidatePairs = new TriggerCandidate[4096];
     int _candidateCount;
     readonly Dictionary<long, int> _candidateIndex = new(4096);
-    (RigidBodyShape A, RigidBodyShape B)[] _notedByBody = new (RigidBodyShape, RigidBodyShape)[4096];
+    int[] _notedByBody = new int[4096];
     int[] _bodyStarts = new int[256];
     int _notedCount;
     int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
@@ -364,6 +364,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             // the nodes may hold other shapes by now (a shape left the tree and another took its node)
             ref var k = ref _candidatePairs[at];
+            if (k.A != sa || k.B != sb) k.Pair = null;
             k.A = sa; k.B = sb; k.NodeA = na; k.NodeB = nb; k.Body = body;
             return;
         }
@@ -408,7 +409,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
             _notedBody[n] = c.Body.ListIndex;
-            _noted[n++] = (c.A, c.B);
+            _noted[n++] = i;
         }
         _notedCount = n;
     }
@@ -419,6 +420,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public RigidBodyShape A, B;
         public int NodeA, NodeB;
         public RigidBody Body;   // the body of one side, for the walk's order
+        public Pair? Pair;       // the trigger pair record it last met, if still live
     }
 
     sealed class RayHitByDistance : IComparer<RayHit>
