@@ -106,8 +106,11 @@ public sealed partial class PhysicsWorld
             ref readonly var held = ref nodes[at].ExpandedBox;
             if (!held.Contains(in swept)) return false;
             // the merge holds every static paired since the shape took this box; one made for an older box says nothing
-            if (clear && !(s is ColliderShape { HasReach: true } cs && SameBox(in cs.ReachFor, in held) && cs.StaticReach.Disjoint(in swept)))
-                clear = false;
+            if (clear)
+            {
+                var near = Grown(in swept, SweepSkin);
+                if (!(s is ColliderShape { HasReach: true } cs && SameBox(in cs.ReachFor, in held) && cs.StaticReach.Disjoint(in near))) clear = false;
+            }
         }
         return true;
     }
@@ -142,6 +145,9 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
+
+    static JBoundingBox Grown(in JBoundingBox b, float by)
+        => new(b.Min - new JVector(by, by, by), b.Max + new JVector(by, by, by));
 
     bool SweepPre(IDynamicTreeProxy proxy)
     {
