@@ -14,7 +14,7 @@ public sealed class Entity
     int _layer;
     // Made with the first component: many entities (waypoints, exits, markers) are a bare transform, so what only an
     // entity with components needs lives in the list, not here.
-    ComponentSet? _components;
+    OwnComponents? _components;
     static readonly List<Component> NoComponents = new(0);
     /// <summary>The components in order; a shared empty list (never to be changed) until the first one comes.</summary>
     internal List<Component> ComponentList => _components ?? NoComponents;
@@ -22,10 +22,10 @@ public sealed class Entity
     internal List<(Component Comp, ITriggerHandler Handler)>? TriggerHandlers => _components?.Triggers;
     internal List<(Component Comp, IContactHandler Handler)>? ContactHandlers => _components?.Contacts;
 
-    sealed class ComponentSet : List<Component>
+    sealed class OwnComponents : List<Component>
     {
-        public ComponentSet() { }
-        public ComponentSet(int capacity) : base(capacity) { }
+        public OwnComponents() { }
+        public OwnComponents(int capacity) : base(capacity) { }
         public List<(Component Comp, ITriggerHandler Handler)>? Triggers;
         public List<(Component Comp, IContactHandler Handler)>? Contacts;
     }
@@ -103,7 +103,7 @@ public sealed class Entity
     /// <summary>Puts a component at the end of the list and into the physics-event indexes it belongs to.</summary>
     internal void AttachComponent(Component c)
     {
-        var set = _components ??= new ComponentSet();
+        var set = _components ??= new OwnComponents();
         set.Add(c);
         if (c is ITriggerHandler th) (set.Triggers ??= new()).Add((c, th));
         if (c is IContactHandler ch) (set.Contacts ??= new()).Add((c, ch));
@@ -112,7 +112,7 @@ public sealed class Entity
     /// <summary>Makes room for this many components at once (cloning knows the count).</summary>
     internal void ReserveComponents(int count)
     {
-        if (count > 0 && _components == null) _components = new ComponentSet(count);
+        if (count > 0 && _components == null) _components = new OwnComponents(count);
     }
 
     /// <summary>

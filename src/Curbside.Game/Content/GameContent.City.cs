@@ -22,8 +22,10 @@ public static partial class GameContent
             foreach (var name in TileNames(map, out var tiles))
             {
                 var (kind, x, z) = tiles[name];
-                Resources.RegisterTemplate("PrefabsLevels/" + name, () => CityScene.TileTemplate(map, kind, x, z));
-                Resources.RegisterTemplate("Prefabs/" + name, () => CityScene.TileTemplate(map, kind, x, z));
+                // one builder for both paths: two maps' thousands of tiles each hold one
+                Func<Entity> build = () => CityScene.TileTemplate(map, kind, x, z);
+                Resources.RegisterTemplate("PrefabsLevels/" + name, build);
+                Resources.RegisterTemplate("Prefabs/" + name, build);
             }
         }
         foreach (var v in VegetationNames)

@@ -85,8 +85,10 @@ public static partial class CityScene
     /// <summary>The template a tile placeholder is swapped for: the tile's merged mesh (filled when its map is built).</summary>
     public static Entity TileTemplate(int map, CityArt.Kind kind, int x, int z)
     {
-        var e = new Entity(CityArt.TileName(map, kind, x, z)) { Layer = LayerOf(kind) };
-        e.Add(new MeshRenderer(CityArt.ForMap(map).Shell(kind, x, z), CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
+        // the template and its copies are named as the tile's mesh is, with the mesh's own string
+        var shell = CityArt.ForMap(map).Shell(kind, x, z);
+        var e = new Entity(shell.Name) { Layer = LayerOf(kind) };
+        e.Add(new MeshRenderer(shell, CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
         return e;
     }
 
