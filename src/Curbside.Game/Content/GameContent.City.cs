@@ -79,16 +79,35 @@ public static partial class GameContent
 
     static List<string> TileNames(int map, out Dictionary<string, (CityArt.Kind, int, int)> tiles)
     {
-        var plan = CityGenerator.ForMap(map);
         var names = new List<string>();
         tiles = new Dictionary<string, (CityArt.Kind, int, int)>();
-        foreach (var kind in TileKinds)
-            foreach (var (x, z) in CityArt.ContentTiles(plan, kind))
-            {
-                var n = CityArt.TileName(map, kind, x, z);
-                names.Add(n);
-                tiles[n] = (kind, x, z);
-            }
+        foreach (var (kind, x, z) in TilesOf(map))
+        {
+            var n = CityArt.TileName(map, kind, x, z);
+            names.Add(n);
+            tiles[n] = (kind, x, z);
+        }
         return names;
+    }
+
+    // Each map's template tiles, worked out once per process. The plan they come from is kept only when it was
+    // already cached: a drive on one map has no use for the other map's plan (about a megabyte), and a map's scene
+    // asks for its own plan when it is built.
+    static readonly Dictionary<int, (CityArt.Kind Kind, int X, int Z)[]> MapTiles = new();
+
+    /// <summary>Forgets the tile lists, so the next registration works them out afresh (tests of a cold start).</summary>
+    internal static void ForgetMapTiles() { lock (MapTiles) MapTiles.Clear(); }
+
+    static (CityArt.Kind Kind, int X, int Z)[] TilesOf(int map)
+    {
+        lock (MapTiles)
+        {
+            if (MapTiles.TryGetValue(map, out var known)) return known;
+            var plan = CityGenerator.Cached(map) ?? CityGenerator.Generate(CitySettings.ForMap(map));
+            var list = new List<(CityArt.Kind, int, int)>();
+            foreach (var kind in TileKinds)
+                foreach (var (x, z) in CityArt.ContentTiles(plan, kind)) list.Add((kind, x, z));
+            return MapTiles[map] = list.ToArray();
+        }
     }
 }
