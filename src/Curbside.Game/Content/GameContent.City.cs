@@ -19,15 +19,12 @@ public static partial class GameContent
         {
             int map = m;
             Runtime.Current!.SceneRegistry.Register(CitySettings.ForMap(map).SceneName, MapBuildIndex(map), s => CityScene.Build(s, map));
-            foreach (var name in TileNames(map, out var tiles))
-            {
-                var (kind, x, z) = tiles[name];
-                // one builder for both paths: two maps' thousands of tiles each hold one
-                Func<Entity> build = () => CityScene.TileTemplate(map, kind, x, z);
-                Resources.RegisterTemplate("PrefabsLevels/" + name, build);
-                Resources.RegisterTemplate("Prefabs/" + name, build);
-            }
         }
+        // Both maps' tiles under both folders, found by name in one index the process shares.
+        var tiles = TileIndex();
+        Entity BuildTile(string name) { var (map, kind, x, z) = tiles[name]; return CityScene.TileTemplate(map, kind, x, z); }
+        foreach (var folder in new[] { "PrefabsLevels/", "Prefabs/" })
+            Resources.RegisterTemplateFolder(folder, tiles.ContainsKey, BuildTile, () => tiles.Keys);
         foreach (var v in VegetationNames)
         {
             var name = v;
@@ -73,41 +70,33 @@ public static partial class GameContent
     public static string LevelTemplateList(int map)
     {
         var one = new StringBuilder();
-        foreach (var name in TileNames(map, out _)) one.Append(name).Append(',');
+        foreach (var (name, tile) in TileIndex()) if (tile.Map == map) one.Append(name).Append(',');
         return one.ToString();
     }
 
-    static List<string> TileNames(int map, out Dictionary<string, (CityArt.Kind, int, int)> tiles)
+    // Both maps' template tiles by name (map by map, in the order the lists give them), worked out once per process
+    // and never changed after, so every world reads the same one. The plans they come from are kept only when they
+    // were cached already: a drive on one map has no use for the other map's plan (about a megabyte), and a map's
+    // scene asks for its own plan when it is built.
+    static Dictionary<string, (int Map, CityArt.Kind Kind, int X, int Z)>? s_tileIndex;
+    static readonly object TileIndexLock = new();
+
+    /// <summary>Forgets the tile index, so the next registration works it out afresh (tests of a cold start).</summary>
+    internal static void ForgetMapTiles() { lock (TileIndexLock) s_tileIndex = null; }
+
+    static Dictionary<string, (int Map, CityArt.Kind Kind, int X, int Z)> TileIndex()
     {
-        var names = new List<string>();
-        tiles = new Dictionary<string, (CityArt.Kind, int, int)>();
-        foreach (var (kind, x, z) in TilesOf(map))
+        lock (TileIndexLock)
         {
-            var n = CityArt.TileName(map, kind, x, z);
-            names.Add(n);
-            tiles[n] = (kind, x, z);
-        }
-        return names;
-    }
-
-    // Each map's template tiles, worked out once per process. The plan they come from is kept only when it was
-    // already cached: a drive on one map has no use for the other map's plan (about a megabyte), and a map's scene
-    // asks for its own plan when it is built.
-    static readonly Dictionary<int, (CityArt.Kind Kind, int X, int Z)[]> MapTiles = new();
-
-    /// <summary>Forgets the tile lists, so the next registration works them out afresh (tests of a cold start).</summary>
-    internal static void ForgetMapTiles() { lock (MapTiles) MapTiles.Clear(); }
-
-    static (CityArt.Kind Kind, int X, int Z)[] TilesOf(int map)
-    {
-        lock (MapTiles)
-        {
-            if (MapTiles.TryGetValue(map, out var known)) return known;
-            var plan = CityGenerator.Cached(map) ?? CityGenerator.Generate(CitySettings.ForMap(map));
-            var list = new List<(CityArt.Kind, int, int)>();
-            foreach (var kind in TileKinds)
-                foreach (var (x, z) in CityArt.ContentTiles(plan, kind)) list.Add((kind, x, z));
-            return MapTiles[map] = list.ToArray();
+            if (s_tileIndex != null) return s_tileIndex;
+            var index = new Dictionary<string, (int, CityArt.Kind, int, int)>(StringComparer.Ordinal);
+            for (int map = 0; map < 2; map++)
+            {
+                var plan = CityGenerator.Cached(map) ?? CityGenerator.Generate(CitySettings.ForMap(map));
+                foreach (var kind in TileKinds)
+                    foreach (var (x, z) in CityArt.ContentTiles(plan, kind)) index[CityArt.TileName(map, kind, x, z)] = (map, kind, x, z);
+            }
+            return s_tileIndex = index;
         }
     }
 }
