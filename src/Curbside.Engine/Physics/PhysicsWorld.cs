@@ -136,6 +136,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
         else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
         if (ignore) DropContacts(a, b, null, null);
+        else
+        {
+            // pairs of the two layers were kept out of the trigger candidates: offer them again
+            uint layers = 1u << a | 1u << b;
+            foreach (var body in _bodies)
+                foreach (var c in body.Colliders)
+                    if (c.EntityRef != null && (layers & (1u << c.EntityRef.Layer)) != 0) OfferPairsAgain(c);
+        }
         _fullTriggerPass = true;
     }
 
@@ -350,7 +358,8 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (b.Body == null) a.Body.NearStatic = true;
             return true;
         }
-        // two statics never meet
+        // layers that never meet, and two statics, are never candidates
+        if (Ignored(a, b)) return false;
         if (a.Body != null || b.Body != null) AddCandidate(sa, pa.NodePtr, sb, pb.NodePtr, (a.Body ?? b.Body)!);
         return false;
     }

@@ -436,6 +436,47 @@ public class TriggerStillSideTests
     }
 }
 
+public class TriggerLayerTests
+{
+    public enum Lift { Matrix, ZoneLayer, BodyLayer }
+
+    /// <summary>
+    /// A slow body beside a zone of a layer it does not meet; the rule is lifted while they stand apart, then the
+    /// body creeps into the zone by less than its broad-phase box leaves room for, so the tree hands over no new
+    /// pair. It must still be heard entering, and only once it overlaps.
+    /// </summary>
+    [Theory]
+    [InlineData(Lift.Matrix)]
+    [InlineData(Lift.ZoneLayer)]
+    [InlineData(Lift.BodyLayer)]
+    public void A_zone_of_a_layer_that_did_not_meet_the_body_is_entered_after_the_rule_is_lifted(Lift lift)
+    {
+        using var s = new PhysicsScene();
+        s.World.IgnoreLayerCollision(3, 4);
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4), layer: 3);
+        // its face 3 cm short of the zone's, well inside the margin the tree grows boxes by
+        var box = s.Box("box", new Vector3(-2.53f, 0, 0), gravity: false, layer: 4);
+        var zr = zone.Add<Recorder>();
+        var rb = box.Get<RigidBody>()!;
+        rb.Velocity = new Vector3(0.25f, 0, 0);
+        s.Steps(3);
+        Assert.Empty(zr.Events);
+        switch (lift)
+        {
+            case Lift.Matrix: s.World.IgnoreLayerCollision(3, 4, false); break;
+            case Lift.ZoneLayer: zone.Layer = 5; break;
+            case Lift.BodyLayer: box.Layer = 5; break;
+        }
+        s.Steps(1);
+        Assert.True(box.Transform.Position.X < -2.505f, "the body should still stand clear of the zone");
+        Assert.Empty(zr.Events);
+        s.Steps(8);   // 4 cm further: 3 cm into the zone, 6 cm from where it entered the tree
+        Assert.True(box.Transform.Position.X > -2.5f, "the body should overlap the zone now");
+        Assert.Equal(1, zr.Count("tenter:box"));
+        Assert.Empty(s.Errors);
+    }
+}
+
 public class TriggerTimingTests
 {
     public enum Drive { ByVelocity, ByPose }
