@@ -72,9 +72,11 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // The software rasteriser runs both sides of a branch under a mask and fetches an array element by a computed
-    // index lane by lane, so what a draw does not need (shadows, wet ground, a fog mode, lighting at all) is left out
-    // by compiling a variant without it, and the variant knows how many lamps light the draw: its loops unroll to
+    // index lane by lane, so what costs much and a draw does not need (shadows, lighting at all) is left out by
+    // compiling a variant without it, and the variant knows how many lamps light the draw: its loops unroll to
     // fixed elements. A draw's lamps sit at the front of the lamp arrays, beams first, then point and spot lamps.
+    // Wet ground and fog cost a few instructions a pixel and are always there, set by uniforms: every variant is a
+    // compiled program the driver holds (about a megabyte), so the same few serve every weather and camera.
     const string Fs = """
         in vec3 vWorld;
         in vec3 vNormal;
@@ -128,12 +130,10 @@ internal sealed unsafe class LitShader : IDisposable
             sun *= 1.0 - inside * uWeather.z * (1.0 - texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)));
         #endif
             vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
-        #ifdef WET
-            // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles.
+            // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles (dry: no change).
             float wet = uWeather.x * smoothstep(0.75, 0.95, n.y);
             float graze = 1.0 - max(dot(normalize(uCamPos - vWorld), n), 0.0);
             base.rgb = base.rgb * (1.0 - 0.4 * wet) + uSky * (wet * (0.05 + 0.3 * graze * graze * graze));
-        #endif
         #if defined(LAMPS) && LAMPS > 0
             // Projected beams: nearly even out to their hard far range, and a road grazed from a low headlight is
             // lit as well as a wall it faces (a cosine would leave the road black).
@@ -166,15 +166,12 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         #endif
             vec3 rgb = base.rgb * light;
-        #if defined(FOG_LINEAR)
-            float f = clamp((length(vWorld - uCamPos) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            // Every fog mode in one: the linear ramp and the exponential term, the one not in use set to give 0
+            // (no fog: the ramp starts past any distance and the density is 0).
+            float fogDist = length(vWorld - uCamPos);
+            float fd = uFog.z * fogDist;
+            float f = max(clamp((fogDist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0), 1.0 - exp(-(uFog.w > 0.5 ? fd * fd : fd)));
             rgb = mix(rgb, uFogColor, f);
-        #elif defined(FOG_EXP)
-            rgb = mix(rgb, uFogColor, 1.0 - exp(-uFog.z * length(vWorld - uCamPos)));
-        #elif defined(FOG_EXP2)
-            float fd = uFog.z * length(vWorld - uCamPos);
-            rgb = mix(rgb, uFogColor, 1.0 - exp(-fd * fd));
-        #endif
             fragColor = vec4(rgb, base.a);
         }
         """;
@@ -183,10 +180,10 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowBit = 1 << 21;
     public const int ShadowUnit = 1;
 
-    /// <summary>What a variant is compiled with: one bit each, and the fog mode (0 none, 1 linear, 2 exp, 3 exp2) above them.</summary>
-    public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16, VWet = 32, VFogShift = 6;
-    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (4 or 6).</summary>
-    public const int VBeamShift = 8, VLampShift = 11;
+    /// <summary>What a variant is compiled with: one bit each.</summary>
+    public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16;
+    /// <summary>Above the bits: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (4 or 6).</summary>
+    public const int VBeamShift = 5, VLampShift = 8;
     public const int Variants = 1 << (VLampShift + 3);
 
     public readonly uint Id;
@@ -206,8 +203,6 @@ internal sealed unsafe class LitShader : IDisposable
         if ((variant & VUnlit) != 0) head += "#define UNLIT\n";
         if ((variant & VShadow) != 0) head += "#define SHADOW\n";
         if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 7}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
-        if ((variant & VWet) != 0) head += "#define WET\n";
-        head += ((variant >> VFogShift) & 3) switch { 1 => "#define FOG_LINEAR\n", 2 => "#define FOG_EXP\n", 3 => "#define FOG_EXP2\n", _ => "" };
         Id = Program(head + Vs, head + Fs);
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");

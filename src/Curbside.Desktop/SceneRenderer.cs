@@ -42,7 +42,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frames without a shader compile after which the driver's compiler is let go (a second at 60 fps).</summary>
     internal const int CompilerIdleFrames = 60;
     LitShader _shader;
-    int _cameraVariant;
     readonly int[] _lampList = new int[LitShader.MaxLamps];
     readonly Vector4[] _drawLampPos = new Vector4[LitShader.MaxLamps], _drawLampColor = new Vector4[LitShader.MaxLamps], _drawLampDir = new Vector4[LitShader.MaxLamps];
     readonly GpuMeshCache _meshes;
@@ -147,9 +146,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectTexts(cam, camPos, camRot);
 
         _vp = vp; _camPos = camPos;
-        var settings = _world.Settings;
-        _cameraVariant = (settings.FogEnabled && _fogThisCamera ? ((int)settings.FogMode + 1) << LitShader.VFogShift : 0)
-                       | (settings.Wetness > 0 ? LitShader.VWet : 0);
         _skyPending = cam.Clear == CameraClear.Sky && _world.Settings.Sky.Enabled;
         if (_count > 0)
         {
@@ -612,9 +608,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = _world.Settings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
         var s = _world.Settings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
-        var fog = _world.Settings.FogEnabled && _fogThisCamera
-            ? new Vector4(_world.Settings.FogStart, _world.Settings.FogEnd, _world.Settings.FogDensity, (int)_world.Settings.FogMode)
-            : new Vector4(0, 0, 0, -1);
+        var fog = FogUniform(_world.Settings, _fogThisCamera);
         Rlgl.SetUniform(_shader.LFog, &fog, (int)ShaderUniformDataType.Vec4, 1);
         var fc = _world.Settings.FogColor; SetVec3(_shader.LFogColor, new Vector3(fc.X, fc.Y, fc.Z));
         int unit = 0;
@@ -627,6 +621,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var weather = new Vector4(Mathx.Clamp01(_world.Settings.Wetness), _world.Settings.Flash * 0.6f, shadowAmount, 0);
         Rlgl.SetUniform(_shader.LWeather, &weather, (int)ShaderUniformDataType.Vec4, 1);
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
+    }
+
+    /// <summary>
+    /// The lit shader's fog: linear ramp start and end, exponential density, and 1 in w where the exponent is squared.
+    /// The shader takes the larger of the ramp and the exponential term, so the mode not in use is set to give 0.
+    /// </summary>
+    internal static Vector4 FogUniform(RenderSettings settings, bool cameraFog)
+    {
+        const float Never = 1e30f;
+        if (!settings.FogEnabled || !cameraFog) return new Vector4(Never, 2 * Never, 0, 0);
+        return settings.FogMode switch
+        {
+            FogMode.Linear => new Vector4(settings.FogStart, settings.FogEnd, 0, 0),
+            FogMode.Exponential => new Vector4(Never, 2 * Never, settings.FogDensity, 0),
+            _ => new Vector4(Never, 2 * Never, settings.FogDensity, 1),
+        };
     }
 
     /// <summary>Bytes of the sun's shadow map (a 16-bit depth texel each); 0 before it is first needed.</summary>
@@ -801,7 +811,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count; Triangles = 0;
-        UseShader(Variant(_cameraVariant));
+        UseShader(Variant(0));
         int lastFlags = -1, shaderFlags = -1, sinceFlush = 0;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
@@ -836,7 +846,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
             if (g != lastMesh) { _meshes.Bind(g); lastMesh = g; }
-            int variant = _cameraVariant | (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
+            int variant = (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
                         | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
             // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they
             // look up the shadow map) for the whole draw.
