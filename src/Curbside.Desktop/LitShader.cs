@@ -11,8 +11,8 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxLamps = 8;
     /// <summary>Most lamps one object is lit by (packed 3 bits each with a 3-bit count into one instance float).</summary>
     public const int MaxLampsPerObject = 6;
-    /// <summary>Fewest lamps a lamp-lit variant is compiled for (the rest dark), so fewer variants are held.</summary>
-    public const int FewestLamps = 4;
+    /// <summary>Fewest lamps a lamp-lit variant is compiled for (the rest dark): every draw's lamps share one program.</summary>
+    public const int FewestLamps = 6;
     // Vertex attributes: fixed locations shared with the mesh and instance buffers.
     public const uint APos = 0, AUv = 1, ANormal = 2, AColor = 3, AInstance = 6;   // 6..12: 4 model rows, colour, extra, uv
     public const int InstanceVec4s = 7;
@@ -73,8 +73,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The software rasteriser runs both sides of a branch under a mask and fetches an array element by a computed
     // index lane by lane, so what costs much and a draw does not need (shadows, lighting at all) is left out by
-    // compiling a variant without it, and the variant knows how many lamps light the draw: its loops unroll to
-    // fixed elements. A draw's lamps sit at the front of the lamp arrays, beams first, then point and spot lamps.
+    // compiling a variant without it, and a lamp-lit variant has a fixed number of lamp slots: its loop unrolls to
+    // fixed elements. A draw's lamps sit at the front of the lamp arrays, dark ones after them.
     // Wet ground and fog cost a few instructions a pixel and are always there, set by uniforms: every variant is a
     // compiled program the driver holds (about a megabyte), so the same few serve every weather and camera.
     const string Fs = """
@@ -135,9 +135,11 @@ internal sealed unsafe class LitShader : IDisposable
             float graze = 1.0 - max(dot(normalize(uCamPos - vWorld), n), 0.0);
             base.rgb = base.rgb * (1.0 - 0.4 * wet) + uSky * (wet * (0.05 + 0.3 * graze * graze * graze));
         #if defined(LAMPS) && LAMPS > 0
-            // Projected beams: nearly even out to their hard far range, and a road grazed from a low headlight is
-            // lit as well as a wall it faces (a cosine would leave the road black).
-            for (int k = 0; k < BEAMS; k++) {
+            // Every lamp slot lights its lamp by its kind (2 in the colour's w: a beam), so one program serves every
+            // mix of beams and lamps. Projected beams are nearly even out to their hard far range, and a road grazed
+            // from a low headlight is lit as well as a wall it faces (a cosine would leave the road black); point
+            // and spot lamps fall off with distance and the cosine (a point lamp's cone is wider than the sphere).
+            for (int k = 0; k < LAMPS; k++) {
                 int i = k;
                 vec3 d = uLampPos[i].xyz - vWorld;
                 float d2 = dot(d, d);
@@ -145,23 +147,13 @@ internal sealed unsafe class LitShader : IDisposable
                 float inv = inversesqrt(max(d2, 1e-8));
                 vec3 l = d * inv;
                 float dist = d2 * inv;
-                float facing = smoothstep(0.0, 0.05, dot(n, l));
-                float att = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range);
+                float ndl = dot(n, l);
                 float outer = uLampDir[i].w;
-                att *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
-                light += uLampColor[i].rgb * (att * facing);
-            }
-            // Point and spot lamps (a point lamp's cone is wider than the sphere, so it never cuts).
-            for (int k = BEAMS; k < LAMPS; k++) {
-                int i = k;
-                vec3 d = uLampPos[i].xyz - vWorld;
-                float d2 = dot(d, d);
-                float inv = inversesqrt(max(d2, 1e-8));
-                vec3 l = d * inv;
-                float att = max(1.0 - d2 * inv / uLampPos[i].w, 0.0);
-                float outer = uLampDir[i].w;
-                att *= att * smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
-                light += uLampColor[i].rgb * (att * max(dot(n, l), 0.0));
+                float cone = smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
+                float beam = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range) * smoothstep(0.0, 0.05, ndl);
+                float fall = max(1.0 - dist / range, 0.0);
+                float att = uLampColor[i].w > 1.5 ? beam : fall * fall * max(ndl, 0.0);
+                light += uLampColor[i].rgb * (att * cone);
             }
         #endif
         #endif
@@ -182,8 +174,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>What a variant is compiled with: one bit each.</summary>
     public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16;
-    /// <summary>Above the bits: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (4 or 6).</summary>
-    public const int VBeamShift = 5, VLampShift = 8;
+    /// <summary>Above the bits: how many lamp slots the draw's program lights.</summary>
+    public const int VLampShift = 5;
     public const int Variants = 1 << (VLampShift + 3);
 
     public readonly uint Id;
@@ -202,7 +194,7 @@ internal sealed unsafe class LitShader : IDisposable
         if ((variant & VAlphaTest) != 0) head += "#define ALPHA_TEST\n";
         if ((variant & VUnlit) != 0) head += "#define UNLIT\n";
         if ((variant & VShadow) != 0) head += "#define SHADOW\n";
-        if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 7}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
+        if ((variant & VLamps) != 0) head += $"#define LAMPS {(variant >> VLampShift) & 7}\n";
         Id = Program(head + Vs, head + Fs);
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");

@@ -709,39 +709,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, beams first;
-    /// gives the variant bits that say how many there are of each.
+    /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, the slots
+    /// past them dark; gives the variant bits that say how many slots its program lights.
     /// </summary>
     int PackLamps(int word)
     {
-        var (beams, n) = LampOrder(word, _lampColor, _lampList);
-        var (paddedBeams, total) = LampSlots(beams, n);
-        int k = 0, d = 0;
-        for (; k < beams; k++) Put(d++, _lampList[k]);
-        for (; d < paddedBeams; d++) Dark(d);
-        for (; k < n && d < total; k++) Put(d++, _lampList[k]);
-        for (; d < total; d++) Dark(d);
-        return LitShader.VLamps | paddedBeams << LitShader.VBeamShift | total << LitShader.VLampShift;
-
-        void Put(int at, int i) { _drawLampPos[at] = _lampPos[i]; _drawLampColor[at] = _lampColor[i]; _drawLampDir[at] = _lampDir[i]; }
-        void Dark(int at) { _drawLampPos[at] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[at] = Vector4.Zero; _drawLampDir[at] = new Vector4(0, 1, 0, -2); }
+        var (_, n) = LampOrder(word, _lampColor, _lampList);
+        int total = LampSlots(n), d = 0;
+        for (; d < n; d++)
+        {
+            int i = _lampList[d];
+            _drawLampPos[d] = _lampPos[i]; _drawLampColor[d] = _lampColor[i]; _drawLampDir[d] = _lampDir[i];
+        }
+        for (; d < total; d++) { _drawLampPos[d] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[d] = Vector4.Zero; _drawLampDir[d] = new Vector4(0, 1, 0, -2); }
+        return LitShader.VLamps | total << LitShader.VLampShift;
     }
 
-    /// <summary>How many beam slots and slots in all a draw with these lamps is compiled for.</summary>
-    internal static (int Beams, int Total) LampSlots(int beams, int count)
+    /// <summary>How many lamp slots a draw with this many lamps is compiled for.</summary>
+    internal static int LampSlots(int count)
     {
-        // Counts go up to even numbers, and to at least four lamps, with dark lamps that light nothing: each variant
-        // is a compiled program the driver keeps in memory (about a megabyte), so fewer of them (the dark ones cost a
-        // few instructions a pixel; a draw with one or two lamps is rare enough that the night frame holds its rate).
-        int paddedBeams = (beams + 1) & ~1;
-        int total = Math.Min(Math.Max((count - beams + paddedBeams + 1) & ~1, LitShader.FewestLamps), LitShader.MaxLampsPerObject);
-        return (paddedBeams, total);
+        // Dark slots light nothing and cost a few instructions a pixel; every lamp count would be a compiled program
+        // the driver keeps in memory (about a megabyte), so draws share the few counts there are.
+        return count <= LitShader.FewestLamps ? LitShader.FewestLamps : LitShader.MaxLampsPerObject;
     }
 
     /// <summary>
     /// The picked lamps an instance's lamp word lists, in the order a draw passes them: beams (kind 2 in the colour's
-    /// w) first, at most four, then the point and spot lamps, each group in the word's order; at most
-    /// <see cref="LitShader.MaxLampsPerObject"/> in all.
+    /// w) first, then the point and spot lamps, each group in the word's order; at most
+    /// <see cref="LitShader.MaxLampsPerObject"/> in all. Any slot lights any kind, so no beam is left out.
     /// </summary>
     internal static (int Beams, int Count) LampOrder(int word, ReadOnlySpan<Vector4> lampColor, Span<int> order)
     {
@@ -752,7 +747,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 int i = (word >> (3 + 3 * k)) & 7;
                 if (lampColor[i].W > 1.5f != (pass == 0)) continue;
-                if (pass == 0 && n == 4) continue;   // more beams than a variant counts: left out
                 order[n++] = i;
             }
             if (pass == 0) beams = n;
