@@ -115,7 +115,8 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef ALPHA_TEST
             // Round sprites (flakes, puffs) on the unit quad: soft-edged discs rather than squares.
             if ((uFlags & 32) != 0) base.a *= 1.0 - smoothstep(0.45, 1.0, dot(vQuad, vQuad));
-            if (base.a < 0.01) discard;
+            // Only see-through draws drop their clear pixels: solid unlit ones share this program and stay opaque.
+            if ((uFlags & 8) != 0 && base.a < 0.01) discard;
         #endif
         #ifdef UNLIT
             vec3 light = vec3(1.0) + vEmission;

@@ -840,8 +840,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
             if (g != lastMesh) { _meshes.Bind(g); lastMesh = g; }
-            int variant = (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
-                        | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
+            // Unlit draws, solid or not, share the see-through program (cheap to shade either way; one program
+            // fewer for the driver to hold).
+            bool unlit = (first.Flags & FlagUnlit) != 0;
+            int variant = (transparent || unlit ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
+                        | (unlit ? LitShader.VUnlit : 0);
             // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they
             // look up the shadow map) for the whole draw.
             for (int a = i; a < j;)
