@@ -126,8 +126,8 @@ internal sealed unsafe class LitShader : IDisposable
             float sun = max(dot(n, -uSunDir), 0.0);
         #ifdef SHADOW
             vec3 sp = vShadow;
-            // Outside the map's square (or past its far end) nothing is shadowed.
-            float inside = step(0.0, sp.x) * step(sp.x, 1.0) * step(0.0, sp.y) * step(sp.y, 1.0) * step(sp.z, 1.0);
+            // Outside the map's square (or past its far end), or where the draw does not reach into it, nothing is shadowed.
+            float inside = ((uFlags & 64) != 0 ? 1.0 : 0.0) * step(0.0, sp.x) * step(sp.x, 1.0) * step(0.0, sp.y) * step(sp.y, 1.0) * step(sp.z, 1.0);
             sun *= 1.0 - inside * uWeather.z * (1.0 - texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)));
         #endif
             vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);

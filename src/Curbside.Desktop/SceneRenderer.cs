@@ -19,6 +19,8 @@ namespace Curbside.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16, FlagRound = 32;
+    /// <summary>Shader flag of a draw whose instances reach into the shadow map's square.</summary>
+    const int FlagShadowed = 64;
 
     struct Item
     {
@@ -805,7 +807,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count; Triangles = 0;
-        UseShader(Variant(0));
+        // The last program in use until the first draw picks its own: asking for the plain one here would compile and
+        // hold it in cameras that never draw with it.
+        UseShader(_shader);
         int lastFlags = -1, shaderFlags = -1, sinceFlush = 0;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
@@ -853,12 +857,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int b = a + 1;
                 while (b < j && (int)_items[_order[b]].Extra.W == word) b++;
                 bool lit = (variant & LitShader.VUnlit) == 0;
-                int want = variant | ((word & 7) > 0 && lit ? PackLamps(word) : 0)
-                         | ((word & LitShader.ShadowBit) != 0 && _shadowOn && lit ? LitShader.VShadow : 0);
+                // Under the sun's shadows every lit draw takes the shadow program and a flag says whether it looks
+                // the map up: things beyond its square pay a lookup they ignore, for one program fewer to hold.
+                int want = variant | ((word & 7) > 0 && lit ? PackLamps(word) : 0) | (_shadowOn && lit ? LitShader.VShadow : 0);
                 if (want != _shader.Variant) { UseShader(Variant(want)); shaderFlags = -1; }
-                if (first.Flags != shaderFlags)
+                else _variantUsed[want] = Frame;   // kept from the last camera or frame: still in use
+                int drawFlags = first.Flags | ((word & LitShader.ShadowBit) != 0 ? FlagShadowed : 0);
+                if (drawFlags != shaderFlags)
                 {
-                    int f = first.Flags;
+                    int f = drawFlags;
                     Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
                     shaderFlags = f;
                 }
