@@ -10,6 +10,10 @@ public static class Layers
     public const int Default = 0;
     /// <summary>Where the hover highlight puts the object under the pointer.</summary>
     public const int TransparentFX = 1;
+    /// <summary>The boarding zones around the player's car. They are read for their bounds (which zone a passenger
+    /// stands in) and meet the city's zones, but nothing acts on a zone touching a vehicle, so they never meet
+    /// vehicles: in a queue of cars every zone would otherwise pair with each neighbour every step.</summary>
+    public const int BoardingZones = 2;
     public const int Reserved4 = 4;
     /// <summary>The player vehicle's body in the exterior and top views.</summary>
     public const int Vehicle = 8;
@@ -33,6 +37,13 @@ public static class Layers
     public const int Zebra = 25;
     public const int Reserved26 = 26;
     public const int Reserved28 = 28;
+
+    /// <summary>Sets which layers never meet in a world's physics.</summary>
+    public static void ApplyCollisionMatrix(Engine.PhysicsWorld physics)
+    {
+        foreach (int other in new[] { Vehicle, VehicleInterior, Traffic, BoardingZones })
+            physics.IgnoreLayerCollision(BoardingZones, other);
+    }
 
     /// <summary>The bit of one layer in a layer mask.</summary>
     public static int Mask(int layer) => 1 << layer;

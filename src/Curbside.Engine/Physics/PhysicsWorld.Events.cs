@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
     /// Finds trigger overlaps from the side that can have changed: bodies whose pose moved this step (awake,
     /// kinematic, teleported or rebuilt) and static colliders that moved or were rebuilt; a trigger pair where
     /// neither side moved stays as it was. Two statics never meet, so the city's standing zones cost nothing while
-    /// nothing drives through them. A body that only moved reads its candidates from the broad phase's own pair
-    /// set, as noted while the step walked and re-fitted it, so a trigger costs what lies near it and no tree search
+    /// nothing drives through them. A body that only moved reads its candidates from the trigger pairs the broad
+    /// phase handed our candidate set as its shapes entered or were re-fitted, so a trigger costs what lies near it and no tree search
     /// is repeated per collider; a body rebuilt or re-layered, and every body after the rules changed, still searches
     /// the tree, as its pairs in the set may not reflect what it is now.
     /// </summary>
@@ -41,14 +41,14 @@ public sealed partial class PhysicsWorld
         }
         CarryTriggerPairs();
         IndexTriggers();
+        NoteCandidates();
         var noted = NotedByBody();
         for (int i = 0; i < _notedCount; i++)
         {
-            var (sa, sb) = noted[i];
-            noted[i] = default;
+            ref var c = ref _candidatePairs[noted[i]];
             // a shape taken out of the tree since it was noted pairs with nothing
-            if (((IDynamicTreeProxy)sa).NodePtr < 0 || ((IDynamicTreeProxy)sb).NodePtr < 0) continue;
-            VisitPair(sa, sb);
+            if (((IDynamicTreeProxy)c.A).NodePtr < 0 || ((IDynamicTreeProxy)c.B).NodePtr < 0) continue;
+            VisitPair(ref c);
         }
         _notedCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -74,15 +74,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The noted pairs in the order of the bodies' list, each body's in the order noted. The broad phase asks about
-    /// pairs in the order of its hash set, which jumps from car to car at every pair; walked body by body, a car's
+    /// The noted pairs in the order of the bodies' list, each body's in the order noted. The candidate set holds
+    /// pairs in the order the tree handed them over, which jumps from car to car at every pair; walked body by body, a car's
     /// colliders, shapes and pair records are fetched once for all its pairs instead of once per pair.
     /// </summary>
-    (RigidBodyShape A, RigidBodyShape B)[] NotedByBody()
+    int[] NotedByBody()
     {
         int n = _notedCount, bodies = _bodies.Count;
         if (n < 2 || bodies < 2) return _noted;
-        if (_notedByBody.Length < n) _notedByBody = new (RigidBodyShape, RigidBodyShape)[_noted.Length];   // PERF: grows with the noted list
+        if (_notedByBody.Length < n) _notedByBody = new int[_noted.Length];   // PERF: grows with the noted list
         if (_bodyStarts.Length < bodies + 1) _bodyStarts = new int[Math.Max(bodies + 1, _bodyStarts.Length * 2)];   // PERF: grows with the body list
         var starts = _bodyStarts;
         Array.Clear(starts, 0, bodies + 1);
@@ -99,11 +99,7 @@ public sealed partial class PhysicsWorld
         starts[bodies] = sum;
         var src = _noted;
         var dst = _notedByBody;
-        for (int i = 0; i < n; i++)
-        {
-            dst[starts[at[i]]++] = src[i];
-            src[i] = default;
-        }
+        for (int i = 0; i < n; i++) dst[starts[at[i]]++] = src[i];
         return dst;
     }
 
@@ -128,8 +124,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One noted pair of the broad phase: tested when one side is a trigger on a body that moved.</summary>
-    void VisitPair(RigidBodyShape sa, RigidBodyShape sb)
+    void VisitPair(ref TriggerCandidate c)
     {
+        var sa = c.A; var sb = c.B;
         // Most noted pairs stand apart (their broad-phase boxes have room to spare): the box test comes before any
         // look-up on the colliders behind them.
         var boxA = sa.WorldBoundingBox;
@@ -144,11 +141,20 @@ public sealed partial class PhysicsWorld
         bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
         if (!fromA && !fromB) return;
         if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
-        bool had = _pairMap.TryGetValue(PairKey(a.Id, b.Id) | TriggerBit, out var known);
+        // The candidate keeps the pair record it last met: a live record of the same key is the one in the map
+        // (a spare record has no colliders), so a car's steady meetings cost no look-up.
+        ulong key = PairKey(a.Id, b.Id) | TriggerBit;
+        var known = c.Pair;
+        bool had = known != null && known.Key == key && known.A != null;
+        if (!had)
+        {
+            had = _pairMap.TryGetValue(key, out known);
+            c.Pair = known;
+        }
         if (had && known!.SeenStep == _step) return;
         if (!Overlaps(sa, sb)) return;
         if (had) Seen(known!);   // spares a second look-up for a pair that was touching already
-        else Touch(a, b, trigger: true);
+        else c.Pair = Touch(a, b, trigger: true);
     }
 
     /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>

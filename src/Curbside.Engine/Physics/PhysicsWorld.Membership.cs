@@ -217,7 +217,40 @@ public sealed partial class PhysicsWorld
     {
         if (c.Body != null) c.Body.TriggerRecheck = true;
         else RecheckStatic(c);
+        OfferPairsAgain(c);
     }
+
+    /// <summary>
+    /// Hands the broad phase's pair rule every box the collider's shapes meet in the tree, as the tree does when a
+    /// shape enters it: trigger pairs of layers that did not meet are left out of the candidate set, so after a
+    /// change of layer or of the layer rules the set is filled in again for what may meet now.
+    /// </summary>
+    void OfferPairsAgain(Collider c)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        var shapes = c.Shapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var st = shapes[k];
+            int node = ((IDynamicTreeProxy)st).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || tree.Root < 0) continue;
+            // the tree pairs leaves by their grown boxes, so walk those (a query would test the shapes' own boxes)
+            ref readonly var grown = ref nodes[node].ExpandedBox;
+            _offerStack.Clear();
+            _offerStack.Push(tree.Root);
+            while (_offerStack.Count > 0)
+            {
+                int at = _offerStack.Pop();
+                ref readonly var n = ref nodes[at];
+                if (TreeBox.Disjoint(in n.ExpandedBox, in grown)) continue;
+                if (!n.IsLeaf) { _offerStack.Push(n.Left); _offerStack.Push(n.Right); continue; }
+                if (at != node && n.Proxy is RigidBodyShape so) TreeFilter(st, so);
+            }
+        }
+    }
+
+    readonly Stack<int> _offerStack = new();
 
     void RecheckStatic(Collider c)
     {

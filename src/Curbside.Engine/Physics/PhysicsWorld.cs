@@ -57,9 +57,13 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<long, List<RigidBodyShape>> _zoneCells = new();   // static trigger shapes by ground cell
     readonly List<RigidBodyShape> _wideZones = new();  // static trigger shapes too wide for the cells
     readonly List<Collider> _bodyTriggers = new();     // triggers that ride on a body
-    (RigidBodyShape A, RigidBodyShape B)[] _noted = new (RigidBodyShape, RigidBodyShape)[4096];   // trigger pairs the broad phase was asked about
+    int[] _noted = new int[4096];                      // the candidates to test this pass, by place in the candidate set
     int[] _notedBody = new int[4096];                  // the list place of a body of each noted pair, to walk them body by body
-    (RigidBodyShape A, RigidBodyShape B)[] _notedByBody = new (RigidBodyShape, RigidBodyShape)[4096];
+    // Trigger pairs of the broad phase, kept by us and not in the library's pair set, by the two tree nodes.
+    TriggerCandidate[] _candidatePairs = new TriggerCandidate[4096];
+    int _candidateCount;
+    readonly Dictionary<long, int> _candidateIndex = new(4096);
+    int[] _notedByBody = new int[4096];
     int[] _bodyStarts = new int[256];
     int _notedCount;
     int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
@@ -132,6 +136,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
         else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
         if (ignore) DropContacts(a, b, null, null);
+        else
+        {
+            // pairs of the two layers were kept out of the trigger candidates: offer them again
+            uint layers = 1u << a | 1u << b;
+            foreach (var body in _bodies)
+                foreach (var c in body.Colliders)
+                    if (c.EntityRef != null && (layers & (1u << c.EntityRef.Layer)) != 0) OfferPairsAgain(c);
+        }
         _fullTriggerPass = true;
     }
 
@@ -324,11 +336,13 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// The broad phase's own pair rule (shapes of one body never pair), which also notes every pair with a trigger
-    /// on a body that it is asked about, and marks bodies it pairs with solid static geometry (for the sweep). The tree asks about every pair it holds when the step's narrow phase walks
-    /// them, and about every pair it adds while re-fitting moved shapes at the end of the step, so the notes cover
-    /// every pair the set holds once the step is done, and the trigger pass reads them instead of walking the whole
-    /// set a second time. The step runs single-threaded, so the notes need no lock.
+    /// The broad phase's own pair rule (shapes of one body never pair), which also keeps the pairs with a trigger
+    /// out of the library's pair set, and marks bodies it pairs with solid static geometry (for the sweep). A trigger
+    /// never collides, yet in the set each such pair cost the step's narrow phase a visit and two filter calls; in a
+    /// dense street most pairs are a car's boarding zones against its neighbours. The tree asks about a pair whenever
+    /// one of its shapes enters the tree or is re-fitted out of its grown box, so a trigger pair with a body on one
+    /// side is put in our own candidate set then, and the set drops a pair once the two grown boxes part (the tree
+    /// asks again when they meet). The step runs single-threaded, so the set needs no lock.
     /// </summary>
     bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
@@ -342,19 +356,80 @@ public sealed partial class PhysicsWorld : IDisposable
             // solid on a body against solid static geometry: the fast-body sweep has something to look at
             if (a.Body == null) { if (b.Body != null) b.Body.NearStatic = true; }
             else if (b.Body == null) a.Body.NearStatic = true;
+            return true;
         }
-        else if (a.Body != null || b.Body != null)
+        // layers that never meet, and two statics, are never candidates
+        if (Ignored(a, b)) return false;
+        if (a.Body != null || b.Body != null) AddCandidate(sa, pa.NodePtr, sb, pb.NodePtr, (a.Body ?? b.Body)!);
+        return false;
+    }
+
+    void AddCandidate(RigidBodyShape sa, int na, RigidBodyShape sb, int nb, RigidBody body)
+    {
+        if (na < 0 || nb < 0) return;
+        long key = na < nb ? ((long)na << 32) | (uint)nb : ((long)nb << 32) | (uint)na;
+        ref int at = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_candidateIndex, key, out bool known);
+        if (known)
         {
-            if (_notedCount == _noted.Length)
-            {
-                // PERF: grows only past the busiest street so far
-                Array.Resize(ref _noted, _noted.Length * 2);
-                Array.Resize(ref _notedBody, _noted.Length);
-            }
-            _notedBody[_notedCount] = (a.Body ?? b.Body)!.ListIndex;
-            _noted[_notedCount++] = (sa, sb);
+            // the nodes may hold other shapes by now (a shape left the tree and another took its node)
+            ref var k = ref _candidatePairs[at];
+            if (k.A != sa || k.B != sb) k.Pair = null;
+            k.A = sa; k.B = sb; k.NodeA = na; k.NodeB = nb; k.Body = body;
+            return;
         }
-        return true;
+        if (_candidateCount == _candidatePairs.Length)
+            Array.Resize(ref _candidatePairs, _candidatePairs.Length * 2);   // PERF: grows only past the busiest street so far
+        at = _candidateCount++;
+        _candidatePairs[at] = new TriggerCandidate { Key = key, A = sa, B = sb, NodeA = na, NodeB = nb, Body = body };
+    }
+
+    /// <summary>
+    /// Copies the candidate trigger pairs into the noted list for this pass, dropping those whose shapes left their
+    /// nodes or whose grown boxes in the tree no longer meet: the library's own set forgets such pairs too.
+    /// </summary>
+    void NoteCandidates()
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        if (_noted.Length < _candidateCount)
+        {
+            // PERF: grows only past the busiest street so far
+            int size = Math.Max(_candidateCount, _noted.Length * 2);
+            Array.Resize(ref _noted, size);
+            Array.Resize(ref _notedBody, size);
+        }
+        int n = 0;
+        for (int i = 0; i < _candidateCount; i++)
+        {
+            ref var c = ref _candidatePairs[i];
+            int na = c.NodeA, nb = c.NodeB;
+            if ((uint)na >= (uint)nodes.Length || (uint)nb >= (uint)nodes.Length
+                || nodes[na].Proxy != c.A || nodes[nb].Proxy != c.B
+                || TreeBox.Disjoint(in nodes[na].ExpandedBox, in nodes[nb].ExpandedBox))
+            {
+                _candidateIndex.Remove(c.Key);
+                int last = --_candidateCount;
+                if (i < last)
+                {
+                    c = _candidatePairs[last];
+                    _candidateIndex[c.Key] = i;
+                }
+                _candidatePairs[last] = default;
+                i--;
+                continue;
+            }
+            _notedBody[n] = c.Body.ListIndex;
+            _noted[n++] = i;
+        }
+        _notedCount = n;
+    }
+
+    struct TriggerCandidate
+    {
+        public long Key;
+        public RigidBodyShape A, B;
+        public int NodeA, NodeB;
+        public RigidBody Body;   // the body of one side, for the walk's order
+        public Pair? Pair;       // the trigger pair record it last met, if still live
     }
 
     sealed class RayHitByDistance : IComparer<RayHit>

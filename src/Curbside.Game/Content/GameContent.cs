@@ -23,6 +23,7 @@ public static partial class GameContent
         {
             // below 4:3 the screens scale by the width: their cards are laid out for at least 960 units
             runtime.Ui.MinimumWidth = MinimumUiWidth;
+            Layers.ApplyCollisionMatrix(runtime.Physics);
             RegisterScenes();
             RegisterVehicles();
             RegisterCity();

@@ -436,6 +436,47 @@ public class TriggerStillSideTests
     }
 }
 
+public class TriggerLayerTests
+{
+    public enum Lift { Matrix, ZoneLayer, BodyLayer }
+
+    /// <summary>
+    /// A slow body beside a zone of a layer it does not meet; the rule is lifted while they stand apart, then the
+    /// body creeps into the zone by less than its broad-phase box leaves room for, so the tree hands over no new
+    /// pair. It must still be heard entering, and only once it overlaps.
+    /// </summary>
+    [Theory]
+    [InlineData(Lift.Matrix)]
+    [InlineData(Lift.ZoneLayer)]
+    [InlineData(Lift.BodyLayer)]
+    public void A_zone_of_a_layer_that_did_not_meet_the_body_is_entered_after_the_rule_is_lifted(Lift lift)
+    {
+        using var s = new PhysicsScene();
+        s.World.IgnoreLayerCollision(3, 4);
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(4, 4, 4), layer: 3);
+        // its face 3 cm short of the zone's, well inside the margin the tree grows boxes by
+        var box = s.Box("box", new Vector3(-2.53f, 0, 0), gravity: false, layer: 4);
+        var zr = zone.Add<Recorder>();
+        var rb = box.Get<RigidBody>()!;
+        rb.Velocity = new Vector3(0.25f, 0, 0);
+        s.Steps(3);
+        Assert.Empty(zr.Events);
+        switch (lift)
+        {
+            case Lift.Matrix: s.World.IgnoreLayerCollision(3, 4, false); break;
+            case Lift.ZoneLayer: zone.Layer = 5; break;
+            case Lift.BodyLayer: box.Layer = 5; break;
+        }
+        s.Steps(1);
+        Assert.True(box.Transform.Position.X < -2.505f, "the body should still stand clear of the zone");
+        Assert.Empty(zr.Events);
+        s.Steps(8);   // 4 cm further: 3 cm into the zone, 6 cm from where it entered the tree
+        Assert.True(box.Transform.Position.X > -2.5f, "the body should overlap the zone now");
+        Assert.Equal(1, zr.Count("tenter:box"));
+        Assert.Empty(s.Errors);
+    }
+}
+
 public class TriggerTimingTests
 {
     public enum Drive { ByVelocity, ByPose }
@@ -553,6 +594,71 @@ public class MovedZoneTests
         zone.Transform.Position = new Vector3(0.5f, 0.3f, 0);
         Step();
         Assert.Equal(new[] { "tenter:zone" }, rec.Events);
+        Assert.Empty(s.Errors);
+    }
+}
+
+public class ReplacedZoneTests
+{
+    public enum Next { Zone, Solid, Nothing }
+
+    /// <summary>
+    /// A zone taken away between steps while a moving body overlaps it, and something else put in its place at
+    /// once: the new shape most likely takes the old one's place in the broad phase. The body leaves the old zone,
+    /// enters a new zone as its own (and leaves it when driven off), and never hears a trigger from a solid put
+    /// there. Either side may be the trigger: a zone over a solid car, or a sensor on the car over solid ground.
+    /// </summary>
+    [Theory]
+    [InlineData(Next.Zone, false)]
+    [InlineData(Next.Solid, false)]
+    [InlineData(Next.Nothing, false)]
+    [InlineData(Next.Zone, true)]
+    [InlineData(Next.Solid, true)]
+    public void A_zone_swapped_for_another_shape_under_a_moving_body_is_left_and_the_new_one_met_as_it_is(Next next, bool sensorOnCar)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: !sensorOnCar, size: new Vector3(6, 2, 6));
+        var car = s.Box("car", new Vector3(0.5f, 0, 0), kinematic: true, trigger: sensorOnCar);
+        var rec = car.Add<Recorder>();
+        float x = 0.5f;
+        void Step()
+        {
+            car.Transform.Position = new Vector3(x += 0.05f, 0, 0);   // creeps along, so its side is tested each step
+            rec.Clear();
+            s.Steps(1);
+        }
+        Step();
+        Assert.Equal(new[] { "tenter:zone" }, rec.Events);
+        Step();
+        Assert.Equal(new[] { "tstay:zone" }, rec.Events);
+
+        zone.SetActive(false);
+        Entity.Destroy(zone);
+        _ = next switch
+        {
+            Next.Zone => s.Box("newzone", new Vector3(0.5f, 0, 0), body: false, trigger: !sensorOnCar, size: new Vector3(6, 2, 6)),
+            Next.Solid => s.Box("block", new Vector3(0.5f, 0, 0), body: false, trigger: false, size: new Vector3(6, 2, 6)),
+            _ => null,
+        };
+        Step();
+        // a sensor on the car meets the solid block as a trigger; a solid car under a solid block does not
+        bool triggerWithBlock = next == Next.Solid && sensorOnCar;
+        Assert.Contains("texit:zone", rec.Events);
+        var enters = rec.Events.Where(e => e.StartsWith("tenter:")).ToArray();
+        Assert.Equal(next == Next.Zone ? new[] { "tenter:newzone" } : triggerWithBlock ? new[] { "tenter:block" } : Array.Empty<string>(), enters);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Step();
+            Assert.DoesNotContain(rec.Events, e => e.StartsWith("tenter:") || e.StartsWith("texit:"));
+            if (next == Next.Zone) Assert.Contains("tstay:newzone", rec.Events);
+        }
+
+        x = 40f;   // driven off whatever stands there now
+        Step();
+        if (next == Next.Zone) Assert.Equal(new[] { "texit:newzone" }, rec.Events.Where(e => e.StartsWith("t")).ToArray());
+        else if (triggerWithBlock) Assert.Contains("texit:block", rec.Events);
+        else Assert.DoesNotContain(rec.Events, e => e.StartsWith("t"));
         Assert.Empty(s.Errors);
     }
 }

@@ -37,6 +37,12 @@ public static partial class VehicleBodies
         BuildTuningParts(root, s, l);
         if (!showroom) BuildPhysics(root, s, l);
         root.SetLayerDeep(VehicleLayer);
+        var points = root.Child(VehicleAnchors.PassengerPoints);
+        for (int i = 0; points != null && i < 4; i++)
+        {
+            var zone = points.Child(VehicleAnchors.ZonePrefix + i);
+            if (zone != null) zone.Layer = Layers.BoardingZones;
+        }
         return root;
     }
 
