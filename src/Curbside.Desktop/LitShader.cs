@@ -106,6 +106,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 uFog;
         uniform vec3 uFogColor;
         out vec4 fragColor;
+        // smoothstep over 0..1 of a value already scaled to its edges
+        float smooth01(float t) { t = clamp(t, 0.0, 1.0); return t * t * (3.0 - 2.0 * t); }
         void main() {
         #ifdef TEXTURED
             vec4 base = vColor * texture(uTex, vUv);
@@ -140,20 +142,21 @@ internal sealed unsafe class LitShader : IDisposable
             // mix of beams and lamps. Projected beams are nearly even out to their hard far range, and a road grazed
             // from a low headlight is lit as well as a wall it faces (a cosine would leave the road black); point
             // and spot lamps fall off with distance and the cosine (a point lamp's cone is wider than the sphere).
+            // Per lamp the draw passes what it can work out once: 1 / range in the position's w, and in the colour's
+            // w the scale of the cone's soft edge, negative for a beam (a division costs the rasteriser per pixel).
             for (int k = 0; k < LAMPS; k++) {
                 int i = k;
                 vec3 d = uLampPos[i].xyz - vWorld;
                 float d2 = dot(d, d);
-                float range = uLampPos[i].w;
                 float inv = inversesqrt(max(d2, 1e-8));
                 vec3 l = d * inv;
-                float dist = d2 * inv;
+                float q = d2 * inv * uLampPos[i].w;
                 float ndl = dot(n, l);
-                float outer = uLampDir[i].w;
-                float cone = smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
-                float beam = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range) * smoothstep(0.0, 0.05, ndl);
-                float fall = max(1.0 - dist / range, 0.0);
-                float att = uLampColor[i].w > 1.5 ? beam : fall * fall * max(ndl, 0.0);
+                float edge = uLampColor[i].w;
+                float cone = smooth01((dot(-l, uLampDir[i].xyz) - uLampDir[i].w) * abs(edge));
+                float beam = (1.0 - smooth01((q - 0.7) * (1.0 / 0.3))) * (1.0 - 0.4 * q) * smooth01(ndl * 20.0);
+                float fall = max(1.0 - q, 0.0);
+                float att = edge < 0.0 ? beam : fall * fall * max(ndl, 0.0);
                 light += uLampColor[i].rgb * (att * cone);
             }
         #endif

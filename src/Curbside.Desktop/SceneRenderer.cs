@@ -721,9 +721,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (; d < n; d++)
         {
             int i = _lampList[d];
-            _drawLampPos[d] = _lampPos[i]; _drawLampColor[d] = _lampColor[i]; _drawLampDir[d] = _lampDir[i];
+            var p = _lampPos[i]; var c = _lampColor[i]; var dir = _lampDir[i];
+            // what the shader would otherwise divide by at every pixel: the range, and the cone's soft edge (a
+            // quarter of the way from its outer cosine to straight ahead); a beam's edge scale goes negative
+            float edge = 1f / (0.25f * (1f - dir.W));
+            _drawLampPos[d] = new Vector4(p.X, p.Y, p.Z, 1f / MathF.Max(p.W, 1e-6f));
+            _drawLampColor[d] = new Vector4(c.X, c.Y, c.Z, c.W > 1.5f ? -edge : edge);
+            _drawLampDir[d] = dir;
         }
-        for (; d < total; d++) { _drawLampPos[d] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[d] = Vector4.Zero; _drawLampDir[d] = new Vector4(0, 1, 0, -2); }
+        for (; d < total; d++) { _drawLampPos[d] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[d] = new Vector4(0, 0, 0, 1); _drawLampDir[d] = new Vector4(0, 1, 0, -2); }
         return LitShader.VLamps | total << LitShader.VLampShift;
     }
 
