@@ -11,8 +11,8 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxLamps = 8;
     /// <summary>Most lamps one object is lit by (packed 3 bits each with a 3-bit count into one instance float).</summary>
     public const int MaxLampsPerObject = 6;
-    /// <summary>Fewest lamps a lamp-lit variant is compiled for (the rest dark), so fewer variants are held.</summary>
-    public const int FewestLamps = 4;
+    /// <summary>Fewest lamps a lamp-lit variant is compiled for (the rest dark): every draw's lamps share one program.</summary>
+    public const int FewestLamps = 6;
     // Vertex attributes: fixed locations shared with the mesh and instance buffers.
     public const uint APos = 0, AUv = 1, ANormal = 2, AColor = 3, AInstance = 6;   // 6..12: 4 model rows, colour, extra, uv
     public const int InstanceVec4s = 7;
@@ -72,9 +72,11 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // The software rasteriser runs both sides of a branch under a mask and fetches an array element by a computed
-    // index lane by lane, so what a draw does not need (shadows, wet ground, a fog mode, lighting at all) is left out
-    // by compiling a variant without it, and the variant knows how many lamps light the draw: its loops unroll to
-    // fixed elements. A draw's lamps sit at the front of the lamp arrays, beams first, then point and spot lamps.
+    // index lane by lane, so what costs much and a draw does not need (shadows, lighting at all) is left out by
+    // compiling a variant without it, and a lamp-lit variant has a fixed number of lamp slots: its loop unrolls to
+    // fixed elements. A draw's lamps sit at the front of the lamp arrays, dark ones after them.
+    // Wet ground and fog cost a few instructions a pixel and are always there, set by uniforms: every variant is a
+    // compiled program the driver holds (about a megabyte), so the same few serve every weather and camera.
     const string Fs = """
         in vec3 vWorld;
         in vec3 vNormal;
@@ -104,6 +106,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 uFog;
         uniform vec3 uFogColor;
         out vec4 fragColor;
+        // smoothstep over 0..1 of a value already scaled to its edges
+        float smooth01(float t) { t = clamp(t, 0.0, 1.0); return t * t * (3.0 - 2.0 * t); }
         void main() {
         #ifdef TEXTURED
             vec4 base = vColor * texture(uTex, vUv);
@@ -113,7 +117,8 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef ALPHA_TEST
             // Round sprites (flakes, puffs) on the unit quad: soft-edged discs rather than squares.
             if ((uFlags & 32) != 0) base.a *= 1.0 - smoothstep(0.45, 1.0, dot(vQuad, vQuad));
-            if (base.a < 0.01) discard;
+            // Only see-through draws drop their clear pixels: solid unlit ones share this program and stay opaque.
+            if ((uFlags & 8) != 0 && base.a < 0.01) discard;
         #endif
         #ifdef UNLIT
             vec3 light = vec3(1.0) + vEmission;
@@ -123,58 +128,46 @@ internal sealed unsafe class LitShader : IDisposable
             float sun = max(dot(n, -uSunDir), 0.0);
         #ifdef SHADOW
             vec3 sp = vShadow;
-            // Outside the map's square (or past its far end) nothing is shadowed.
-            float inside = step(0.0, sp.x) * step(sp.x, 1.0) * step(0.0, sp.y) * step(sp.y, 1.0) * step(sp.z, 1.0);
+            // Outside the map's square (or past its far end), or where the draw does not reach into it, nothing is shadowed.
+            float inside = ((uFlags & 64) != 0 ? 1.0 : 0.0) * step(0.0, sp.x) * step(sp.x, 1.0) * step(0.0, sp.y) * step(sp.y, 1.0) * step(sp.z, 1.0);
             sun *= 1.0 - inside * uWeather.z * (1.0 - texture(uShadowMap, vec3(sp.xy, sp.z - 0.00025)));
         #endif
             vec3 light = mix(uAmbient * 0.55, uAmbient * 0.7 + uSky * 0.3, up) + uSunColor * sun + vEmission + vec3(uWeather.y);
-        #ifdef WET
-            // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles.
+            // Wet level ground: darker, with a sheen of the sky that grows toward grazing angles (dry: no change).
             float wet = uWeather.x * smoothstep(0.75, 0.95, n.y);
             float graze = 1.0 - max(dot(normalize(uCamPos - vWorld), n), 0.0);
             base.rgb = base.rgb * (1.0 - 0.4 * wet) + uSky * (wet * (0.05 + 0.3 * graze * graze * graze));
-        #endif
         #if defined(LAMPS) && LAMPS > 0
-            // Projected beams: nearly even out to their hard far range, and a road grazed from a low headlight is
-            // lit as well as a wall it faces (a cosine would leave the road black).
-            for (int k = 0; k < BEAMS; k++) {
-                int i = k;
-                vec3 d = uLampPos[i].xyz - vWorld;
-                float d2 = dot(d, d);
-                float range = uLampPos[i].w;
-                float inv = inversesqrt(max(d2, 1e-8));
-                vec3 l = d * inv;
-                float dist = d2 * inv;
-                float facing = smoothstep(0.0, 0.05, dot(n, l));
-                float att = (1.0 - smoothstep(0.7 * range, range, dist)) * (1.0 - 0.4 * dist / range);
-                float outer = uLampDir[i].w;
-                att *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
-                light += uLampColor[i].rgb * (att * facing);
-            }
-            // Point and spot lamps (a point lamp's cone is wider than the sphere, so it never cuts).
-            for (int k = BEAMS; k < LAMPS; k++) {
+            // Every lamp slot lights its lamp by its kind (2 in the colour's w: a beam), so one program serves every
+            // mix of beams and lamps. Projected beams are nearly even out to their hard far range, and a road grazed
+            // from a low headlight is lit as well as a wall it faces (a cosine would leave the road black); point
+            // and spot lamps fall off with distance and the cosine (a point lamp's cone is wider than the sphere).
+            // Per lamp the draw passes what it can work out once: 1 / range in the position's w, and in the colour's
+            // w the scale of the cone's soft edge, negative for a beam (a division costs the rasteriser per pixel).
+            for (int k = 0; k < LAMPS; k++) {
                 int i = k;
                 vec3 d = uLampPos[i].xyz - vWorld;
                 float d2 = dot(d, d);
                 float inv = inversesqrt(max(d2, 1e-8));
                 vec3 l = d * inv;
-                float att = max(1.0 - d2 * inv / uLampPos[i].w, 0.0);
-                float outer = uLampDir[i].w;
-                att *= att * smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, uLampDir[i].xyz));
-                light += uLampColor[i].rgb * (att * max(dot(n, l), 0.0));
+                float q = d2 * inv * uLampPos[i].w;
+                float ndl = dot(n, l);
+                float edge = uLampColor[i].w;
+                float cone = smooth01((dot(-l, uLampDir[i].xyz) - uLampDir[i].w) * abs(edge));
+                float beam = (1.0 - smooth01((q - 0.7) * (1.0 / 0.3))) * (1.0 - 0.4 * q) * smooth01(ndl * 20.0);
+                float fall = max(1.0 - q, 0.0);
+                float att = edge < 0.0 ? beam : fall * fall * max(ndl, 0.0);
+                light += uLampColor[i].rgb * (att * cone);
             }
         #endif
         #endif
             vec3 rgb = base.rgb * light;
-        #if defined(FOG_LINEAR)
-            float f = clamp((length(vWorld - uCamPos) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            // Every fog mode in one: the linear ramp and the exponential term, the one not in use set to give 0
+            // (no fog: the ramp starts past any distance and the density is 0).
+            float fogDist = length(vWorld - uCamPos);
+            float fd = uFog.z * fogDist;
+            float f = max(clamp((fogDist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0), 1.0 - exp(-(uFog.w > 0.5 ? fd * fd : fd)));
             rgb = mix(rgb, uFogColor, f);
-        #elif defined(FOG_EXP)
-            rgb = mix(rgb, uFogColor, 1.0 - exp(-uFog.z * length(vWorld - uCamPos)));
-        #elif defined(FOG_EXP2)
-            float fd = uFog.z * length(vWorld - uCamPos);
-            rgb = mix(rgb, uFogColor, 1.0 - exp(-fd * fd));
-        #endif
             fragColor = vec4(rgb, base.a);
         }
         """;
@@ -183,10 +176,10 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowBit = 1 << 21;
     public const int ShadowUnit = 1;
 
-    /// <summary>What a variant is compiled with: one bit each, and the fog mode (0 none, 1 linear, 2 exp, 3 exp2) above them.</summary>
-    public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16, VWet = 32, VFogShift = 6;
-    /// <summary>Above the fog mode: how many of the draw's lamps are beams (0, 2 or 4), and how many lamps it has (4 or 6).</summary>
-    public const int VBeamShift = 8, VLampShift = 11;
+    /// <summary>What a variant is compiled with: one bit each.</summary>
+    public const int VAlphaTest = 1, VTextured = 2, VUnlit = 4, VShadow = 8, VLamps = 16;
+    /// <summary>Above the bits: how many lamp slots the draw's program lights.</summary>
+    public const int VLampShift = 5;
     public const int Variants = 1 << (VLampShift + 3);
 
     public readonly uint Id;
@@ -205,9 +198,7 @@ internal sealed unsafe class LitShader : IDisposable
         if ((variant & VAlphaTest) != 0) head += "#define ALPHA_TEST\n";
         if ((variant & VUnlit) != 0) head += "#define UNLIT\n";
         if ((variant & VShadow) != 0) head += "#define SHADOW\n";
-        if ((variant & VLamps) != 0) head += $"#define BEAMS {(variant >> VBeamShift) & 7}\n#define LAMPS {(variant >> VLampShift) & 7}\n";
-        if ((variant & VWet) != 0) head += "#define WET\n";
-        head += ((variant >> VFogShift) & 3) switch { 1 => "#define FOG_LINEAR\n", 2 => "#define FOG_EXP\n", 3 => "#define FOG_EXP2\n", _ => "" };
+        if ((variant & VLamps) != 0) head += $"#define LAMPS {(variant >> VLampShift) & 7}\n";
         Id = Program(head + Vs, head + Fs);
         if (Id == 0) throw new InvalidOperationException("the lit shader did not link (see the GL log above)");
         LViewProj = Loc("uViewProj"); LFlags = Loc("uFlags"); LTex = Loc("uTex"); LCamPos = Loc("uCamPos");

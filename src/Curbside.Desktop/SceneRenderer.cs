@@ -19,6 +19,8 @@ namespace Curbside.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int FlagUnlit = 1, FlagVertexColors = 2, FlagDoubleSided = 4, FlagTransparent = 8, FlagAdditive = 16, FlagRound = 32;
+    /// <summary>Shader flag of a draw whose instances reach into the shadow map's square.</summary>
+    const int FlagShadowed = 64;
 
     struct Item
     {
@@ -42,7 +44,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frames without a shader compile after which the driver's compiler is let go (a second at 60 fps).</summary>
     internal const int CompilerIdleFrames = 60;
     LitShader _shader;
-    int _cameraVariant;
     readonly int[] _lampList = new int[LitShader.MaxLamps];
     readonly Vector4[] _drawLampPos = new Vector4[LitShader.MaxLamps], _drawLampColor = new Vector4[LitShader.MaxLamps], _drawLampDir = new Vector4[LitShader.MaxLamps];
     readonly GpuMeshCache _meshes;
@@ -147,9 +148,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectTexts(cam, camPos, camRot);
 
         _vp = vp; _camPos = camPos;
-        var settings = _world.Settings;
-        _cameraVariant = (settings.FogEnabled && _fogThisCamera ? ((int)settings.FogMode + 1) << LitShader.VFogShift : 0)
-                       | (settings.Wetness > 0 ? LitShader.VWet : 0);
         _skyPending = cam.Clear == CameraClear.Sky && _world.Settings.Sky.Enabled;
         if (_count > 0)
         {
@@ -612,9 +610,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = _world.Settings.AmbientColor; SetVec3(_shader.LAmbient, new Vector3(a.X, a.Y, a.Z));
         var s = _world.Settings.SkyColor; SetVec3(_shader.LSky, new Vector3(s.X, s.Y, s.Z));
 
-        var fog = _world.Settings.FogEnabled && _fogThisCamera
-            ? new Vector4(_world.Settings.FogStart, _world.Settings.FogEnd, _world.Settings.FogDensity, (int)_world.Settings.FogMode)
-            : new Vector4(0, 0, 0, -1);
+        var fog = FogUniform(_world.Settings, _fogThisCamera);
         Rlgl.SetUniform(_shader.LFog, &fog, (int)ShaderUniformDataType.Vec4, 1);
         var fc = _world.Settings.FogColor; SetVec3(_shader.LFogColor, new Vector3(fc.X, fc.Y, fc.Z));
         int unit = 0;
@@ -627,6 +623,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var weather = new Vector4(Mathx.Clamp01(_world.Settings.Wetness), _world.Settings.Flash * 0.6f, shadowAmount, 0);
         Rlgl.SetUniform(_shader.LWeather, &weather, (int)ShaderUniformDataType.Vec4, 1);
         Gl.BindTextureUnit(LitShader.ShadowUnit, _shadowOn ? _shadow.Texture : 0);
+    }
+
+    /// <summary>
+    /// The lit shader's fog: linear ramp start and end, exponential density, and 1 in w where the exponent is squared.
+    /// The shader takes the larger of the ramp and the exponential term, so the mode not in use is set to give 0.
+    /// </summary>
+    internal static Vector4 FogUniform(RenderSettings settings, bool cameraFog)
+    {
+        const float Never = 1e30f;
+        if (!settings.FogEnabled || !cameraFog) return new Vector4(Never, 2 * Never, 0, 0);
+        return settings.FogMode switch
+        {
+            FogMode.Linear => new Vector4(settings.FogStart, settings.FogEnd, 0, 0),
+            FogMode.Exponential => new Vector4(Never, 2 * Never, settings.FogDensity, 0),
+            _ => new Vector4(Never, 2 * Never, settings.FogDensity, 1),
+        };
     }
 
     /// <summary>Bytes of the sun's shadow map (a 16-bit depth texel each); 0 before it is first needed.</summary>
@@ -699,39 +711,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, beams first;
-    /// gives the variant bits that say how many there are of each.
+    /// Puts the lamps of one draw (from an instance's lamp word) at the front of the draw's lamp arrays, the slots
+    /// past them dark; gives the variant bits that say how many slots its program lights.
     /// </summary>
     int PackLamps(int word)
     {
-        var (beams, n) = LampOrder(word, _lampColor, _lampList);
-        var (paddedBeams, total) = LampSlots(beams, n);
-        int k = 0, d = 0;
-        for (; k < beams; k++) Put(d++, _lampList[k]);
-        for (; d < paddedBeams; d++) Dark(d);
-        for (; k < n && d < total; k++) Put(d++, _lampList[k]);
-        for (; d < total; d++) Dark(d);
-        return LitShader.VLamps | paddedBeams << LitShader.VBeamShift | total << LitShader.VLampShift;
-
-        void Put(int at, int i) { _drawLampPos[at] = _lampPos[i]; _drawLampColor[at] = _lampColor[i]; _drawLampDir[at] = _lampDir[i]; }
-        void Dark(int at) { _drawLampPos[at] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[at] = Vector4.Zero; _drawLampDir[at] = new Vector4(0, 1, 0, -2); }
+        var (_, n) = LampOrder(word, _lampColor, _lampList);
+        int total = LampSlots(n), d = 0;
+        for (; d < n; d++)
+        {
+            int i = _lampList[d];
+            var p = _lampPos[i]; var c = _lampColor[i]; var dir = _lampDir[i];
+            // what the shader would otherwise divide by at every pixel: the range, and the cone's soft edge (a
+            // quarter of the way from its outer cosine to straight ahead); a beam's edge scale goes negative
+            float edge = 1f / (0.25f * (1f - dir.W));
+            _drawLampPos[d] = new Vector4(p.X, p.Y, p.Z, 1f / MathF.Max(p.W, 1e-6f));
+            _drawLampColor[d] = new Vector4(c.X, c.Y, c.Z, c.W > 1.5f ? -edge : edge);
+            _drawLampDir[d] = dir;
+        }
+        for (; d < total; d++) { _drawLampPos[d] = new Vector4(0, -1e4f, 0, 1); _drawLampColor[d] = new Vector4(0, 0, 0, 1); _drawLampDir[d] = new Vector4(0, 1, 0, -2); }
+        return LitShader.VLamps | total << LitShader.VLampShift;
     }
 
-    /// <summary>How many beam slots and slots in all a draw with these lamps is compiled for.</summary>
-    internal static (int Beams, int Total) LampSlots(int beams, int count)
+    /// <summary>How many lamp slots a draw with this many lamps is compiled for.</summary>
+    internal static int LampSlots(int count)
     {
-        // Counts go up to even numbers, and to at least four lamps, with dark lamps that light nothing: each variant
-        // is a compiled program the driver keeps in memory (about a megabyte), so fewer of them (the dark ones cost a
-        // few instructions a pixel; a draw with one or two lamps is rare enough that the night frame holds its rate).
-        int paddedBeams = (beams + 1) & ~1;
-        int total = Math.Min(Math.Max((count - beams + paddedBeams + 1) & ~1, LitShader.FewestLamps), LitShader.MaxLampsPerObject);
-        return (paddedBeams, total);
+        // Dark slots light nothing and cost a few instructions a pixel; every lamp count would be a compiled program
+        // the driver keeps in memory (about a megabyte), so draws share the few counts there are.
+        return count <= LitShader.FewestLamps ? LitShader.FewestLamps : LitShader.MaxLampsPerObject;
     }
 
     /// <summary>
     /// The picked lamps an instance's lamp word lists, in the order a draw passes them: beams (kind 2 in the colour's
-    /// w) first, at most four, then the point and spot lamps, each group in the word's order; at most
-    /// <see cref="LitShader.MaxLampsPerObject"/> in all.
+    /// w) first, then the point and spot lamps, each group in the word's order; at most
+    /// <see cref="LitShader.MaxLampsPerObject"/> in all. Any slot lights any kind, so no beam is left out.
     /// </summary>
     internal static (int Beams, int Count) LampOrder(int word, ReadOnlySpan<Vector4> lampColor, Span<int> order)
     {
@@ -742,7 +755,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 int i = (word >> (3 + 3 * k)) & 7;
                 if (lampColor[i].W > 1.5f != (pass == 0)) continue;
-                if (pass == 0 && n == 4) continue;   // more beams than a variant counts: left out
                 order[n++] = i;
             }
             if (pass == 0) beams = n;
@@ -801,7 +813,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
         DrawCalls = 0; Instances = _count; Triangles = 0;
-        UseShader(Variant(_cameraVariant));
+        // The last program in use until the first draw picks its own: asking for the plain one here would compile and
+        // hold it in cameras that never draw with it.
+        UseShader(_shader);
         int lastFlags = -1, shaderFlags = -1, sinceFlush = 0;
         uint lastTex = uint.MaxValue;
         GpuMesh? lastMesh = null;
@@ -836,8 +850,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first.Texture != lastTex) { Rlgl.EnableTexture(first.Texture); lastTex = first.Texture; }
             var g = first.Mesh;
             if (g != lastMesh) { _meshes.Bind(g); lastMesh = g; }
-            int variant = _cameraVariant | (transparent ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
-                        | ((first.Flags & FlagUnlit) != 0 ? LitShader.VUnlit : 0);
+            // Unlit draws, solid or not, share the see-through program (cheap to shade either way; one program
+            // fewer for the driver to hold).
+            bool unlit = (first.Flags & FlagUnlit) != 0;
+            int variant = (transparent || unlit ? LitShader.VAlphaTest : 0) | (first.Texture != _white ? LitShader.VTextured : 0)
+                        | (unlit ? LitShader.VUnlit : 0);
             // One draw per stretch of instances lit alike: the shader then knows their lamps (and whether they
             // look up the shadow map) for the whole draw.
             for (int a = i; a < j;)
@@ -846,12 +863,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int b = a + 1;
                 while (b < j && (int)_items[_order[b]].Extra.W == word) b++;
                 bool lit = (variant & LitShader.VUnlit) == 0;
-                int want = variant | ((word & 7) > 0 && lit ? PackLamps(word) : 0)
-                         | ((word & LitShader.ShadowBit) != 0 && _shadowOn && lit ? LitShader.VShadow : 0);
+                // Under the sun's shadows every lit draw takes the shadow program and a flag says whether it looks
+                // the map up: things beyond its square pay a lookup they ignore, for one program fewer to hold.
+                int want = variant | ((word & 7) > 0 && lit ? PackLamps(word) : 0) | (_shadowOn && lit ? LitShader.VShadow : 0);
                 if (want != _shader.Variant) { UseShader(Variant(want)); shaderFlags = -1; }
-                if (first.Flags != shaderFlags)
+                else _variantUsed[want] = Frame;   // kept from the last camera or frame: still in use
+                int drawFlags = first.Flags | ((word & LitShader.ShadowBit) != 0 ? FlagShadowed : 0);
+                if (drawFlags != shaderFlags)
                 {
-                    int f = first.Flags;
+                    int f = drawFlags;
                     Rlgl.SetUniform(_shader.LFlags, &f, (int)ShaderUniformDataType.Int, 1);
                     shaderFlags = f;
                 }

@@ -3,7 +3,7 @@ using Curbside.Desktop;
 
 namespace Curbside.Smoke.Tests;
 
-/// <summary>The order a draw hands its lamps to the lit shader in: the shader lights the first ones as beams.</summary>
+/// <summary>The lamps a draw hands the lit shader, beams first, and the slots its program lights.</summary>
 public sealed class LampOrderTests
 {
     // Picked lamps by slot: kind in w (0 point, 1 spot, 2 beam).
@@ -24,7 +24,7 @@ public sealed class LampOrderTests
     [InlineData(new int[0], 0, new int[0])]
     [InlineData(new[] { 0, 2 }, 0, new[] { 0, 2 })]                   // no beam
     [InlineData(new[] { 0, 1, 2, 3 }, 2, new[] { 1, 3, 0, 2 })]       // beams move to the front, each group keeps its order
-    [InlineData(new[] { 1, 3, 4, 5, 7, 0 }, 4, new[] { 1, 3, 4, 5, 0 })]    // a fifth beam is left out
+    [InlineData(new[] { 1, 3, 4, 5, 7, 0 }, 5, new[] { 1, 3, 4, 5, 7, 0 })]    // five beams: every slot lights any kind
     [InlineData(new[] { 6, 0, 2, 1, 3 }, 2, new[] { 1, 3, 6, 0, 2 })]
     public void BeamsComeFirstAndTheCountsSayHowMany(int[] slots, int beams, int[] expected)
     {
@@ -44,21 +44,17 @@ public sealed class LampOrderTests
     }
 
     [Theory]
-    // one or two lamps share the four-lamp program, so fewer programs are held
-    [InlineData(0, 1, 0, 4)]
-    [InlineData(0, 2, 0, 4)]
-    [InlineData(1, 1, 2, 4)]
-    [InlineData(2, 2, 2, 4)]
-    [InlineData(0, 3, 0, 4)]
-    [InlineData(0, 5, 0, 6)]
-    [InlineData(2, 5, 2, 6)]
-    [InlineData(4, 6, 4, 6)]
-    [InlineData(3, 4, 4, 6)]
-    public void ADrawIsCompiledForEvenBeamCountsAndFourOrSixLamps(int beams, int count, int beamSlots, int slots)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EveryLampOfADrawHasASlotAndEveryCountSharesOneProgram(int count)
     {
-        var (b, total) = SceneRenderer.LampSlots(beams, count);
-        Assert.Equal((beamSlots, slots), (b, total));
-        // every lamp of the draw has a slot (up to the most one object is lit by)
-        Assert.True(total - b >= Math.Min(count - beams, LitShader.MaxLampsPerObject - b));
+        int slots = SceneRenderer.LampSlots(count);
+        Assert.InRange(slots, count, LitShader.MaxLampsPerObject);
+        // each lamp count would be a program the driver holds: one or two lamps share the six-lamp one
+        Assert.Equal(SceneRenderer.LampSlots(LitShader.MaxLampsPerObject), slots);
     }
 }

@@ -42,6 +42,8 @@ internal static class Cloner
         map[src] = e;
         map[src.Transform] = e.Transform;
         e.Transform.CopyLocal(src.Transform);
+        e.ReserveComponents(src.ComponentList.Count);
+        e.Transform.ReserveChildren(src.Transform.ChildCount);
         foreach (var comp in src.ComponentList)
         {
             if (comp.DestroyRequested) continue;

@@ -12,14 +12,23 @@ public sealed class Entity
     string _name;
     bool _activeSelf = true;
     int _layer;
-    // Made with the first component: many entities (waypoints, exits, markers) are a bare transform.
-    List<Component>? _components;
+    // Made with the first component: many entities (waypoints, exits, markers) are a bare transform, so what only an
+    // entity with components needs lives in the list, not here.
+    OwnComponents? _components;
     static readonly List<Component> NoComponents = new(0);
     /// <summary>The components in order; a shared empty list (never to be changed) until the first one comes.</summary>
     internal List<Component> ComponentList => _components ?? NoComponents;
     // Components that take physics events, in component order, so event delivery walks only those (made on first use).
-    internal List<(Component Comp, ITriggerHandler Handler)>? TriggerHandlers;
-    internal List<(Component Comp, IContactHandler Handler)>? ContactHandlers;
+    internal List<(Component Comp, ITriggerHandler Handler)>? TriggerHandlers => _components?.Triggers;
+    internal List<(Component Comp, IContactHandler Handler)>? ContactHandlers => _components?.Contacts;
+
+    sealed class OwnComponents : List<Component>
+    {
+        public OwnComponents() { }
+        public OwnComponents(int capacity) : base(capacity) { }
+        public List<(Component Comp, ITriggerHandler Handler)>? Triggers;
+        public List<(Component Comp, IContactHandler Handler)>? Contacts;
+    }
     internal Scene? SceneRef;
     internal bool DestroyRequested;
 
@@ -94,20 +103,48 @@ public sealed class Entity
     /// <summary>Puts a component at the end of the list and into the physics-event indexes it belongs to.</summary>
     internal void AttachComponent(Component c)
     {
-        (_components ??= new List<Component>()).Add(c);
-        if (c is ITriggerHandler th) (TriggerHandlers ??= new()).Add((c, th));
-        if (c is IContactHandler ch) (ContactHandlers ??= new()).Add((c, ch));
+        var set = _components ??= new OwnComponents();
+        set.Add(c);
+        if (c is ITriggerHandler th) (set.Triggers ??= new()).Add((c, th));
+        if (c is IContactHandler ch) (set.Contacts ??= new()).Add((c, ch));
+    }
+
+    /// <summary>Makes room for this many components at once (cloning knows the count).</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (count > 0 && _components == null) _components = new OwnComponents(count);
+    }
+
+    /// <summary>
+    /// Gives back the spare room of the lists of this entity and its subtree: a scene's build adds children and
+    /// components one at a time, and a list grown by doubling keeps up to half its room empty for as long as the
+    /// scene lives.
+    /// </summary>
+    internal void TrimTree()
+    {
+        if (_components is { } set)
+        {
+            set.TrimExcess();
+            set.Triggers?.TrimExcess();
+            set.Contacts?.TrimExcess();
+        }
+        var t = Transform;
+        t.TrimChildren();
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].Entity.TrimTree();
     }
 
     internal void DetachComponent(Component c)
     {
-        _components?.Remove(c);
-        if (TriggerHandlers != null)
-            for (int i = 0; i < TriggerHandlers.Count; i++)
-                if (TriggerHandlers[i].Comp == c) { TriggerHandlers.RemoveAt(i); break; }
-        if (ContactHandlers != null)
-            for (int i = 0; i < ContactHandlers.Count; i++)
-                if (ContactHandlers[i].Comp == c) { ContactHandlers.RemoveAt(i); break; }
+        var set = _components;
+        if (set == null) return;
+        set.Remove(c);
+        if (set.Triggers is { } triggers)
+            for (int i = 0; i < triggers.Count; i++)
+                if (triggers[i].Comp == c) { triggers.RemoveAt(i); break; }
+        if (set.Contacts is { } contacts)
+            for (int i = 0; i < contacts.Count; i++)
+                if (contacts[i].Comp == c) { contacts.RemoveAt(i); break; }
     }
 
     public T Add<T>() where T : Component, new() => Add(new T());

@@ -39,7 +39,12 @@ public sealed class TextureData
 public sealed class ResourceStore
 {
     readonly Dictionary<string, Func<Entity>> TemplateFactories = new();
+    // Families of templates answered by a lookup under a folder instead of an entry per path: a city has thousands
+    // of tiles, and a key and a builder each held about a megabyte in every world.
+    readonly List<TemplateFolder> TemplateFolders = new();
     readonly Dictionary<string, Entity> BuiltTemplates = new();
+
+    sealed record TemplateFolder(string Prefix, Func<string, bool> Has, Func<string, Entity> Build, Func<IEnumerable<string>> Names);
     readonly Dictionary<string, string> Texts = new();
     readonly Dictionary<string, Func<TextureData>> TextureFactories = new();
     readonly Dictionary<string, TextureData> BuiltTextures = new();
@@ -53,16 +58,40 @@ public sealed class ResourceStore
         BuiltTemplates.Remove(path);
     }
 
-    public bool HasTemplate(string path) => TemplateFactories.ContainsKey(path);
+    /// <summary>
+    /// Registers every template under a folder at once: <paramref name="has"/> tells whether a name (the path after
+    /// the folder) is one, <paramref name="build"/> makes it, <paramref name="names"/> lists them. A template registered
+    /// by its own path wins over a folder's; a later folder over an earlier one.
+    /// </summary>
+    public void RegisterTemplateFolder(string prefix, Func<string, bool> has, Func<string, Entity> build, Func<IEnumerable<string>> names)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        TemplateFolders.Add(new TemplateFolder(prefix, has, build, names));
+        foreach (var built in BuiltTemplates.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList())
+            BuiltTemplates.Remove(built);
+    }
+
+    TemplateFolder? FolderOf(string path)
+    {
+        for (int i = TemplateFolders.Count - 1; i >= 0; i--)
+        {
+            var f = TemplateFolders[i];
+            if (path.StartsWith(f.Prefix, StringComparison.Ordinal) && f.Has(path[f.Prefix.Length..])) return f;
+        }
+        return null;
+    }
+
+    public bool HasTemplate(string path) => TemplateFactories.ContainsKey(path) || FolderOf(path) != null;
 
     /// <summary>The template at a path, or null (with a warning) when there is none.</summary>
     public Entity? Template(string path)
     {
         if (BuiltTemplates.TryGetValue(path, out var t) && t.Exists) return t;
-        if (!TemplateFactories.TryGetValue(path, out var f)) return null;
+        TemplateFolder? folder = null;
+        if (!TemplateFactories.TryGetValue(path, out var f) && (folder = FolderOf(path)) == null) return null;
         try
         {
-            t = f();
+            t = f != null ? f() : folder!.Build(path[folder.Prefix.Length..]);
         }
         catch (Exception e)
         {
@@ -76,6 +105,17 @@ public sealed class ResourceStore
     public IEnumerable<string> TemplatePaths(string prefix = "")
     {
         foreach (var k in TemplateFactories.Keys) if (k.StartsWith(prefix, StringComparison.Ordinal)) yield return k;
+        if (TemplateFolders.Count == 0) yield break;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = TemplateFolders.Count - 1; i >= 0; i--)
+        {
+            var folder = TemplateFolders[i];
+            foreach (var name in folder.Names())
+            {
+                var path = folder.Prefix + name;
+                if (path.StartsWith(prefix, StringComparison.Ordinal) && !TemplateFactories.ContainsKey(path) && seen.Add(path)) yield return path;
+            }
+        }
     }
 
     public void RegisterText(string path, string text) => Texts[path] = text;
@@ -122,7 +162,7 @@ public sealed class ResourceStore
     /// <summary>Forgets every registration (tests).</summary>
     public void Clear()
     {
-        TemplateFactories.Clear(); BuiltTemplates.Clear(); Texts.Clear(); TextureFactories.Clear(); BuiltTextures.Clear();
+        TemplateFactories.Clear(); TemplateFolders.Clear(); BuiltTemplates.Clear(); Texts.Clear(); TextureFactories.Clear(); BuiltTextures.Clear();
     }
 }
 
@@ -134,6 +174,9 @@ public static class Resources
     /// <summary>Folder searched for text files ("Texts/forest" → Texts/forest.txt) when none was registered.</summary>
     public static string? ContentRoot { get => S.ContentRoot; set => S.ContentRoot = value; }
     public static void RegisterTemplate(string path, Func<Entity> build) => S.RegisterTemplate(path, build);
+    /// <summary>Registers every template under a folder at once (see <see cref="ResourceStore.RegisterTemplateFolder"/>).</summary>
+    public static void RegisterTemplateFolder(string prefix, Func<string, bool> has, Func<string, Entity> build, Func<IEnumerable<string>> names)
+        => S.RegisterTemplateFolder(prefix, has, build, names);
     public static bool HasTemplate(string path) => S.HasTemplate(path);
     /// <summary>The template at a path, or null (with a warning) when there is none.</summary>
     public static Entity? Template(string path) => S.Template(path);

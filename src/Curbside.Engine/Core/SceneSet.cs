@@ -156,6 +156,9 @@ public sealed class SceneSet
         try { def.Build(scene); }
         catch (Exception e) { Log.Error($"building scene '{scene.Name}' failed: {e}"); }
         finally { Active = outer; }
+        // The scene's lists are as long as they will be for most of its life: keep no spare room in them.
+        foreach (var root in scene.RootList) root.TrimTree();
+        scene.RootList.TrimExcess();
         return scene;
     }
 

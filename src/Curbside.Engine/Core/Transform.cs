@@ -277,6 +277,21 @@ public sealed class Transform
         _version++;
     }
 
+    /// <summary>Makes room for this many children at once (cloning knows the count), so the list does not grow by
+    /// doubling and keep the spare half.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && _children == null) _children = new List<Transform>(count);
+    }
+
+    /// <summary>Gives back a child list's spare room once a build is done adding children one by one.</summary>
+    internal void TrimChildren()
+    {
+        if (_children == null) return;
+        if (_children.Count == 0) _children = null;
+        else _children.TrimExcess();
+    }
+
     /// <summary>Copies local pose from another transform (used by cloning).</summary>
     internal void CopyLocal(Transform other)
     {

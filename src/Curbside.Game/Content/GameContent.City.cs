@@ -19,13 +19,12 @@ public static partial class GameContent
         {
             int map = m;
             Runtime.Current!.SceneRegistry.Register(CitySettings.ForMap(map).SceneName, MapBuildIndex(map), s => CityScene.Build(s, map));
-            foreach (var name in TileNames(map, out var tiles))
-            {
-                var (kind, x, z) = tiles[name];
-                Resources.RegisterTemplate("PrefabsLevels/" + name, () => CityScene.TileTemplate(map, kind, x, z));
-                Resources.RegisterTemplate("Prefabs/" + name, () => CityScene.TileTemplate(map, kind, x, z));
-            }
         }
+        // Both maps' tiles under both folders, found by name in one index the process shares.
+        var tiles = TileIndex();
+        Entity BuildTile(string name) { var (map, kind, x, z) = tiles[name]; return CityScene.TileTemplate(map, kind, x, z); }
+        foreach (var folder in new[] { "PrefabsLevels/", "Prefabs/" })
+            Resources.RegisterTemplateFolder(folder, tiles.ContainsKey, BuildTile, () => tiles.Keys);
         foreach (var v in VegetationNames)
         {
             var name = v;
@@ -71,22 +70,33 @@ public static partial class GameContent
     public static string LevelTemplateList(int map)
     {
         var one = new StringBuilder();
-        foreach (var name in TileNames(map, out _)) one.Append(name).Append(',');
+        foreach (var (name, tile) in TileIndex()) if (tile.Map == map) one.Append(name).Append(',');
         return one.ToString();
     }
 
-    static List<string> TileNames(int map, out Dictionary<string, (CityArt.Kind, int, int)> tiles)
+    // Both maps' template tiles by name (map by map, in the order the lists give them), worked out once per process
+    // and never changed after, so every world reads the same one. The plans they come from are kept only when they
+    // were cached already: a drive on one map has no use for the other map's plan (about a megabyte), and a map's
+    // scene asks for its own plan when it is built.
+    static Dictionary<string, (int Map, CityArt.Kind Kind, int X, int Z)>? s_tileIndex;
+    static readonly object TileIndexLock = new();
+
+    /// <summary>Forgets the tile index, so the next registration works it out afresh (tests of a cold start).</summary>
+    internal static void ForgetMapTiles() { lock (TileIndexLock) s_tileIndex = null; }
+
+    static Dictionary<string, (int Map, CityArt.Kind Kind, int X, int Z)> TileIndex()
     {
-        var plan = CityGenerator.ForMap(map);
-        var names = new List<string>();
-        tiles = new Dictionary<string, (CityArt.Kind, int, int)>();
-        foreach (var kind in TileKinds)
-            foreach (var (x, z) in CityArt.ContentTiles(plan, kind))
+        lock (TileIndexLock)
+        {
+            if (s_tileIndex != null) return s_tileIndex;
+            var index = new Dictionary<string, (int, CityArt.Kind, int, int)>(StringComparer.Ordinal);
+            for (int map = 0; map < 2; map++)
             {
-                var n = CityArt.TileName(map, kind, x, z);
-                names.Add(n);
-                tiles[n] = (kind, x, z);
+                var plan = CityGenerator.Cached(map) ?? CityGenerator.Generate(CitySettings.ForMap(map));
+                foreach (var kind in TileKinds)
+                    foreach (var (x, z) in CityArt.ContentTiles(plan, kind)) index[CityArt.TileName(map, kind, x, z)] = (map, kind, x, z);
             }
-        return names;
+            return s_tileIndex = index;
+        }
     }
 }

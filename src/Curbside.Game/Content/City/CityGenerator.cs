@@ -15,6 +15,13 @@ public static partial class CityGenerator
 
     internal static int CachedPlans() { lock (Cache) return Cache.Count; }
 
+    /// <summary>The plan of a menu map when one has been made already, else null (makes none).</summary>
+    internal static CityPlan? Cached(int mapIndex)
+    {
+        var s = CitySettings.ForMap(mapIndex);
+        lock (Cache) return Cache.GetValueOrDefault((mapIndex, s.Seed));
+    }
+
     /// <summary>A fresh plan.</summary>
     public static CityPlan Generate(CitySettings settings) => new Builder(settings).Run();
 

@@ -85,8 +85,10 @@ public static partial class CityScene
     /// <summary>The template a tile placeholder is swapped for: the tile's merged mesh (filled when its map is built).</summary>
     public static Entity TileTemplate(int map, CityArt.Kind kind, int x, int z)
     {
-        var e = new Entity(CityArt.TileName(map, kind, x, z)) { Layer = LayerOf(kind) };
-        e.Add(new MeshRenderer(CityArt.ForMap(map).Shell(kind, x, z), CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
+        // the template and its copies are named as the tile's mesh is, with the mesh's own string
+        var shell = CityArt.ForMap(map).Shell(kind, x, z);
+        var e = new Entity(shell.Name) { Layer = LayerOf(kind) };
+        e.Add(new MeshRenderer(shell, CityMaterials.Static) { CastShadows = kind != CityArt.Kind.Props });
         return e;
     }
 
@@ -244,7 +246,7 @@ public static partial class CityScene
             // pedestrians walk their pavement with a path follower over the container's children
             if (kind == LaneKind.Walk) c.Add<WaypointPath>();
             for (int i = 0; i < lane.Points.Count; i++)
-                new Entity("wp" + i, c).Transform.LocalPosition = lane.Points[i];
+                new Entity(IndexedNames.Get("wp", i), c).Transform.LocalPosition = lane.Points[i];
             list.Add(w);
         }
         return list.ToArray();
@@ -273,7 +275,7 @@ public static partial class CityScene
             var exits = new Transform[4];
             for (int k = 0; k < 4; k++)
             {
-                var x = new Entity("exitpoint_" + k, e);
+                var x = new Entity(IndexedNames.Get("exitpoint_", k), e);
                 x.Transform.Position = Geo.To3(f.Exits[k], 0.15f);
                 exits[k] = x.Transform;
             }
@@ -371,7 +373,7 @@ public static partial class CityScene
             for (int k = 0; k < sj.Approaches.Count; k++)
             {
                 var ap = sj.Approaches[k];
-                var a = new Entity("approach_" + k, j) { Tag = "semaforOff" };
+                var a = new Entity(IndexedNames.Get("approach_", k), j) { Tag = "semaforOff" };
                 Trigger(a, ap.StopZone);
                 var part = a.Add<SemaforPart>();
                 parts.Add(part);
@@ -563,17 +565,17 @@ public static partial class CityScene
             bell.Loop = true; bell.Spatial = true; bell.MinDistance = 8f; bell.MaxDistance = 150f;
             cf.bell = bell;
             for (int k = 0; k < rc.StartZones.Length; k++)
-                Trigger(new Entity("start_" + k, e) { Tag = "caleferata" }, rc.StartZones[k]);
+                Trigger(new Entity(IndexedNames.Get("start_", k), e) { Tag = "caleferata" }, rc.StartZones[k]);
             cf.dont_cross0 = Trigger(new Entity("dont_cross0", e) { Tag = "caleferata_go" }, rc.StopZones[0]);
             cf.dont_cross1 = Trigger(new Entity("dont_cross1", e) { Tag = "caleferata_go" }, rc.StopZones[1]);
             cf.bariera0 = BarrierArm(e, "bariera0", rc.BarrierPos[0], rc.BarrierYaw[0], rc.RoadHalfWidth, null);
             cf.bariera1 = BarrierArm(e, "bariera1", rc.BarrierPos[1], rc.BarrierYaw[1], rc.RoadHalfWidth, null);
             for (int k = 0; k < 2; k++)
             {
-                var pole = new Entity("lamp_post_" + k, e) { Layer = Layers.StreetObjects };
+                var pole = new Entity(IndexedNames.Get("lamp_post_", k), e) { Layer = Layers.StreetObjects };
                 pole.Transform.Position = Geo.To3(rc.LampPos[k], 1.6f);
                 pole.Add(new MeshRenderer(Mesh.Box(new Vector3(0.14f, 3.2f, 0.14f)), CityMaterials.Static));
-                var halo = new Entity("halo_" + k, e) { Layer = Layers.StreetObjects };
+                var halo = new Entity(IndexedNames.Get("halo_", k), e) { Layer = Layers.StreetObjects };
                 halo.Transform.Position = Geo.To3(rc.LampPos[k], 3.0f);
                 halo.Transform.Rotation = Mathx.Euler(0, k == 0 ? 180 : 0, 0);
                 halo.Add(new MeshRenderer(_lamp, CityMaterials.RedOn) { CastShadows = false });
@@ -662,7 +664,7 @@ public static partial class CityScene
             var wps = new Transform[pts.Count];
             for (int k = 0; k < pts.Count; k++)
             {
-                var w = new Entity("wp" + k, loop);
+                var w = new Entity(IndexedNames.Get("wp", k), loop);
                 w.Transform.Position = pts[k];
                 wps[k] = w.Transform;
             }
@@ -865,7 +867,7 @@ public static partial class CityScene
             {
                 var lp = grp.Posts[k];
                 var q = Mathx.Euler(0, lp.Yaw, 0);
-                var h = new Entity("halo_" + k, e) { Layer = Layers.StreetObjects };
+                var h = new Entity(IndexedNames.Get("halo_", k), e) { Layer = Layers.StreetObjects };
                 h.Transform.Position = Geo.To3(lp.Pos, 6.66f) + Vector3.Transform(new Vector3(0, 0, 1.8f), q);
                 h.Transform.Rotation = q;
                 h.Add(new MeshRenderer(halo, CityMaterials.Halo) { CastShadows = false });
@@ -902,7 +904,7 @@ public static partial class CityScene
             var arrows = new MeshRenderer[5];
             for (int k = 0; k < arrows.Length; k++)
             {
-                var a = new Entity("arrow_" + k, e) { Layer = Layers.StreetObjects };
+                var a = new Entity(IndexedNames.Get("arrow_", k), e) { Layer = Layers.StreetObjects };
                 a.Transform.LocalPosition = new Vector3(-1.4f + k * 0.7f, 1.4f, 0.07f);
                 a.Transform.LocalRotation = Mathx.Euler(0, 0, 45f);
                 arrows[k] = a.Add(new MeshRenderer(chevron, white) { CastShadows = false });

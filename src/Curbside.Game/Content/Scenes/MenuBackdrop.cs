@@ -9,9 +9,20 @@ namespace Curbside.Game.Content.Scenes;
 internal static class MenuBackdrop
 {
     const int W = 480, H = 270;
-    static TextureData? s_city;
+    // Held only while a menu shows it: painting it again takes a few milliseconds, and a drive has no use for its
+    // half a megabyte.
+    static readonly WeakReference<TextureData?> s_city = new(null);
 
-    public static TextureData City() => s_city ??= Paint();
+    public static TextureData City()
+    {
+        lock (s_city)
+        {
+            if (s_city.TryGetTarget(out var t) && t != null) return t;
+            t = Paint();
+            s_city.SetTarget(t);
+            return t;
+        }
+    }
 
     static TextureData Paint()
     {
