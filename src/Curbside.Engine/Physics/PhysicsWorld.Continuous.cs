@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
             if (!b.Simulated || j == null || !j.IsActive) continue;
             float speed2 = j.Velocity.LengthSquared();
             if (speed2 < minSpeed * minSpeed) continue;
-            if (!nearStatic && b.WasActive && SweepInsideBroadBoxes(j, dt)) continue;
+            if (b.WasActive && SweepInsideBroadBoxes(j, dt, out bool clear) && (!nearStatic || clear)) continue;
             var before = j.Velocity;
             _sweepBody = b;
             var shapes = j.Shapes;
@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
                 var owner = OwnerOf(s);
                 if (owner == null || owner.IsTrigger || owner.EntityRef == null) continue;
                 _sweepLayer = owner.EntityRef.Layer;
+                if (!StaticInReach(s, j.Velocity * dt)) continue;
                 var q = j.Orientation;
                 var p = j.Position;
                 var v = j.Velocity;
@@ -81,10 +82,13 @@ public sealed partial class PhysicsWorld
     /// Whether each solid shape's move over the step stays inside the box the broad phase holds it by. Static
     /// geometry the sweep could reach then overlaps that box, and the broad phase pairs every box it holds with
     /// every box overlapping it (for a body awake through the last step); so a body no static was paired with since
-    /// its last sweep has nothing to meet, and the sweep, a search of the whole tree, is skipped.
+    /// its last sweep has nothing to meet, and the sweep, a search of the whole tree, is skipped. <paramref name="clear"/>
+    /// tells that each shape's move also keeps clear of every static box it was paired with (a car over a road is
+    /// paired with the road below it and cannot reach it by moving level), so the sweep could find nothing either.
     /// </summary>
-    bool SweepInsideBroadBoxes(Jitter2.Dynamics.RigidBody j, float dt)
+    bool SweepInsideBroadBoxes(Jitter2.Dynamics.RigidBody j, float dt, out bool clear)
     {
+        clear = true;
         var nodes = _world.DynamicTree.Nodes;
         var d = j.Velocity * dt;
         var shapes = j.Shapes;
@@ -99,10 +103,51 @@ public sealed partial class PhysicsWorld
             var swept = new JBoundingBox(
                 new JVector(box.Min.X + MathF.Min(0, d.X), box.Min.Y + MathF.Min(0, d.Y), box.Min.Z + MathF.Min(0, d.Z)),
                 new JVector(box.Max.X + MathF.Max(0, d.X), box.Max.Y + MathF.Max(0, d.Y), box.Max.Z + MathF.Max(0, d.Z)));
-            if (!nodes[at].ExpandedBox.Contains(in swept)) return false;
+            ref readonly var held = ref nodes[at].ExpandedBox;
+            if (!held.Contains(in swept)) return false;
+            // the merge holds every static paired since the shape took this box; one made for an older box says nothing
+            if (clear)
+            {
+                var near = Grown(in swept, SweepSkin);
+                if (!(s is ColliderShape { HasReach: true } cs && SameBox(in cs.ReachFor, in held) && cs.StaticReach.Disjoint(in near))) clear = false;
+            }
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether any static solid the sweep would look at has its tree box in reach of the shape's move this step. The
+    /// sweep itself tests every leaf along the way with a swept shape, and in dense traffic most leaves near a car
+    /// are its neighbours' boxes and zones; a walk down the tree by plain boxes that stops at the first static
+    /// answers for the common case of open road ahead, and only then is the sweep made.
+    /// </summary>
+    bool StaticInReach(RigidBodyShape s, JVector move)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        int root = tree.Root;
+        if ((uint)root >= (uint)nodes.Length) return false;
+        var box = s.WorldBoundingBox;
+        var reach = new JBoundingBox(
+            new JVector(box.Min.X + MathF.Min(0, move.X) - SweepSkin, box.Min.Y + MathF.Min(0, move.Y) - SweepSkin, box.Min.Z + MathF.Min(0, move.Z) - SweepSkin),
+            new JVector(box.Max.X + MathF.Max(0, move.X) + SweepSkin, box.Max.Y + MathF.Max(0, move.Y) + SweepSkin, box.Max.Z + MathF.Max(0, move.Z) + SweepSkin));
+        Span<int> stack = stackalloc int[128];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var n = ref nodes[stack[--top]];
+            if (n.ExpandedBox.Disjoint(in reach)) continue;
+            if (n.IsLeaf) { if (n.Proxy != null && SweepPre(n.Proxy)) return true; continue; }
+            if (top + 2 > stack.Length) return true;   // deeper than any tree of ours: let the sweep decide
+            stack[top++] = n.Left;
+            stack[top++] = n.Right;
+        }
+        return false;
+    }
+
+    static JBoundingBox Grown(in JBoundingBox b, float by)
+        => new(b.Min - new JVector(by, by, by), b.Max + new JVector(by, by, by));
 
     bool SweepPre(IDynamicTreeProxy proxy)
     {

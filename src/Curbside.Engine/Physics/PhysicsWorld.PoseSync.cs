@@ -221,14 +221,10 @@ public sealed partial class PhysicsWorld
             var rot = Jx.Q(j.Orientation);
             b.Transform.SetPositionAndRotation(Jx.V(j.Position) - Vector3.Transform(b.ComFrame, rot), rot);
         }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            b.SyncedVersion = b.Transform.Version;
-            var cs = b.Colliders;
-            for (int k = 0; k < cs.Count; k++) cs[k].SyncedVersion = cs[k].Transform.Version;
-        }
-        // the poses just written are Jitter's own; what game code moves from here on is noted afresh
+        // The poses just written are Jitter's own; what game code moves from here on is noted afresh. The versions
+        // kept from the last sync are not read again here: only a transform noted as moved is compared, and a move
+        // after this point leaves its version past any reading taken before, so the comparison still tells. Reading
+        // them brought every car's body and zone transforms up to date each step for no one.
         ForgetMoved();
     }
 

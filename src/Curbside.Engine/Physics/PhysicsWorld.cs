@@ -354,8 +354,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!a.IsTrigger && !b.IsTrigger)
         {
             // solid on a body against solid static geometry: the fast-body sweep has something to look at
-            if (a.Body == null) { if (b.Body != null) b.Body.NearStatic = true; }
-            else if (b.Body == null) a.Body.NearStatic = true;
+            if (a.Body == null) { if (b.Body != null) { b.Body.NearStatic = true; NoteStaticReach(sb, pb.NodePtr, pa.NodePtr); } }
+            else if (b.Body == null) { a.Body.NearStatic = true; NoteStaticReach(sa, pa.NodePtr, pb.NodePtr); }
             return true;
         }
         // layers that never meet, and two statics, are never candidates
@@ -363,6 +363,32 @@ public sealed partial class PhysicsWorld : IDisposable
         if (a.Body != null || b.Body != null) AddCandidate(sa, pa.NodePtr, sb, pb.NodePtr, (a.Body ?? b.Body)!);
         return false;
     }
+
+    /// <summary>
+    /// Merges a static solid's tree box into what a body's shape was paired with. When the shape's own box in the
+    /// tree is no longer the one the merge was made for, the shape was re-inserted, and the tree hands over every box
+    /// it meets then: the merge starts afresh from this one.
+    /// </summary>
+    void NoteStaticReach(RigidBodyShape bodyShape, int bodyNode, int staticNode)
+    {
+        if (bodyShape is not ColliderShape cs) return;
+        var nodes = _world.DynamicTree.Nodes;
+        if ((uint)bodyNode >= (uint)nodes.Length || (uint)staticNode >= (uint)nodes.Length) { cs.HasReach = false; return; }
+        ref readonly var own = ref nodes[bodyNode].ExpandedBox;
+        ref readonly var other = ref nodes[staticNode].ExpandedBox;
+        if (!cs.HasReach || !SameBox(in cs.ReachFor, in own))
+        {
+            cs.ReachFor = own;
+            cs.StaticReach = other;
+            cs.HasReach = true;
+            return;
+        }
+        ref var r = ref cs.StaticReach;
+        r.Min = JVector.Min(r.Min, other.Min);
+        r.Max = JVector.Max(r.Max, other.Max);
+    }
+
+    static bool SameBox(in TreeBox a, in TreeBox b) => a.Min == b.Min && a.Max == b.Max;
 
     void AddCandidate(RigidBodyShape sa, int na, RigidBodyShape sb, int nb, RigidBody body)
     {

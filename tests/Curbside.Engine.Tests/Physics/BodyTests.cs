@@ -264,6 +264,60 @@ public class BodyTests
         Assert.InRange(rb.CenterOfMass.Y, 0.05f, 0.2f);                  // the parcel moved the centre of mass up
     }
 
+    public enum MoveAfterUnreadSteps { TeleportRoot, TurnRoot, ShiftZone }
+
+    /// <summary>
+    /// The world writes a moving body's pose back every step without reading its transforms again, so after a stretch
+    /// of steps nobody looked at, a move by game code must still reach the body and its child zone; and a sleeping
+    /// body whose child is set to the pose it already has must stay asleep.
+    /// </summary>
+    [Theory]
+    [InlineData(MoveAfterUnreadSteps.TeleportRoot)]
+    [InlineData(MoveAfterUnreadSteps.TurnRoot)]
+    [InlineData(MoveAfterUnreadSteps.ShiftZone)]
+    public void Game_moves_after_unread_steps_reach_the_body_and_its_zone(MoveAfterUnreadSteps how)
+    {
+        using var s = new PhysicsScene();
+        var car = s.Box("car", new Vector3(0, 2, 0), gravity: false);
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(0.5f, 0.5f, 0.5f));
+        zone.Transform.SetParent(car.Transform, keepWorld: false);
+        zone.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var rb = car.Get<RigidBody>()!;
+        rb.Velocity = new Vector3(0, 0, 3);
+        s.Steps(30);   // nobody reads the car's transforms in between
+        switch (how)
+        {
+            case MoveAfterUnreadSteps.TeleportRoot: car.Transform.Position = new Vector3(-8, 2, -8); break;
+            case MoveAfterUnreadSteps.TurnRoot: car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            default: zone.Transform.LocalPosition = new Vector3(-2, 0, 0); break;
+        }
+        s.Steps(1);
+        var at = zone.Transform.Position;
+        var found = new List<Collider>();
+        Engine.Physics.OverlapSphere(at, 0.1f, found, includeTriggers: true);
+        Assert.Contains(zone.Get<Collider>()!, found);
+        Engine.Physics.OverlapSphere(car.Transform.Position, 0.1f, found, includeTriggers: true);
+        Assert.Contains(car.Get<Collider>()!, found);
+        if (how == MoveAfterUnreadSteps.TeleportRoot) Assert.InRange(car.Transform.Position.X, -8.01f, -7.99f);
+    }
+
+    [Fact]
+    public void A_sleeping_body_whose_child_is_set_to_its_own_pose_stays_asleep()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var car = s.Box("car", new Vector3(0, 0.5f, 0));
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(0.5f, 0.5f, 0.5f));
+        zone.Transform.SetParent(car.Transform, keepWorld: false);
+        zone.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var rb = car.Get<RigidBody>()!;
+        s.Steps(150);
+        Assert.True(rb.IsSleeping);
+        zone.Transform.LocalPosition = new Vector3(2, 0, 0);
+        s.Steps(3);
+        Assert.True(rb.IsSleeping);
+    }
+
     [Fact]
     public void Static_collider_moved_onto_a_sleeping_body_wakes_it()
     {

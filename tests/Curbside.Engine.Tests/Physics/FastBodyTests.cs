@@ -41,14 +41,20 @@ public class FastBodyTests
     /// <summary>
     /// A fast box that has been driving over open ground, so nothing static stood near it, is met by a thin wall
     /// placed a little ahead of it between two steps: it must stop at the wall as it would at one that was always
-    /// there, not pass through it because its last steps had nothing to sweep against.
+    /// there, not pass through it because its last steps had nothing to sweep against. Over a floor (a car over its
+    /// road) the broad phase pairs the box with static geometry all the time, which it can never reach by moving
+    /// level; the wall must still count once it is there.
     /// </summary>
     [Theory]
-    [InlineData(WallArrives.AddedAhead, 60f)]
-    [InlineData(WallArrives.MovedIntoThePath, 60f)]
-    [InlineData(WallArrives.MovedIntoThePath, 120f)]
-    [InlineData(WallArrives.PresentFromTheStart, 60f)]
-    public void A_fast_box_stops_at_a_wall_that_arrives_in_its_path_between_steps(WallArrives how, float speed)
+    [InlineData(WallArrives.AddedAhead, 60f, false)]
+    [InlineData(WallArrives.MovedIntoThePath, 60f, false)]
+    [InlineData(WallArrives.MovedIntoThePath, 120f, false)]
+    [InlineData(WallArrives.PresentFromTheStart, 60f, false)]
+    [InlineData(WallArrives.AddedAhead, 60f, true)]
+    [InlineData(WallArrives.AddedAhead, 120f, true)]
+    [InlineData(WallArrives.MovedIntoThePath, 60f, true)]
+    [InlineData(WallArrives.PresentFromTheStart, 60f, true)]
+    public void A_fast_box_stops_at_a_wall_that_arrives_in_its_path_between_steps(WallArrives how, float speed, bool overFloor)
     {
         const float dt = 0.035f;
         using var s = new PhysicsScene(step: dt);
@@ -59,6 +65,8 @@ public class FastBodyTests
             WallArrives.PresentFromTheStart => s.Box("wall", new Vector3(0, 0, 60f), body: false, size: size),
             _ => null,
         };
+        // the floor's top 3 cm under the box's bottom: paired with it, never touched
+        if (overFloor) s.Box("floor", new Vector3(0, -0.38f, 150f), body: false, size: new Vector3(40, 0.2f, 400f));
         var box = s.Box("box", Vector3.Zero, size: new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
         var rb = box.Get<RigidBody>()!;
         rb.Velocity = new Vector3(0, 0, speed);
