@@ -21,7 +21,9 @@ public sealed class CityCarsBench : IBench
     public string Name => "physics: N cars on the city map";
 
     const float Step = 0.035f;
-    const int Warmup = 300, Timed = 300, Runs = 3;
+    // The cost per car is a small difference at ten cars (the world step less the one-car step), so each count is
+    // timed over many steps and the median of five drives is kept.
+    const int Warmup = 300, Timed = 900, Runs = 5;
     const double TargetBaseMs = 0.1, TargetSpread = 0.20;
     static readonly int[] Counts = { 1, 10, 50, 100, 200 };
 
