@@ -33,7 +33,7 @@ public sealed partial class MainGameplay
             case 3:
                 CameraCullDistances(220f, 220f, 180f, 100f, 100f, 220f);
                 look.QualityLevel = QualityFor(3)!.Value;
-                look.Shadows = true; look.ShadowDistance = 80f; look.ShadowResolution = 2048;
+                look.Shadows = true; look.ShadowDistance = 80f; look.ShadowResolution = 1536;
                 break;
             default: return;
         }
