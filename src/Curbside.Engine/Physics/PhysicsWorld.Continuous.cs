@@ -100,9 +100,7 @@ public sealed partial class PhysicsWorld
             int at = ((IDynamicTreeProxy)s).NodePtr;
             if ((uint)at >= (uint)nodes.Length) return false;
             var box = s.WorldBoundingBox;
-            var swept = new JBoundingBox(
-                new JVector(box.Min.X + MathF.Min(0, d.X), box.Min.Y + MathF.Min(0, d.Y), box.Min.Z + MathF.Min(0, d.Z)),
-                new JVector(box.Max.X + MathF.Max(0, d.X), box.Max.Y + MathF.Max(0, d.Y), box.Max.Z + MathF.Max(0, d.Z)));
+            var swept = Swept(in box, d);
             ref readonly var held = ref nodes[at].ExpandedBox;
             if (!held.Contains(in swept)) return false;
             // the merge holds every static paired since the shape took this box; one made for an older box says nothing
@@ -128,9 +126,7 @@ public sealed partial class PhysicsWorld
         int root = tree.Root;
         if ((uint)root >= (uint)nodes.Length) return false;
         var box = s.WorldBoundingBox;
-        var reach = new JBoundingBox(
-            new JVector(box.Min.X + MathF.Min(0, move.X) - SweepSkin, box.Min.Y + MathF.Min(0, move.Y) - SweepSkin, box.Min.Z + MathF.Min(0, move.Z) - SweepSkin),
-            new JVector(box.Max.X + MathF.Max(0, move.X) + SweepSkin, box.Max.Y + MathF.Max(0, move.Y) + SweepSkin, box.Max.Z + MathF.Max(0, move.Z) + SweepSkin));
+        var reach = Grown(Swept(in box, move), SweepSkin);
         Span<int> stack = stackalloc int[128];
         int top = 0;
         stack[top++] = root;
@@ -145,6 +141,11 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
+
+    /// <summary>A box stretched along a move: what it passes through on the way.</summary>
+    static JBoundingBox Swept(in JBoundingBox b, JVector d)
+        => new(new JVector(b.Min.X + MathF.Min(0, d.X), b.Min.Y + MathF.Min(0, d.Y), b.Min.Z + MathF.Min(0, d.Z)),
+               new JVector(b.Max.X + MathF.Max(0, d.X), b.Max.Y + MathF.Max(0, d.Y), b.Max.Z + MathF.Max(0, d.Z)));
 
     static JBoundingBox Grown(in JBoundingBox b, float by)
         => new(b.Min - new JVector(by, by, by), b.Max + new JVector(by, by, by));

@@ -15,7 +15,7 @@ public static partial class GameContent
     // The two map scenes, and the templates their placeholders are swapped for.
     static partial void RegisterCity()
     {
-        for (int m = 0; m < 2; m++)
+        for (int m = 0; m < CitySettings.MapCount; m++)
         {
             int map = m;
             Runtime.Current!.SceneRegistry.Register(CitySettings.ForMap(map).SceneName, MapBuildIndex(map), s => CityScene.Build(s, map));
@@ -56,7 +56,7 @@ public static partial class GameContent
     static partial void RegisterTexts()
     {
         var all = new StringBuilder();
-        for (int m = 0; m < 2; m++)
+        for (int m = 0; m < CitySettings.MapCount; m++)
         {
             var one = LevelTemplateList(m);
             all.Append(one);
@@ -90,7 +90,7 @@ public static partial class GameContent
         {
             if (s_tileIndex != null) return s_tileIndex;
             var index = new Dictionary<string, (int, CityArt.Kind, int, int)>(StringComparer.Ordinal);
-            for (int map = 0; map < 2; map++)
+            for (int map = 0; map < CitySettings.MapCount; map++)
             {
                 var plan = CityGenerator.Cached(map) ?? CityGenerator.Generate(CitySettings.ForMap(map));
                 foreach (var kind in TileKinds)

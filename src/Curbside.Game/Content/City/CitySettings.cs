@@ -19,6 +19,9 @@ public sealed record CitySettings
     public float TallestBuilding { get; init; } = 90f;
     public float ParkChance { get; init; } = 0.08f;
 
+    /// <summary>How many maps there are: <see cref="ForMap"/> knows 0 up to one less.</summary>
+    public const int MapCount = 2;
+
     public static CitySettings ForMap(int mapIndex) => mapIndex switch
     {
         0 => new CitySettings
