@@ -177,13 +177,24 @@ public sealed class ImpactDeformerTests : IDisposable
                 new ContactPoint { Point = new Vector3(0.2f, 0.1f, 2), Normal = -Vector3.UnitZ },
             },
         };
-        for (int i = 0; i < 5; i++) ((IContactHandler)d).ContactEnter(contact);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) ((IContactHandler)d).ContactEnter(contact);
-        float damage = d.Damage;
-        d.Repair(0.3f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        float damage = 0;
+        void Round()
+        {
+            for (int i = 0; i < 50; i++) ((IContactHandler)d).ContactEnter(contact);
+            damage = d.Damage;
+            d.Repair(0.3f);
+        }
+        Round();
+        // The fewest bytes of a few rounds: an allocation on the path shows in every round, while the runtime's own
+        // one-off work (a method moving to its optimised code, a type loaded late) lands in one round at most.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
         Assert.True(damage > 0);
     }
     /// <summary>The same 1 m square as <see cref="Panel"/>, as two triangles.</summary>
