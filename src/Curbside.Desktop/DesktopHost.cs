@@ -199,11 +199,17 @@ internal sealed unsafe class DesktopHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Step(dt);
-        // The step after a scene came alive sets the drive up (the car, the traffic) and leaves its garbage in the
-        // young generation, where it would sit until the settle release while the first lit shaders compile on top.
-        if (_options.SoleHost && _frame == _activatedAt + 1) CollectLoadGarbage();
-        long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
+        // The steps after a scene came alive set the drive up (the car, the traffic: some on the first step, some on
+        // the next) and leave their garbage in the young generation, where it would sit until the settle release
+        // while the first lit shaders compile on top. A steady frame allocates nothing, so this never runs then.
+        if (_options.SoleHost && _frame > _activatedAt && _frame <= _activatedAt + SetUpFrames
+            && (_frame == _activatedAt + 1 || a1 - a0 >= SetUpGarbage))
+        {
+            CollectLoadGarbage();
+            a1 = GC.GetAllocatedBytesForCurrentThread();
+        }
+        long t1 = Stopwatch.GetTimestamp();
 
         _scene!.Frame = _frame;
         Raylib.BeginDrawing();
@@ -253,6 +259,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     Scene? _lastActive;
     /// <summary>Frames after a scene came alive by which its first lit shaders are compiled.</summary>
     internal const int SetUpFrames = 4;
+    /// <summary>What a set-up step must leave behind to be collected before its frame draws.</summary>
+    const long SetUpGarbage = 2 << 20;
     int _activationsSeen, _activatedAt = int.MinValue / 2;
     int _loadFrame = -1;
 
