@@ -28,6 +28,7 @@ public sealed class Transform
     // The children a change must visit: each that is up to date (read since its last change) or carries a body or
     // collider, and perhaps a few that no longer are. A car body moved every step has dozens of lamps and anchors
     // nobody reads between steps, and visiting each of them only to find it stale already cost more than the move.
+    // Sized with the child list, so the first reads of a copy taken from a pool allocate nothing.
     Transform[]? _walk;
     int _walkCount;
     bool _inWalk;   // on the parent's walk list
@@ -182,7 +183,12 @@ public sealed class Transform
         _parent?._children?.Remove(this);
         if (_inWalk) _parent?.Unwalk(this);
         _parent = parent;
-        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
+        if (parent != null)
+        {
+            var siblings = parent._children ??= new List<Transform>();
+            siblings.Add(this);
+            if (parent._walk == null || parent._walk.Length < siblings.Count) Array.Resize(ref parent._walk, siblings.Capacity);
+        }
         if (PhysicsRefs > 0) KeepWalked();
         if (keepWorld)
         {
@@ -287,9 +293,8 @@ public sealed class Transform
 
     void Walk(Transform child)
     {
-        if (_walk == null) _walk = new Transform[Math.Max(4, ChildList.Count)];
-        else if (_walkCount == _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);   // PERF: grows to the child count once
-        _walk[_walkCount++] = child;
+        // each entry is a distinct child, and the array has room for every child
+        _walk![_walkCount++] = child;
     }
 
     void Unwalk(Transform child)
@@ -325,15 +330,23 @@ public sealed class Transform
     /// doubling and keep the spare half.</summary>
     internal void ReserveChildren(int count)
     {
-        if (count > 0 && _children == null) _children = new List<Transform>(count);
+        if (count > 0 && _children == null)
+        {
+            _children = new List<Transform>(count);
+            _walk ??= new Transform[count];
+        }
     }
 
     /// <summary>Gives back a child list's spare room once a build is done adding children one by one.</summary>
     internal void TrimChildren()
     {
         if (_children == null) return;
-        if (_children.Count == 0) _children = null;
-        else _children.TrimExcess();
+        if (_children.Count == 0) { _children = null; _walk = null; _walkCount = 0; }
+        else
+        {
+            _children.TrimExcess();
+            if (_walk != null && _walk.Length > _children.Count) Array.Resize(ref _walk, _children.Count);
+        }
     }
 
     /// <summary>Copies local pose from another transform (used by cloning).</summary>
