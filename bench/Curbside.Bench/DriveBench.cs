@@ -112,9 +112,11 @@ public sealed class DriveBench : IBench
                     if (!string.IsNullOrEmpty(weathers) && !weathers.Split(',').Contains(wname)) continue;
                     if (memoryOnly && (weather != MapLevel.WeatherType.Rainy || hour != 22)) continue;
                     Probe.Phase = $"drive {drives + 1} start";
-                    var main = StartDrive(runtime, host, o, ref frames, level, weather, hour);
+                    // only whether it started: a reference to the drive kept here would hold the whole last drive
+                    // (its scene, pools and cars) alive while the next one is built, which no player's process does
+                    bool started = StartDrive(runtime, host, o, ref frames, level, weather, hour);
                     Probe.Phase = $"drive {drives + 1} warm-up";
-                    if (main == null) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
+                    if (!started) { Console.WriteLine($"  level {level} {wname} {hour}h: FAILED, the drive did not start"); continue; }
                     frames += Warmup; o.Frames = frames; host.Run();
                     var before = (long[])host.PhaseTotals.Clone();
                     var allocBefore = (long[])host.AllocTotals.Clone();
@@ -193,7 +195,7 @@ public sealed class DriveBench : IBench
     /// Starts a free ride the way a player does: the first from the menu's start (its fade, then the loading
     /// scene), the later ones through the loading scene as a restart does.
     /// </summary>
-    static MainGameplay? StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
+    static bool StartDrive(Runtime runtime, DesktopHost host, Options o, ref int frames, int level, MapLevel.WeatherType weather, int hour)
     {
         Level.freeride = 1;
         Level.multiplayer = 0;
@@ -216,9 +218,9 @@ public sealed class DriveBench : IBench
             if (main == null || !main.go) continue;
             // At night the player drives with the headlights on: their lamp is part of what a night frame costs.
             if (hour >= 20 || hour < 6) main.HeadlightsPhase();
-            return main;
+            return true;
         }
-        return null;
+        return false;
     }
 
     static void Memory(DesktopHost host, Runtime runtime, int w, int h, long openResident)
