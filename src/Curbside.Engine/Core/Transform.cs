@@ -25,6 +25,13 @@ public sealed class Transform
     Quaternion _worldRotation;
     bool _dirty = true;
     int _version;
+    // The children a change must visit: each that is up to date (read since its last change) or carries a body or
+    // collider, and perhaps a few that no longer are. A car body moved every step has dozens of lamps and anchors
+    // nobody reads between steps, and visiting each of them only to find it stale already cost more than the move.
+    // Sized with the child list, so the first reads of a copy taken from a pool allocate nothing.
+    Transform[]? _walk;
+    int _walkCount;
+    bool _inWalk;   // on the parent's walk list
 
     /// <summary>Differs from any earlier reading once this transform or an ancestor has changed since; physics uses it
     /// to notice teleports. Reading it brings the world pose up to date.</summary>
@@ -174,8 +181,15 @@ public sealed class Transform
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
         _parent?._children?.Remove(this);
+        if (_inWalk) _parent?.Unwalk(this);
         _parent = parent;
-        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
+        if (parent != null)
+        {
+            var siblings = parent._children ??= new List<Transform>();
+            siblings.Add(this);
+            if (parent._walk == null || parent._walk.Length < siblings.Count) Array.Resize(ref parent._walk, siblings.Capacity);
+        }
+        if (PhysicsRefs > 0) KeepWalked();
         if (keepWorld)
         {
             if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -255,7 +269,41 @@ public sealed class Transform
         }
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].Invalidate();
+        // a child's change while the list is walked (a physics world's note) does not touch this list
+        var walk = _walk;
+        int kept = 0;
+        for (int i = 0; i < _walkCount; i++)
+        {
+            var c = walk![i];
+            c.Invalidate();
+            if (c.PhysicsRefs > 0) walk[kept++] = c;
+            else c._inWalk = false;
+        }
+        if (kept < _walkCount) Array.Clear(walk!, kept, _walkCount - kept);
+        _walkCount = kept;
+    }
+
+    /// <summary>Puts this transform on its parent's walk list (a body or collider came onto it).</summary>
+    internal void KeepWalked()
+    {
+        if (_inWalk || _parent == null) return;
+        _inWalk = true;
+        _parent.Walk(this);
+    }
+
+    void Walk(Transform child)
+    {
+        // each entry is a distinct child, and the array has room for every child
+        _walk![_walkCount++] = child;
+    }
+
+    void Unwalk(Transform child)
+    {
+        child._inWalk = false;
+        int at = Array.IndexOf(_walk!, child, 0, _walkCount);
+        if (at < 0) return;
+        _walk![at] = _walk[--_walkCount];
+        _walk[_walkCount] = null!;
     }
 
     void Refresh()
@@ -275,21 +323,30 @@ public sealed class Transform
         _worldT = new Vector3(world.M41, world.M42, world.M43);
         _dirty = false;
         _version++;
+        if (!_inWalk && _parent != null) { _inWalk = true; _parent.Walk(this); }
     }
 
     /// <summary>Makes room for this many children at once (cloning knows the count), so the list does not grow by
     /// doubling and keep the spare half.</summary>
     internal void ReserveChildren(int count)
     {
-        if (count > 0 && _children == null) _children = new List<Transform>(count);
+        if (count > 0 && _children == null)
+        {
+            _children = new List<Transform>(count);
+            _walk ??= new Transform[count];
+        }
     }
 
     /// <summary>Gives back a child list's spare room once a build is done adding children one by one.</summary>
     internal void TrimChildren()
     {
         if (_children == null) return;
-        if (_children.Count == 0) _children = null;
-        else _children.TrimExcess();
+        if (_children.Count == 0) { _children = null; _walk = null; _walkCount = 0; }
+        else
+        {
+            _children.TrimExcess();
+            if (_walk != null && _walk.Length > _children.Count) Array.Resize(ref _walk, _children.Count);
+        }
     }
 
     /// <summary>Copies local pose from another transform (used by cloning).</summary>

@@ -5,8 +5,19 @@ using Jitter2.LinearMath;
 namespace Curbside.Engine;
 
 /// <summary>A primitive placed in its body's frame, knowing the collider it stands for (filters and queries need it).</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
+    /// <summary>
+    /// The broad phase grows a moving shape's box ahead of it by one to two tenths of a second of its travel, and
+    /// re-inserts it (a search of the tree for everything it meets) once it leaves that box: for a car's boarding
+    /// zones every few steps, each search in dense traffic finding the neighbours' bodies and zones. A trigger never
+    /// collides, so a longer lead only puts a few more far pairs in our candidate set, each a box test a step; the
+    /// tree reads the velocity for nothing but this growth, and a box grown further still holds every pair it meets.
+    /// </summary>
+    const float TriggerLead = 4f;
+
+    JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger ? Velocity * TriggerLead : Velocity;
+
     public readonly Collider Owner;
     internal BoxPose Pose;   // kept for the trigger tests (BoxOverlap)
     // On a body: the tree boxes of the static solids the broad phase paired with this shape, merged, and the box

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         var before = t.PhysicsOwner;
         t.PhysicsRefs++;
         t.PhysicsOwner = this;
+        t.KeepWalked();   // an ancestor's move must still reach it
         // a transform still flagged from another world's list goes on ours too
         if (!t.PhysicsMoved || before != this) { t.PhysicsMoved = true; _moved.Add(t); }
     }

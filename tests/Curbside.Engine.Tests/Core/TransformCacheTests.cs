@@ -84,4 +84,111 @@ public class TransformCacheTests
         }
         Assert.True(car.Transform.Position.X > 0.5f, "the body should have moved");
     }
+    public enum Between { Nothing, ReadChild, MoveChildItself, ReadThenMoveChildItself }
+
+    [Theory]
+    [InlineData(Between.Nothing)]
+    [InlineData(Between.ReadChild)]
+    [InlineData(Between.MoveChildItself)]
+    [InlineData(Between.ReadThenMoveChildItself)]
+    public void Every_child_follows_its_parent_whichever_were_read_or_moved_between_moves(Between between)
+    {
+        // A change visits only the children read since their last change (and those carrying physics): one read,
+        // then changed on its own and dropped from the visit, must be visited again once it is read again.
+        var parent = new Entity("parent");
+        var kids = new Entity[5];
+        for (int i = 0; i < kids.Length; i++)
+        {
+            kids[i] = new Entity("kid" + i, parent);
+            kids[i].Transform.LocalPosition = new Vector3(i, 0, 0);
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            var watched = kids[k % kids.Length].Transform;
+            if (between is Between.ReadChild or Between.ReadThenMoveChildItself) _ = watched.Position;
+            if (between is Between.MoveChildItself or Between.ReadThenMoveChildItself)
+                watched.LocalPosition = new Vector3(k % kids.Length, k, 0);
+            var version = watched.Version;
+            parent.Transform.SetPositionAndRotation(new Vector3(10 * k, 0, 0), Mathx.Euler(0, 30f * k, 0));
+            Assert.NotEqual(version, watched.Version);
+            for (int i = 0; i < kids.Length; i++)
+            {
+                var want = parent.Transform.ToWorldPoint(kids[i].Transform.LocalPosition);
+                Assert.True(Vector3.Distance(want, kids[i].Transform.Position) < 1e-4f, $"move {k}, kid {i}: {kids[i].Transform.Position} against {want}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_child_read_under_one_parent_and_moved_to_another_follows_only_the_new_one()
+    {
+        var a = new Entity("a");
+        var b = new Entity("b");
+        var child = new Entity("child", a);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        _ = child.Transform.Position;   // read: the old parent would visit it on a move
+        child.Transform.SetParent(b.Transform, keepWorld: false);
+        _ = child.Transform.Position;
+        a.Transform.Position = new Vector3(0, 40, 0);
+        var version = child.Transform.Version;
+        Assert.Equal(new Vector3(1, 0, 0), child.Transform.Position);
+        b.Transform.Position = new Vector3(0, 0, 50);
+        Assert.NotEqual(version, child.Transform.Version);
+        Assert.Equal(new Vector3(1, 0, 50), child.Transform.Position);
+        // and back again, read each time
+        child.Transform.SetParent(a.Transform, keepWorld: false);
+        _ = child.Transform.Position;
+        a.Transform.Position = new Vector3(0, 20, 0);
+        Assert.Equal(new Vector3(1, 20, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void A_static_collider_under_a_moved_parent_that_nobody_reads_is_found_at_its_new_place()
+    {
+        using var f = new Fixture(0.02f);
+        f.Runtime.Clock.FixedStep = 0.02f;
+        var holder = f.Scene.Create("holder");
+        var post = new Entity("post", holder);
+        post.Transform.LocalPosition = new Vector3(0, 0, 5);
+        post.Add<BoxCollider>();
+        f.Host.Run(1);
+        for (int k = 1; k <= 3; k++)
+        {
+            // the post's transform is read by no one but the physics world
+            holder.Transform.Position = new Vector3(20 * k, 0, 0);
+            f.Host.Run(1);
+            Assert.True(Engine.Physics.Raycast(new Vector3(20 * k, 0, 0), Vector3.UnitZ, out var hit, 20f), $"move {k}: the ray missed");
+            Assert.Equal("post", hit.Collider.Name);
+            Assert.Equal(4.5f, hit.Distance, 3);
+            Assert.False(Engine.Physics.Raycast(new Vector3(20 * (k - 1), 0, 0), Vector3.UnitZ, out _, 20f), $"move {k}: still found at the old place");
+        }
+    }
+    [Fact]
+    public void A_collider_moved_on_its_body_by_a_part_between_them_is_found_where_it_went()
+    {
+        // The write-back leaves the collider stale and off the moved list; the part between it and the body is read
+        // (so it is fresh) and then moved: the move must still reach the collider so its offset on the body is rebuilt.
+        using var f = new Fixture(0.02f);
+        f.Runtime.Clock.FixedStep = 0.02f;
+        var car = f.Scene.Create("car");
+        car.Add<BoxCollider>();
+        var body = car.Add<RigidBody>();
+        body.UseGravity = false;
+        var arm = new Entity("arm", car);
+        var pad = new Entity("pad", arm);
+        pad.Transform.LocalPosition = new Vector3(0, 0, 5);
+        pad.Add<BoxCollider>();
+        body.Velocity = new Vector3(0.5f, 0, 0);
+        for (int k = 1; k <= 3; k++)
+        {
+            f.Host.Run(1);
+            _ = arm.Transform.Position;
+            arm.Transform.LocalPosition = new Vector3(0, 3 * k, 0);
+            f.Host.Run(1);
+            var at = car.Transform.ToWorldPoint(new Vector3(0, 3 * k, 0));
+            Assert.True(Engine.Physics.Raycast(at + new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit, 20f), $"move {k}: the ray missed");
+            Assert.Equal("pad", hit.Collider.Name);
+            Assert.Equal(4.5f, hit.Distance, 2);
+        }
+    }
 }

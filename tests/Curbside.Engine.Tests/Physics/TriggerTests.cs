@@ -548,6 +548,67 @@ public class TriggerTimingTests
         Assert.True(touching.Count == zones.Count, "every zone was met");
         Assert.Empty(s.Errors);
     }
+
+    /// <summary>
+    /// The broad phase keeps a long lead ahead of a moving trigger and almost none behind or beside it. A sensor
+    /// driven one way, turned back and driven off sideways must still enter and leave each zone on the steps it
+    /// starts and stops overlapping it, with the zones behind it or beside it as with those ahead.
+    /// </summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    public void A_sensor_turned_back_and_sent_sideways_meets_zones_on_the_steps_it_overlaps_them(float speed)
+    {
+        const float dt = 0.02f;
+        using var s = new PhysicsScene(dt);
+        var zones = new List<Entity>();
+        for (int i = 0; i < 5; i++) zones.Add(s.Box("zone" + i, new Vector3(3 + 4 * i, 0, 0), body: false, trigger: true));
+        for (int i = 0; i < 3; i++) zones.Add(s.Box("side" + i, new Vector3(3, 0, 3 + 4 * i), body: false, trigger: true));
+        var car = s.Scene.Create("car");
+        car.Transform.Position = new Vector3(-2, 0, 0);
+        var rb = car.Add<RigidBody>();
+        rb.UseGravity = false;
+        rb.Drag = 0;
+        var sensor = new Entity("sensor", car);
+        sensor.Add<BoxCollider>().IsTrigger = true;
+        var rec = sensor.Add<Recorder>();
+        s.Steps(1);
+        var touching = new Dictionary<string, bool>();
+        // out past the row, back into its first zone, then off to the side through the side zones
+        var legs = new[] { (new Vector3(1, 0, 0), 22f), (new Vector3(-1, 0, 0), 17f), (new Vector3(0, 0, 1), 14f) };
+        var entered = new HashSet<string>();
+        foreach (var (dir, length) in legs)
+        {
+            int steps = (int)(length / (speed * dt));
+            for (int k = 0; k < steps; k++)
+            {
+                rb.Velocity = dir * speed;
+                rec.Clear();
+                s.Steps(1);
+                var at = car.Transform.Position;
+                foreach (var z in zones)
+                {
+                    var d = Vector3.Abs(z.Transform.Position - at);
+                    float gap = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) - 1f;   // two unit boxes, unturned
+                    bool before = touching.GetValueOrDefault(z.Name);
+                    if (MathF.Abs(gap) < 0.02f)
+                    {
+                        if (rec.Count("tenter:" + z.Name) > 0) touching[z.Name] = true;
+                        if (rec.Count("texit:" + z.Name) > 0) touching[z.Name] = false;
+                        continue;
+                    }
+                    bool now = gap < 0;
+                    if (now) entered.Add(z.Name);
+                    Assert.True((now && !before ? 1 : 0) == rec.Count("tenter:" + z.Name), $"{z.Name} enter at {at}, going {dir}");
+                    Assert.True((!now && before ? 1 : 0) == rec.Count("texit:" + z.Name), $"{z.Name} exit at {at}, going {dir}");
+                    touching[z.Name] = now;
+                }
+            }
+        }
+        Assert.Equal(zones.Select(z => z.Name).OrderBy(n => n), entered.OrderBy(n => n));
+        Assert.Empty(s.Errors);
+    }
 }
 
 public class MovedZoneTests
