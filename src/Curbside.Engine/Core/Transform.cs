@@ -32,6 +32,9 @@ public sealed class Transform
     Transform[]? _walk;
     int _walkCount;
     bool _inWalk;   // on the parent's walk list
+    // Has (or had) a body or collider below it: kept on its parent's walk list, and, while it carries none itself,
+    // passes a move of its own down to them even while stale (a hinge between a car body and a door's collider).
+    bool _carriesPhysics;
 
     /// <summary>Differs from any earlier reading once this transform or an ancestor has changed since; physics uses it
     /// to notice teleports. Reading it brings the world pose up to date.</summary>
@@ -189,7 +192,7 @@ public sealed class Transform
             siblings.Add(this);
             if (parent._walk == null || parent._walk.Length < siblings.Count) Array.Resize(ref parent._walk, siblings.Capacity);
         }
-        if (PhysicsRefs > 0) KeepWalked();
+        if (PhysicsRefs > 0 || _carriesPhysics) { KeepWalked(); MarkAncestorsCarrying(); }
         if (keepWorld)
         {
             if (parent == null) { _localPosition = pos; _localRotation = rot; _localScale = scale; }
@@ -260,23 +263,40 @@ public sealed class Transform
     /// refreshed after its parent), so the walk stops there: a car body moved every physics step walks its lamps,
     /// doors and anchors once, not once per step, until something reads them.
     /// </summary>
-    void Invalidate()
+    void Invalidate() => Invalidate(passDown: true);
+
+    /// <param name="passDown">False below a transform that carries a body or collider: what hangs under a body keeps
+    /// its place on it when the body moves, so a stale part there need not pass that move on.</param>
+    void Invalidate(bool passDown)
     {
         if (PhysicsRefs > 0)
         {
             PhysicsChangeCount++;
             if (!PhysicsMoved && PhysicsOwner != null) { PhysicsMoved = true; PhysicsOwner.NoteMoved(this); }
         }
-        if (_dirty) return;
+        if (_dirty)
+        {
+            // Stale already, and so is all below. A part moved between a body and its colliders still tells them,
+            // or they would keep their old place on the body.
+            if (!passDown || !_carriesPhysics || PhysicsRefs > 0) return;
+            var stale = _walk;
+            for (int i = 0; i < _walkCount; i++)
+            {
+                var c = stale![i];
+                if (c.PhysicsRefs > 0 || c._carriesPhysics) c.Invalidate(passDown: true);
+            }
+            return;
+        }
         _dirty = true;
+        bool down = passDown && PhysicsRefs == 0;
         // a child's change while the list is walked (a physics world's note) does not touch this list
         var walk = _walk;
         int kept = 0;
         for (int i = 0; i < _walkCount; i++)
         {
             var c = walk![i];
-            c.Invalidate();
-            if (c.PhysicsRefs > 0) walk[kept++] = c;
+            c.Invalidate(down);
+            if (c.PhysicsRefs > 0 || c._carriesPhysics) walk[kept++] = c;
             else c._inWalk = false;
         }
         if (kept < _walkCount) Array.Clear(walk!, kept, _walkCount - kept);
@@ -289,6 +309,17 @@ public sealed class Transform
         if (_inWalk || _parent == null) return;
         _inWalk = true;
         _parent.Walk(this);
+    }
+
+    /// <summary>Marks every ancestor as having a body or collider below it (a body or collider came onto this one).</summary>
+    internal void MarkAncestorsCarrying()
+    {
+        // an ancestor marked before has its own ancestors marked: marking always runs to the top
+        for (var a = _parent; a != null && !a._carriesPhysics; a = a._parent)
+        {
+            a._carriesPhysics = true;
+            a.KeepWalked();
+        }
     }
 
     void Walk(Transform child)

@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         t.PhysicsRefs++;
         t.PhysicsOwner = this;
         t.KeepWalked();   // an ancestor's move must still reach it
+        t.MarkAncestorsCarrying();
         // a transform still flagged from another world's list goes on ours too
         if (!t.PhysicsMoved || before != this) { t.PhysicsMoved = true; _moved.Add(t); }
     }

@@ -66,12 +66,8 @@ public class TransformCacheTests
     [Fact]
     public void After_a_physics_step_a_deep_child_of_a_moving_body_has_the_new_pose()
     {
-        using var f = new Fixture(0.02f);
-        f.Runtime.Clock.FixedStep = 0.02f;
-        var car = f.Scene.Create("car");
-        car.Add<BoxCollider>();
-        var body = car.Add<RigidBody>();
-        body.UseGravity = false;
+        using var f = PhysicsFixture();
+        var (car, body) = Car(f);
         var lamp = new Entity("lamp", new Entity("lamps", new Entity("front", car)));
         lamp.Transform.Position = new Vector3(0, 0, 2);
         var offset = lamp.Transform.Position - car.Transform.Position;
@@ -145,8 +141,7 @@ public class TransformCacheTests
     [Fact]
     public void A_static_collider_under_a_moved_parent_that_nobody_reads_is_found_at_its_new_place()
     {
-        using var f = new Fixture(0.02f);
-        f.Runtime.Clock.FixedStep = 0.02f;
+        using var f = PhysicsFixture();
         var holder = f.Scene.Create("holder");
         var post = new Entity("post", holder);
         post.Transform.LocalPosition = new Vector3(0, 0, 5);
@@ -163,26 +158,28 @@ public class TransformCacheTests
             Assert.False(Engine.Physics.Raycast(new Vector3(20 * (k - 1), 0, 0), Vector3.UnitZ, out _, 20f), $"move {k}: still found at the old place");
         }
     }
-    [Fact]
-    public void A_collider_moved_on_its_body_by_a_part_between_them_is_found_where_it_went()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    public void A_collider_moved_on_its_body_by_a_part_between_them_is_found_where_it_went(bool partRead, int partsBetween)
     {
-        // The write-back leaves the collider stale and off the moved list; the part between it and the body is read
-        // (so it is fresh) and then moved: the move must still reach the collider so its offset on the body is rebuilt.
-        using var f = new Fixture(0.02f);
-        f.Runtime.Clock.FixedStep = 0.02f;
-        var car = f.Scene.Create("car");
-        car.Add<BoxCollider>();
-        var body = car.Add<RigidBody>();
-        body.UseGravity = false;
+        // The write-back leaves the collider stale and off the moved list. The part between it and the body is then
+        // moved, fresh (read since the step) or still stale (nobody read it): either way the move must reach the
+        // collider so its offset on the body is rebuilt.
+        using var f = PhysicsFixture();
+        var (car, body) = Car(f);
         var arm = new Entity("arm", car);
-        var pad = new Entity("pad", arm);
+        var holder = arm;
+        for (int p = 1; p < partsBetween; p++) holder = new Entity($"joint{p}", holder);
+        var pad = new Entity("pad", holder);
         pad.Transform.LocalPosition = new Vector3(0, 0, 5);
         pad.Add<BoxCollider>();
         body.Velocity = new Vector3(0.5f, 0, 0);
         for (int k = 1; k <= 3; k++)
         {
             f.Host.Run(1);
-            _ = arm.Transform.Position;
+            if (partRead) _ = arm.Transform.Position;
             arm.Transform.LocalPosition = new Vector3(0, 3 * k, 0);
             f.Host.Run(1);
             var at = car.Transform.ToWorldPoint(new Vector3(0, 3 * k, 0));
@@ -190,5 +187,23 @@ public class TransformCacheTests
             Assert.Equal("pad", hit.Collider.Name);
             Assert.Equal(4.5f, hit.Distance, 2);
         }
+    }
+
+    /// <summary>A world stepping physics once a frame, at 0.02 s.</summary>
+    static Fixture PhysicsFixture()
+    {
+        var f = new Fixture(0.02f);
+        f.Runtime.Clock.FixedStep = 0.02f;
+        return f;
+    }
+
+    /// <summary>A weightless boxed body to hang parts under.</summary>
+    static (Entity Car, RigidBody Body) Car(Fixture f)
+    {
+        var car = f.Scene.Create("car");
+        car.Add<BoxCollider>();
+        var body = car.Add<RigidBody>();
+        body.UseGravity = false;
+        return (car, body);
     }
 }
