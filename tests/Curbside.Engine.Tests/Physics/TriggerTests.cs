@@ -524,29 +524,38 @@ public class TriggerTimingTests
             if (drive == Drive.ByPose) car.Transform.Position = new Vector3(x + speed * dt, 0, 0);
             rec.Clear();
             s.Steps(1);
-            var at = car.Transform.Position;
-            foreach (var z in zones)
-            {
-                var d = Vector3.Abs(z.Transform.Position - at);
-                float gap = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) - 1f;   // two unit boxes, unturned
-                bool before = touching.GetValueOrDefault(z.Name);
-                if (MathF.Abs(gap) < 0.02f)
-                {
-                    // too close to call: either answer will do, as long as events and state agree
-                    if (rec.Count("tenter:" + z.Name) > 0) touching[z.Name] = true;
-                    if (rec.Count("texit:" + z.Name) > 0) touching[z.Name] = false;
-                    continue;
-                }
-                bool now = gap < 0;
-                Assert.Equal(now && !before ? 1 : 0, rec.Count("tenter:" + z.Name));
-                Assert.Equal(!now && before ? 1 : 0, rec.Count("texit:" + z.Name));
-                touching[z.Name] = now;
-            }
+            CheckZones(zones, rec, car.Transform.Position, touching, null, "");
         }
         // the sensor went past every zone
         Assert.All(zones, z => Assert.False(touching.GetValueOrDefault(z.Name), z.Name));
         Assert.True(touching.Count == zones.Count, "every zone was met");
         Assert.Empty(s.Errors);
+    }
+
+    /// <summary>
+    /// Checks one step's events against where the unit-box sensor now is: each zone (a unit box, unturned) is entered
+    /// on the step it starts overlapping the sensor and left on the step it stops, exactly once.
+    /// </summary>
+    static void CheckZones(List<Entity> zones, Recorder rec, Vector3 at, Dictionary<string, bool> touching, HashSet<string>? entered, string how)
+    {
+        foreach (var z in zones)
+        {
+            var d = Vector3.Abs(z.Transform.Position - at);
+            float gap = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) - 1f;   // two unit boxes, unturned
+            bool before = touching.GetValueOrDefault(z.Name);
+            if (MathF.Abs(gap) < 0.02f)
+            {
+                // too close to call: either answer will do, as long as events and state agree
+                if (rec.Count("tenter:" + z.Name) > 0) touching[z.Name] = true;
+                if (rec.Count("texit:" + z.Name) > 0) touching[z.Name] = false;
+                continue;
+            }
+            bool now = gap < 0;
+            if (now) entered?.Add(z.Name);
+            Assert.True((now && !before ? 1 : 0) == rec.Count("tenter:" + z.Name), $"{z.Name} enter at {at}{how}");
+            Assert.True((!now && before ? 1 : 0) == rec.Count("texit:" + z.Name), $"{z.Name} exit at {at}{how}");
+            touching[z.Name] = now;
+        }
     }
 
     /// <summary>
@@ -586,24 +595,7 @@ public class TriggerTimingTests
                 rb.Velocity = dir * speed;
                 rec.Clear();
                 s.Steps(1);
-                var at = car.Transform.Position;
-                foreach (var z in zones)
-                {
-                    var d = Vector3.Abs(z.Transform.Position - at);
-                    float gap = MathF.Max(d.X, MathF.Max(d.Y, d.Z)) - 1f;   // two unit boxes, unturned
-                    bool before = touching.GetValueOrDefault(z.Name);
-                    if (MathF.Abs(gap) < 0.02f)
-                    {
-                        if (rec.Count("tenter:" + z.Name) > 0) touching[z.Name] = true;
-                        if (rec.Count("texit:" + z.Name) > 0) touching[z.Name] = false;
-                        continue;
-                    }
-                    bool now = gap < 0;
-                    if (now) entered.Add(z.Name);
-                    Assert.True((now && !before ? 1 : 0) == rec.Count("tenter:" + z.Name), $"{z.Name} enter at {at}, going {dir}");
-                    Assert.True((!now && before ? 1 : 0) == rec.Count("texit:" + z.Name), $"{z.Name} exit at {at}, going {dir}");
-                    touching[z.Name] = now;
-                }
+                CheckZones(zones, rec, car.Transform.Position, touching, entered, $", going {dir}");
             }
         }
         Assert.Equal(zones.Select(z => z.Name).OrderBy(n => n), entered.OrderBy(n => n));
