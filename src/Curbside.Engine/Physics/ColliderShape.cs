@@ -16,9 +16,10 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     /// </summary>
     const float TriggerLead = 4f;
 
-    JVector IDynamicTreeProxy.Velocity => Owner.IsTrigger ? Velocity * TriggerLead : Velocity;
+    JVector IDynamicTreeProxy.Velocity => Owner is { IsTrigger: true } ? Velocity * TriggerLead : Velocity;
 
-    public readonly Collider Owner;
+    /// <summary>The collider, while the shape is in the world (see <see cref="Release"/>).</summary>
+    public Collider? Owner { get; private set; }
     internal BoxPose Pose;   // kept for the trigger tests (BoxOverlap)
     // On a body: the tree boxes of the static solids the broad phase paired with this shape, merged, and the box
     // this shape held in the tree when they were paired (a re-insert pairs it afresh, so the merge starts again).
@@ -31,4 +32,14 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     {
         Owner = owner;
     }
+
+    /// <summary>
+    /// Lets go of the collider as the shape leaves the world. The library keeps the shapes it has handled in its own
+    /// lists after they leave, until later work writes over them: through its collider one such shape held an
+    /// entity, and from there the whole scene that had just been unloaded, all through the next drive's build.
+    /// </summary>
+    internal void Release() => Owner = null;
+
+    /// <summary>A kept shape goes back into the world for its collider.</summary>
+    internal void Adopt(Collider owner) => Owner = owner;
 }

@@ -68,17 +68,20 @@ public sealed partial class PhysicsWorld
         {
             ForgetShapes(c);
             if (!_disposed) _world.Remove(c.StaticBody);
+            c.StaticBody.Tag = null;   // like its shapes, the body may linger in the library's lists
             c.StaticBody = null;
         }
         c.Shapes.Clear();
     }
 
-    /// <summary>Takes a collider's shapes off their Jitter body and out of the owner table.</summary>
+    /// <summary>Takes a collider's shapes off their Jitter body and out of the owner table; they let go of the collider.</summary>
     void ForgetShapes(Collider c)
     {
         foreach (var s in c.Shapes)
         {
             _shapeOwners.Remove(s.ShapeId);
+            if (s is ColliderShape owned) owned.Release();
+            else if (s is PosedBoxShape posed) posed.Owner = null;
             if (!_disposed && s.RigidBody != null && s.RigidBody == c.Body?.J)
             {
                 s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -111,6 +114,7 @@ public sealed partial class PhysicsWorld
             {
                 var rel = c.SparePrimitiveLocal * c.BuiltLocal;
                 shape = spare;
+                spare.Adopt(c);
                 shape.Translation = new JVector(rel.M41, rel.M42, rel.M43);
                 shape.Transformation = Jx.Linear(rel);
             }
