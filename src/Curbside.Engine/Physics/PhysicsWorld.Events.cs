@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
             if (((IDynamicTreeProxy)c.A).NodePtr < 0 || ((IDynamicTreeProxy)c.B).NodePtr < 0) continue;
             VisitPair(ref c);
         }
+        TriggerVisits += _notedCount;
         _notedCount = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {

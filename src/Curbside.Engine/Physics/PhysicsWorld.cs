@@ -155,6 +155,16 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ----- the step -----
 
+    /// <summary>Told as each stage of a step ends, for the benchmark that times them; nobody listens in the game.</summary>
+    internal Action<int>? StageDone;
+    internal const int StagePoses = 0, StageSweep = 1, StageLibrary = 2, StageWriteBack = 3, StageTriggers = 4, StageEvents = 5;
+    /// <summary>The library's own split of its last step, in milliseconds, by its stage numbers.</summary>
+    internal ReadOnlySpan<double> LibraryTimings => _world.DebugTimings;
+    /// <summary>Noted broad-phase pairs the trigger pass has tested so far; with the library's pair and contact counts it tells the work a step did from the time it took.</summary>
+    internal long TriggerVisits;
+    internal int LibraryPairs => _world.DynamicTree.HashSetInfo.Count;
+    internal int LibraryContacts => _world.RawData.ActiveContacts.Length;
+
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0)) return;
@@ -163,8 +173,10 @@ public sealed partial class PhysicsWorld : IDisposable
             _dampingStep = dt;
             for (int i = 0; i < _bodies.Count; i++) ApplyDamping(_bodies[i]);
         }
+        var done = StageDone;
         ResolveStructure();
         SyncPoses();
+        done?.Invoke(StagePoses);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -174,15 +186,20 @@ public sealed partial class PhysicsWorld : IDisposable
             else b.PreStepVelocity = b.J != null ? Jx.V(b.J.Velocity) : Vector3.Zero;
         }
         LimitFastBodies(dt);
+        done?.Invoke(StageSweep);
 
         _world.Step(dt, multiThread: false);
+        done?.Invoke(StageLibrary);
         WriteBack();
+        done?.Invoke(StageWriteBack);
 
         _step++;
         FindTriggerOverlaps();
+        done?.Invoke(StageTriggers);
         FindContacts();
         BuildEvents();
         Deliver();
+        done?.Invoke(StageEvents);
     }
 
     public void Dispose()
