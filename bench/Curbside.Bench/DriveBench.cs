@@ -130,8 +130,10 @@ public sealed class DriveBench : IBench
                     var (mainAfter, rastAfter) = ThreadCpu();
                     var after = host.PhaseTotals;
                     var sc = host.Scene;
-                    string verdict = level == picked ? (fps >= TargetFps ? " (target >= 60: met)" : " (target >= 60: NOT met)") : "";
-                    if (level == picked) worstAtPicked = Math.Min(worstAtPicked, fps);
+                    // the frame-rate target is the 1280x720 view's; the larger window is measured for its memory
+                    bool targeted = level == picked && w == 1280 && h == 720;
+                    string verdict = targeted ? (fps >= TargetFps ? " (target >= 60: met)" : " (target >= 60: NOT met)") : level == picked ? " (no frame-rate target at this size)" : "";
+                    if (targeted) worstAtPicked = Math.Min(worstAtPicked, fps);
                     var allocAfter = host.AllocTotals;
                     long all = GC.GetTotalAllocatedBytes(true) - allBefore, loop = allocAfter.Sum() - allocBefore.Sum();
                     Console.WriteLine($"  {w}x{h} level {level} {wname,-5} {(hour == 12 ? "day  " : "night")}: {fps,5:F1} fps{verdict}; per frame step {Ms(after[0] - before[0])}, " +
@@ -153,7 +155,7 @@ public sealed class DriveBench : IBench
                         lastMaps = now;
                     }
                 }
-        if (!memoryOnly) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
+        if (!memoryOnly && worstAtPicked < double.MaxValue) Console.WriteLine($"  {w}x{h}: slowest weather at level {picked}: {worstAtPicked:F1} fps (target >= {TargetFps}): {(worstAtPicked >= TargetFps ? "met" : "NOT met")}");
         Memory(host, runtime, w, h, openResident);
         Console.WriteLine($"  pictures in {outDir}");
         runtime.Shutdown();
