@@ -27,7 +27,8 @@ public sealed class CityCarsBench : IBench
     // timed over many steps and the median of five drives is kept.
     const int Warmup = 300, Timed = 900, Runs = 5;
     const double TargetBaseMs = 0.1, TargetSpread = 0.20;
-    static readonly int[] Counts = { 1, 10, 50, 100, 200 };
+    static readonly int[] Counts = Environment.GetEnvironmentVariable("CURBSIDE_CARS_COUNTS") is { Length: > 0 } c
+        ? c.Split(',').Select(int.Parse).ToArray() : new[] { 1, 10, 50, 100, 200 };
 
     /// <summary>Follows its lane at about 30 km/h by steering at the next waypoint.</summary>
     sealed class LaneDriver : CarControllerBase
@@ -60,7 +61,7 @@ public sealed class CityCarsBench : IBench
         var splits = new Split[Counts.Length];
         // A drive with many cars first, and a pause for the runtime's background compiler: the one-car and ten-car
         // figures are short runs that otherwise time code not yet optimised, which made a few cars look dear.
-        Measure(Counts[2]);
+        Measure(Counts[Math.Min(2, Counts.Length - 1)]);
         Thread.Sleep(500);
         Measure(1);
         for (int k = 0; k < Counts.Length; k++)
@@ -101,6 +102,8 @@ public sealed class CityCarsBench : IBench
     }
 
     static Split? _lastSplit;
+    static readonly int[]? flush = Environment.GetEnvironmentVariable("CURBSIDE_CARS_FLUSH") == "1" ? new int[4 << 20] : null;
+    static long flushSink;
 
     /// <summary>Milliseconds per step of the world and of the cars' wheel code, after a warm-up drive.</summary>
     static (double World, double Wheels) Measure(int cars)
@@ -173,6 +176,7 @@ public sealed class CityCarsBench : IBench
             wheel.Start();
             for (int k = 0; k < drivers.Count; k++) { drivers[k].Tick(); drivers[k].PhysicsTick(); }
             wheel.Stop();
+            if (flush != null) { long sum = 0; for (int q = 0; q < flush.Length; q += 16) { flush[q]++; sum += flush[q]; } flushSink += sum; }
             step.Start();
             last = Stopwatch.GetTimestamp();
             physics.Step(Step);

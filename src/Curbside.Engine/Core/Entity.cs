@@ -22,6 +22,14 @@ public sealed class Entity
     internal List<(Component Comp, ITriggerHandler Handler)>? TriggerHandlers => _components?.Triggers;
     internal List<(Component Comp, IContactHandler Handler)>? ContactHandlers => _components?.Contacts;
 
+    /// <summary>
+    /// Counts every time a physics-event handler joined or left any entity. It holds no world's state: physics
+    /// worlds keep whether a pair has a listener and take the answer again once this has moved on.
+    /// </summary>
+    static int _handlerChanges = 1;
+    internal static int HandlerChanges => Volatile.Read(ref _handlerChanges);
+    static void HandlersChanged() { if (Interlocked.Increment(ref _handlerChanges) <= 0) Interlocked.Exchange(ref _handlerChanges, 1); }
+
     sealed class OwnComponents : List<Component>
     {
         public OwnComponents() { }
@@ -107,6 +115,7 @@ public sealed class Entity
         set.Add(c);
         if (c is ITriggerHandler th) (set.Triggers ??= new()).Add((c, th));
         if (c is IContactHandler ch) (set.Contacts ??= new()).Add((c, ch));
+        if (c is ITriggerHandler or IContactHandler) HandlersChanged();
     }
 
     /// <summary>Makes room for this many components at once (cloning knows the count).</summary>
@@ -145,6 +154,7 @@ public sealed class Entity
         if (set.Contacts is { } contacts)
             for (int i = 0; i < contacts.Count; i++)
                 if (contacts[i].Comp == c) { contacts.RemoveAt(i); break; }
+        if (c is ITriggerHandler or IContactHandler) HandlersChanged();
     }
 
     public T Add<T>() where T : Component, new() => Add(new T());

@@ -142,43 +142,57 @@ public sealed partial class PhysicsWorld
         bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
         if (!fromA && !fromB) return;
         if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
-        // The candidate keeps the pair record it last met: a live record of the same key is the one in the map
-        // (a spare record has no colliders), so a car's steady meetings cost no look-up.
+        // The candidate keeps where its pair stood in the list: a state there with the same key is that pair (keys of
+        // live pairs are distinct), so a car's steady meetings cost no look-up and no trip to the pair record.
         ulong key = PairKey(a.Id, b.Id) | TriggerBit;
-        var known = c.Pair;
-        bool had = known != null && known.Key == key && known.A != null;
+        int at = c.PairIndex;
+        bool had = (uint)at < (uint)_pairs.Count && _pairStates[at].Key == key;
         if (!had)
         {
-            had = _pairMap.TryGetValue(key, out known);
-            c.Pair = known;
+            had = _pairMap.TryGetValue(key, out var known);
+            c.PairIndex = at = had ? known!.Index : -1;
         }
-        if (had && known!.SeenStep == _step) return;
+        if (had && _pairStates[at].SeenStep == _step) return;
         if (!Overlaps(sa, sb)) return;
-        if (had) Seen(known!);   // spares a second look-up for a pair that was touching already
-        else c.Pair = Touch(a, b, trigger: true);
+        if (had) SeenTrigger(at, a, b);   // spares a second look-up for a pair that was touching already
+        else c.PairIndex = Touch(a, b, trigger: true).Index;
+    }
+
+    /// <summary>Marks a trigger pair touching in this step from its two colliders, without its record.</summary>
+    void SeenTrigger(int at, Collider x, Collider y)
+    {
+        ref var s = ref _pairStates[at];
+        if (s.SeenStep == _step) return;
+        s.SeenStep = _step;
+        var ba = x.Id < y.Id ? x.Body : y.Body;
+        var bb = x.Id < y.Id ? y.Body : x.Body;
+        if (s.BodyA != ba || s.BodyB != bb) { s.BodyA = ba; s.BodyB = bb; s.HeardFor = 0; }
     }
 
     /// <summary>Keeps trigger pairs touching whose two sides did not move and whose rules still let them meet.</summary>
     void CarryTriggerPairs()
     {
         int last = _step - 1;
+        var states = _pairStates;
         for (int i = 0; i < _pairs.Count; i++)
         {
-            var p = _pairs[i];
-            if (!p.Trigger || p.SeenStep != last) continue;
-            var a = p.A; var b = p.B;
+            ref var s = ref states[i];
+            if (!s.Trigger || s.SeenStep != last) continue;
             // A pair with a body that moved is found again by the noted walk: the notes hold every pair the broad
             // phase held at the start of the step or added at its end, so they cover whatever can touch now, and
-            // testing the pair here as well did the same work twice.
-            var ba = a.Body; var bb = b.Body;
+            // testing the pair here as well did the same work twice. (A side whose body changed since is not
+            // carried either way, so the bodies it was last seen with answer for it.)
+            var ba = s.BodyA; var bb = s.BodyB;
             if ((ba != null && ba.Moved && !ba.QueryTriggers) || (bb != null && bb.Moved && !bb.QueryTriggers)) continue;
-            if (a.World != this || b.World != this || a.Body != p.BodyA || b.Body != p.BodyB) continue;
+            var p = _pairs[i];
+            var a = p.A; var b = p.B;
+            if (a.World != this || b.World != this || a.Body != ba || b.Body != bb) continue;
             if ((PairKey(a.Id, b.Id) | TriggerBit) != p.Key) continue;
-            bool requery = (a.Body != null && a.Body.QueryTriggers) || (b.Body != null && b.Body.QueryTriggers);
+            bool requery = (ba != null && ba.QueryTriggers) || (bb != null && bb.QueryTriggers);
             if (requery || !MayTrigger(a, b)) continue;
             // A pair whose static side moved is tested again as it stands.
             if ((Moved(a) || Moved(b)) && !StillOverlap(a, b)) continue;
-            p.SeenStep = _step;
+            s.SeenStep = _step;
         }
     }
 
@@ -215,7 +229,7 @@ public sealed partial class PhysicsWorld
                 if (_candidates[n] is not RigidBodyShape so || so == st) continue;
                 var o = OwnerOf(so);
                 if (o == null || o == c || !MayTrigger(c, o)) continue;
-                if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) continue;
+                if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && _pairStates[known.Index].SeenStep == _step) continue;
                 var sb = so.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(in box, in sb)) continue;
                 if (!Overlaps(st, so)) continue;
@@ -254,7 +268,7 @@ public sealed partial class PhysicsWorld
         if (JBoundingBox.Disjoint(in box, in sb)) return;
         var o = OwnerOf(so);
         if (o == null || o == c || !MayTrigger(c, o)) return;
-        if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && known.SeenStep == _step) return;
+        if (_pairMap.TryGetValue(PairKey(c.Id, o.Id) | TriggerBit, out var known) && _pairStates[known.Index].SeenStep == _step) return;
         if (!Overlaps(st, so)) return;
         Touch(c, o, trigger: true);
     }
@@ -378,46 +392,68 @@ public sealed partial class PhysicsWorld
         {
             // PERF: a pair object per new touch comes from a pool; steady contact allocates nothing.
             p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
-            p.Key = key; p.A = a; p.B = b; p.Touching = false; p.Announced = false; p.SeenStep = -1;
+            p.Key = key; p.A = a; p.B = b; p.Announced = false; p.Trigger = trigger;
+            p.PointCount = 0; p.RelativeVelocity = Vector3.Zero;
+            p.Index = _pairs.Count;
             _pairMap[key] = p;
             _pairs.Add(p);
+            if (_pairStates.Length < _pairs.Count) Array.Resize(ref _pairStates, _pairStates.Length * 2);   // PERF: grows only past the busiest city so far
+            _pairStates[p.Index] = new PairState { Key = key, Trigger = trigger, SeenStep = -1 };
         }
         Seen(p);
-        p.Trigger = trigger;   // fixed for the pair's life (it is part of the key)
         return p;
     }
 
-    /// <summary>Marks a pair as touching in this step; its points and velocity start afresh once per step.</summary>
+    /// <summary>Marks a pair as touching in this step; a contact's points and velocity start afresh once per step.</summary>
     void Seen(Pair p)
     {
-        if (p.SeenStep == _step) return;
-        p.SeenStep = _step;
+        ref var s = ref _pairStates[p.Index];
+        if (s.SeenStep == _step) return;
+        s.SeenStep = _step;
+        var ba = p.A.Body; var bb = p.B.Body;
+        if (s.BodyA != ba || s.BodyB != bb) { s.BodyA = ba; s.BodyB = bb; s.HeardFor = 0; }
+        p.BodyA = ba; p.BodyB = bb;
+        if (p.Trigger) return;   // a trigger pair never holds points or a velocity
         p.PointCount = 0;
-        p.BodyA = p.A.Body;
-        p.BodyB = p.B.Body;
         p.RelativeVelocity = Vector3.Zero;
     }
 
     void BuildEvents()
     {
         _events.Clear();
+        int heardNow = Entity.HandlerChanges;
+        var states = _pairStates;
         for (int i = 0; i < _pairs.Count; i++)
         {
-            var p = _pairs[i];
-            if (p.SeenStep == _step)
+            ref var s = ref states[i];
+            if (s.SeenStep == _step)
             {
-                var kind = p.Touching ? EventKind.Stay : EventKind.Enter;
-                p.Touching = true;
                 // A stay nobody listens for is not built; enters and exits always are, as they decide what is announced.
-                if (kind == EventKind.Stay && !Heard(p.A, p.BodyA, p.Trigger) && !Heard(p.B, p.BodyB, p.Trigger)) continue;
+                if (s.Touching && s.HeardFor == heardNow && !s.Heard) continue;
+                var p = _pairs[i];
+                if (s.Touching && s.HeardFor != heardNow)
+                {
+                    s.Heard = Heard(p.A, s.BodyA, s.Trigger) || Heard(p.B, s.BodyB, s.Trigger);
+                    s.HeardFor = heardNow;
+                    if (!s.Heard) continue;
+                }
+                var kind = s.Touching ? EventKind.Stay : EventKind.Enter;
+                s.Touching = true;
+                p.BodyA = s.BodyA; p.BodyB = s.BodyB;
                 _events.Add(Snapshot(p, kind));
             }
             else
             {
-                if (p.Touching) _events.Add(Snapshot(p, EventKind.Exit));
+                var p = _pairs[i];
+                p.BodyA = s.BodyA; p.BodyB = s.BodyB;
+                if (s.Touching) _events.Add(Snapshot(p, EventKind.Exit));
                 _pairMap.Remove(p.Key);
                 int last = _pairs.Count - 1;
-                _pairs[i] = _pairs[last];
+                var moved = _pairs[last];
+                _pairs[i] = moved;
+                moved.Index = i;
+                s = states[last];
+                states[last] = default;
                 _pairs.RemoveAt(last);
                 i--;
                 _released.Add(p);

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
     const int PairCapacity = 2048;
     readonly Dictionary<ulong, Pair> _pairMap = new(PairCapacity);
     readonly List<Pair> _pairs = new(PairCapacity);
+    PairState[] _pairStates = new PairState[PairCapacity];   // by place in the pair list
     readonly Stack<Pair> _pairPool = new(PairCapacity);
     readonly List<PhysicsEvent> _events = new(PairCapacity);
     readonly List<Pair> _released = new(256);
@@ -311,18 +312,18 @@ public sealed partial class PhysicsWorld : IDisposable
         public Contact? ForB;
     }
 
-    /// <summary>Two colliders that touch or overlap; A has the lower id.</summary>
+    /// <summary>Two colliders that touch or overlap; A has the lower id. What every step reads of a pair lives in
+    /// its <see cref="PairState"/>; this holds what events need.</summary>
     sealed class Pair
     {
         public ulong Key;
+        public int Index;                                                      // its place in the pair list and the state array
         public Collider A = null!;
         public Collider B = null!;
-        public RigidBody? BodyA;
+        public RigidBody? BodyA;                                               // as of its last event (contacts: its last step)
         public RigidBody? BodyB;
         public bool Trigger;
-        public bool Touching;
         public bool Announced;                                                 // its enter reached handlers
-        public int SeenStep;
         public int PointCount;
         public readonly ContactPoint[] Points = new ContactPoint[MaxPoints];   // as A sees them
         public Vector3 RelativeVelocity;                                       // A minus B
@@ -330,6 +331,24 @@ public sealed partial class PhysicsWorld : IDisposable
         public readonly Contact ForB = new();
         public readonly ContactPoint[]?[] ArraysA = new ContactPoint[MaxPoints + 1][];
         public readonly ContactPoint[]?[] ArraysB = new ContactPoint[MaxPoints + 1][];
+    }
+
+    /// <summary>
+    /// The part of a pair each step reads, side by side with the others' in one array in the pair list's order. The
+    /// passes over every pair (carrying still ones, building events) read these and not the pair records, which lie
+    /// scattered over the heap with their point and contact arrays: with 200 cars in zones that was thousands of
+    /// trips to memory per step for pairs with nothing to do.
+    /// </summary>
+    struct PairState
+    {
+        public ulong Key;
+        public RigidBody? BodyA;   // the sides' bodies when last seen
+        public RigidBody? BodyB;
+        public int SeenStep;
+        public int HeardFor;       // the handler count change the Heard answer was taken at; 0 when not taken
+        public bool Trigger;
+        public bool Touching;
+        public bool Heard;         // a handler of its kind sits on a side's entity or body
     }
 
     /// <summary>Keeps triggers out of the solver and applies the layer matrix and joint exclusions.</summary>
@@ -416,7 +435,6 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             // the nodes may hold other shapes by now (a shape left the tree and another took its node)
             ref var k = ref _candidatePairs[at];
-            if (k.A != sa || k.B != sb) k.Pair = null;
             k.A = sa; k.B = sb; k.NodeA = na; k.NodeB = nb; k.Body = body;
             return;
         }
@@ -472,7 +490,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public RigidBodyShape A, B;
         public int NodeA, NodeB;
         public RigidBody Body;   // the body of one side, for the walk's order
-        public Pair? Pair;       // the trigger pair record it last met, if still live
+        public int PairIndex;    // where the trigger pair it last met stood in the pair list; checked by key before use
     }
 
     sealed class RayHitByDistance : IComparer<RayHit>
