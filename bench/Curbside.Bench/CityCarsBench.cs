@@ -102,8 +102,14 @@ public sealed class CityCarsBench : IBench
     }
 
     static Split? _lastSplit;
-    static readonly int[]? flush = Environment.GetEnvironmentVariable("CURBSIDE_CARS_FLUSH") == "1" ? new int[4 << 20] : null;
+    // Knobs for finding where a car's time goes:
+    //   CURBSIDE_CARS_COUNTS=1,10,200  the car counts timed (the first is the base)
+    //   CURBSIDE_CARS_COLD=1           sweeps 16 MB through the cache before every step, as a frame's drawing does in
+    //                                  the game, so a few cars are timed from memory as many are
+    //   CURBSIDE_CARS_NOZONES=1        cars without their four boarding zones: the body box alone
+    static readonly int[]? flush = Environment.GetEnvironmentVariable("CURBSIDE_CARS_COLD") == "1" ? new int[4 << 20] : null;
     static long flushSink;
+    static readonly bool noZones = Environment.GetEnvironmentVariable("CURBSIDE_CARS_NOZONES") == "1";
 
     /// <summary>Milliseconds per step of the world and of the cars' wheel code, after a warm-up drive.</summary>
     static (double World, double Wheels) Measure(int cars)
@@ -119,6 +125,8 @@ public sealed class CityCarsBench : IBench
         var lanes = root.Child("Traffic")!.ChildEntities.Select(e => e.Get<Waypoints>()!)
             .Where(w => w != null && w.Transform.ChildCount >= 4).ToList();
         var template = VehicleBodies.Build(0, showroom: false);
+        if (noZones)
+            foreach (var col in template.GetAllInChildren<Collider>(true).Where(c => c.IsTrigger)) col.Entity.SetActive(false);
         template.Add(new LaneDriver { WheelRayMask = Curbside.Game.Layers.DriveRays });
         var drivers = new List<LaneDriver>();
         var placed = new List<Vector3>();

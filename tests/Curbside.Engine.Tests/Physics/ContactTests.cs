@@ -210,5 +210,43 @@ public class StayEventTests
         }
     }
 
+    /// <summary>
+    /// Whether anyone listens is remembered per pair: a listener that comes while the two touch must start hearing
+    /// stays at once, on either side, and one that leaves must stop them, or a kept answer goes stale.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_listener_that_comes_or_goes_while_touching_is_heard_from_the_next_step(bool trigger, bool onTheMover)
+    {
+        using var s = new PhysicsScene();
+        s.World.AllowSleep = false;
+        Entity still, mover;
+        if (trigger)
+        {
+            still = s.Box("zone", new Vector3(0, 0.5f, 0), body: false, trigger: true, size: new Vector3(4, 2, 4));
+            mover = s.Box("car", new Vector3(0, 0.5f, 0), kinematic: true, gravity: false);
+        }
+        else
+        {
+            still = s.Floor();
+            mover = s.Box("car", new Vector3(0, 0.5f, 0));
+        }
+        s.Steps(20);
+        Assert.Equal(0, s.World.EventsLastStep);   // touching, and nobody listens
+        var host = onTheMover ? mover : still;
+        var r = host.Add<Recorder>();
+        s.Steps(5);
+        string stay = (trigger ? "tstay:" : "cstay:") + (onTheMover ? still.Name : mover.Name);
+        Assert.InRange(r.Count(stay), 4, 5);
+        Assert.Equal(1, s.World.EventsLastStep);
+        Component.Destroy(r);
+        s.Steps(3);
+        Assert.Equal(0, s.World.EventsLastStep);
+        Assert.Empty(s.Errors);
+    }
+
     sealed class TriggerOnly : Behaviour, ITriggerHandler { }
 }
