@@ -128,23 +128,21 @@ public sealed partial class PhysicsWorld
     void VisitPair(ref TriggerCandidate c)
     {
         var sa = c.A; var sb = c.B;
-        // Most noted pairs stand apart (their broad-phase boxes have room to spare): the box test comes before any
-        // look-up on the colliders behind them.
+        if (c.RulesFor != _rules) Decide(ref c);
+        if (!c.Meets) return;
+        // Bodies that search the tree this pass find their pairs there; statics that moved are searched below.
+        var lo = c.LowBody; var hi = c.HighBody;
+        bool fromLow = lo != null && lo.Moved && !lo.QueryTriggers;
+        bool fromHigh = hi != null && hi.Moved && !hi.QueryTriggers;
+        if (!fromLow && !fromHigh) return;
+        // Most noted pairs stand apart (their broad-phase boxes have room to spare): the box test comes before the
+        // pair's record.
         var boxA = sa.WorldBoundingBox;
         var boxB = sb.WorldBoundingBox;
         if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
-        var a = OwnerOf(sa);
-        var b = OwnerOf(sb);
-        if (a == null || b == null || a == b || (!a.IsTrigger && !b.IsTrigger)) return;
-        // Bodies that search the tree this pass find their pairs there; statics that moved are searched below.
-        var ba = a.Body; var bb = b.Body;
-        bool fromA = ba != null && ba.Moved && !ba.QueryTriggers;
-        bool fromB = bb != null && bb.Moved && !bb.QueryTriggers;
-        if (!fromA && !fromB) return;
-        if (a.World != this || b.World != this || !MayTrigger(a, b)) return;
         // The candidate keeps where its pair stood in the list: a state there with the same key is that pair (keys of
         // live pairs are distinct), so a car's steady meetings cost no look-up and no trip to the pair record.
-        ulong key = PairKey(a.Id, b.Id) | TriggerBit;
+        ulong key = c.PairKey;
         int at = c.PairIndex;
         bool had = (uint)at < (uint)_pairs.Count && _pairStates[at].Key == key;
         if (!had)
@@ -154,18 +152,36 @@ public sealed partial class PhysicsWorld
         }
         if (had && _pairStates[at].SeenStep == _step) return;
         if (!Overlaps(sa, sb)) return;
-        if (had) SeenTrigger(at, a, b);   // spares a second look-up for a pair that was touching already
-        else c.PairIndex = Touch(a, b, trigger: true).Index;
+        if (had) SeenTrigger(at, lo, hi);   // spares a second look-up for a pair that was touching already
+        else
+        {
+            var a = OwnerOf(sa)!;
+            var b = OwnerOf(sb)!;
+            c.PairIndex = Touch(a, b, trigger: true).Index;
+        }
     }
 
-    /// <summary>Marks a trigger pair touching in this step from its two colliders, without its record.</summary>
-    void SeenTrigger(int at, Collider x, Collider y)
+    /// <summary>What the candidate's colliders decide for it under the rules as they stand.</summary>
+    void Decide(ref TriggerCandidate c)
+    {
+        c.RulesFor = _rules;
+        var a = OwnerOf(c.A);
+        var b = OwnerOf(c.B);
+        c.Meets = a != null && b != null && a != b && (a.IsTrigger || b.IsTrigger)
+            && a.World == this && b.World == this && MayTrigger(a, b);
+        if (!c.Meets) { c.LowBody = c.HighBody = null; return; }
+        c.PairKey = PairKey(a!.Id, b!.Id) | TriggerBit;
+        bool aLow = a.Id < b!.Id;
+        c.LowBody = aLow ? a.Body : b.Body;
+        c.HighBody = aLow ? b.Body : a.Body;
+    }
+
+    /// <summary>Marks a trigger pair touching in this step from its sides' bodies (lower collider id first), without its record.</summary>
+    void SeenTrigger(int at, RigidBody? ba, RigidBody? bb)
     {
         ref var s = ref _pairStates[at];
         if (s.SeenStep == _step) return;
         s.SeenStep = _step;
-        var ba = x.Id < y.Id ? x.Body : y.Body;
-        var bb = x.Id < y.Id ? y.Body : x.Body;
         if (s.BodyA != ba || s.BodyB != bb) { s.BodyA = ba; s.BodyB = bb; s.HeardFor = 0; }
     }
 

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || b.World != null) return;
         b.World = this;
+        _rules++;
         b.Id = _nextId++;
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
@@ -73,6 +74,7 @@ public sealed partial class PhysicsWorld
         SwapRemove(_bodies, b, b.ListIndex);
         b.ListIndex = -1;
         b.World = null;
+        _rules++;
         _structureDirty = true;
         _writeOrderDirty = true;
         RebuildJointedPairs();
@@ -171,6 +173,7 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || c.World != null) return;
         c.World = this;
+        _rules++;
         c.Id = _nextId++;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
@@ -186,6 +189,7 @@ public sealed partial class PhysicsWorld
         SwapRemove(_colliders, c, c.ListIndex);
         c.ListIndex = -1;
         c.World = null;
+        _rules++;
         c.Dirty = false;
     }
 
@@ -215,6 +219,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's layer changed: what it may meet is tested again at the next trigger pass.</summary>
     internal void LayerChanged(Collider c)
     {
+        _rules++;
         if (c.Body != null) c.Body.TriggerRecheck = true;
         else RecheckStatic(c);
         OfferPairsAgain(c);

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     {
         if (!_structureDirty || _disposed) return;
         _structureDirty = false;
+        _rules++;
 
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {

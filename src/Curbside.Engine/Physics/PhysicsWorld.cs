@@ -69,6 +69,9 @@ public sealed partial class PhysicsWorld : IDisposable
     int _notedCount;
     int _staticEpoch = 1;                              // moves of static colliders so far, for the kept box poses
     bool _zonesDirty = true;
+    // Counts changes to what colliders may meet: colliders and bodies coming, going or rebuilt, layers and the layer
+    // rules. The trigger candidates keep their colliders' answers until it moves on.
+    int _rules = 1;
 
     // Queries.
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -146,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (c.EntityRef != null && (layers & (1u << c.EntityRef.Layer)) != 0) OfferPairsAgain(c);
         }
         _fullTriggerPass = true;
+        _rules++;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -435,6 +439,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             // the nodes may hold other shapes by now (a shape left the tree and another took its node)
             ref var k = ref _candidatePairs[at];
+            if (k.A != sa || k.B != sb) k.RulesFor = 0;   // other shapes took the nodes: their colliders decide afresh
             k.A = sa; k.B = sb; k.NodeA = na; k.NodeB = nb; k.Body = body;
             return;
         }
@@ -491,6 +496,12 @@ public sealed partial class PhysicsWorld : IDisposable
         public int NodeA, NodeB;
         public RigidBody Body;   // the body of one side, for the walk's order
         public int PairIndex;    // where the trigger pair it last met stood in the pair list; checked by key before use
+        // What the colliders behind the two shapes decide, taken while the rules stood at RulesFor (see _rules): with
+        // many cars their colliders and entities are no longer in cache, and each pair read four of them every step.
+        public int RulesFor;
+        public bool Meets;       // the two may make a trigger pair
+        public ulong PairKey;
+        public RigidBody? LowBody, HighBody;   // the bodies of the collider with the lower id and of the other
     }
 
     sealed class RayHitByDistance : IComparer<RayHit>
