@@ -24,58 +24,76 @@ public sealed partial class PhysicsWorld
     int _sweepLayer;
 
     /// <summary>
-    /// Sweeps each fast body's solid shapes along its velocity for the coming step; where one would reach static
+    /// Sweeps a fast body's solid shapes along its velocity for the coming step; where one would reach static
     /// geometry before the step ends, the speed toward that surface is cut so the body ends the step a skin's width
     /// into the face, slowly, or a skin short of it when that would still be fast. Bodies already touching are
     /// left to the solver. The speed before the first cut is what the contact that follows reports as the impact.
     /// </summary>
-    void LimitFastBodies(float dt)
+    void LimitFastBodies(RigidBody b, float minSpeed, float dt)
     {
-        float minSpeed = SweepMinTravel / dt;
-        for (int i = 0; i < _bodies.Count; i++)
+        // what the broad phase pairs from here on is marked afresh for the next step's sweep
+        bool nearStatic = b.NearStatic;
+        b.NearStatic = false;
+        var j = b.J;
+        if (!b.Simulated || j == null || !j.IsActive) return;
+        float speed2 = j.Velocity.LengthSquared();
+        if (speed2 < minSpeed * minSpeed) return;
+        if (b.SolidsFor != _rules) ListSolids(b, j);
+        if (b.WasActive && SweepInsideBroadBoxes(b, j, dt, out bool clear) && (!nearStatic || clear)) return;
+        var before = j.Velocity;
+        _sweepBody = b;
+        var solids = b.Solids;
+        for (int k = 0; k < b.SolidCount; k++)
         {
-            var b = _bodies[i];
-            // what the broad phase pairs from here on is marked afresh for the next step's sweep
-            bool nearStatic = b.NearStatic;
-            b.NearStatic = false;
-            var j = b.J;
-            if (!b.Simulated || j == null || !j.IsActive) continue;
-            float speed2 = j.Velocity.LengthSquared();
-            if (speed2 < minSpeed * minSpeed) continue;
-            if (b.WasActive && SweepInsideBroadBoxes(j, dt, out bool clear) && (!nearStatic || clear)) continue;
-            var before = j.Velocity;
-            _sweepBody = b;
-            var shapes = j.Shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                var s = shapes[k];
-                var owner = OwnerOf(s);
-                if (owner == null || owner.IsTrigger || owner.EntityRef == null) continue;
-                _sweepLayer = owner.EntityRef.Layer;
-                if (!StaticInReach(s, j.Velocity * dt)) continue;
-                var q = j.Orientation;
-                var p = j.Position;
-                var v = j.Velocity;
-                if (!_world.DynamicTree.SweepCast(in s, in q, in p, in v, dt, _sweepPre, null,
-                        out _, out _, out _, out var n, out float time))
-                    continue;
-                // Already touching (time 0) is the solver's business; a hit beyond the step is the next step's.
-                if (!(time > 0) || time >= dt) continue;
-                float len = n.Length();
-                if (!(len > 1e-6f)) continue;
-                n *= 1f / len;
-                float toward = JVector.Dot(v, n);
-                if (toward <= 0) continue;
-                float gap = toward * time;
-                float allowed = (gap + SweepSkin) / dt;
-                if (allowed > SweepSafeSpeed) allowed = MathF.Max(0f, gap - SweepSkin) / dt;
-                if (allowed >= toward) continue;
-                j.Velocity = v - n * (toward - allowed);
-                if (b.SweepCarry == 0) b.SweptVelocity = Jx.V(before);
-                b.SweepCarry = 2;   // the contact forms one or two steps later
-            }
+            var s = solids[k];
+            _sweepLayer = b.SolidLayers[k];
+            if (!StaticInReach(s, j.Velocity * dt)) continue;
+            var q = j.Orientation;
+            var p = j.Position;
+            var v = j.Velocity;
+            if (!_world.DynamicTree.SweepCast(in s, in q, in p, in v, dt, _sweepPre, null,
+                    out _, out _, out _, out var n, out float time))
+                continue;
+            // Already touching (time 0) is the solver's business; a hit beyond the step is the next step's.
+            if (!(time > 0) || time >= dt) continue;
+            float len = n.Length();
+            if (!(len > 1e-6f)) continue;
+            n *= 1f / len;
+            float toward = JVector.Dot(v, n);
+            if (toward <= 0) continue;
+            float gap = toward * time;
+            float allowed = (gap + SweepSkin) / dt;
+            if (allowed > SweepSafeSpeed) allowed = MathF.Max(0f, gap - SweepSkin) / dt;
+            if (allowed >= toward) continue;
+            j.Velocity = v - n * (toward - allowed);
+            if (b.SweepCarry == 0) b.SweptVelocity = Jx.V(before);
+            b.SweepCarry = 2;   // the contact forms one or two steps later
         }
         _sweepBody = null;
+    }
+
+    /// <summary>Lists the body's solid shapes with their entities' layers, as the rules stand now.</summary>
+    void ListSolids(RigidBody b, Jitter2.Dynamics.RigidBody j)
+    {
+        b.SolidsFor = _rules;
+        var shapes = j.Shapes;
+        if (b.Solids.Length < shapes.Count)
+        {
+            // PERF: grows only when a body gains shapes
+            b.Solids = new RigidBodyShape[shapes.Count];
+            b.SolidLayers = new int[shapes.Count];
+        }
+        int n = 0;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var s = shapes[k];
+            var owner = OwnerOf(s);
+            if (owner == null || owner.IsTrigger || owner.EntityRef == null) continue;
+            b.Solids[n] = s;
+            b.SolidLayers[n++] = owner.EntityRef.Layer;
+        }
+        for (int k = n; k < b.SolidCount; k++) b.Solids[k] = null!;   // lets go of shapes no longer on it
+        b.SolidCount = n;
     }
 
     /// <summary>
@@ -86,17 +104,15 @@ public sealed partial class PhysicsWorld
     /// tells that each shape's move also keeps clear of every static box it was paired with (a car over a road is
     /// paired with the road below it and cannot reach it by moving level), so the sweep could find nothing either.
     /// </summary>
-    bool SweepInsideBroadBoxes(Jitter2.Dynamics.RigidBody j, float dt, out bool clear)
+    bool SweepInsideBroadBoxes(RigidBody b, Jitter2.Dynamics.RigidBody j, float dt, out bool clear)
     {
         clear = true;
         var nodes = _world.DynamicTree.Nodes;
         var d = j.Velocity * dt;
-        var shapes = j.Shapes;
-        for (int k = 0; k < shapes.Count; k++)
+        var solids = b.Solids;
+        for (int k = 0; k < b.SolidCount; k++)
         {
-            var s = shapes[k];
-            var owner = OwnerOf(s);
-            if (owner == null || owner.IsTrigger || owner.EntityRef == null) continue;
+            var s = solids[k];
             int at = ((IDynamicTreeProxy)s).NodePtr;
             if ((uint)at >= (uint)nodes.Length) return false;
             var box = s.WorldBoundingBox;

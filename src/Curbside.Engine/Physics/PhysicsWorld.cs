@@ -183,14 +183,17 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncPoses();
         done?.Invoke(StagePoses);
 
+        // One walk over the bodies: each takes its pending pushes, keeps its velocity from before the step and is
+        // swept if fast (the sweep looks at static geometry only, so no body waits on another's).
+        float minSpeed = SweepMinTravel / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             b.ApplyPending(dt);
             if (b.SweepCarry > 0) { b.PreStepVelocity = b.SweptVelocity; b.SweepCarry--; }
             else b.PreStepVelocity = b.J != null ? Jx.V(b.J.Velocity) : Vector3.Zero;
+            LimitFastBodies(b, minSpeed, dt);
         }
-        LimitFastBodies(dt);
         done?.Invoke(StageSweep);
 
         _world.Step(dt, multiThread: false);

@@ -36,6 +36,13 @@ public sealed class RigidBody : Component
     internal int SweepCarry;                // steps that still report SweptVelocity
     internal bool NearStatic;               // the broad phase paired a solid shape of it with static geometry since the last sweep
     internal bool WasActive;                // awake through the last step, so the broad phase holds all its pairs
+    // Its solid shapes and their layers, for the fast-body sweep, as the rules stood at SolidsFor (see the world's
+    // rule count): four of a car's five shapes are boarding zones, and asking each shape's collider and entity
+    // every step read them from memory for nothing.
+    internal Jitter2.Collision.Shapes.RigidBodyShape[] Solids = Array.Empty<Jitter2.Collision.Shapes.RigidBodyShape>();
+    internal int[] SolidLayers = Array.Empty<int>();
+    internal int SolidCount;
+    internal int SolidsFor;
     internal bool LeftMargin;               // kinematic, moved out of its box in the broad phase: re-inserted after the sync
     internal Jitter2.LinearMath.JVector MarginFrom;               // where it was at its last re-insert, and when
     internal float MarginTime;
