@@ -16,7 +16,16 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     /// </summary>
     const float TriggerLead = 4f;
 
-    JVector IDynamicTreeProxy.Velocity => Owner is { IsTrigger: true } ? Velocity * TriggerLead : Velocity;
+    /// <summary>
+    /// The same for a solid shape on a body. Its pairs do reach the solver's narrow phase, but a car's box is
+    /// re-inserted every three to six steps with the library's own lead, each time searching the tree and pairing
+    /// afresh with the statics near it (which the fast-body sweep then looks at again): four times the lead re-inserts
+    /// it a quarter as often, for a few more pairs with what lies ahead. With 200 cars the world step fell by about a
+    /// tenth.
+    /// </summary>
+    const float SolidLead = 4f;
+
+    JVector IDynamicTreeProxy.Velocity => Velocity * (Owner is { IsTrigger: true } ? TriggerLead : SolidLead);
 
     /// <summary>The collider, while the shape is in the world (see <see cref="Release"/>).</summary>
     public Collider? Owner { get; private set; }
