@@ -109,6 +109,7 @@ public sealed class CityCarsBench : IBench
     //   CURBSIDE_CARS_NOZONES=1        cars without their four boarding zones: the body box alone
     static readonly int[]? flush = Environment.GetEnvironmentVariable("CURBSIDE_CARS_COLD") == "1" ? new int[4 << 20] : null;
     static long flushSink;
+    static readonly bool firstPlaces = Environment.GetEnvironmentVariable("CURBSIDE_CARS_PLACES") == "first";
     static readonly bool noZones = Environment.GetEnvironmentVariable("CURBSIDE_CARS_NOZONES") == "1";
 
     /// <summary>Milliseconds per step of the world and of the cars' wheel code, after a warm-up drive.</summary>
@@ -135,7 +136,13 @@ public sealed class CityCarsBench : IBench
             foreach (var q in placed) if (Vector3.DistanceSquared(p, q) < StartApart * StartApart) return false;
             return true;
         }
-        for (int i = 0; i < cars; i++)
+        // Where the cars start: the places of the largest count, worked out once. A smaller count takes every k-th
+        // of them, so each count's cars stand on the same mix of straights, junctions and zones and the cost per car
+        // compares like with like; the first few places alone are all lane starts, a cheaper mix than the city's.
+        // CURBSIDE_CARS_PLACES=first takes the first places instead.
+        int most = Counts.Max();
+        var spots = new List<(Transform[] Pts, int At)>(most);
+        for (int i = 0; i < most; i++)
         {
             var lane = lanes[i % lanes.Count];
             var pts = new Transform[lane.Transform.ChildCount];
@@ -143,14 +150,19 @@ public sealed class CityCarsBench : IBench
             // later cars on the same lane start further along it: three waypoints (some 50 m) behind the last, or
             // with CURBSIDE_CARS_SPREAD=even spread along the whole lane, which keeps the cars as far apart at 200
             // as the lanes allow
-            int perLane = (cars + lanes.Count - 1) / lanes.Count;
+            int perLane = (most + lanes.Count - 1) / lanes.Count;
             int at = (even ? i / lanes.Count * pts.Length / perLane : i / lanes.Count * 3) % pts.Length;
             // Lanes share their first waypoints where they fork: a car is moved on along its lane until it starts
             // clear of every car placed before it, or two would start inside each other and push and scrape
             // for the whole drive, which is a pile-up timed and not a car.
             for (int tries = 0; tries < pts.Length && !Clear(pts[at].Position); tries++) at = (at + 1) % pts.Length;
+            placed.Add(pts[at].Position);
+            spots.Add((pts, at));
+        }
+        for (int i = 0; i < cars; i++)
+        {
+            var (pts, at) = spots[firstPlaces ? i : (int)((long)i * most / cars)];
             var from = pts[at].Position;
-            placed.Add(from);
             var to = pts[(at + 1) % pts.Length].Position;
             var dir = to - from; dir.Y = 0;
             var rot = dir.LengthSquared() > 1e-4f ? Mathx.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : Quaternion.Identity;
