@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
         _fullTriggerPass = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (i + 4 < _bodies.Count) Prefetch.Object2(_bodies[i + 4]);
+            if (i + 2 < _bodies.Count && _bodies[i + 2].J is { } ahead) Prefetch.Data(ref ahead.Data);
             var b = _bodies[i];
             var j = b.J;
             if (j == null) { b.Moved = false; b.QueryTriggers = false; continue; }
@@ -43,9 +45,19 @@ public sealed partial class PhysicsWorld
         IndexTriggers();
         NoteCandidates();
         var noted = NotedByBody();
-        for (int i = 0; i < _notedCount; i++)
+        int count = _notedCount;
+        var candidates = _candidatePairs;
+        for (int i = 0; i < count; i++)
         {
-            ref var c = ref _candidatePairs[noted[i]];
+            // what the pairs a few places on will read is asked for now, a link further on at each distance
+            if (i + 8 < count) Prefetch.Data(ref candidates[noted[i + 8]]);
+            if (i + 4 < count)
+            {
+                ref var ahead = ref candidates[noted[i + 4]];
+                Prefetch.Object2(ahead.A);
+                Prefetch.Object2(ahead.B);
+            }
+            ref var c = ref candidates[noted[i]];
             // a shape taken out of the tree since it was noted pairs with nothing
             if (((IDynamicTreeProxy)c.A).NodePtr < 0 || ((IDynamicTreeProxy)c.B).NodePtr < 0) continue;
             VisitPair(ref c);

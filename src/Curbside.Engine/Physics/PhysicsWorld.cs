@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld : IDisposable
         float minSpeed = SweepMinTravel / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            PrefetchSweep(i);
             var b = _bodies[i];
             b.ApplyPending(dt);
             if (b.SweepCarry > 0) { b.PreStepVelocity = b.SweptVelocity; b.SweepCarry--; }
@@ -284,6 +285,30 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var other = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
         return Vector3.Normalize(Vector3.Cross(axis, other));
+    }
+
+    /// <summary>
+    /// Asks for what the sweep reads of the bodies a few places on: the body eight on, its library body and solid
+    /// list four on, that one's pose, velocities and first solid shape two on, and the shape's box in the tree one on.
+    /// </summary>
+    void PrefetchSweep(int i)
+    {
+        var list = _bodies;
+        int n = list.Count;
+        if (i + 8 < n) Prefetch.Object2(list[i + 8]);
+        if (i + 4 < n) { var a = list[i + 4]; Prefetch.Object(a.J); Prefetch.Object(a.Solids); }
+        if (i + 2 < n)
+        {
+            var a = list[i + 2];
+            if (a.J is { } j) Prefetch.Data(ref j.Data);
+            if (a.SolidCount > 0) Prefetch.Object2(a.Solids[0]);
+        }
+        if (i + 1 < n && list[i + 1] is { SolidCount: > 0 } next)
+        {
+            int node = ((IDynamicTreeProxy)next.Solids[0]).NodePtr;
+            var nodes = _world.DynamicTree.Nodes;
+            if ((uint)node < (uint)nodes.Length) Prefetch.Data(ref System.Runtime.CompilerServices.Unsafe.AsRef(in nodes[node]));
+        }
     }
 
     static void CheckLayer(int l)
