@@ -69,7 +69,7 @@ public sealed class CityCarsBench : IBench
             var w = new double[Runs];
             var d = new double[Runs];
             var runSplits = new Split[Runs];
-            for (int r = 0; r < Runs; r++) { (w[r], d[r]) = Measure(Counts[k]); runSplits[r] = _lastSplit!; }
+            for (int r = 0; r < Runs; r++) { (w[r], d[r]) = Measure(Counts[k], r); runSplits[r] = _lastSplit!; }
             // the split of the run whose world step was the median
             splits[k] = runSplits[Array.IndexOf(w, Median(w))];
             world[k] = Median(w);
@@ -113,7 +113,7 @@ public sealed class CityCarsBench : IBench
     static readonly bool noZones = Environment.GetEnvironmentVariable("CURBSIDE_CARS_NOZONES") == "1";
 
     /// <summary>Milliseconds per step of the world and of the cars' wheel code, after a warm-up drive.</summary>
-    static (double World, double Wheels) Measure(int cars)
+    static (double World, double Wheels) Measure(int cars, int run = 0)
     {
         using var host = new HeadlessHost(frameTime: Step);
         var rt = host.Runtime;
@@ -139,6 +139,7 @@ public sealed class CityCarsBench : IBench
         // Where the cars start: the places of the largest count, worked out once. A smaller count takes every k-th
         // of them, so each count's cars stand on the same mix of straights, junctions and zones and the cost per car
         // compares like with like; the first few places alone are all lane starts, a cheaper mix than the city's.
+        // Each drive of a count starts one place further on, so its median is not one handful of places.
         // CURBSIDE_CARS_PLACES=first takes the first places instead.
         int most = Counts.Max();
         var spots = new List<(Transform[] Pts, int At)>(most);
@@ -161,7 +162,7 @@ public sealed class CityCarsBench : IBench
         }
         for (int i = 0; i < cars; i++)
         {
-            var (pts, at) = spots[firstPlaces ? i : (int)((long)i * most / cars)];
+            var (pts, at) = spots[firstPlaces ? i : ((int)((long)i * most / cars) + run) % most];
             var from = pts[at].Position;
             var to = pts[(at + 1) % pts.Length].Position;
             var dir = to - from; dir.Y = 0;
