@@ -24,8 +24,8 @@ public sealed class CityCarsBench : IBench
     /// <summary>How far apart any two cars start, in metres.</summary>
     const float StartApart = 15f;
     // The cost per car is a small difference at ten cars (the world step less the one-car step), so each count is
-    // timed over many steps and the median of seven drives is kept.
-    const int Warmup = 300, Timed = 900, Runs = 7;
+    // timed over many steps and the median of nine drives is kept.
+    const int Warmup = 300, Timed = 900, Runs = 9;
     const double TargetBaseMs = 0.1, TargetSpread = 0.20;
     static readonly int[] Counts = Environment.GetEnvironmentVariable("CURBSIDE_CARS_COUNTS") is { Length: > 0 } c
         ? c.Split(',').Select(int.Parse).ToArray() : new[] { 1, 10, 50, 100, 200 };

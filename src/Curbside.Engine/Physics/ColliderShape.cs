@@ -26,7 +26,11 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     /// </summary>
     const float SolidLead = 4f;
 
-    JVector IDynamicTreeProxy.Velocity => Velocity * (Owner is { IsTrigger: true } ? TriggerLead : SolidLead);
+    // Taken when the shape comes to its collider (a collider turned trigger or solid is built afresh): the tree asks
+    // at every re-insert, and reading the collider then was one more trip to memory per car.
+    float _lead = SolidLead;
+
+    JVector IDynamicTreeProxy.Velocity => Velocity * _lead;
 
     /// <summary>The collider, while the shape is in the world (see <see cref="Release"/>).</summary>
     public Collider? Owner { get; private set; }
@@ -40,7 +44,7 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix linear)
         : base(primitive, in translation, in linear)
     {
-        Owner = owner;
+        Adopt(owner);
     }
 
     /// <summary>
@@ -51,5 +55,9 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     internal void Release() => Owner = null;
 
     /// <summary>A kept shape goes back into the world for its collider.</summary>
-    internal void Adopt(Collider owner) => Owner = owner;
+    internal void Adopt(Collider owner)
+    {
+        Owner = owner;
+        _lead = owner.IsTrigger ? TriggerLead : SolidLead;
+    }
 }
