@@ -401,6 +401,47 @@ public class TriggerStillSideTests
 
     public enum Change { LayerOfTheBody, LayerOfTheZone, LayerMatrix, ZoneDisabled }
 
+    /// <summary>
+    /// As below, with the body moving through a long zone, so its pair is tested from the broad phase's notes every
+    /// step: what the two colliders decided before the change must not be kept, or the pair would stay (or never
+    /// come back) for as long as the body drives on.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.LayerOfTheBody)]
+    [InlineData(Change.LayerOfTheZone)]
+    [InlineData(Change.LayerMatrix)]
+    public void A_rule_changed_while_a_body_drives_through_the_zone_ends_and_restores_the_overlap(Change change)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("zone", Vector3.Zero, body: false, trigger: true, size: new Vector3(60, 4, 4), layer: 3);
+        var zr = zone.Add<Recorder>();
+        var box = s.Box("box", new Vector3(-20, 0, 0), gravity: false);
+        box.Get<RigidBody>()!.Velocity = new Vector3(2, 0, 0);
+        s.Steps(5);
+        Assert.Equal(1, zr.Count("tenter:box"));
+        if (change == Change.LayerOfTheZone) s.World.IgnoreLayerCollision(0, 6);
+        switch (change)
+        {
+            case Change.LayerOfTheBody: s.World.IgnoreLayerCollision(3, 6); box.Layer = 6; break;
+            case Change.LayerOfTheZone: zone.Layer = 6; break;
+            case Change.LayerMatrix: s.World.IgnoreLayerCollision(3, 0); break;
+        }
+        s.Steps(10);
+        Assert.Equal(1, zr.Count("texit:box"));
+        Assert.Equal(1, zr.Count("tenter:box"));
+        switch (change)
+        {
+            case Change.LayerOfTheBody: box.Layer = 0; break;
+            case Change.LayerOfTheZone: zone.Layer = 3; break;
+            case Change.LayerMatrix: s.World.IgnoreLayerCollision(3, 0, false); break;
+        }
+        s.Steps(10);
+        Assert.Equal(2, zr.Count("tenter:box"));
+        Assert.Equal(1, zr.Count("texit:box"));
+        Assert.True(box.Transform.Position.X < 10, "the body should still be inside the zone");
+        Assert.Empty(s.Errors);
+    }
+
     [Theory]
     [InlineData(Change.LayerOfTheBody)]
     [InlineData(Change.LayerOfTheZone)]
