@@ -184,9 +184,11 @@ public sealed partial class PhysicsWorld : IDisposable
         done?.Invoke(StagePoses);
 
         // One walk over the bodies: each takes its pending pushes, keeps its velocity from before the step and is
-        // swept if fast (the sweep looks at static geometry only, so no body waits on another's).
+        // swept if fast (the sweep looks at static geometry only, so no body waits on another's). It walks the list
+        // from its end: game code runs over the cars in the list's order, so the last cars it ran are still in the
+        // processor's cache, and taken first they are read from there before this walk pushes them out.
         float minSpeed = SweepMinTravel / dt;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             PrefetchSweep(i);
             var b = _bodies[i];
@@ -288,22 +290,22 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Asks for what the sweep reads of the bodies a few places on: the body eight on, its library body and solid
-    /// list four on, that one's pose, velocities and first solid shape two on, and the shape's box in the tree one on.
+    /// Asks for what the sweep reads of the bodies a few places on (it walks the list backwards): the body eight on,
+    /// its library body and solid list four on, that one's pose, velocities and first solid shape two on, and the
+    /// shape's box in the tree one on.
     /// </summary>
     void PrefetchSweep(int i)
     {
         var list = _bodies;
-        int n = list.Count;
-        if (i + 8 < n) Prefetch.Object2(list[i + 8]);
-        if (i + 4 < n) { var a = list[i + 4]; Prefetch.Object(a.J); Prefetch.Object(a.Solids); }
-        if (i + 2 < n)
+        if (i >= 8) Prefetch.Object2(list[i - 8]);
+        if (i >= 4) { var a = list[i - 4]; Prefetch.Object(a.J); Prefetch.Object(a.Solids); }
+        if (i >= 2)
         {
-            var a = list[i + 2];
+            var a = list[i - 2];
             if (a.J is { } j) Prefetch.Data(ref j.Data);
             if (a.SolidCount > 0) Prefetch.Object2(a.Solids[0]);
         }
-        if (i + 1 < n && list[i + 1] is { SolidCount: > 0 } next)
+        if (i >= 1 && list[i - 1] is { SolidCount: > 0 } next)
         {
             int node = ((IDynamicTreeProxy)next.Solids[0]).NodePtr;
             var nodes = _world.DynamicTree.Nodes;
