@@ -27,8 +27,7 @@ public sealed partial class PhysicsWorld
         _fullTriggerPass = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
-            if (i + 4 < _bodies.Count) Prefetch.Object2(_bodies[i + 4]);
-            if (i + 2 < _bodies.Count && _bodies[i + 2].J is { } ahead) Prefetch.Data(ref ahead.Data);
+            PrefetchAhead(_bodies, i, transform: false);
             var b = _bodies[i];
             var j = b.J;
             if (j == null) { b.Moved = false; b.QueryTriggers = false; continue; }
@@ -426,7 +425,7 @@ public sealed partial class PhysicsWorld
             _pairMap[key] = p;
             _pairs.Add(p);
             if (_pairStates.Length < _pairs.Count) Array.Resize(ref _pairStates, _pairStates.Length * 2);   // PERF: grows only past the busiest city so far
-            _pairStates[p.Index] = new PairState { Key = key, Trigger = trigger, SeenStep = -1 };
+            _pairStates[p.Index] = new PairState { Key = key, SeenStep = -1 };
         }
         Seen(p);
         return p;

@@ -216,10 +216,7 @@ public sealed partial class PhysicsWorld
         var order = _writeOrder;
         for (int i = 0; i < order.Count; i++)
         {
-            // what the bodies a few places on will read is asked for now, a link further on at each distance
-            if (i + 8 < order.Count) Prefetch.Object2(order[i + 8]);
-            if (i + 4 < order.Count) { var a = order[i + 4]; Prefetch.Object(a.J); Prefetch.Object2(a.Transform); }
-            if (i + 2 < order.Count && order[i + 2].J is { } ahead) Prefetch.Data(ref ahead.Data);
+            PrefetchAhead(order, i, transform: true);
             var b = order[i];
             var j = b.J;
             if (j == null || !j.IsActive) { b.WasActive = false; continue; }

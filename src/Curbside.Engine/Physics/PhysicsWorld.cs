@@ -290,6 +290,23 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
+    /// Asks for the bodies a few places on in a walk forward through a body list: the body eight on, its library
+    /// body four on (and its transform, for the write-back), that one's pose and velocities two on.
+    /// </summary>
+    static void PrefetchAhead(List<RigidBody> list, int i, bool transform)
+    {
+        int n = list.Count;
+        if (i + 8 < n) Prefetch.Object2(list[i + 8]);
+        if (i + 4 < n)
+        {
+            var a = list[i + 4];
+            Prefetch.Object(a.J);
+            if (transform) Prefetch.Object2(a.Transform);
+        }
+        if (i + 2 < n && list[i + 2].J is { } ahead) Prefetch.Data(ref ahead.Data);
+    }
+
+    /// <summary>
     /// Asks for what the sweep reads of the bodies a few places on (it walks the list backwards): the body eight on,
     /// its library body and solid list four on, that one's pose, velocities and first solid shape two on, and the
     /// shape's box in the tree one on.
@@ -380,9 +397,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public RigidBody? BodyB;
         public int SeenStep;
         public int HeardFor;       // the handler count change the Heard answer was taken at; 0 when not taken
-        public bool Trigger;
         public bool Touching;
         public bool Heard;         // a handler of its kind sits on a side's entity or body
+        public readonly bool Trigger => (Key & TriggerBit) != 0;
     }
 
     /// <summary>Keeps triggers out of the solver and applies the layer matrix and joint exclusions.</summary>
